@@ -1,0 +1,10 @@
+namespace Velzo.Bench;
+
+public static class BenchMain
+{
+    public static int Run(string[] args)
+    {
+        Console.WriteLine("benchmarks: none yet");
+        return 0;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Velzo.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args) => BenchMain.Run(args);
+}

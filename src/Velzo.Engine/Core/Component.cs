@@ -1,0 +1,156 @@
+using Velzo.Engine.Physics;
+
+namespace Velzo.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. The world calls the virtual hooks; a hook is
+/// only dispatched to types that override it.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+
+    internal bool Created;
+    internal bool EnabledReported;
+    internal bool Started;
+    internal bool StartQueued;
+    internal long Sequence;
+    internal HookMask Hooks;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public string Name
+    {
+        get => GameObject.Name;
+        set => GameObject.Name = value;
+    }
+
+    public string Tag => GameObject.Tag;
+
+    /// <summary>True once destroyed (or marked for destruction).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (_gameObject != null && !IsDestroyed)
+            {
+                World.RefreshEnabledState(this);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject != null && _gameObject.ActiveInHierarchy && Created;
+
+    /// <summary>Not null and not destroyed.</summary>
+    public static bool IsAlive(Component? c) => c != null && !c.IsDestroyed && c._gameObject != null && !c._gameObject.IsDestroyed;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class => GameObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => GameObject.GetComponentInParent<T>();
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnFixedStep()
+    {
+    }
+
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    protected internal virtual void OnLateUpdate()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnControllerHit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnAppPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnAppFocus(bool focused)
+    {
+    }
+
+    protected internal virtual void OnAppQuit()
+    {
+    }
+
+    public override string ToString() => $"{GetType().Name} on {_gameObject?.Name ?? "(detached)"}";
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    FixedStep = 1,
+    Update = 2,
+    LateUpdate = 4,
+    AppEvents = 8,
+}

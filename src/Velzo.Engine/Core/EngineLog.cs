@@ -1,0 +1,90 @@
+using System.Text.RegularExpressions;
+
+namespace Velzo.Engine.Core;
+
+public enum LogKind
+{
+    Log,
+    Warning,
+    Error,
+    Assert,
+    Exception,
+}
+
+/// <summary>
+/// The engine's log. Everything the engine reports goes through here; the game subscribes to
+/// <see cref="MessageReceived"/> to mirror it into its own log files.
+/// </summary>
+public static partial class EngineLog
+{
+    /// <summary>(message, stack, kind) for every entry.</summary>
+    public static event Action<string, string, LogKind>? MessageReceived;
+
+    /// <summary>When true, entries are written to the console with colour tags stripped.</summary>
+    public static bool ConsoleOutput { get; set; } = true;
+
+    /// <summary>Entries below this kind are not written to the console (subscribers still get them).</summary>
+    public static LogKind ConsoleMinimum { get; set; } = LogKind.Log;
+
+    private static readonly object Gate = new();
+
+    public static void Log(string message) => Write(message, string.Empty, LogKind.Log);
+
+    public static void Warning(string message) => Write(message, string.Empty, LogKind.Warning);
+
+    public static void Error(string message) => Write(message, string.Empty, LogKind.Error);
+
+    public static void Assert(bool condition, string message)
+    {
+        if (!condition)
+        {
+            Write(message, Environment.StackTrace, LogKind.Assert);
+        }
+    }
+
+    public static void Exception(Exception exception)
+    {
+        Write($"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty, LogKind.Exception);
+    }
+
+    public static void Write(string message, string stack, LogKind kind)
+    {
+        if (ConsoleOutput && kind >= ConsoleMinimum)
+        {
+            lock (Gate)
+            {
+                var writer = kind >= LogKind.Error ? Console.Error : Console.Out;
+                writer.WriteLine($"[{kind}] {StripColorTags(message)}");
+                if (kind == LogKind.Exception && stack.Length > 0)
+                {
+                    writer.WriteLine(stack);
+                }
+            }
+        }
+
+        var handlers = MessageReceived;
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string, string, LogKind>)d)(message, stack, kind);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A broken subscriber must never take the log down with it.
+                Console.Error.WriteLine($"log subscriber failed: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Removes rich-text colour tags such as &lt;color=orange&gt; and &lt;/color&gt;.</summary>
+    public static string StripColorTags(string text) => ColorTag().Replace(text, string.Empty);
+
+    [GeneratedRegex("</?color(=[^>]*)?>", RegexOptions.IgnoreCase)]
+    private static partial Regex ColorTag();
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using System.Globalization;
+global using Velzo.Engine.Core;

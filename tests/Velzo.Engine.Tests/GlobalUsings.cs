@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Xunit;
+global using Velzo.Engine.Core;
