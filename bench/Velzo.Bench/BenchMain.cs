@@ -1,10 +1,47 @@
 namespace Velzo.Bench;
 
+/// <summary>
+/// Benchmarks. No switch: every macro benchmark with its figures. --short: only the zero-allocation
+/// checks, which fail the run (exit 1) when a hot path allocates; no timings are judged.
+/// </summary>
 public static class BenchMain
 {
     public static int Run(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
+        EngineLog.ConsoleMinimum = LogKind.Warning;
+        if (args.Contains("--short"))
+        {
+            return RunShort();
+        }
+
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+        Console.WriteLine(FrameOverheadBench.Run());
+        Console.WriteLine(FrameOverheadBench.RunInert());
+        return 0;
+    }
+
+    private static int RunShort()
+    {
+        var failures = new List<string>();
+        void Check(string name, long bytes)
+        {
+            Console.WriteLine($"alloc check {name}: {bytes} B");
+            if (bytes != 0)
+            {
+                failures.Add(name);
+            }
+        }
+
+        var world = FrameOverheadBench.Build(out var transforms);
+        Check("frame loop", MacroBench.AllocatedOver(100, 300, FrameOverheadBench.Frame(world, transforms)));
+
+        if (failures.Count > 0)
+        {
+            Console.WriteLine($"0 passed, {failures.Count} failed: {string.Join(", ", failures)}");
+            return 1;
+        }
+
+        Console.WriteLine("allocation checks: all zero");
         return 0;
     }
 }

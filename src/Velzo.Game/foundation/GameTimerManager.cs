@@ -1,0 +1,190 @@
+namespace Velzo.Foundation;
+
+/// <summary>A pooled pending delay.</summary>
+public sealed class TimerTask
+{
+    public float delayTime;
+    public Action? callback;
+
+    /// <summary>Bumped each time the record leaves the pool, so a stale note never touches its next use.</summary>
+    internal int generation;
+}
+
+/// <summary>
+/// One-shot delays grouped by owner, counted down by scaled frame time. Destroyed owners' delays
+/// are dropped without firing; records are pooled and a scan allocates nothing.
+/// </summary>
+public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
+{
+    public readonly Dictionary<Component, List<TimerTask>> GameTimers = new(ReferenceEqualityComparer.Instance);
+    public readonly List<TimerTask> TaskPools = new();
+
+    private readonly List<Component> Keys = new();
+    private readonly List<Component> emptyTimer = new();
+    private readonly List<stRemoveInfo> removes = new();
+    private readonly Stack<List<TimerTask>> _freeLists = new();
+
+    private struct stRemoveInfo
+    {
+        public TimerTask task;
+        public Component target;
+        public int generation;
+    }
+
+    public void AddTimer(Component owner, float seconds, Action? action)
+    {
+        if (!GameTimers.TryGetValue(owner, out var list))
+        {
+            list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<TimerTask>();
+            GameTimers[owner] = list;
+        }
+
+        var task = GetTaskFormPool();
+        task.callback = action;
+        task.delayTime = seconds;
+        list.Add(task);
+    }
+
+    public void RemoveAllTimer(Component owner)
+    {
+        if (!GameTimers.TryGetValue(owner, out var list))
+        {
+            return;
+        }
+
+        GameTimers.Remove(owner);
+        foreach (var t in list)
+        {
+            ReturnToPool(t);
+        }
+
+        list.Clear();
+        _freeLists.Push(list);
+    }
+
+    public TimerTask GetTaskFormPool()
+    {
+        TimerTask task;
+        if (TaskPools.Count > 0)
+        {
+            task = TaskPools[^1];
+            TaskPools.RemoveAt(TaskPools.Count - 1);
+        }
+        else
+        {
+            task = new TimerTask();
+        }
+
+        task.generation++;
+        return task;
+    }
+
+    public void ReturnToPool(TimerTask task)
+    {
+        task.callback = null;
+        task.delayTime = 0f;
+        task.generation++;
+        TaskPools.Add(task);
+    }
+
+    /// <summary>Pending delays of an owner (0 when it has none).</summary>
+    public int PendingCount(Component owner) => GameTimers.TryGetValue(owner, out var l) ? l.Count : 0;
+
+    protected override void OnUpdate()
+    {
+        if (GameTimers.Count == 0)
+        {
+            return;
+        }
+
+        Scan(World.Time.DeltaTime);
+    }
+
+    private void Scan(float dt)
+    {
+        Keys.Clear();
+        emptyTimer.Clear();
+        removes.Clear();
+        foreach (var owner in GameTimers.Keys)
+        {
+            Keys.Add(owner);
+        }
+
+        for (int k = 0; k < Keys.Count; k++)
+        {
+            var owner = Keys[k];
+            if (!Component.IsAlive(owner) || !GameTimers.TryGetValue(owner, out var list))
+            {
+                emptyTimer.Add(owner);
+                continue;
+            }
+
+            // The length is re-read each step: delays added meanwhile are visited in this scan.
+            for (int i = 0; i < list.Count; i++)
+            {
+                var task = list[i];
+                task.delayTime -= dt;
+                if (task.delayTime > 0f)
+                {
+                    continue;
+                }
+
+                removes.Add(new stRemoveInfo { task = task, target = owner, generation = task.generation });
+                if (task.callback != null)
+                {
+                    try
+                    {
+                        task.callback();
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.Exception(e);
+                    }
+                }
+
+                // RemoveAllTimer from the callback drops the rest of this owner's delays at once.
+                if (!GameTimers.TryGetValue(owner, out var now) || now != list)
+                {
+                    break;
+                }
+            }
+        }
+
+        for (int i = 0; i < removes.Count; i++)
+        {
+            var r = removes[i];
+            if (r.task.generation != r.generation || !GameTimers.TryGetValue(r.target, out var list))
+            {
+                continue; // already back in the pool, or reused for a newer delay
+            }
+
+            if (list.Remove(r.task))
+            {
+                ReturnToPool(r.task);
+            }
+
+            if (list.Count == 0)
+            {
+                GameTimers.Remove(r.target);
+                _freeLists.Push(list);
+            }
+        }
+
+        for (int i = 0; i < emptyTimer.Count; i++)
+        {
+            RemoveAllTimer(emptyTimer[i]);
+        }
+
+        Keys.Clear();
+        emptyTimer.Clear();
+        removes.Clear();
+    }
+}
+
+/// <summary>Extensions on components.</summary>
+public static partial class ComponentExtents
+{
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> scaled seconds, owned by <paramref name="owner"/>.</summary>
+    public static void ToInvokeDo(this Component owner, Action action, float delay) =>
+        GameTimerManager.I.AddTimer(owner, delay, action);
+}

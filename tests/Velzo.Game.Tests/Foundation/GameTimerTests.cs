@@ -1,0 +1,171 @@
+using Velzo.Foundation;
+
+namespace Velzo.Game.Tests.Foundation;
+
+public class GameTimerTests
+{
+    private sealed class Owner : Component
+    {
+    }
+
+    private static (World World, Owner Owner) Setup()
+    {
+        var w = new World();
+        var owner = w.CreateObject("owner").AddComponent<Owner>();
+        _ = GameTimerManager.I;
+        w.Tick(0f); // the manager starts
+        return (w, owner);
+    }
+
+    /// <summary>Every record is in exactly one place: the pool or one owner's list.</summary>
+    private static void AssertRecordsInOnePlace()
+    {
+        var m = GameTimerManager.I;
+        var seen = new HashSet<TimerTask>(ReferenceEqualityComparer.Instance);
+        foreach (var t in m.TaskPools)
+        {
+            Assert.True(seen.Add(t), "a record is in the pool twice");
+        }
+
+        foreach (var list in m.GameTimers.Values)
+        {
+            foreach (var t in list)
+            {
+                Assert.True(seen.Add(t), "a record is in two places");
+            }
+        }
+    }
+
+    [Fact]
+    public void ZeroDelayFiresOnceAtTheNextScanEvenWhilePaused()
+    {
+        var (w, owner) = Setup();
+        int fired = 0;
+        w.Time.TimeScale = 0f;
+        owner.ToInvokeDo(() => fired++, 0f);
+        int longFired = 0;
+        owner.ToInvokeDo(() => longFired++, 0.3f);
+        w.Run(10, 0.1f);
+        Assert.Equal(1, fired);
+        Assert.Equal(0, longFired);
+        w.Time.TimeScale = 1f;
+        w.Run(3, 0.1f);
+        Assert.Equal(0, longFired);
+        w.Tick(0.1f);
+        Assert.Equal(1, longFired);
+        AssertRecordsInOnePlace();
+    }
+
+    [Fact]
+    public void DelaysFireInTheFramesTheirTimeRunsOut()
+    {
+        var (w, owner) = Setup();
+        var firedAt = new List<(string, int)>();
+        int frame = 0;
+        owner.ToInvokeDo(() => firedAt.Add(("half", frame)), 0.5f);
+        owner.ToInvokeDo(() => firedAt.Add(("quarter", frame)), 0.25f);
+        for (frame = 1; frame <= 5; frame++)
+        {
+            w.Tick(0.125f);
+            AssertRecordsInOnePlace();
+        }
+
+        Assert.Equal(new[] { ("quarter", 2), ("half", 4) }, firedAt);
+    }
+
+    [Fact]
+    public void DestroyedOwnerNeverFiresAndItsRecordsReturn()
+    {
+        var (w, owner) = Setup();
+        int fired = 0;
+        owner.ToInvokeDo(() => fired++, 0.1f);
+        w.Destroy(owner.GameObject);
+        w.Run(5, 0.1f);
+        Assert.Equal(0, fired);
+        Assert.Empty(GameTimerManager.I.GameTimers);
+        Assert.Single(GameTimerManager.I.TaskPools);
+    }
+
+    [Fact]
+    public void DisabledOwnerStillFires()
+    {
+        var (w, owner) = Setup();
+        int fired = 0;
+        owner.ToInvokeDo(() => fired++, 0.1f);
+        owner.GameObject.SetActive(false);
+        w.Run(2, 0.1f);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void RemoveAllFromACallbackDropsTheOwnersOtherDueRecords()
+    {
+        var (w, owner) = Setup();
+        var log = new List<string>();
+        owner.ToInvokeDo(() => { log.Add("a"); GameTimerManager.I.RemoveAllTimer(owner); }, 0f);
+        owner.ToInvokeDo(() => log.Add("b"), 0f);
+        w.Tick(0.1f);
+        w.Tick(0.1f);
+        Assert.Equal(new[] { "a" }, log);
+        AssertRecordsInOnePlace();
+    }
+
+    [Fact]
+    public void CallbackAddingAZeroDelayToItsOwnerFiresInTheSameScan()
+    {
+        var (w, owner) = Setup();
+        var log = new List<string>();
+        owner.ToInvokeDo(() => { log.Add("a"); owner.ToInvokeDo(() => log.Add("b"), 0f); }, 0f);
+        w.Tick(0.1f);
+        Assert.Equal(new[] { "a", "b" }, log);
+        AssertRecordsInOnePlace();
+        Assert.Empty(GameTimerManager.I.GameTimers);
+    }
+
+    [Fact]
+    public void RemoveAllThenReusingTheSameRecordKeepsTheNewDelay()
+    {
+        var (w, owner) = Setup();
+        var log = new List<string>();
+        owner.ToInvokeDo(
+            () =>
+            {
+                log.Add("first");
+                GameTimerManager.I.RemoveAllTimer(owner);
+                owner.ToInvokeDo(() => log.Add("second"), 0f); // takes back the record just pooled
+            },
+            0f);
+        w.Tick(0.1f);
+        AssertRecordsInOnePlace();
+        Assert.Equal(1, GameTimerManager.I.PendingCount(owner));
+        w.Tick(0.1f);
+        Assert.Equal(new[] { "first", "second" }, log);
+        AssertRecordsInOnePlace();
+    }
+
+    [Fact]
+    public void SchedulingAndFiringAllocateNothingOnceThePoolHasGrown()
+    {
+        var (w, owner) = Setup();
+        Action tick = () => { };
+        void Cycle()
+        {
+            owner.ToInvokeDo(tick, 0f);
+            owner.ToInvokeDo(tick, 0.01f);
+            w.Tick(0.02f);
+        }
+
+        for (int i = 0; i < 50; i++)
+        {
+            Cycle();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            Cycle();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
