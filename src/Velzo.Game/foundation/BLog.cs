@@ -1,0 +1,73 @@
+namespace Velzo.Foundation;
+
+public enum BLogLevel
+{
+    Log = 0,
+    Warning = 1,
+    Error = 2,
+}
+
+/// <summary>The game's log facade: stamps, colours and hands every message to <see cref="LogConsole"/>.</summary>
+public static class BLog
+{
+    public const string LOG_COLOR = "#000000";
+    public const string WARNING_COLOR = "orange";
+    public const string ERROR_COLOR = "#cc0000";
+
+    /// <summary>Local time source; tests pin it.</summary>
+    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+
+    public static void Log(string message) => LogDeal(message, BLogLevel.Log);
+
+    public static void Log(string format, params object?[] args) => LogDeal(Format(format, args), BLogLevel.Log);
+
+    public static void LogWarning(string message) => LogDeal(message, BLogLevel.Warning);
+
+    public static void LogWarning(string format, params object?[] args) => LogDeal(Format(format, args), BLogLevel.Warning);
+
+    public static void LogError(string message) => LogDeal(message, BLogLevel.Error);
+
+    public static void LogError(string format, params object?[] args) => LogDeal(Format(format, args), BLogLevel.Error);
+
+    public static string ColorOf(BLogLevel level) => level switch
+    {
+        BLogLevel.Warning => WARNING_COLOR,
+        BLogLevel.Error => ERROR_COLOR,
+        _ => LOG_COLOR,
+    };
+
+    /// <summary>"&lt;color=c&gt;[Time: yyyy-MM-dd-HH:mm:ss][message]&lt;/color&gt;".</summary>
+    public static string ConsoleLine(string message, BLogLevel level, DateTime localTime) =>
+        string.Format(
+            CultureInfo.InvariantCulture,
+            "<color={0}>[{1}][{2}]</color>",
+            ColorOf(level),
+            "Time: " + localTime.ToString("yyyy-MM-dd-HH:mm:ss", CultureInfo.InvariantCulture),
+            message);
+
+    public static void LogDeal(string message, BLogLevel level)
+    {
+        var line = ConsoleLine(message, level, Clock());
+        if (World.HasCurrent)
+        {
+            LogConsole.I.OnLog(line, message, level);
+        }
+        else
+        {
+            LogConsole.WriteConsole(line, level);
+        }
+    }
+
+    private static string Format(string format, object?[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            // A broken format still logs: the raw text and its arguments.
+            return format + " " + string.Join(", ", args);
+        }
+    }
+}
