@@ -255,6 +255,9 @@ public sealed class SettingsStore : IFrameSystem
                 case long l when l >= int.MinValue && l <= int.MaxValue:
                     _values[prop.Name] = new Value(ValueKind.Int, (int)l, 0f, null);
                     break;
+                case long l:
+                    _values[prop.Name] = new Value(ValueKind.Float, 0, l, null);
+                    break;
                 case double d when float.IsFinite((float)d):
                     _values[prop.Name] = new Value(ValueKind.Float, 0, (float)d, null);
                     break;
