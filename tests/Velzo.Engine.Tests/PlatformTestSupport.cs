@@ -67,3 +67,24 @@ internal sealed class FrameProbe : Component
 
     protected internal override void OnLateUpdate() => Late?.Invoke();
 }
+
+/// <summary>Keeps every test of this assembly out of the user's real persistent folder.</summary>
+internal static class TestPersistentFolder
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Isolate()
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velzo-tests-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AppPaths.SetPersistentFolderOverride(path);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(path, true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+    }
+}

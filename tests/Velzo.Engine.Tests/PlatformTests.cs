@@ -12,6 +12,7 @@ public class PlatformTests
     {
         var fromEnv = Path.Combine(Path.GetTempPath(), "velzo-env-" + Guid.NewGuid().ToString("N"));
         var old = Environment.GetEnvironmentVariable(AppPaths.DataDirVariable);
+        using var noOverride = AppPaths.UsePersistentFolder(null);
         try
         {
             Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, fromEnv);

@@ -60,8 +60,11 @@ public static class AppPaths
     /// <summary>Sets (or with null clears) the process-wide persistent folder override.</summary>
     public static void SetPersistentFolderOverride(string? path) => s_persistentOverride = path;
 
-    /// <summary>Moves the persistent folder to <paramref name="path"/> until the returned scope is disposed.</summary>
-    public static IDisposable UsePersistentFolder(string path)
+    /// <summary>The process-wide override, or null when the environment or the default decides.</summary>
+    public static string? PersistentFolderOverride => s_persistentOverride;
+
+    /// <summary>Moves the persistent folder to <paramref name="path"/> (null: no override) until the returned scope is disposed.</summary>
+    public static IDisposable UsePersistentFolder(string? path)
     {
         var previous = s_persistentOverride;
         s_persistentOverride = path;
