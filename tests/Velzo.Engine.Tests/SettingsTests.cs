@@ -108,6 +108,28 @@ public class SettingsTests
         Assert.Equal("English", new SettingsStore(folder.File(SettingsStore.FileName)).GetString("Language"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WritesFromQuitHooksAreNotLost(bool storeOpenBeforeQuit)
+    {
+        using var folder = new TempPersistentFolder();
+        var world = new World();
+        world.CreateObject("saver").AddComponent<SavesOnQuit>();
+        using (new LogCapture())
+        {
+            if (storeOpenBeforeQuit)
+            {
+                StoredSettings.SetInt("Mobile", 0);
+            }
+
+            world.Tick(0.016f);
+            world.RaiseQuit();
+        }
+
+        Assert.Equal(1, new SettingsStore(folder.File(SettingsStore.FileName)).GetInt("ShowSkillDetail"));
+    }
+
     [Fact]
     public void ApplicationQuitFlushesSettingsOnceAtTheEndOfTheFrame()
     {
@@ -291,5 +313,10 @@ public class SettingsTests
         Assert.True(process.WaitForExit(60_000), "probe process did not finish");
         Assert.True(process.ExitCode == 0, $"probe failed ({process.ExitCode}): {error}");
         return output;
+    }
+
+    private sealed class SavesOnQuit : Component
+    {
+        protected internal override void OnAppQuit() => StoredSettings.SetInt("ShowSkillDetail", 1);
     }
 }

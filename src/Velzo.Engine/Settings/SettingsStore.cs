@@ -30,7 +30,10 @@ public sealed class SettingsStore : IFrameSystem
     /// <summary>True when there are changes not yet written.</summary>
     public bool IsDirty { get; private set; }
 
-    /// <summary>True once the world has quit and the store has been written for the last time.</summary>
+    /// <summary>
+    /// True once the world has quit. From then on every change is written at once, since no
+    /// end of frame may follow (the components' quit hooks run after the store closes).
+    /// </summary>
     public bool IsClosed { get; private set; }
 
     public int Count => _values.Count;
@@ -49,7 +52,14 @@ public sealed class SettingsStore : IFrameSystem
     public void Attach(World world)
     {
         world.RegisterSystem(FramePhase.EndOfFrame, this);
-        world.Quitting += Close;
+        if (world.IsQuitting)
+        {
+            IsClosed = true;
+        }
+        else
+        {
+            world.Quitting += Close;
+        }
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -110,7 +120,7 @@ public sealed class SettingsStore : IFrameSystem
     {
         if (_values.Remove(key))
         {
-            IsDirty = true;
+            Changed();
         }
     }
 
@@ -119,7 +129,7 @@ public sealed class SettingsStore : IFrameSystem
         if (_values.Count > 0)
         {
             _values.Clear();
-            IsDirty = true;
+            Changed();
         }
     }
 
@@ -210,7 +220,16 @@ public sealed class SettingsStore : IFrameSystem
         }
 
         _values[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         IsDirty = true;
+        if (IsClosed)
+        {
+            Save();
+        }
     }
 
     private void Load()
