@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Velzo.Engine.Core;
@@ -27,6 +28,7 @@ public static partial class EngineLog
     public static LogKind ConsoleMinimum { get; set; } = LogKind.Log;
 
     private static readonly object Gate = new();
+    private static bool s_consoleEncodingSet;
 
     public static void Log(string message) => Write(message, string.Empty, LogKind.Log);
 
@@ -53,6 +55,7 @@ public static partial class EngineLog
         {
             lock (Gate)
             {
+                UseUtf8Console();
                 var writer = kind >= LogKind.Error ? Console.Error : Console.Out;
                 writer.WriteLine($"[{kind}] {StripColorTags(message)}");
                 if (kind == LogKind.Exception && stack.Length > 0)
@@ -79,6 +82,28 @@ public static partial class EngineLog
                 // A broken subscriber must never take the log down with it.
                 Console.Error.WriteLine($"log subscriber failed: {e.Message}");
             }
+        }
+    }
+
+    /// <summary>Switches the console to UTF-8 (the game's fixed messages are Chinese); done once, before the first console entry.</summary>
+    public static void UseUtf8Console()
+    {
+        if (s_consoleEncodingSet)
+        {
+            return;
+        }
+
+        s_consoleEncodingSet = true;
+        try
+        {
+            if (Console.OutputEncoding.CodePage != Encoding.UTF8.CodePage)
+            {
+                Console.OutputEncoding = new UTF8Encoding(false);
+            }
+        }
+        catch (Exception e) when (e is IOException or PlatformNotSupportedException or ArgumentException)
+        {
+            // A console that cannot switch keeps its encoding.
         }
     }
 

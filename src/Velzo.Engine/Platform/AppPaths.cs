@@ -1,0 +1,90 @@
+namespace Velzo.Engine.Platform;
+
+/// <summary>
+/// The folders the game reads and writes. The persistent folder is per user and can be moved by the
+/// <see cref="DataDirVariable"/> environment variable or, for tests, by <see cref="UsePersistentFolder"/>.
+/// </summary>
+public static class AppPaths
+{
+    /// <summary>Environment variable that moves the persistent folder.</summary>
+    public const string DataDirVariable = "VELZO_DATA_DIR";
+
+    private static string? s_persistentOverride;
+
+    /// <summary>Per-user writable folder (settings, local store, logs, device id). Created on first use.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            var path = s_persistentOverride;
+            if (string.IsNullOrEmpty(path))
+            {
+                path = Environment.GetEnvironmentVariable(DataDirVariable);
+            }
+
+            if (string.IsNullOrEmpty(path))
+            {
+                path = DefaultPersistentDataPath;
+            }
+
+            path = Path.GetFullPath(path);
+            Directory.CreateDirectory(path);
+            return path;
+        }
+    }
+
+    /// <summary>The per-user default: the local application data folder (XDG data home on Linux) plus "Velzo".</summary>
+    public static string DefaultPersistentDataPath
+    {
+        get
+        {
+            var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(root))
+            {
+                root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            }
+
+            return Path.Combine(root, "Velzo");
+        }
+    }
+
+    /// <summary>The read-only content shipped beside the executable.</summary>
+    public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The packaged data folder inside the content (seed local store, data-change file).</summary>
+    public static string PackagedDataPath => Path.Combine(ContentPath, "data");
+
+    /// <summary>The built-in resource folder ("PreloadConfig/…", "HardwareSettings/…").</summary>
+    public static string ResourcesPath => Path.Combine(ContentPath, "resources");
+
+    /// <summary>Sets (or with null clears) the process-wide persistent folder override.</summary>
+    public static void SetPersistentFolderOverride(string? path) => s_persistentOverride = path;
+
+    /// <summary>The process-wide override, or null when the environment or the default decides.</summary>
+    public static string? PersistentFolderOverride => s_persistentOverride;
+
+    /// <summary>Moves the persistent folder to <paramref name="path"/> (null: no override) until the returned scope is disposed.</summary>
+    public static IDisposable UsePersistentFolder(string? path)
+    {
+        var previous = s_persistentOverride;
+        s_persistentOverride = path;
+        return new Restore(previous);
+    }
+
+    /// <summary>A path inside the persistent folder.</summary>
+    public static string Persistent(string relative) => Path.Combine(PersistentDataPath, relative);
+
+    private sealed class Restore(string? previous) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (!_done)
+            {
+                _done = true;
+                s_persistentOverride = previous;
+            }
+        }
+    }
+}
