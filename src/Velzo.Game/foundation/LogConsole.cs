@@ -1,4 +1,5 @@
 using System.Text;
+using Velzo.Engine.Platform;
 
 namespace Velzo.Foundation;
 
@@ -23,13 +24,13 @@ public sealed class LogConsole : ComponentSingleton<LogConsole>
     private bool _openFailureReported;
 
     /// <summary>Where device log files go; the platform's persistent folder unless set.</summary>
-    public static Func<string> PersistentFolder { get; set; } = DefaultPersistentFolder;
+    public static Func<string> PersistentFolder { get; set; } = () => AppPaths.PersistentDataPath;
 
     /// <summary>Where editor-mode log files go (packaged data folder).</summary>
-    public static Func<string> PackagedFolder { get; set; } = () => Path.Combine(AppContext.BaseDirectory, "content");
+    public static Func<string> PackagedFolder { get; set; } = () => AppPaths.PackagedDataPath;
 
     /// <summary>Stands in for "running inside the editor".</summary>
-    public static Func<bool> InEditor { get; set; } = () => Environment.GetEnvironmentVariable("VELZO_DEV") == "1";
+    public static Func<bool> InEditor { get; set; } = () => World.HasCurrent && PlatformState.Of(World.Current).IsDevBuild;
 
     public Encoding encoding => Utf8NoBom;
 
@@ -151,13 +152,5 @@ public sealed class LogConsole : ComponentSingleton<LogConsole>
         var bytes = Utf8NoBom.GetBytes(line + Environment.NewLine + Environment.NewLine);
         stream.Write(bytes, 0, bytes.Length);
         stream.Flush();
-    }
-
-    private static string DefaultPersistentFolder()
-    {
-        var overridden = Environment.GetEnvironmentVariable("VELZO_DATA_DIR");
-        return !string.IsNullOrEmpty(overridden)
-            ? overridden
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Velzo");
     }
 }
