@@ -1,4 +1,6 @@
+using System.Collections;
 using Velzo.Engine.Physics;
+using Velzo.Engine.Tasks;
 
 namespace Velzo.Engine.Core;
 
@@ -73,6 +75,18 @@ public abstract class Component
         where T : class => GameObject.GetComponentInParent<T>();
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>Starts a frame-stepped routine owned by this component; it runs to its first yield before this returns.</summary>
+    public Routine StartRoutine(IEnumerator routine) => RoutineRunner.For(World).Start(this, null, routine);
+
+    /// <summary>Starts a named routine, stopping a running one of the same name on this component first.</summary>
+    public Routine StartRoutine(string name, IEnumerator routine) => RoutineRunner.For(World).Start(this, name, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopRoutine(string name) => RoutineRunner.For(World).StopByName(this, name);
+
+    public void StopAllRoutines() => RoutineRunner.For(World).StopAll(this);
 
     protected internal virtual void OnCreate()
     {
