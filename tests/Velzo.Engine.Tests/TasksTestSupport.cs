@@ -56,3 +56,19 @@ internal sealed class ProgressLog : IProgress<float>
 
     public void Report(float value) => Values.Add(value);
 }
+
+/// <summary>
+/// Makes the test thread the world's loop thread, with its synchronisation context, so tasks the
+/// test body starts behave like tasks started from a frame hook. Restores the old context.
+/// </summary>
+internal sealed class LoopScope : IDisposable
+{
+    private readonly SynchronizationContext? _previous = SynchronizationContext.Current;
+
+    public LoopScope(World world)
+    {
+        world.MakeCurrent();
+    }
+
+    public void Dispose() => SynchronizationContext.SetSynchronizationContext(_previous);
+}
