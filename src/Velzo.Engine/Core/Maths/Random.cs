@@ -30,7 +30,7 @@ public interface IRandom
 public sealed class Xoshiro128 : IRandom
 {
     private const float Inv24 = 1f / 16777216f;
-    private const float Inv24Inclusive = 1f / 16777215f;
+    private const float Max24 = 16777215f;
 
     private uint _s0, _s1, _s2, _s3;
 
@@ -39,7 +39,8 @@ public sealed class Xoshiro128 : IRandom
         InitState(seed);
     }
 
-    public float Value => (NextUInt() >> 8) * Inv24Inclusive;
+    // 24 random bits: exact in a float. Dividing by 2^24 - 1 reaches 1 exactly; by 2^24 never does.
+    public float Value => (NextUInt() >> 8) / Max24;
 
     public float Value01Exclusive => (NextUInt() >> 8) * Inv24;
 
