@@ -21,19 +21,14 @@ internal sealed class FrameTaskRunner : IFrameSystem
     private readonly List<OwnerBinding> _bindings = new();
     private readonly List<CancellationTokenSource> _toCancel = new();
 
-    private FrameTaskRunner(World world)
+    internal FrameTaskRunner(World world)
     {
         _world = world;
     }
 
     internal int PendingCount => _waiting.Count;
 
-    internal static FrameTaskRunner For(World world) => world.GetOrAddService(static w =>
-    {
-        var runner = new FrameTaskRunner(w);
-        w.RegisterSystem(FramePhase.Routines, runner, PhaseOrder);
-        return runner;
-    });
+    internal static FrameTaskRunner For(World world) => TaskSystems.Of(world).Tasks;
 
     internal void Add(WaitNode node) => _waiting.Add(node);
 

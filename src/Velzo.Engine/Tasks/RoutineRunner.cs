@@ -15,7 +15,10 @@ internal sealed class RoutineRunner : IFrameSystem
     private readonly List<Routine> _routines = new();
     private bool _needsCompaction;
 
-    private RoutineRunner(World world)
+    /// <summary>After the awaited continuations in the same phase.</summary>
+    internal const int PhaseOrder = 0;
+
+    internal RoutineRunner(World world)
     {
         _world = world;
     }
@@ -37,12 +40,7 @@ internal sealed class RoutineRunner : IFrameSystem
         }
     }
 
-    internal static RoutineRunner For(World world) => world.GetOrAddService(static w =>
-    {
-        var runner = new RoutineRunner(w);
-        w.RegisterSystem(FramePhase.Routines, runner, 0);
-        return runner;
-    });
+    internal static RoutineRunner For(World world) => TaskSystems.Of(world).Routines;
 
     /// <summary>Starts <paramref name="body"/> and runs it to its first yield before returning.</summary>
     internal Routine Start(Component owner, string? name, IEnumerator? body)
