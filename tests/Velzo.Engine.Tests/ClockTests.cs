@@ -38,6 +38,7 @@ public class ClockTests
     [InlineData("task", DelayType.Scaled, 0.2f, 5f)]
     [InlineData("task", DelayType.Unscaled, 0f, 1f)]
     [InlineData("task", DelayType.Unscaled, 0.2f, 1f)]
+    [InlineData("task ms", DelayType.Unscaled, 0f, 1f)]
     [InlineData("routine", DelayType.Scaled, 0.2f, 5f)]
     [InlineData("routine", DelayType.Unscaled, 0f, 1f)]
     public void OneSecondDelayEndsAfterTheRightRealTime(string form, DelayType type, float scale, float expectedRealSeconds)
@@ -46,11 +47,11 @@ public class ClockTests
         var world = new World();
         world.Time.TimeScale = scale;
         float endedAt = -1f;
-        if (form == "task")
+        if (form.StartsWith("task", StringComparison.Ordinal))
         {
             async Task Wait()
             {
-                await GameTask.Delay(1f, type);
+                await (form == "task ms" ? GameTask.DelayMs(1000) : GameTask.Delay(1f, type));
                 endedAt = world.Time.UnscaledTime;
             }
 

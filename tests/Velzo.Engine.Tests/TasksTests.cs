@@ -4,20 +4,36 @@ namespace Velzo.Engine.Tests;
 
 public class TasksTests
 {
-    [Fact]
-    public void ContinuationOfAnAwaitCompletedOnAnotherThreadRunsOnTheLoopInStepFour()
+    [Theory]
+    [InlineData("pool task")]
+    [InlineData("completed from a thread")]
+    public void ContinuationOfAnAwaitCompletedOffTheLoopRunsOnTheLoopInStepFour(string source)
     {
         var world = new World();
         using var loop = new LoopScope(world);
         var gate = new TaskCompletionSource();
+        using var release = new ManualResetEventSlim();
         int loopThread = Environment.CurrentManagedThreadId;
+        int workerThread = -1;
         int resumedThread = -1;
         int resumedFrame = -1;
         var order = new List<string>();
 
         async Task WaitForWorker()
         {
-            await gate.Task;
+            if (source == "pool task")
+            {
+                await Task.Run(() =>
+                {
+                    workerThread = Environment.CurrentManagedThreadId;
+                    release.Wait();
+                });
+            }
+            else
+            {
+                await gate.Task;
+            }
+
             resumedThread = Environment.CurrentManagedThreadId;
             resumedFrame = world.Time.FrameCount;
             order.Add("continuation");
@@ -34,13 +50,24 @@ public class TasksTests
         };
         world.Tick(0.016f);
 
-        var worker = new Thread(() => gate.SetResult());
-        worker.Start();
-        worker.Join();
+        if (source == "pool task")
+        {
+            release.Set();
+        }
+        else
+        {
+            var worker = new Thread(() => gate.SetResult());
+            worker.Start();
+            worker.Join();
+        }
+
+        // The worker posts the continuation to the loop; nothing runs it before the next frame.
+        Assert.True(SpinWait.SpinUntil(() => world.Sync.Pending > 0, 5000));
         Assert.Equal(-1, resumedThread);
 
         world.Tick(0.016f);
         Assert.Equal(loopThread, resumedThread);
+        Assert.NotEqual(loopThread, source == "pool task" ? workerThread : -1);
         Assert.Equal(2, resumedFrame);
         Assert.Equal(new[] { "update", "update", "continuation" }, order);
     }
