@@ -133,11 +133,9 @@ public class TasksTests
         int resumedOn = -1;
         async Task All()
         {
-            await GameTask.WhenAll(Frames(2), Frames(5), Frames(3));
+            await GameTask.WhenAll(GameTask.Frames(2).AsTask(), GameTask.Frames(5).AsTask(), GameTask.Frames(3).AsTask());
             resumedOn = world.Time.FrameCount;
         }
-
-        static async Task Frames(int n) => await GameTask.Frames(n);
 
         All().Forget();
         world.Run(8, 0.016f);

@@ -63,6 +63,9 @@ public readonly struct FrameAwaitable : ICriticalNotifyCompletion
 
     public FrameAwaitable GetAwaiter() => this;
 
+    /// <summary>This wait as a task, to mix with other tasks (in a when-all, say).</summary>
+    public async Task AsTask() => await this;
+
     public void GetResult()
     {
         _node.Error?.Throw();
