@@ -7,6 +7,7 @@ public class RoutinesTests
 {
     [Theory]
     [InlineData("deactivate object", true)]
+    [InlineData("deactivate and reactivate", true)]
     [InlineData("deactivate parent", true)]
     [InlineData("destroy object", true)]
     [InlineData("destroy component", true)]
@@ -41,12 +42,18 @@ public class RoutinesTests
         switch (change)
         {
             case "deactivate object": owner.GameObject.SetActive(false); break;
+            case "deactivate and reactivate":
+                owner.GameObject.SetActive(false);
+                owner.GameObject.SetActive(true);
+                break;
             case "deactivate parent": parent.SetActive(false); break;
             case "destroy object": world.Destroy(owner.GameObject); break;
             case "destroy component": world.Destroy(owner); break;
             default: owner.Enabled = false; break;
         }
 
+        // Deactivation stops it at once; a destroy mark stops it in step 4 at the latest.
+        Assert.Equal(change.StartsWith("deactivate", StringComparison.Ordinal), finallyRan);
         world.Run(3, 0.02f);
         Assert.Equal(stops, finallyRan);
         Assert.Equal(stops, !routine.IsRunning);
