@@ -364,4 +364,21 @@ public class TasksTests
         Assert.Equal(new[] { (42, true), (0, false) }, calls);
         Assert.Equal(1, log.Count(LogKind.Exception));
     }
+
+    [Fact]
+    public void PendingAwaitsCostNoAllocationPerFrame()
+    {
+        var world = new World();
+        var owner = ScriptHost.Create(world);
+        var handle = new FlagHandle();
+        GameTask.RunOn(owner, async token => await GameTask.Delay(1e6f, DelayType.Scaled, token)).Forget();
+        GameTask.RunOn(owner, async token => await GameTask.WaitFor(handle, null, token)).Forget();
+        GameTask.RunOn(owner, async token => await GameTask.WaitUntil(() => handle.IsDone, token)).Forget();
+        GameTask.RunOn(owner, async token => await GameTask.Frames(int.MaxValue / 2, token)).Forget();
+
+        world.Run(10, 0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(1000, 0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
