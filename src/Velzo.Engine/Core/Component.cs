@@ -1,4 +1,6 @@
+using System.Collections;
 using Velzo.Engine.Physics;
+using Velzo.Engine.Tasks;
 
 namespace Velzo.Engine.Core;
 
@@ -12,11 +14,31 @@ public abstract class Component
     private GameObject? _gameObject;
 
     internal bool Created;
-    internal bool EnabledReported;
+    private bool _enabledReported;
+    private bool _hasRoutines;
     internal bool Started;
     internal bool StartQueued;
     internal long Sequence;
     internal HookMask Hooks;
+
+    /// <summary>
+    /// Whether enable was the last of enable/disable reported. Going false because the object was
+    /// deactivated or destroyed stops this component's routines there and then (disabling only
+    /// the component leaves them running).
+    /// </summary>
+    internal bool EnabledReported
+    {
+        get => _enabledReported;
+        set
+        {
+            bool was = _enabledReported;
+            _enabledReported = value;
+            if (was && !value && _hasRoutines && _gameObject != null && (IsDestroyed || !_gameObject.ActiveInHierarchy))
+            {
+                RoutineRunner.For(World).StopAll(this);
+            }
+        }
+    }
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
 
@@ -73,6 +95,22 @@ public abstract class Component
         where T : class => GameObject.GetComponentInParent<T>();
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>Starts a frame-stepped routine owned by this component; it runs to its first yield before this returns.</summary>
+    public Routine StartRoutine(IEnumerator routine) => StartRoutine(null, routine);
+
+    /// <summary>Starts a named routine, stopping a running one of the same name on this component first.</summary>
+    public Routine StartRoutine(string? name, IEnumerator routine)
+    {
+        _hasRoutines = true;
+        return RoutineRunner.For(World).Start(this, name, routine);
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopRoutine(string name) => RoutineRunner.For(World).StopByName(this, name);
+
+    public void StopAllRoutines() => RoutineRunner.For(World).StopAll(this);
 
     protected internal virtual void OnCreate()
     {
