@@ -31,30 +31,6 @@ internal sealed class TempPersistentFolder : IDisposable
     }
 }
 
-/// <summary>Collects engine log entries of at least a given kind while alive.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    private readonly bool _console;
-
-    public LogCapture()
-    {
-        _console = EngineLog.ConsoleOutput;
-        EngineLog.ConsoleOutput = false;
-        EngineLog.MessageReceived += OnMessage;
-    }
-
-    public List<(string Message, LogKind Kind)> Entries { get; } = new();
-
-    public int Count(LogKind kind) => Entries.Count(e => e.Kind == kind);
-
-    public void Dispose()
-    {
-        EngineLog.MessageReceived -= OnMessage;
-        EngineLog.ConsoleOutput = _console;
-    }
-
-    private void OnMessage(string message, string stack, LogKind kind) => Entries.Add((message, kind));
-}
 
 /// <summary>A component that runs a callback in its update and late update.</summary>
 internal sealed class FrameProbe : Component

@@ -24,31 +24,6 @@ internal sealed class FlagHandle : IYieldProgress
     public float PercentComplete { get; set; }
 }
 
-/// <summary>Collects engine log entries while alive.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    private readonly List<(string Message, LogKind Kind)> _entries = new();
-
-    public LogCapture()
-    {
-        EngineLog.MessageReceived += OnMessage;
-    }
-
-    public IReadOnlyList<(string Message, LogKind Kind)> Entries => _entries;
-
-    public int Count(LogKind kind) => _entries.Count(e => e.Kind == kind);
-
-    public void Dispose() => EngineLog.MessageReceived -= OnMessage;
-
-    private void OnMessage(string message, string stack, LogKind kind)
-    {
-        lock (_entries)
-        {
-            _entries.Add((message, kind));
-        }
-    }
-}
-
 /// <summary>Records progress reports as they arrive, with no context hop.</summary>
 internal sealed class ProgressLog : IProgress<float>
 {

@@ -19,6 +19,13 @@ public static partial class ComponentExtents
         return p == null ? Vector2.Zero : new Vector2(p[0], p[1]);
     }
 
+    /// <summary>"x,y,width,height" with exactly four parts, else the empty rectangle at 0,0.</summary>
+    public static Rect StringToRect(string? text)
+    {
+        var p = SplitNumbers(text, 4);
+        return p == null ? default : new Rect(p[0], p[1], p[2], p[3]);
+    }
+
     /// <summary>One integer per ","-separated part; unreadable parts read as 0; an empty text gives [0].</summary>
     public static int[] StringToIntArray(string? text)
     {

@@ -14,6 +14,13 @@ public class ParserTests
     public void StringToVector3(string? text, float x, float y, float z) =>
         Assert.Equal(new Vector3(x, y, z), ComponentExtents.StringToVector3(text));
 
+    [Fact]
+    public void StringToRectNeedsFourParts()
+    {
+        Assert.Equal(new Rect(1, 2, 3, 4), ComponentExtents.StringToRect("1,2,3,4"));
+        Assert.Equal(default, ComponentExtents.StringToRect("1,2,3"));
+    }
+
     [Theory]
     [InlineData("3,,5", new[] { 3, 0, 5 })]
     [InlineData("", new[] { 0 })]
