@@ -1,0 +1,49 @@
+using Table;
+using Velzo.Data;
+
+namespace Velzo.Game.Tests.Data;
+
+/// <summary>Content held in memory, counting how often each key is read.</summary>
+internal sealed class MemoryContent : IContentSource
+{
+    public Dictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, List<NamedText>> Labels { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, int> Reads { get; } = new(StringComparer.Ordinal);
+
+    public string? ReadText(string key)
+    {
+        Reads[key] = Reads.GetValueOrDefault(key) + 1;
+        return Files.GetValueOrDefault(key);
+    }
+
+    public Task<IReadOnlyList<NamedText>> LoadTextsByLabelAsync(string label) =>
+        Task.FromResult<IReadOnlyList<NamedText>>(Labels.GetValueOrDefault(label) ?? []);
+
+    public MemoryContent Table<T>(string json)
+    {
+        Files["table/" + typeof(T).Name + ".json"] = json;
+        return this;
+    }
+}
+
+/// <summary>Points the data layer at a content source for one test and puts everything back after.</summary>
+internal sealed class DataScope : IDisposable
+{
+    private readonly IContentSource _previous = ContentSource.Current;
+
+    public DataScope(IContentSource? source = null)
+    {
+        ContentSource.Current = source ?? new ContentFolderSource();
+        DataCache.Reset();
+        LocalizationManager.Reset();
+    }
+
+    public void Dispose()
+    {
+        ContentSource.Current = _previous;
+        DataCache.Reset();
+        LocalizationManager.Reset();
+    }
+}
