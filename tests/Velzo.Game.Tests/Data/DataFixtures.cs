@@ -12,10 +12,13 @@ internal sealed class MemoryContent : IContentSource
 
     public Dictionary<string, int> Reads { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>When set, a table that was not given reads as "[]" instead of missing.</summary>
+    public bool MissingAsEmpty { get; init; }
+
     public string? ReadText(string key)
     {
         Reads[key] = Reads.GetValueOrDefault(key) + 1;
-        return Files.GetValueOrDefault(key);
+        return Files.GetValueOrDefault(key) ?? (MissingAsEmpty ? "[]" : null);
     }
 
     public Task<IReadOnlyList<NamedText>> LoadTextsByLabelAsync(string label) =>
