@@ -32,38 +32,10 @@ internal static class Emit
         return sb.ToString();
     }
 
-    public static string Readers(List<RowClass> rows)
+    public static string Copies(List<RowClass> rows)
     {
         var sb = new StringBuilder(Header);
-        sb.Append("#nullable enable\n\nusing Newtonsoft.Json;\n\nnamespace Table;\n\n");
-        sb.Append("/// <summary>One JSON row reader per row class: members matched by name ignoring letter case, unknown members skipped.</summary>\n");
-        sb.Append("internal static class TableRowReaders\n{\n");
-        sb.Append("    internal static object? Find(Type rowType)\n    {\n");
-        foreach (var row in rows)
-        {
-            sb.Append("        if (rowType == typeof(").Append(row.Name).Append(")) return (Func<JsonTextReader, ").Append(row.Name).Append(">)Read").Append(row.Name).Append(";\n");
-        }
-
-        sb.Append("        return null;\n    }\n");
-        foreach (var row in rows)
-        {
-            sb.Append("\n    private static readonly Dictionary<string, int> ").Append(row.Name).Append("Members = TableJson.Members(");
-            sb.Append(string.Join(", ", row.Fields.Select(f => "\"" + f.Name + "\""))).Append(");\n\n");
-            sb.Append("    private static ").Append(row.Name).Append(" Read").Append(row.Name).Append("(JsonTextReader r)\n    {\n");
-            sb.Append("        var row = new ").Append(row.Name).Append("();\n");
-            sb.Append("        while (TableJson.NextMember(r, ").Append(row.Name).Append("Members, out var member))\n        {\n");
-            sb.Append("            switch (member)\n            {\n");
-            for (var i = 0; i < row.Fields.Count; i++)
-            {
-                var f = row.Fields[i];
-                sb.Append("                case ").Append(i).Append(": row.").Append(f.Name).Append(" = ").Append(f.ReadCall).Append("; break;\n");
-            }
-
-            sb.Append("                default: TableJson.SkipValue(r); break;\n");
-            sb.Append("            }\n        }\n\n        return row;\n    }\n");
-        }
-
-        sb.Append("}\n\n");
+        sb.Append("#nullable enable\n\nnamespace Table;\n\n");
         sb.Append("/// <summary>Field-by-field copies of rows; list fields are shared with the source.</summary>\n");
         sb.Append("public static class TableRowCopy\n{\n");
         for (var k = 0; k < rows.Count; k++)
@@ -99,14 +71,8 @@ internal static class Emit
             sb.Append("        typeof(").Append(row.Name).Append("),\n");
         }
 
-        sb.Append("    ];\n\n");
-        sb.Append("    private static void LoadAll(string path)\n    {\n");
-        foreach (var row in loaded)
-        {
-            sb.Append("        LoadTable<").Append(row.Name).Append(">(path);\n");
-        }
-
-        sb.Append("    }\n}\n");
+        sb.Append("    ];\n");
+        sb.Append("}\n");
         return sb.ToString();
     }
 

@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace Velzo.TableGen;
 
 /// <summary>
-/// Writes the table row classes, their JSON readers and the table load order from the row
+/// Writes the table row classes, their copy helpers and the table load order from the row
 /// dictionary (RowClasses.txt: one line per row class, "- `Name`: what it is. Fields (N): `field` type; ...").
 /// Usage: Velzo.TableGen [dictionary] [output folder]; with --check it only reports whether the
 /// committed files are current.
@@ -33,7 +33,7 @@ public static partial class Program
         var files = new Dictionary<string, string>
         {
             ["TableRows.g.cs"] = Emit.Rows(rows),
-            ["TableRowReaders.g.cs"] = Emit.Readers(rows),
+            ["TableRowCopy.g.cs"] = Emit.Copies(rows),
             ["TableLoadOrder.g.cs"] = Emit.LoadOrder(rows),
         };
 

@@ -142,5 +142,5 @@ public class TableContentTests
     }
 
     private static List<T> Read<T>()
-        where T : class => GameTable<T>.Parse(File.ReadAllText(Path.Combine(TableFolder, typeof(T).Name + ".json")));
+        where T : class, new() => GameTable<T>.Parse(File.ReadAllText(Path.Combine(TableFolder, typeof(T).Name + ".json")));
 }

@@ -33,43 +33,55 @@ public static partial class DataCache
         }
 
         _path = path;
-        _tables ??= new Dictionary<string, object>(StringComparer.InvariantCultureIgnoreCase);
+        _tables ??= new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
         LoadAll(path);
         _init = true;
         _tableHitObjects = BuildHitObjectIndex(GetStored<TableHitObject>().GetList());
     }
 
     public static void LoadTable<T>(string path)
-        where T : class
+        where T : class, new() => LoadTable(typeof(T), path);
+
+    // The full load goes through here without a generic call per row class, which keeps a
+    // cold start cheap.
+    private static void LoadTable(Type rowType, string path)
     {
-        _tables ??= new Dictionary<string, object>(StringComparer.InvariantCultureIgnoreCase);
-        var name = typeof(T).Name;
+        _tables ??= new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+        var name = rowType.Name;
         if (_tables.ContainsKey(name))
         {
             return;
         }
 
-        var table = new GameTable<T>();
+        var table = (IGameTable)Activator.CreateInstance(typeof(GameTable<>).MakeGenericType(rowType))!;
         table.Load(string.IsNullOrEmpty(path) ? _path : path);
         _tables[name] = table;
     }
 
+    private static void LoadAll(string path)
+    {
+        foreach (var rowType in LoadOrder)
+        {
+            LoadTable(rowType, path);
+        }
+    }
+
     public static T? GetTableData<T>(Predicate<T> match)
-        where T : class
+        where T : class, new()
     {
         Init(DefaultPath);
         return GetStored<T>().Get(match);
     }
 
     public static List<T> GetTableDataList<T>(Predicate<T> match)
-        where T : class
+        where T : class, new()
     {
         Init(DefaultPath);
         return GetStored<T>().GetList().FindAll(match);
     }
 
     public static List<T> GetTable<T>(bool CacheAll = true)
-        where T : class
+        where T : class, new()
     {
         if (CacheAll)
         {
@@ -85,14 +97,14 @@ public static partial class DataCache
     }
 
     public static int GetTableCount<T>()
-        where T : class
+        where T : class, new()
     {
         Init(DefaultPath);
         return GetStored<T>().GetList().Count;
     }
 
     public static int GetItemIndex<T>(Predicate<T> match)
-        where T : class
+        where T : class, new()
     {
         Init(DefaultPath);
         return GetStored<T>().GetIndex(match);
@@ -110,7 +122,7 @@ public static partial class DataCache
     internal static bool IsLoaded<T>() => _tables?.ContainsKey(typeof(T).Name) == true;
 
     private static GameTable<T> GetStored<T>()
-        where T : class
+        where T : class, new()
     {
         if (_tables != null && _tables.TryGetValue(typeof(T).Name, out var table))
         {

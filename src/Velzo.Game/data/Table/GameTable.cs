@@ -5,13 +5,14 @@ using Velzo.Foundation;
 namespace Table;
 
 /// <summary>One configuration table: its rows in file order. Read-only once loaded.</summary>
-public sealed class GameTable<T>
-    where T : class
+internal interface IGameTable
 {
-    private static readonly Func<JsonTextReader, T> RowReader =
-        TableRowReaders.Find(typeof(T)) as Func<JsonTextReader, T>
-        ?? throw new InvalidOperationException($"{typeof(T).Name} is not a table row class");
+    void Load(string path);
+}
 
+public sealed class GameTable<T> : IGameTable
+    where T : class, new()
+{
     private List<T> _list = [];
 
     public void Load(string path) => _list = ReadConfigList(path, typeof(T).Name + ".json");
@@ -61,56 +62,8 @@ public sealed class GameTable<T>
     /// <summary>Parses the text of a table file; throws <see cref="JsonException"/> when it is not an array of row objects.</summary>
     public static List<T> Parse(string text)
     {
-        using var reader = new JsonTextReader(new StringReader(text));
-        if (!ReadSkippingComments(reader))
-        {
-            return [];
-        }
-
-        if (reader.TokenType != JsonToken.StartArray)
-        {
-            throw TableJson.Error(reader, "an array of rows");
-        }
-
         var rows = new List<T>();
-        while (true)
-        {
-            if (!ReadSkippingComments(reader))
-            {
-                throw TableJson.Error(reader, "the end of the array");
-            }
-
-            if (reader.TokenType == JsonToken.EndArray)
-            {
-                break;
-            }
-
-            if (reader.TokenType != JsonToken.StartObject)
-            {
-                throw TableJson.Error(reader, "a row object");
-            }
-
-            rows.Add(RowReader(reader));
-        }
-
-        if (ReadSkippingComments(reader))
-        {
-            throw TableJson.Error(reader, "nothing after the array");
-        }
-
+        TableRowBinder.For(typeof(T)).ReadRows(text, rows);
         return rows;
-    }
-
-    private static bool ReadSkippingComments(JsonTextReader reader)
-    {
-        while (reader.Read())
-        {
-            if (reader.TokenType != JsonToken.Comment)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

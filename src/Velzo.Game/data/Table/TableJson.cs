@@ -3,34 +3,23 @@ using Newtonsoft.Json;
 namespace Table;
 
 /// <summary>
-/// Value readers shared by the generated row readers. A value of the wrong kind (an object where a
+/// Value readers for table rows. A value of the wrong kind (an object where a
 /// number belongs, a number that does not fit) is a format error, reported for the whole file.
 /// </summary>
 internal static class TableJson
 {
-    public static Dictionary<string, int> Members(params string[] names)
-    {
-        var map = new Dictionary<string, int>(names.Length, StringComparer.OrdinalIgnoreCase);
-        for (var i = 0; i < names.Length; i++)
-        {
-            map[names[i]] = i;
-        }
-
-        return map;
-    }
-
     /// <summary>Moves to the next member of the current row object; false at its end.</summary>
-    public static bool NextMember(JsonTextReader r, Dictionary<string, int> members, out int index)
+    public static bool NextMember(JsonTextReader r, out string name)
     {
         while (r.Read())
         {
             switch (r.TokenType)
             {
                 case JsonToken.PropertyName:
-                    index = members.TryGetValue((string)r.Value!, out var i) ? i : -1;
+                    name = (string)r.Value!;
                     return true;
                 case JsonToken.EndObject:
-                    index = -1;
+                    name = string.Empty;
                     return false;
                 case JsonToken.Comment:
                     continue;
