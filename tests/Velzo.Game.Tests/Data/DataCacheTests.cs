@@ -47,6 +47,17 @@ public class DataCacheTests
     }
 
     [Fact]
+    public void TextsThatLookLikeDatesOrNumbersStayTexts()
+    {
+        var content = new MemoryContent().Table<TableActivity>("""[{"ActivityID": 1, "StartTime": "2024-03-05T07:08:09", "EndTime": 20240306, "Duration": "3"}]""");
+        using var scope = new DataScope(content);
+        var row = DataCache.GetTableData<TableActivity>(r => r.ActivityID == 1)!;
+        Assert.Equal("2024-03-05T07:08:09", row.StartTime);
+        Assert.Equal("20240306", row.EndTime);
+        Assert.Equal(3, row.Duration);
+    }
+
+    [Fact]
     public void LanguageReadAloneIsKeptByTheFullLoad()
     {
         var content = new MemoryContent().Table<TableLanguage>("""[{"TextKey": "k", "English": "e"}]""").Table<TableBuff>("[]");

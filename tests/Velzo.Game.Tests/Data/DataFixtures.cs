@@ -1,3 +1,4 @@
+using System.Globalization;
 using Table;
 using Velzo.Data;
 
@@ -35,6 +36,8 @@ internal sealed class MemoryContent : IContentSource
 internal sealed class DataScope : IDisposable
 {
     private readonly IContentSource _previous = ContentSource.Current;
+    private readonly IStoredSettings _settings = LocalizationManager.Settings;
+    private readonly Func<CultureInfo> _culture = LocalizationManager.SystemCulture;
 
     public DataScope(IContentSource? source = null)
     {
@@ -46,6 +49,8 @@ internal sealed class DataScope : IDisposable
     public void Dispose()
     {
         ContentSource.Current = _previous;
+        LocalizationManager.Settings = _settings;
+        LocalizationManager.SystemCulture = _culture;
         DataCache.Reset();
         LocalizationManager.Reset();
     }

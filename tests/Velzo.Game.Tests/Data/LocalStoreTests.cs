@@ -159,6 +159,24 @@ public class LocalStoreTests
     }
 
     [Fact]
+    public void ASeedUnderAnotherKeyIsDroppedForANewDatabase()
+    {
+        using var packaged = new TempFolder();
+        using var persistent = new TempFolder();
+        using (var seed = new SqlCipherService(File, "111111111111", packaged.Path, null))
+        {
+            seed.SaveData("NoviceGuide", new RecordA { Level = 1 });
+        }
+
+        var seedBytes = System.IO.File.ReadAllBytes(packaged[File]);
+        using var log = new LogCapture();
+        using var store = new SqlCipherService(File, Key, persistent.Path, packaged.Path);
+        Assert.Empty(store.GetPackages());
+        Assert.Single(log.Errors);
+        Assert.Equal(seedBytes, System.IO.File.ReadAllBytes(packaged[File]));
+    }
+
+    [Fact]
     public void AFailedSaveReturnsFalseAndIsLoggedAsAnError()
     {
         using var dir = new TempFolder();
@@ -196,6 +214,11 @@ public class LocalStoreTests
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, System.IO.File.GetUnixFileMode(dir[LocalStoreKey.KeyFileName]));
         }
+
+        // An existing store whose key went missing is never given a new key.
+        System.IO.File.Delete(dir[LocalStoreKey.KeyFileName]);
+        Assert.Throws<LocalStoreException>(() => LocalStoreKey.Resolve(dir.Path, _ => null, storeExists: true));
+        Assert.False(System.IO.File.Exists(dir[LocalStoreKey.KeyFileName]));
 
         System.IO.File.WriteAllText(dir[LocalStoreKey.KeyFileName], "not a key");
         Assert.Throws<LocalStoreException>(() => LocalStoreKey.Resolve(dir.Path, _ => null));

@@ -132,6 +132,16 @@ public class LocalizationTests
         Assert.Equal(new[] { "English", "-" }, manager.DisplayNames.Select(d => d ?? "-"));
     }
 
+    [Fact]
+    public void AnUnreadableLanguageFileFailsTheStart()
+    {
+        var content = Content("English");
+        content.Labels["Languages"].Add(new NamedText("ChineseSimplified", "<resources><string name="));
+        using var scope = new DataScope(content);
+        LocalizationManager.Settings = new MemorySettings();
+        Assert.Throws<FormatException>(() => LocalizationManager.I.InitLanguages(GameLanguageType.English).GetAwaiter().GetResult());
+    }
+
     [Theory]
     [InlineData("{n} km", "n=5", "5 km")]
     [InlineData("{n=0} km", "", "0 km")]

@@ -58,7 +58,7 @@ public sealed class DataServiceFactor
         var folder = DataFolders.Persistent;
         try
         {
-            var key = LocalStoreKey.Resolve(folder);
+            var key = LocalStoreKey.Resolve(folder, storeExists: File.Exists(Path.Combine(folder, DatabaseFileName)));
             return new DataServiceFactor(new SqlCipherService(DatabaseFileName, key, folder, DataFolders.PackagedData));
         }
         catch (LocalStoreException e)

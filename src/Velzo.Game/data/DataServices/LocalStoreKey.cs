@@ -32,8 +32,12 @@ public static class LocalStoreKey
         return true;
     }
 
-    /// <summary>The key for the store in this folder; throws <see cref="LocalStoreException"/> when the configured value is malformed.</summary>
-    public static string Resolve(string persistentFolder, Func<string, string?>? environment = null)
+    /// <summary>
+    /// The key for the store in this folder; throws <see cref="LocalStoreException"/> when the
+    /// configured value is malformed, or when a database already exists but no key is configured
+    /// (a new key could never open it).
+    /// </summary>
+    public static string Resolve(string persistentFolder, Func<string, string?>? environment = null, bool storeExists = false)
     {
         var env = (environment ?? Environment.GetEnvironmentVariable)(EnvironmentVariable);
         if (!string.IsNullOrEmpty(env))
@@ -51,6 +55,12 @@ public static class LocalStoreKey
             return IsValid(stored)
                 ? stored
                 : throw new LocalStoreException($"the key file {path} does not hold {Length} upper-case hexadecimal characters");
+        }
+
+        if (storeExists)
+        {
+            throw new LocalStoreException(
+                $"the local store exists but its key is missing: set {EnvironmentVariable} or restore {path}; the database was left untouched");
         }
 
         var key = Generate();

@@ -34,11 +34,24 @@ public sealed class SqlCipherService : IDataservice, IDisposable
 
         DatabasePath = Path.Combine(persistentFolder, fileName);
         Directory.CreateDirectory(persistentFolder);
-        if (packagedFolder != null && !File.Exists(DatabasePath))
+        var fromSeed = packagedFolder != null && !File.Exists(DatabasePath) && CopySeed(Path.Combine(packagedFolder, fileName), DatabasePath);
+        try
         {
-            CopySeed(Path.Combine(packagedFolder, fileName), DatabasePath);
+            _connection = Open(key);
         }
+        catch (LocalStoreException) when (fromSeed)
+        {
+            // Our own fresh copy of the shipped seed, holding no player data: drop it and start empty.
+            BLog.LogError("本地数据库种子文件无法用当前密钥打开，改为新建数据库: " + DatabasePath);
+            File.Delete(DatabasePath);
+            _connection = Open(key);
+        }
+    }
 
+    public string DatabasePath { get; }
+
+    private SqliteConnection Open(string key)
+    {
         var isNew = !File.Exists(DatabasePath);
         var builder = new SqliteConnectionStringBuilder
         {
@@ -73,10 +86,8 @@ public sealed class SqlCipherService : IDataservice, IDisposable
             throw;
         }
 
-        _connection = connection;
+        return connection;
     }
-
-    public string DatabasePath { get; }
 
     public T? GetData<T>(string id)
         where T : class
@@ -171,11 +182,11 @@ public sealed class SqlCipherService : IDataservice, IDisposable
         }
     }
 
-    private static void CopySeed(string seed, string target)
+    private static bool CopySeed(string seed, string target)
     {
         if (!File.Exists(seed))
         {
-            return;
+            return false;
         }
 
         // Copy beside the target first, so a failed copy never leaves half a database behind.
@@ -184,6 +195,7 @@ public sealed class SqlCipherService : IDataservice, IDisposable
         {
             File.Copy(seed, temp, overwrite: true);
             File.Move(temp, target);
+            return true;
         }
         catch (IOException e)
         {
@@ -195,6 +207,8 @@ public sealed class SqlCipherService : IDataservice, IDisposable
             BLog.LogError("本地数据库种子文件复制失败: " + seed + " " + e.Message);
             TryDelete(temp);
         }
+
+        return false;
     }
 
     private static void TryDelete(string path)

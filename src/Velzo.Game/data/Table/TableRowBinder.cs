@@ -57,7 +57,8 @@ internal sealed class TableRowBinder
     /// <summary>Adds the rows of a table file's text to the list; throws <see cref="JsonException"/> when it is not an array of row objects.</summary>
     public void ReadRows(string text, IList into)
     {
-        using var reader = new JsonTextReader(new StringReader(text));
+        // Texts that look like dates (activity times) stay texts.
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
         if (!ReadSkippingComments(reader))
         {
             return;
