@@ -185,19 +185,6 @@ public sealed record Field(string Name, string Type)
         "[float]" => "float[]?",
         _ => throw new FormatException(Type),
     };
-
-    public string ReadCall => Type switch
-    {
-        "uint" => "TableJson.ReadUInt(r)",
-        "int" => "TableJson.ReadInt(r)",
-        "float" => "TableJson.ReadFloat(r)",
-        "bool" => "TableJson.ReadBool(r)",
-        "text" => "TableJson.ReadText(r)",
-        "[int]" => "TableJson.ReadIntList(r)",
-        "[uint]" => "TableJson.ReadUIntList(r)",
-        "[float]" => "TableJson.ReadFloatList(r)",
-        _ => throw new FormatException(Type),
-    };
 }
 
 public sealed record RowClass(string Name, string About, string Notes, bool Loaded, List<Field> Fields);

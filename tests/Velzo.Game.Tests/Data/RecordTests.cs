@@ -193,7 +193,7 @@ public class LevelRecordTests : IDisposable
     {
         using var scope = new DataScope();
         var level = new LevelProperty();
-        level.init(1);
+        level.init(1001);
         Assert.Equal(new Dictionary<int, uint> { [0] = 1001, [1] = 1002 }, level.subLevelIDs);
         Assert.Equal(eLevelPatternType.eLevelPatternType_Clean, level.levelPatternType);
         Assert.False(level.IsNoviceGuide);

@@ -249,7 +249,7 @@ public class SubLevelProperty : PropertyBase
     public int GetPlayerExp(int index) => InSteps(index) ? terrainDatas[index].PlayerExp : 0;
 
     /// <summary>An alternative index in [0, length) other than the one played last time at this step.</summary>
-    public static int GetRandomTerrainIndex(int terrainIndex, int length, List<int> oldData)
+    public int GetRandomTerrainIndex(int terrainIndex, int length, List<int> oldData)
     {
         if (terrainIndex < 0 || terrainIndex >= oldData.Count || length < 2)
         {
