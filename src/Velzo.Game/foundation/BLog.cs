@@ -14,6 +14,9 @@ public static class BLog
     public const string WARNING_COLOR = "orange";
     public const string ERROR_COLOR = "#cc0000";
 
+    /// <summary>Every message with its level, as handed to the console (tests and the debug console listen).</summary>
+    public static event Action<string, BLogLevel>? Logged;
+
     /// <summary>Local time source; tests pin it.</summary>
     public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
@@ -48,6 +51,7 @@ public static class BLog
     public static void LogDeal(string message, BLogLevel level)
     {
         var line = ConsoleLine(message, level, Clock());
+        Logged?.Invoke(message, level);
         if (World.HasCurrent)
         {
             LogConsole.I.OnLog(line, message, level);

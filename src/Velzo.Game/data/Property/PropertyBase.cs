@@ -1,0 +1,66 @@
+using Table;
+namespace Property;
+
+/// <summary>Base of the runtime records built from table rows: create empty, then <see cref="init"/> with a row id.</summary>
+public abstract class PropertyBase
+{
+    public virtual void init(uint id)
+    {
+    }
+}
+
+public interface ICharacter
+{
+    float CurHP { get; set; }
+
+    float MaxHP { get; set; }
+}
+
+/// <summary>Base of the enemy, hit-object and mechanism records.</summary>
+public class NpcProperty : PropertyBase, ICharacter
+{
+    public virtual float CurHP { get; set; }
+
+    public virtual float MaxHP { get; set; }
+
+    public float MaxArmor { get; set; }
+
+    public float CurArmor { get; set; }
+
+    public float DamageValue { get; set; }
+}
+
+/// <summary>Helpers on table rows used by the records.</summary>
+public static class PropertysExtents
+{
+    /// <summary>A new buff row with every field copied; list fields are shared with the source.</summary>
+    public static TableBuff Clone(this TableBuff target) => TableRowCopy.Copy(target);
+}
+
+/// <summary>
+/// The random source of the records (uniform values in [0, 1), integers from a minimum up to
+/// but excluding a maximum). Seedable, so a test replays the same rolls.
+/// </summary>
+public static class RecordRandom
+{
+    private static Random _random = new();
+
+    public static void Seed(int seed) => _random = new Random(seed);
+
+    public static void Use(Random random) => _random = random;
+
+    /// <summary>A uniform integer in [min, max); min when max is not above it.</summary>
+    public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    public static float Value() => (float)_random.NextDouble();
+}
+
+/// <summary>Asset key prefixes shared with the template cache.</summary>
+public static class TemplatePaths
+{
+    /// <summary>The templates folder prefix of the asset catalogue.</summary>
+    public const string RootPath = "templates/";
+
+    /// <summary>Campaign terrain templates, under the templates folder.</summary>
+    public const string LevelsFolder = "Levels/";
+}

@@ -1,0 +1,158 @@
+using Velzo.Foundation;
+
+namespace Table;
+
+/// <summary>
+/// The configuration tables, loaded together on the first lookup and kept for the whole run.
+/// Lookups hand out the stored rows and lists: callers treat them as read-only.
+/// </summary>
+public static partial class DataCache
+{
+    private const string DefaultPath = "table/";
+
+    private static string _path = DefaultPath;
+    private static Dictionary<string, object>? _tables;
+    private static bool _init;
+    private static Dictionary<uint, TableHitObject> _tableHitObjects = [];
+
+    /// <summary><see cref="TableHitObject"/> rows by <c>ID</c>; the first row wins when ids repeat.</summary>
+    public static Dictionary<uint, TableHitObject> tableHitObjects
+    {
+        get
+        {
+            Init(DefaultPath);
+            return _tableHitObjects;
+        }
+    }
+
+    public static void Init(string path)
+    {
+        if (_init)
+        {
+            return;
+        }
+
+        _path = path;
+        _tables ??= new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+        LoadAll(path);
+        _init = true;
+        _tableHitObjects = BuildHitObjectIndex(GetStored<TableHitObject>().GetList());
+    }
+
+    public static void LoadTable<T>(string path)
+        where T : class, new() => LoadTable(typeof(T), path);
+
+    // The full load goes through here without a generic call per row class, which keeps a
+    // cold start cheap.
+    private static void LoadTable(Type rowType, string path)
+    {
+        _tables ??= new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+        var name = rowType.Name;
+        if (_tables.ContainsKey(name))
+        {
+            return;
+        }
+
+        var table = (IGameTable)Activator.CreateInstance(typeof(GameTable<>).MakeGenericType(rowType))!;
+        table.Load(string.IsNullOrEmpty(path) ? _path : path);
+        _tables[name] = table;
+    }
+
+    private static void LoadAll(string path)
+    {
+        foreach (var rowType in LoadOrder)
+        {
+            LoadTable(rowType, path);
+        }
+    }
+
+    public static T? GetTableData<T>(Predicate<T> match)
+        where T : class, new()
+    {
+        Init(DefaultPath);
+        return GetStored<T>().Get(match);
+    }
+
+    public static List<T> GetTableDataList<T>(Predicate<T> match)
+        where T : class, new()
+    {
+        Init(DefaultPath);
+        return GetStored<T>().GetList().FindAll(match);
+    }
+
+    public static List<T> GetTable<T>(bool CacheAll = true)
+        where T : class, new()
+    {
+        if (CacheAll)
+        {
+            Init(DefaultPath);
+        }
+        else
+        {
+            _path = DefaultPath;
+            LoadTable<T>(_path);
+        }
+
+        return GetStored<T>().GetList();
+    }
+
+    public static int GetTableCount<T>()
+        where T : class, new()
+    {
+        Init(DefaultPath);
+        return GetStored<T>().GetList().Count;
+    }
+
+    public static int GetItemIndex<T>(Predicate<T> match)
+        where T : class, new()
+    {
+        Init(DefaultPath);
+        return GetStored<T>().GetIndex(match);
+    }
+
+    /// <summary>Forgets every table, so the next lookup loads again (tests only).</summary>
+    internal static void Reset()
+    {
+        _tables = null;
+        _init = false;
+        _path = DefaultPath;
+        _tableHitObjects = [];
+    }
+
+    internal static bool IsLoaded<T>() => _tables?.ContainsKey(typeof(T).Name) == true;
+
+    private static GameTable<T> GetStored<T>()
+        where T : class, new()
+    {
+        if (_tables != null && _tables.TryGetValue(typeof(T).Name, out var table))
+        {
+            return (GameTable<T>)table;
+        }
+
+        // A row class outside the load list: load it on its own rather than fail.
+        LoadTable<T>(_path);
+        return (GameTable<T>)_tables![typeof(T).Name];
+    }
+
+    internal static Dictionary<uint, TableHitObject> BuildHitObjectIndex(List<TableHitObject> rows)
+    {
+        var map = new Dictionary<uint, TableHitObject>(rows.Count);
+        foreach (var row in rows)
+        {
+            if (!map.TryAdd(row.ID, row))
+            {
+                BLog.LogError("TableHitObject 表中有重复的ID: " + row.ID.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+
+        return map;
+    }
+}
+
+/// <summary>Helpers for the list fields of rows: an absent list reads as one without entries.</summary>
+public static class TableListExtensions
+{
+    public static T[] OrEmpty<T>(this T[]? list) => list ?? [];
+
+    public static int CountOrZero<T>(this T[]? list) => list?.Length ?? 0;
+}
