@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Velzo.Desktop.Demo;
+using Velzo.Engine.Rendering;
 
 namespace Velzo.Desktop;
 
@@ -54,6 +56,19 @@ public sealed class DesktopOptions
 /// <summary>The window: runs the world's frame loop and draws it.</summary>
 public static class DesktopApp
 {
+    /// <summary>The frame rate the loop aims at; automated runs (--frames) also step by its inverse.</summary>
+    public const int TargetFrameRate = 60;
+
+    /// <summary>Scenes built in code, by key, until they come from scene files.</summary>
+    public static readonly Dictionary<string, Action<World>> Scenes = new(StringComparer.Ordinal)
+    {
+        [DemoScene.Key] = w => DemoScene.Build(w, vignette: true),
+        [DemoScene.PlainKey] = w => DemoScene.Build(w, vignette: false),
+    };
+
+    /// <summary>Feeds the engine's input from the window each frame, before the world ticks.</summary>
+    public static Action<World>? InputFeed { get; set; }
+
     public static int Run(string[] args)
     {
         DesktopOptions options;
@@ -61,39 +76,45 @@ public static class DesktopApp
         {
             options = DesktopOptions.Parse(args);
         }
-        catch (Exception e) when (e is ArgumentException or FormatException)
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine("usage: Velzo.Desktop [--frames N] [--screenshot PATH] [--scene KEY] [--size WxH]");
             return 2;
         }
 
-        var world = new World(options.Scene ?? "Main");
+        var sceneKey = options.Scene ?? DemoScene.Key;
+        var world = new World(sceneKey);
         world.MakeCurrent();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Velzo");
-        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(120, 192);
+        Raylib.SetTargetFPS(TargetFrameRate);
+        bool audio = OpenAudio();
+        var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "content"));
+        BuildScene(world, sceneKey);
+
+        bool fixedStep = options.Frames > 0;
         int frame = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
-                world.Tick(Raylib.GetFrameTime());
+                // 1. input: the window's mouse, keys and touches go into the engine here.
+                InputFeed?.Invoke(world);
+
+                // 2. the frame, steps 1 to 7; automated runs use a fixed step so they repeat exactly.
+                world.Tick(fixedStep ? 1f / TargetFrameRate : Raylib.GetFrameTime());
                 frame++;
                 bool last = options.Frames > 0 && frame >= options.Frames;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(24, 28, 36, 255));
-                Raylib.DrawText("Velzo", 20, 20, 32, Color.RayWhite);
-                Raylib.EndDrawing();
+
+                // 3. drawing, from the draw lists the engine built.
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                renderer.Draw(world, box, Raylib.GetScreenHeight(), last ? options.ScreenshotPath : null);
                 if (last)
                 {
-                    if (options.ScreenshotPath != null)
-                    {
-                        SaveScreenshot(options.ScreenshotPath);
-                    }
-
                     break;
                 }
             }
@@ -101,18 +122,35 @@ public static class DesktopApp
         finally
         {
             world.RaiseQuit();
+            renderer.Dispose();
+            if (audio)
+            {
+                Raylib.CloseAudioDevice();
+            }
+
             Raylib.CloseWindow();
         }
 
         return 0;
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Builds the scene of <paramref name="key"/>; an unknown key is logged and the demo opens.</summary>
+    public static void BuildScene(World world, string key)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        if (!Scenes.TryGetValue(key, out var build))
+        {
+            EngineLog.Error($"scene not found: {key}");
+            build = Scenes[DemoScene.Key];
+            key = DemoScene.Key;
+        }
+
+        world.ActivateSceneNow(key, _ => build(world));
+    }
+
+    /// <summary>Opens the sound device when there is one; without one the game runs silent.</summary>
+    private static bool OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 }
