@@ -56,8 +56,24 @@ public static class RaylibSpace
         return m;
     }
 
-    /// <summary>Copies the mesh data across, mirrored and with the winding flipped.</summary>
+    /// <summary>Copies the mesh data into a Raylib mesh's arrays, mirrored and with the winding flipped.</summary>
     public static unsafe void Write(EngineMesh source, ref RlMesh target)
+    {
+        int vc = source.VertexCount;
+        Write(
+            source,
+            new Span<float>(target.Vertices, vc * 3),
+            new Span<float>(target.Normals, vc * 3),
+            new Span<float>(target.TexCoords, vc * 2),
+            target.Colors == null ? Span<byte>.Empty : new Span<byte>(target.Colors, vc * 4),
+            new Span<ushort>(target.Indices, source.TriangleIndexCount));
+    }
+
+    /// <summary>
+    /// The conversion itself: positions and normals get Z mirrored, texture V is flipped to Raylib's
+    /// top-down images, and each triangle (a, b, c) becomes (a, c, b).
+    /// </summary>
+    public static void Write(EngineMesh source, Span<float> vertices, Span<float> normals, Span<float> uvs, Span<byte> colors, Span<ushort> indices)
     {
         var v = source.Vertices;
         var n = source.Normals;
@@ -67,31 +83,31 @@ public static class RaylibSpace
         for (int i = 0; i < v.Length; i++)
         {
             var p = Point(v[i]);
-            target.Vertices[3 * i] = p.X;
-            target.Vertices[(3 * i) + 1] = p.Y;
-            target.Vertices[(3 * i) + 2] = p.Z;
+            vertices[3 * i] = p.X;
+            vertices[(3 * i) + 1] = p.Y;
+            vertices[(3 * i) + 2] = p.Z;
             var d = i < n.Length ? Direction(n[i]) : Vector3.UnitY;
-            target.Normals[3 * i] = d.X;
-            target.Normals[(3 * i) + 1] = d.Y;
-            target.Normals[(3 * i) + 2] = d.Z;
+            normals[3 * i] = d.X;
+            normals[(3 * i) + 1] = d.Y;
+            normals[(3 * i) + 2] = d.Z;
             var t = i < uv.Length ? uv[i] : Vector2.Zero;
-            target.TexCoords[2 * i] = t.X;
-            target.TexCoords[(2 * i) + 1] = 1f - t.Y;
-            if (target.Colors != null && i < c.Length)
+            uvs[2 * i] = t.X;
+            uvs[(2 * i) + 1] = 1f - t.Y;
+            if (colors.Length >= 4 * (i + 1) && i < c.Length)
             {
                 var (r, g, b, a) = c[i].ToBytes();
-                target.Colors[4 * i] = r;
-                target.Colors[(4 * i) + 1] = g;
-                target.Colors[(4 * i) + 2] = b;
-                target.Colors[(4 * i) + 3] = a;
+                colors[4 * i] = r;
+                colors[(4 * i) + 1] = g;
+                colors[(4 * i) + 2] = b;
+                colors[(4 * i) + 3] = a;
             }
         }
 
         for (int i = 0; i + 2 < tri.Length; i += 3)
         {
-            target.Indices[i] = (ushort)tri[i];
-            target.Indices[i + 1] = (ushort)tri[i + 2];
-            target.Indices[i + 2] = (ushort)tri[i + 1];
+            indices[i] = (ushort)tri[i];
+            indices[i + 1] = (ushort)tri[i + 2];
+            indices[i + 2] = (ushort)tri[i + 1];
         }
     }
 }

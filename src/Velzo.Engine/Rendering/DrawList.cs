@@ -40,7 +40,7 @@ public readonly record struct StripVertex(Vector3 Position, Color Color);
 /// </summary>
 public sealed class DrawList
 {
-    private static readonly ItemOrder Order = new();
+    private static readonly Comparison<DrawItem> Order = Compare;
     private DrawItem[] _items = new DrawItem[64];
     private StripVertex[] _strip = new StripVertex[256];
 
@@ -99,7 +99,8 @@ public sealed class DrawList
 
     internal void Sort()
     {
-        Array.Sort(_items, 0, Count, Order);
+        // A cached comparison: sorting with an IComparer would wrap it in a new delegate every call.
+        _items.AsSpan(0, Count).Sort(Order);
         int opaque = 0;
         while (opaque < Count && !_items[opaque].IsTransparent)
         {
@@ -109,9 +110,8 @@ public sealed class DrawList
         OpaqueCount = opaque;
     }
 
-    private sealed class ItemOrder : IComparer<DrawItem>
+    private static int Compare(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
         {
             int c = a.Queue.CompareTo(b.Queue);
             if (c != 0)
