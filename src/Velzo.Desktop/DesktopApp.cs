@@ -59,6 +59,8 @@ public static class DesktopApp
     /// <summary>The frame rate the loop aims at; automated runs (--frames) also step by its inverse.</summary>
     public const int TargetFrameRate = 60;
 
+    private const int WarmUpFrames = 60;
+
     /// <summary>Scenes built in code, by key, until they come from scene files.</summary>
     public static readonly Dictionary<string, Action<World>> Scenes = new(StringComparer.Ordinal)
     {
@@ -91,13 +93,19 @@ public static class DesktopApp
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Velzo");
         Raylib.SetWindowMinSize(120, 192);
-        Raylib.SetTargetFPS(TargetFrameRate);
+        // The loop paces itself (Raylib's own cap runs a few frames short). VELZO_UNCAPPED=1 lifts the
+        // cap, to measure how fast the window can draw.
+        bool uncapped = Environment.GetEnvironmentVariable("VELZO_UNCAPPED") == "1";
+        Raylib.SetTargetFPS(0);
         bool audio = OpenAudio();
         var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "content"));
         BuildScene(world, sceneKey);
 
         bool fixedStep = options.Frames > 0;
         int frame = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double deadline = 0;
+        double warm = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -108,13 +116,26 @@ public static class DesktopApp
                 // 2. the frame, steps 1 to 7; automated runs use a fixed step so they repeat exactly.
                 world.Tick(fixedStep ? 1f / TargetFrameRate : Raylib.GetFrameTime());
                 frame++;
+                if (frame == WarmUpFrames)
+                {
+                    warm = clock.Elapsed.TotalSeconds;
+                }
+
                 bool last = options.Frames > 0 && frame >= options.Frames;
 
                 // 3. drawing, from the draw lists the engine built.
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 renderer.Draw(world, box, Raylib.GetScreenHeight(), last ? options.ScreenshotPath : null);
+                if (!uncapped)
+                {
+                    deadline = WaitForNextFrame(clock, deadline);
+                }
+
                 if (last)
                 {
+                    double seconds = clock.Elapsed.TotalSeconds;
+                    string steady = frame > WarmUpFrames ? $", {(frame - WarmUpFrames) / (seconds - warm):F1} after the first {WarmUpFrames}" : string.Empty;
+                    Console.WriteLine($"frames {frame}, {seconds:F2} s, {frame / seconds:F1} frames per second{steady}");
                     break;
                 }
             }
@@ -145,6 +166,31 @@ public static class DesktopApp
         }
 
         world.ActivateSceneNow(key, _ => build(world));
+    }
+
+    /// <summary>Sleeps, then spins, until the next frame is due; a loop that fell far behind starts afresh.</summary>
+    private static double WaitForNextFrame(System.Diagnostics.Stopwatch clock, double deadline)
+    {
+        deadline += 1.0 / TargetFrameRate;
+        double now = clock.Elapsed.TotalSeconds;
+        if (now - deadline > 0.1)
+        {
+            return now;
+        }
+
+        while (deadline - now > 0.002)
+        {
+            Thread.Sleep(1);
+            now = clock.Elapsed.TotalSeconds;
+        }
+
+        while (now < deadline)
+        {
+            Thread.SpinWait(20);
+            now = clock.Elapsed.TotalSeconds;
+        }
+
+        return deadline;
     }
 
     /// <summary>Opens the sound device when there is one; without one the game runs silent.</summary>
