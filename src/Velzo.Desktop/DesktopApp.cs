@@ -1,4 +1,7 @@
 using Raylib_cs;
+using Velzo.Desktop.Demo;
+using Velzo.Engine.Platform;
+using Velzo.Engine.Rendering;
 using Color = Raylib_cs.Color;
 
 namespace Velzo.Desktop;
@@ -55,6 +58,18 @@ public sealed class DesktopOptions
 /// <summary>The window: runs the world's frame loop and draws it.</summary>
 public static class DesktopApp
 {
+    /// <summary>The frame rate the loop aims at; automated runs (--frames) also step by its inverse.</summary>
+    public const int TargetFrameRate = 60;
+
+    private const int WarmUpFrames = 60;
+
+    /// <summary>Scenes built in code, by key, until they come from scene files.</summary>
+    public static readonly Dictionary<string, Action<World>> Scenes = new(StringComparer.Ordinal)
+    {
+        [DemoScene.Key] = w => DemoScene.Build(w, vignette: true),
+        [DemoScene.PlainKey] = w => DemoScene.Build(w, vignette: false),
+    };
+
     public static int Run(string[] args)
     {
         DesktopOptions options;
@@ -62,39 +77,63 @@ public static class DesktopApp
         {
             options = DesktopOptions.Parse(args);
         }
-        catch (Exception e) when (e is ArgumentException or FormatException)
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine("usage: Velzo.Desktop [--frames N] [--screenshot PATH] [--scene KEY] [--size WxH]");
             return 2;
         }
 
-        var world = new World(options.Scene ?? "Main");
+        var sceneKey = options.Scene ?? DemoScene.Key;
+        var world = new World(sceneKey);
         world.MakeCurrent();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Velzo");
-        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(120, 192);
+        // The loop paces itself (Raylib's own cap runs a few frames short). VELZO_UNCAPPED=1 lifts the
+        // cap, to measure how fast the window can draw.
+        bool uncapped = Environment.GetEnvironmentVariable("VELZO_UNCAPPED") == "1";
+        Raylib.SetTargetFPS(0);
+        bool audio = OpenAudio();
+        RaylibInput.Install(world);
+        var platform = PlatformState.Of(world);
+        var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "content"));
+        BuildScene(world, sceneKey);
+
+        bool fixedStep = options.Frames > 0;
         int frame = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double deadline = 0;
+        double warm = 0;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
             {
-                world.Tick(Raylib.GetFrameTime());
+                // the frame, steps 1 to 7 (step 1 reads the window's mouse, keys and touches); automated runs use a fixed step so they repeat exactly.
+                world.Tick(fixedStep ? 1f / TargetFrameRate : Raylib.GetFrameTime());
                 frame++;
+                if (frame == WarmUpFrames)
+                {
+                    warm = clock.Elapsed.TotalSeconds;
+                }
+
                 bool last = options.Frames > 0 && frame >= options.Frames;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(24, 28, 36, 255));
-                Raylib.DrawText("Velzo", 20, 20, 32, Color.RayWhite);
-                Raylib.EndDrawing();
+
+                // drawing, from the draw lists the engine built.
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                renderer.Draw(world, box, Raylib.GetScreenHeight(), last ? options.ScreenshotPath : null);
+                if (!uncapped)
+                {
+                    deadline = WaitForNextFrame(clock, deadline, platform.TargetFrameRate);
+                }
+
                 if (last)
                 {
-                    if (options.ScreenshotPath != null)
-                    {
-                        SaveScreenshot(options.ScreenshotPath);
-                    }
-
+                    double seconds = clock.Elapsed.TotalSeconds;
+                    string steady = frame > WarmUpFrames ? $", {(frame - WarmUpFrames) / (seconds - warm):F1} after the first {WarmUpFrames}" : string.Empty;
+                    Console.WriteLine($"frames {frame}, {seconds:F2} s, {frame / seconds:F1} frames per second{steady}");
                     break;
                 }
             }
@@ -102,18 +141,65 @@ public static class DesktopApp
         finally
         {
             world.RaiseQuit();
+            renderer.Dispose();
+            if (audio)
+            {
+                Raylib.CloseAudioDevice();
+            }
+
             Raylib.CloseWindow();
         }
 
         return 0;
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Builds the scene of <paramref name="key"/>; an unknown key is logged and the demo opens.</summary>
+    public static void BuildScene(World world, string key)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        if (!Scenes.TryGetValue(key, out var build))
+        {
+            EngineLog.Error($"scene not found: {key}");
+            build = Scenes[DemoScene.Key];
+            key = DemoScene.Key;
+        }
+
+        world.ActivateSceneNow(key, _ => build(world));
+    }
+
+    /// <summary>Sleeps, then spins, until the next frame is due; a loop that fell far behind starts afresh.</summary>
+    private static double WaitForNextFrame(System.Diagnostics.Stopwatch clock, double deadline, int rate)
+    {
+        if (rate <= 0)
+        {
+            return deadline;
+        }
+
+        deadline += 1.0 / rate;
+        double now = clock.Elapsed.TotalSeconds;
+        if (now - deadline > 0.1)
+        {
+            return now;
+        }
+
+        while (deadline - now > 0.002)
+        {
+            Thread.Sleep(1);
+            now = clock.Elapsed.TotalSeconds;
+        }
+
+        while (now < deadline)
+        {
+            Thread.SpinWait(20);
+            now = clock.Elapsed.TotalSeconds;
+        }
+
+        return deadline;
+    }
+
+    /// <summary>Opens the sound device when there is one; without one the game runs silent.</summary>
+    private static bool OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 }

@@ -91,6 +91,62 @@ public readonly struct Color : IEquatable<Color>
         return true;
     }
 
+    /// <summary>Parses "#rgb", "#rrggbb" or "#rrggbbaa" (the '#' is optional); false on anything else.</summary>
+    public static bool TryParseLoose(ReadOnlySpan<char> text, out Color color)
+    {
+        color = White;
+        if (text.Length > 0 && text[0] == '#')
+        {
+            text = text[1..];
+        }
+
+        if (text.Length == 3)
+        {
+            if (!TryHex(text[0], out var r) || !TryHex(text[1], out var g) || !TryHex(text[2], out var b))
+            {
+                return false;
+            }
+
+            color = FromBytes((byte)(r * 17), (byte)(g * 17), (byte)(b * 17));
+            return true;
+        }
+
+        if (text.Length != 6 && text.Length != 8)
+        {
+            return false;
+        }
+
+        Span<byte> c = stackalloc byte[4];
+        c[3] = 255;
+        for (int i = 0; i < text.Length / 2; i++)
+        {
+            if (!TryHex(text[2 * i], out var hi) || !TryHex(text[(2 * i) + 1], out var lo))
+            {
+                return false;
+            }
+
+            c[i] = (byte)((hi * 16) + lo);
+        }
+
+        color = FromBytes(c[0], c[1], c[2], c[3]);
+        return true;
+    }
+
+    private static bool TryHex(char ch, out int value)
+    {
+        value = ch switch
+        {
+            >= '0' and <= '9' => ch - '0',
+            >= 'a' and <= 'f' => ch - 'a' + 10,
+            >= 'A' and <= 'F' => ch - 'A' + 10,
+            _ => -1,
+        };
+        return value >= 0;
+    }
+
+    /// <summary>Each component clamped to 0..1 and scaled to a byte.</summary>
+    public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+
     /// <summary>The colour as "#RRGGBBAA" (or "#RRGGBB"), channels clamped to [0, 1].</summary>
     public string ToHex(bool withAlpha = true)
     {
