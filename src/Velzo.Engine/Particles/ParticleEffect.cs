@@ -225,8 +225,7 @@ public sealed class ParticleEffect : Component
                 foreach (var b in s.Bursts)
                 {
                     double at = (k * d) + b.Time;
-                    bool first = before < 0 && at == 0;
-                    if ((at > before || first) && at <= to && at >= from && (s.Loop || b.Time <= d))
+                    if (at >= from && at < after && (s.Loop || b.Time <= d))
                     {
                         Spawn(b.Count, budget);
                     }
