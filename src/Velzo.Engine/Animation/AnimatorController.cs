@@ -269,7 +269,7 @@ public sealed class AnimatorController
                 continue;
             }
 
-            var d = p["default"];
+            var d = ContentJson.Child(p, "default");
             float value = d?.Type == JTokenType.Boolean ? ((bool)d ? 1f : 0f) : ContentJson.Float(d);
             c.Parameters.Add(new AnimatorParameter(name, type, value));
         }

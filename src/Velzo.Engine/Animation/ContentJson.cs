@@ -68,28 +68,31 @@ internal static class ContentJson
 
     public static string Str(JToken? t, string name, string fallback = "")
     {
-        var v = t?[name];
+        var v = Child(t, name);
         return v != null && v.Type == JTokenType.String ? (string)v! : fallback;
     }
 
-    public static float Float(JToken? t, string name, float fallback = 0f) => Float(t?[name], fallback);
+    public static float Float(JToken? t, string name, float fallback = 0f) => Float(Child(t, name), fallback);
 
     public static float Float(JToken? v, float fallback = 0f) =>
         v != null && (v.Type == JTokenType.Float || v.Type == JTokenType.Integer) ? (float)(double)v : fallback;
 
     public static int Int(JToken? t, string name, int fallback = 0)
     {
-        var v = t?[name];
+        var v = Child(t, name);
         return v != null && (v.Type == JTokenType.Integer || v.Type == JTokenType.Float) ? (int)(double)v : fallback;
     }
 
     public static bool Bool(JToken? t, string name, bool fallback = false)
     {
-        var v = t?[name];
+        var v = Child(t, name);
         return v != null && v.Type == JTokenType.Boolean ? (bool)v : fallback;
     }
 
-    public static JArray? Array(JToken? t, string name) => t?[name] as JArray;
+    public static JArray? Array(JToken? t, string name) => Child(t, name) as JArray;
+
+    /// <summary>The member <paramref name="name"/> of an object; null for anything else.</summary>
+    public static JToken? Child(JToken? t, string name) => t is JObject o ? o[name] : null;
 
     /// <summary>An array of up to four numbers; missing parts keep the fallback's.</summary>
     public static Vector4 Vec4(JToken? v, Vector4 fallback)

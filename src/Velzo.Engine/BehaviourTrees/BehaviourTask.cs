@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Velzo.Engine.BehaviourTrees;
 
-public enum TaskStatus
+public enum BehaviourStatus
 {
     Inactive,
     Failure,
@@ -27,7 +27,7 @@ public abstract class BehaviourTask
     public Transform Transform => Owner.Transform;
 
     /// <summary>The status of the last update; Inactive before the first and after a reset.</summary>
-    public TaskStatus Status { get; internal set; }
+    public BehaviourStatus Status { get; internal set; }
 
     public bool IsRunning => _running;
 
@@ -39,7 +39,7 @@ public abstract class BehaviourTask
     {
     }
 
-    public abstract TaskStatus OnUpdate();
+    public abstract BehaviourStatus OnUpdate();
 
     public virtual void OnEnd()
     {
@@ -54,7 +54,7 @@ public abstract class BehaviourTask
     }
 
     /// <summary>Runs one tick: starts the task when idle, updates it, and ends it when it is done.</summary>
-    public TaskStatus Run()
+    public BehaviourStatus Run()
     {
         if (!_running)
         {
@@ -64,7 +64,7 @@ public abstract class BehaviourTask
 
         var status = OnUpdate();
         Status = status;
-        if (status != TaskStatus.Running)
+        if (status != BehaviourStatus.Running)
         {
             _running = false;
             OnEnd();
@@ -90,7 +90,7 @@ public abstract class BehaviourTask
     internal void ResetState()
     {
         _running = false;
-        Status = TaskStatus.Inactive;
+        Status = BehaviourStatus.Inactive;
         OnReset();
     }
 }
@@ -125,7 +125,7 @@ public abstract class Decorator : ParentTask
 {
     protected BehaviourTask? Child => Children.Count > 0 ? Children[0] : null;
 
-    protected TaskStatus RunChild() => Child?.Run() ?? TaskStatus.Failure;
+    protected BehaviourStatus RunChild() => Child?.Run() ?? BehaviourStatus.Failure;
 }
 
 /// <summary>A leaf that does something.</summary>
@@ -154,11 +154,11 @@ public abstract class RoutineTask : ActionTask
         _routine = Routine();
     }
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         if (_routine == null)
         {
-            return TaskStatus.Failure;
+            return BehaviourStatus.Failure;
         }
 
         bool more;
@@ -169,15 +169,15 @@ public abstract class RoutineTask : ActionTask
         catch (Exception e)
         {
             EngineLog.Exception(e);
-            return TaskStatus.Failure;
+            return BehaviourStatus.Failure;
         }
 
         if (more && !Failed)
         {
-            return TaskStatus.Running;
+            return BehaviourStatus.Running;
         }
 
-        return Failed ? TaskStatus.Failure : TaskStatus.Success;
+        return Failed ? BehaviourStatus.Failure : BehaviourStatus.Success;
     }
 
     public override void OnEnd() => _routine = null;

@@ -14,6 +14,7 @@ public sealed class BehaviourTree : Component
     private bool _built;
     private bool _paused;
     private bool _restartPending;
+    private bool _ticking;
 
     public BehaviourTreeAsset? Asset
     {
@@ -23,7 +24,7 @@ public sealed class BehaviourTree : Component
             _asset = value;
             _built = false;
             _root = null;
-            ExecutionStatus = TaskStatus.Inactive;
+            ExecutionStatus = BehaviourStatus.Inactive;
         }
     }
 
@@ -39,7 +40,7 @@ public sealed class BehaviourTree : Component
     public bool ResetValuesOnRestart { get; set; }
 
     /// <summary>Running while the root runs; then the root's result; Inactive before the start.</summary>
-    public TaskStatus ExecutionStatus { get; private set; }
+    public BehaviourStatus ExecutionStatus { get; private set; }
 
     /// <summary>Scaled seconds this tree has been ticked (the clock of <see cref="Wait"/>).</summary>
     public double Time { get; private set; }
@@ -65,7 +66,7 @@ public sealed class BehaviourTree : Component
 
     public event Action<BehaviourTree>? BehaviourStarted;
 
-    public event Action<BehaviourTree, TaskStatus>? BehaviourEnded;
+    public event Action<BehaviourTree, BehaviourStatus>? BehaviourEnded;
 
     public SharedVariable? GetVariable(string name)
     {
@@ -119,15 +120,17 @@ public sealed class BehaviourTree : Component
 
     public void DisableBehaviour() => Enabled = false;
 
-    /// <summary>Starts again from the root at the next tick; every task is reset.</summary>
+    /// <summary>Resets every task and starts again from the root at the next tick (after the running tick when called from a task).</summary>
     public void Restart()
     {
         EnsureBuilt();
-        _restartPending = true;
-        if (!IsActiveAndEnabled)
+        if (_ticking)
         {
-            DoRestart();
+            _restartPending = true;
+            return;
         }
+
+        DoRestart();
     }
 
     protected internal override void OnEnable()
@@ -146,7 +149,7 @@ public sealed class BehaviourTree : Component
     protected internal override void OnDisable()
     {
         BehaviourManager.Of(World).Remove(this);
-        if (ExecutionStatus == TaskStatus.Running && !_paused)
+        if (ExecutionStatus == BehaviourStatus.Running && !_paused)
         {
             _paused = true;
             foreach (var t in _tasks)
@@ -169,9 +172,9 @@ public sealed class BehaviourTree : Component
             DoRestart();
         }
 
-        if (ExecutionStatus != TaskStatus.Running)
+        if (ExecutionStatus != BehaviourStatus.Running)
         {
-            if (ExecutionStatus != TaskStatus.Inactive || !StartWhenEnabled)
+            if (ExecutionStatus != BehaviourStatus.Inactive || !StartWhenEnabled)
             {
                 return;
             }
@@ -182,13 +185,14 @@ public sealed class BehaviourTree : Component
                 return;
             }
 
-            ExecutionStatus = TaskStatus.Running;
+            ExecutionStatus = BehaviourStatus.Running;
             BehaviourStarted?.Invoke(this);
         }
 
         Time += dt;
         TickCount++;
-        TaskStatus s;
+        BehaviourStatus s;
+        _ticking = true;
         try
         {
             s = _root!.Run();
@@ -196,11 +200,15 @@ public sealed class BehaviourTree : Component
         catch (Exception e)
         {
             EngineLog.Exception(e);
-            s = TaskStatus.Failure;
+            s = BehaviourStatus.Failure;
             _root!.Abort();
         }
+        finally
+        {
+            _ticking = false;
+        }
 
-        if (s != TaskStatus.Running)
+        if (s != BehaviourStatus.Running)
         {
             ExecutionStatus = s;
             BehaviourEnded?.Invoke(this, s);
@@ -232,7 +240,7 @@ public sealed class BehaviourTree : Component
         }
 
         _paused = false;
-        ExecutionStatus = TaskStatus.Inactive;
+        ExecutionStatus = BehaviourStatus.Inactive;
     }
 
     private void EnsureBuilt()

@@ -103,10 +103,10 @@ public sealed class BehaviourTreeAsset
         var vars = new List<(string, string, JToken?)>();
         foreach (var v in ContentJson.Array(json, "variables") ?? new JArray())
         {
-            vars.Add((ContentJson.Str(v, "name"), ContentJson.Str(v, "type", "Object"), v["value"]));
+            vars.Add((ContentJson.Str(v, "name"), ContentJson.Str(v, "type", "Object"), ContentJson.Child(v, "value")));
         }
 
-        return new BehaviourTreeAsset(ContentJson.Str(json, "name", Path.GetFileNameWithoutExtension(key)), json["root"] as JObject, vars);
+        return new BehaviourTreeAsset(ContentJson.Str(json, "name", Path.GetFileNameWithoutExtension(key)), ContentJson.Child(json, "root") as JObject, vars);
     }
 
     /// <summary>Makes this tree's variables (defaults applied).</summary>

@@ -7,17 +7,17 @@ public sealed class Sequence : ParentTask
 
     public override void OnStart() => _index = 0;
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         while (_index < Children.Count)
         {
             var s = Children[_index].Run();
-            if (s == TaskStatus.Running)
+            if (s == BehaviourStatus.Running)
             {
                 return s;
             }
 
-            if (s == TaskStatus.Failure)
+            if (s == BehaviourStatus.Failure)
             {
                 return s;
             }
@@ -25,7 +25,7 @@ public sealed class Sequence : ParentTask
             _index++;
         }
 
-        return TaskStatus.Success;
+        return BehaviourStatus.Success;
     }
 }
 
@@ -40,12 +40,12 @@ public class Selector : ParentTask
         Shuffle();
     }
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         while (_index < Children.Count)
         {
             var s = ChildAt(_index).Run();
-            if (s == TaskStatus.Running || s == TaskStatus.Success)
+            if (s == BehaviourStatus.Running || s == BehaviourStatus.Success)
             {
                 return s;
             }
@@ -53,7 +53,7 @@ public class Selector : ParentTask
             _index++;
         }
 
-        return TaskStatus.Failure;
+        return BehaviourStatus.Failure;
     }
 
     protected virtual BehaviourTask ChildAt(int position) => Children[position];
@@ -106,7 +106,7 @@ public sealed class Parallel : ParentTask
         Array.Clear(_done);
     }
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         bool all = true;
         for (int i = 0; i < Children.Count; i++)
@@ -117,17 +117,17 @@ public sealed class Parallel : ParentTask
             }
 
             var s = Children[i].Run();
-            if (s == TaskStatus.Failure)
+            if (s == BehaviourStatus.Failure)
             {
                 for (int j = 0; j < Children.Count; j++)
                 {
                     Children[j].Abort();
                 }
 
-                return TaskStatus.Failure;
+                return BehaviourStatus.Failure;
             }
 
-            if (s == TaskStatus.Success)
+            if (s == BehaviourStatus.Success)
             {
                 _done[i] = true;
             }
@@ -137,17 +137,17 @@ public sealed class Parallel : ParentTask
             }
         }
 
-        return all ? TaskStatus.Success : TaskStatus.Running;
+        return all ? BehaviourStatus.Success : BehaviourStatus.Running;
     }
 }
 
 /// <summary>Swaps success and failure of its child.</summary>
 public sealed class Inverter : Decorator
 {
-    public override TaskStatus OnUpdate() => RunChild() switch
+    public override BehaviourStatus OnUpdate() => RunChild() switch
     {
-        TaskStatus.Success => TaskStatus.Failure,
-        TaskStatus.Failure => TaskStatus.Success,
+        BehaviourStatus.Success => BehaviourStatus.Failure,
+        BehaviourStatus.Failure => BehaviourStatus.Success,
         var s => s,
     };
 }
@@ -166,44 +166,44 @@ public sealed class Repeater : Decorator
 
     public override void OnStart() => _runs = 0;
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         var s = RunChild();
-        if (s == TaskStatus.Running)
+        if (s == BehaviourStatus.Running)
         {
             return s;
         }
 
-        if (s == TaskStatus.Failure && EndOnFailure)
+        if (s == BehaviourStatus.Failure && EndOnFailure)
         {
-            return TaskStatus.Failure;
+            return BehaviourStatus.Failure;
         }
 
         _runs++;
-        return !RepeatForever && _runs >= Count ? TaskStatus.Success : TaskStatus.Running;
+        return !RepeatForever && _runs >= Count ? BehaviourStatus.Success : BehaviourStatus.Running;
     }
 }
 
 /// <summary>Succeeds once its child ends, whatever the child's result.</summary>
 public sealed class ReturnSuccess : Decorator
 {
-    public override TaskStatus OnUpdate() => RunChild() == TaskStatus.Running ? TaskStatus.Running : TaskStatus.Success;
+    public override BehaviourStatus OnUpdate() => RunChild() == BehaviourStatus.Running ? BehaviourStatus.Running : BehaviourStatus.Success;
 }
 
 /// <summary>Fails once its child ends, whatever the child's result.</summary>
 public sealed class ReturnFailure : Decorator
 {
-    public override TaskStatus OnUpdate() => RunChild() == TaskStatus.Running ? TaskStatus.Running : TaskStatus.Failure;
+    public override BehaviourStatus OnUpdate() => RunChild() == BehaviourStatus.Running ? BehaviourStatus.Running : BehaviourStatus.Failure;
 }
 
 /// <summary>Runs its child again (next tick) until it succeeds.</summary>
 public sealed class UntilSuccess : Decorator
 {
-    public override TaskStatus OnUpdate() => RunChild() == TaskStatus.Success ? TaskStatus.Success : TaskStatus.Running;
+    public override BehaviourStatus OnUpdate() => RunChild() == BehaviourStatus.Success ? BehaviourStatus.Success : BehaviourStatus.Running;
 }
 
 /// <summary>Runs its child again (next tick) until it fails.</summary>
 public sealed class UntilFailure : Decorator
 {
-    public override TaskStatus OnUpdate() => RunChild() == TaskStatus.Failure ? TaskStatus.Success : TaskStatus.Running;
+    public override BehaviourStatus OnUpdate() => RunChild() == BehaviourStatus.Failure ? BehaviourStatus.Success : BehaviourStatus.Running;
 }

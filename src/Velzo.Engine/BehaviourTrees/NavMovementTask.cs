@@ -113,19 +113,19 @@ public sealed class MoveToPosition : NavMovementTask
         SetDestination(Target.Value);
     }
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         if (Agent == null)
         {
-            return TaskStatus.Failure;
+            return BehaviourStatus.Failure;
         }
 
         if (HasArrived())
         {
-            return TaskStatus.Success;
+            return BehaviourStatus.Success;
         }
 
-        return Agent.HasPath ? TaskStatus.Running : TaskStatus.Failure;
+        return Agent.HasPath ? BehaviourStatus.Running : BehaviourStatus.Failure;
     }
 }
 
@@ -134,15 +134,15 @@ public sealed class Seek : NavMovementTask
 {
     public SharedGameObject Target = new();
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         var t = Target.Value;
         if (Agent == null || t == null || t.IsDestroyed)
         {
-            return TaskStatus.Failure;
+            return BehaviourStatus.Failure;
         }
 
         SetDestination(t.Transform.Position);
-        return Vector3.Distance(Transform.Position, t.Transform.Position) <= ArriveDistance.Value ? TaskStatus.Success : TaskStatus.Running;
+        return Vector3.Distance(Transform.Position, t.Transform.Position) <= ArriveDistance.Value ? BehaviourStatus.Success : BehaviourStatus.Running;
     }
 }

@@ -19,21 +19,21 @@ public sealed class Wait : ActionTask
 
     public override void OnStart() => _start = Owner.Time;
 
-    public override TaskStatus OnUpdate() => Owner.Time - _start >= WaitTime.Value - 1e-6 ? TaskStatus.Success : TaskStatus.Running;
+    public override BehaviourStatus OnUpdate() => Owner.Time - _start >= WaitTime.Value - 1e-6 ? BehaviourStatus.Success : BehaviourStatus.Running;
 }
 
 /// <summary>Runs for ever.</summary>
 public sealed class Idle : ActionTask
 {
-    public override TaskStatus OnUpdate() => TaskStatus.Running;
+    public override BehaviourStatus OnUpdate() => BehaviourStatus.Running;
 }
 
 /// <summary>Ends at once with <see cref="Result"/> (success or failure).</summary>
 public sealed class ReturnStatus : ActionTask
 {
-    public TaskStatus Result = TaskStatus.Success;
+    public BehaviourStatus Result = BehaviourStatus.Success;
 
-    public override TaskStatus OnUpdate() => Result == TaskStatus.Failure ? TaskStatus.Failure : TaskStatus.Success;
+    public override BehaviourStatus OnUpdate() => Result == BehaviourStatus.Failure ? BehaviourStatus.Failure : BehaviourStatus.Success;
 }
 
 /// <summary>Writes a line to the engine log and succeeds.</summary>
@@ -41,10 +41,10 @@ public sealed class LogText : ActionTask
 {
     public SharedString Text = new();
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         EngineLog.Log(Text.Value);
-        return TaskStatus.Success;
+        return BehaviourStatus.Success;
     }
 }
 
@@ -54,7 +54,7 @@ public sealed class CompareSharedFloat : ConditionalTask
     public SharedFloat CompareTo = new();
     public CompareOperation Operation;
 
-    public override TaskStatus OnUpdate() => Compare.Holds(Variable.Value.CompareTo(CompareTo.Value), Operation) ? TaskStatus.Success : TaskStatus.Failure;
+    public override BehaviourStatus OnUpdate() => Compare.Holds(Variable.Value.CompareTo(CompareTo.Value), Operation) ? BehaviourStatus.Success : BehaviourStatus.Failure;
 }
 
 public sealed class CompareSharedInt : ConditionalTask
@@ -63,7 +63,7 @@ public sealed class CompareSharedInt : ConditionalTask
     public SharedInt CompareTo = new();
     public CompareOperation Operation = CompareOperation.EqualTo;
 
-    public override TaskStatus OnUpdate() => Compare.Holds(Variable.Value.CompareTo(CompareTo.Value), Operation) ? TaskStatus.Success : TaskStatus.Failure;
+    public override BehaviourStatus OnUpdate() => Compare.Holds(Variable.Value.CompareTo(CompareTo.Value), Operation) ? BehaviourStatus.Success : BehaviourStatus.Failure;
 }
 
 public sealed class CompareSharedBool : ConditionalTask
@@ -71,7 +71,7 @@ public sealed class CompareSharedBool : ConditionalTask
     public SharedBool Variable = new();
     public SharedBool CompareTo = new() { Value = true };
 
-    public override TaskStatus OnUpdate() => Variable.Value == CompareTo.Value ? TaskStatus.Success : TaskStatus.Failure;
+    public override BehaviourStatus OnUpdate() => Variable.Value == CompareTo.Value ? BehaviourStatus.Success : BehaviourStatus.Failure;
 }
 
 public sealed class SetSharedFloat : ActionTask
@@ -79,10 +79,10 @@ public sealed class SetSharedFloat : ActionTask
     public SharedFloat Variable = new();
     public SharedFloat Value = new();
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         Variable.Value = Value.Value;
-        return TaskStatus.Success;
+        return BehaviourStatus.Success;
     }
 }
 
@@ -91,10 +91,10 @@ public sealed class SetSharedBool : ActionTask
     public SharedBool Variable = new();
     public SharedBool Value = new();
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         Variable.Value = Value.Value;
-        return TaskStatus.Success;
+        return BehaviourStatus.Success;
     }
 }
 
@@ -103,10 +103,10 @@ public sealed class SetSharedInt : ActionTask
     public SharedInt Variable = new();
     public SharedInt Value = new();
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         Variable.Value = Value.Value;
-        return TaskStatus.Success;
+        return BehaviourStatus.Success;
     }
 }
 
@@ -116,17 +116,17 @@ public sealed class WithinDistance : ConditionalTask
     public SharedGameObject Target = new();
     public SharedFloat Distance = new() { Value = 5f };
 
-    public override TaskStatus OnUpdate()
+    public override BehaviourStatus OnUpdate()
     {
         var t = Target.Value;
         if (t == null || t.IsDestroyed)
         {
-            return TaskStatus.Failure;
+            return BehaviourStatus.Failure;
         }
 
         return Vector3.DistanceSquared(t.Transform.Position, Transform.Position) <= Distance.Value * Distance.Value
-            ? TaskStatus.Success
-            : TaskStatus.Failure;
+            ? BehaviourStatus.Success
+            : BehaviourStatus.Failure;
     }
 }
 

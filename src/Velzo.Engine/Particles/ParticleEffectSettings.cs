@@ -104,21 +104,21 @@ public sealed class ParticleEffectSettings
             Duration = Math.Max(0.01f, ContentJson.Float(j, "duration", 1f)),
             Loop = ContentJson.Bool(j, "loop"),
             StartDelay = Math.Max(0f, ContentJson.Float(j, "startDelay")),
-            Lifetime = Range(j["lifetime"], new Vector2(1f, 1f)),
-            Speed = Range(j["speed"], new Vector2(1f, 1f)),
-            Size = Range(j["size"], new Vector2(0.1f, 0.1f)),
+            Lifetime = Range(ContentJson.Child(j, "lifetime"), new Vector2(1f, 1f)),
+            Speed = Range(ContentJson.Child(j, "speed"), new Vector2(1f, 1f)),
+            Size = Range(ContentJson.Child(j, "size"), new Vector2(0.1f, 0.1f)),
             EmissionRate = Math.Max(0f, ContentJson.Float(j, "rate")),
-            Radius = ContentJson.Float(j["shape"], "radius", 0.5f),
-            Angle = ContentJson.Float(j["shape"], "angle", 25f),
-            BoxSize = ContentJson.Vec3(j["shape"]?["size"], Vector3.One),
+            Radius = ContentJson.Float(ContentJson.Child(j, "shape"), "radius", 0.5f),
+            Angle = ContentJson.Float(ContentJson.Child(j, "shape"), "angle", 25f),
+            BoxSize = ContentJson.Vec3(ContentJson.Child(ContentJson.Child(j, "shape"), "size"), Vector3.One),
             Gravity = ContentJson.Float(j, "gravity"),
             MaxParticles = Math.Clamp(ContentJson.Int(j, "maxParticles", 100), 1, 100_000),
             PlayOnEnable = ContentJson.Bool(j, "playOnEnable", true),
             Unscaled = ContentJson.Bool(j, "unscaled"),
             Texture = ContentJson.Str(j, "texture"),
-            LocalPosition = ContentJson.Vec3(j["position"], Vector3.Zero),
+            LocalPosition = ContentJson.Vec3(ContentJson.Child(j, "position"), Vector3.Zero),
         };
-        if (ContentJson.TryEnum(ContentJson.Str(j["shape"], "type", "point"), out EmitterShape shape))
+        if (ContentJson.TryEnum(ContentJson.Str(ContentJson.Child(j, "shape"), "type", "point"), out EmitterShape shape))
         {
             s.Shape = shape;
         }
@@ -137,7 +137,7 @@ public sealed class ParticleEffectSettings
             s.Blend = blend;
         }
 
-        if (j["sizeOverLife"] is JObject curve)
+        if (ContentJson.Child(j, "sizeOverLife") is JObject curve)
         {
             s.SizeOverLife = AnimationCurve.FromJson(curve);
         }
