@@ -1,5 +1,7 @@
 using Raylib_cs;
+using Velzo.Desktop.Audio;
 using Velzo.Desktop.Demo;
+using Velzo.Engine.Audio;
 using Velzo.Engine.Platform;
 using Velzo.Engine.Rendering;
 using Color = Raylib_cs.Color;
@@ -96,7 +98,9 @@ public static class DesktopApp
         // cap, to measure how fast the window can draw.
         bool uncapped = Environment.GetEnvironmentVariable("VELZO_UNCAPPED") == "1";
         Raylib.SetTargetFPS(0);
-        bool audio = OpenAudio();
+        // Without a sound device the game runs silent.
+        var audio = new RaylibAudio();
+        AudioService.Of(world).Backend = audio;
         RaylibInput.Install(world);
         var platform = PlatformState.Of(world);
         var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "content"));
@@ -142,10 +146,7 @@ public static class DesktopApp
         {
             world.RaiseQuit();
             renderer.Dispose();
-            if (audio)
-            {
-                Raylib.CloseAudioDevice();
-            }
+            audio.Dispose();
 
             Raylib.CloseWindow();
         }
@@ -194,12 +195,5 @@ public static class DesktopApp
         }
 
         return deadline;
-    }
-
-    /// <summary>Opens the sound device when there is one; without one the game runs silent.</summary>
-    private static bool OpenAudio()
-    {
-        Raylib.InitAudioDevice();
-        return Raylib.IsAudioDeviceReady();
     }
 }

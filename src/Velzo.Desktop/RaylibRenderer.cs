@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Velzo.Engine.Rendering;
 using EngineCamera = Velzo.Engine.Rendering.Camera;
-using EngineColor = Velzo.Engine.Rendering.Color;
+using EngineColor = Velzo.Engine.Core.Color;
 using EngineMaterial = Velzo.Engine.Rendering.Material;
 using EngineMesh = Velzo.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;

@@ -4,7 +4,7 @@ using Velzo.Desktop.Demo;
 using Velzo.Engine.Rendering;
 using Xunit.Abstractions;
 using Camera = Velzo.Engine.Rendering.Camera;
-using Color = Velzo.Engine.Rendering.Color;
+using Color = Velzo.Engine.Core.Color;
 
 namespace Velzo.Engine.Tests;
 

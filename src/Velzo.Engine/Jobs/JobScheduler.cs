@@ -1,0 +1,288 @@
+namespace Velzo.Engine.Jobs;
+
+#pragma warning disable CS8981 // The job data type keeps its lower-case name.
+
+/// <summary>A one-byte bool for job data arrays.</summary>
+public readonly struct boolean : IEquatable<boolean>
+{
+    private readonly byte _value;
+
+    public boolean(bool value) => _value = value ? (byte)1 : (byte)0;
+
+    public static implicit operator bool(boolean b) => b._value != 0;
+
+    public static implicit operator boolean(bool b) => new(b);
+
+    public static bool operator ==(boolean a, boolean b) => a._value == b._value;
+
+    public static bool operator !=(boolean a, boolean b) => a._value != b._value;
+
+    public bool Equals(boolean other) => _value == other._value;
+
+    public override bool Equals(object? obj) => obj is boolean b && Equals(b);
+
+    public override int GetHashCode() => _value;
+
+    public override string ToString() => (_value != 0).ToString();
+}
+#pragma warning restore CS8981
+
+/// <summary>Work over an index range; each index is independent. Touches no engine object.</summary>
+public interface IJobParallelFor
+{
+    void Execute(int index);
+}
+
+/// <summary>A scheduled job; <see cref="Complete"/> waits for it (and every job scheduled before it).</summary>
+public readonly struct JobHandle
+{
+    private readonly JobScheduler? _scheduler;
+    private readonly long _id;
+
+    internal JobHandle(JobScheduler scheduler, long id)
+    {
+        _scheduler = scheduler;
+        _id = id;
+    }
+
+    public bool IsCompleted => _scheduler == null || _scheduler.IsDone(_id);
+
+    public void Complete() => _scheduler?.Complete(_id);
+}
+
+/// <summary>
+/// A small fixed pool of worker threads that runs parallel-for jobs in the order they were scheduled:
+/// a job starts only when the one before it has finished, so scheduling after a job is depending on it.
+/// Scheduling allocates nothing once warm. In main-thread mode a job runs inside <see cref="Schedule{T}"/>.
+/// </summary>
+public sealed class JobScheduler : IDisposable
+{
+    private const int QueueSize = 64;
+    private static readonly Lazy<JobScheduler> SharedInstance = new(() => new JobScheduler(Math.Clamp(Environment.ProcessorCount - 1, 1, 7)));
+
+    private readonly object _gate = new();
+    private readonly Slot[] _slots = new Slot[QueueSize];
+    private readonly Thread[] _threads;
+    private readonly ManualResetEventSlim _work = new(false);
+    private long _head;
+    private long _tail;
+    private volatile bool _disposed;
+
+    public JobScheduler(int workers)
+    {
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            _slots[i] = new Slot();
+        }
+
+        _threads = new Thread[Math.Max(1, workers)];
+        for (int i = 0; i < _threads.Length; i++)
+        {
+            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = "Velzo job worker " + i };
+            _threads[i].Start();
+        }
+    }
+
+    /// <summary>The process-wide pool.</summary>
+    public static JobScheduler Shared => SharedInstance.Value;
+
+    public int WorkerCount => _threads.Length;
+
+    /// <summary>Runs jobs on the calling thread; results are identical.</summary>
+    public bool MainThreadMode { get; set; }
+
+    public JobHandle Schedule<T>(in T job, int length, int batchSize = 16)
+        where T : struct, IJobParallelFor
+    {
+        if (length <= 0)
+        {
+            return default;
+        }
+
+        if (MainThreadMode)
+        {
+            var copy = job;
+            for (int i = 0; i < length; i++)
+            {
+                copy.Execute(i);
+            }
+
+            return default;
+        }
+
+        var runner = Runner<T>.Take();
+        runner.Job = job;
+        long id;
+        lock (_gate)
+        {
+            while (_tail - _head >= QueueSize)
+            {
+                Monitor.Exit(_gate);
+                try
+                {
+                    Complete(_head);
+                }
+                finally
+                {
+                    Monitor.Enter(_gate);
+                }
+            }
+
+            id = _tail;
+            var slot = _slots[id % QueueSize];
+            slot.Runner = runner;
+            slot.Length = length;
+            slot.Batch = Math.Max(1, batchSize);
+            slot.Next = 0;
+            slot.Remaining = length;
+            _tail++;
+        }
+
+        _work.Set();
+        return new JobHandle(this, id);
+    }
+
+    /// <summary>Waits for job <paramref name="id"/>, helping with the work meanwhile.</summary>
+    internal void Complete(long id)
+    {
+        var spin = default(SpinWait);
+        while (!IsDone(id))
+        {
+            if (!WorkOnce())
+            {
+                spin.SpinOnce();
+            }
+        }
+    }
+
+    internal bool IsDone(long id) => Interlocked.Read(ref _head) > id;
+
+    public void Dispose()
+    {
+        _disposed = true;
+        _work.Set();
+    }
+
+    private void WorkerLoop()
+    {
+        var spin = default(SpinWait);
+        while (!_disposed)
+        {
+            if (WorkOnce())
+            {
+                spin.Reset();
+                continue;
+            }
+
+            lock (_gate)
+            {
+                if (_head == _tail)
+                {
+                    _work.Reset();
+                }
+            }
+
+            if (spin.Count < 20)
+            {
+                spin.SpinOnce();
+            }
+            else
+            {
+                _work.Wait(50);
+                spin.Reset();
+            }
+        }
+    }
+
+    /// <summary>Runs one batch of the oldest job; false when none could be claimed.</summary>
+    private bool WorkOnce()
+    {
+        Slot slot;
+        lock (_gate)
+        {
+            if (_head == _tail)
+            {
+                return false;
+            }
+
+            slot = _slots[_head % QueueSize];
+        }
+
+        int start = Interlocked.Add(ref slot.Next, slot.Batch) - slot.Batch;
+        if (start >= slot.Length)
+        {
+            return false;
+        }
+
+        int end = Math.Min(start + slot.Batch, slot.Length);
+        var runner = slot.Runner!;
+        try
+        {
+            runner.Run(start, end);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+
+        if (Interlocked.Add(ref slot.Remaining, -(end - start)) == 0)
+        {
+            lock (_gate)
+            {
+                slot.Runner = null;
+                runner.Release();
+                Interlocked.Increment(ref _head);
+            }
+        }
+
+        return true;
+    }
+
+    private sealed class Slot
+    {
+        public IRunner? Runner;
+        public int Length;
+        public int Batch;
+        public int Next;
+        public int Remaining;
+    }
+
+    private interface IRunner
+    {
+        void Run(int start, int end);
+
+        void Release();
+    }
+
+    private sealed class Runner<T> : IRunner
+        where T : struct, IJobParallelFor
+    {
+        private static readonly Stack<Runner<T>> Pool = new();
+        public T Job;
+
+        public static Runner<T> Take()
+        {
+            lock (Pool)
+            {
+                return Pool.Count > 0 ? Pool.Pop() : new Runner<T>();
+            }
+        }
+
+        public void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+            {
+                Job.Execute(i);
+            }
+        }
+
+        public void Release()
+        {
+            Job = default;
+            lock (Pool)
+            {
+                Pool.Push(this);
+            }
+        }
+    }
+}

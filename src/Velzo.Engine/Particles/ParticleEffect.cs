@@ -1,0 +1,440 @@
+namespace Velzo.Engine.Particles;
+
+/// <summary>One live particle. Position and velocity are in the effect's space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float StartSize;
+    public float Size;
+    public Vector4 Color;
+}
+
+/// <summary>
+/// A particle system stand-in simulated headless: emission by rate and bursts from a shape, colour and
+/// size over life, gravity, local or world space. Arrays are allocated once; play control acts on the
+/// effect and its nested child effects as a group.
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    private static readonly Vector3 WorldGravity = new(0f, -9.81f, 0f);
+    private readonly List<ParticleEffect> _group = new();
+    private ParticleEffectSettings _settings = new();
+    private Particle[] _particles = Array.Empty<Particle>();
+    private IParticleRandom? _random;
+    private ulong _seed;
+    private int _count;
+    private double _time;
+    private double _emitCarry;
+    private bool _emitting;
+
+    public ParticleEffectSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            _settings = value ?? new ParticleEffectSettings();
+            _particles = new Particle[Math.Max(1, _settings.MaxParticles)];
+            _count = 0;
+        }
+    }
+
+    /// <summary>0 takes the next seed of the world's particle service when the effect is created.</summary>
+    public ulong Seed { get; set; }
+
+    /// <summary>Emitting (or waiting out the start delay).</summary>
+    public bool IsPlaying => _emitting;
+
+    /// <summary>Playing or with live particles.</summary>
+    public new bool IsAlive => _emitting || _count > 0;
+
+    public int ParticleCount => _count;
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    public double PlayTime => _time;
+
+    /// <summary>Makes an object with this effect and its nested children from <paramref name="settings"/>.</summary>
+    public static ParticleEffect Create(World world, ParticleEffectSettings settings, Transform? parent = null, ulong seed = 0)
+    {
+        var obj = world.CreateObject(settings.Name, parent, active: false);
+        obj.Transform.LocalPosition = settings.LocalPosition;
+        var fx = new ParticleEffect { Settings = settings, Seed = seed };
+        obj.AddComponent(fx);
+        ulong childSeed = seed;
+        foreach (var child in settings.Children)
+        {
+            Create(world, child, obj.Transform, seed == 0 ? 0 : ParticleRandom.SplitMix(ref childSeed));
+        }
+
+        obj.SetActive(true);
+        return fx;
+    }
+
+    /// <summary>World position of live particle <paramref name="index"/>.</summary>
+    public Vector3 WorldPosition(int index)
+    {
+        var p = _particles[index].Position;
+        return _settings.Space == SimulationSpace.World ? p : Transform.Position + Vector3.Transform(p, Transform.Rotation);
+    }
+
+    public void Play(bool withChildren = true)
+    {
+        ForGroup(withChildren, static fx =>
+        {
+            if (!fx._emitting)
+            {
+                fx.BeginPlay();
+            }
+        });
+    }
+
+    /// <summary>Stops emitting; live particles finish unless <paramref name="clear"/>.</summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        ForGroup(withChildren, clear ? static fx => fx.StopNow(true) : static fx => fx.StopNow(false));
+    }
+
+    /// <summary>Clears and plays again from the start with the same random stream.</summary>
+    public void Restart(bool withChildren = true)
+    {
+        ForGroup(withChildren, static fx =>
+        {
+            fx._count = 0;
+            fx.BeginPlay();
+        });
+    }
+
+    public void Clear(bool withChildren = true) => ForGroup(withChildren, static fx => fx._count = 0);
+
+    protected internal override void OnCreate()
+    {
+        if (Seed == 0)
+        {
+            Seed = ParticleService.Of(World).NextSeed();
+        }
+
+        _seed = Seed;
+        if (_particles.Length == 0)
+        {
+            Settings = _settings;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        ParticleService.Of(World).Add(this);
+        if (_settings.PlayOnEnable)
+        {
+            // Taken again from a pool: replay from the start.
+            _count = 0;
+            BeginPlay();
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        ParticleService.Of(World).Remove(this);
+        _emitting = false;
+        _count = 0;
+    }
+
+    internal void Simulate(float scaledDt, float unscaledDt, ParticleService service)
+    {
+        float dt = _settings.Unscaled ? unscaledDt : scaledDt;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        int budget = service.Budget(_settings.MaxParticles, _particles.Length);
+        if (_emitting)
+        {
+            Emit(dt, budget);
+        }
+
+        Integrate(dt);
+    }
+
+    private void BeginPlay()
+    {
+        _seed = Seed;
+        _random ??= new ParticleRandom(_seed);
+        _random.Reseed(_seed);
+        _time = 0;
+        _emitCarry = 0;
+        _emitting = true;
+    }
+
+    private void StopNow(bool clear)
+    {
+        _emitting = false;
+        if (clear)
+        {
+            _count = 0;
+        }
+    }
+
+    private void ForGroup(bool withChildren, Action<ParticleEffect> action)
+    {
+        if (!withChildren)
+        {
+            action(this);
+            return;
+        }
+
+        GameObject.GetComponentsInChildren(_group, includeInactive: true);
+        for (int i = 0; i < _group.Count; i++)
+        {
+            action(_group[i]);
+        }
+
+        _group.Clear();
+    }
+
+    private void Emit(float dt, int budget)
+    {
+        var s = _settings;
+        double before = _time - s.StartDelay;
+        _time += dt;
+        double after = _time - s.StartDelay;
+        if (after < 0)
+        {
+            return;
+        }
+
+        double from = Math.Max(0, before);
+        double to = s.Loop ? after : Math.Min(after, s.Duration);
+        if (s.EmissionRate > 0f && to > from)
+        {
+            _emitCarry += (to - from) * s.EmissionRate;
+            int n = (int)_emitCarry;
+            _emitCarry -= n;
+            Spawn(n, budget);
+        }
+
+        if (s.Bursts.Count > 0)
+        {
+            double d = s.Duration;
+            long k0 = s.Loop ? (long)Math.Floor(from / d) : 0;
+            long k1 = s.Loop ? Math.Min((long)Math.Floor(after / d), k0 + 100) : 0;
+            for (long k = k0; k <= k1; k++)
+            {
+                foreach (var b in s.Bursts)
+                {
+                    double at = (k * d) + b.Time;
+                    if (at >= from && at < after && (s.Loop || b.Time <= d))
+                    {
+                        Spawn(b.Count, budget);
+                    }
+                }
+            }
+        }
+
+        if (!s.Loop && after >= s.Duration)
+        {
+            _emitting = false;
+        }
+    }
+
+    private void Spawn(int n, int budget)
+    {
+        var s = _settings;
+        var rnd = _random!;
+        var scale = Transform.LocalScale;
+        float sizeScale = MathF.Abs(scale.X);
+        bool world = s.Space == SimulationSpace.World;
+        var origin = world ? Transform.Position : Vector3.Zero;
+        var rotation = world ? Transform.Rotation : Quaternion.Identity;
+        for (int i = 0; i < n && _count < budget; i++)
+        {
+            ShapeSample(s, rnd, out var pos, out var dir);
+            pos *= scale;
+            float speed = Lerp(s.Speed, rnd.NextFloat());
+            ref var p = ref _particles[_count++];
+            p.Position = origin + Vector3.Transform(pos, rotation);
+            p.Velocity = Vector3.Transform(dir, rotation) * speed;
+            p.Age = 0f;
+            p.Lifetime = Math.Max(0.001f, Lerp(s.Lifetime, rnd.NextFloat()));
+            p.StartSize = Lerp(s.Size, rnd.NextFloat()) * sizeScale;
+            p.Size = p.StartSize * (s.SizeOverLife?.Evaluate(0f) ?? 1f);
+            p.Color = s.ColorAt(0f);
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        var s = _settings;
+        var gravity = WorldGravity * s.Gravity;
+        if (s.Space == SimulationSpace.Local)
+        {
+            gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
+        }
+
+        int i = 0;
+        while (i < _count)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                // Keep spawn order: shift the rest down so a seed replays identically whatever the budget.
+                Array.Copy(_particles, i + 1, _particles, i, _count - i - 1);
+                _count--;
+                continue;
+            }
+
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            float life = p.Age / p.Lifetime;
+            p.Size = p.StartSize * (s.SizeOverLife?.Evaluate(life) ?? 1f);
+            p.Color = s.ColorAt(life);
+            i++;
+        }
+    }
+
+    private static void ShapeSample(ParticleEffectSettings s, IParticleRandom rnd, out Vector3 pos, out Vector3 dir)
+    {
+        switch (s.Shape)
+        {
+            case EmitterShape.Sphere:
+            case EmitterShape.Hemisphere:
+                dir = UnitSphere(rnd);
+                if (s.Shape == EmitterShape.Hemisphere)
+                {
+                    dir.Y = MathF.Abs(dir.Y);
+                }
+
+                pos = dir * (s.Radius * MathF.Cbrt(rnd.NextFloat()));
+                break;
+            case EmitterShape.Cone:
+            {
+                float a = rnd.NextFloat() * MathF.Tau;
+                float r = s.Radius * MathF.Sqrt(rnd.NextFloat());
+                pos = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
+                float spread = s.Angle * MathEx.Deg2Rad * MathF.Sqrt(rnd.NextFloat());
+                float b = rnd.NextFloat() * MathF.Tau;
+                dir = new Vector3(MathF.Sin(spread) * MathF.Cos(b), MathF.Sin(spread) * MathF.Sin(b), MathF.Cos(spread));
+                break;
+            }
+
+            case EmitterShape.Box:
+                pos = new Vector3(rnd.NextFloat() - 0.5f, rnd.NextFloat() - 0.5f, rnd.NextFloat() - 0.5f) * s.BoxSize;
+                dir = Vector3.UnitZ;
+                break;
+            case EmitterShape.Circle:
+            {
+                float a = rnd.NextFloat() * MathF.Tau;
+                dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                pos = dir * (s.Radius * MathF.Sqrt(rnd.NextFloat()));
+                break;
+            }
+
+            default:
+                pos = Vector3.Zero;
+                dir = UnitSphere(rnd);
+                break;
+        }
+    }
+
+    private static Vector3 UnitSphere(IParticleRandom rnd)
+    {
+        float z = (rnd.NextFloat() * 2f) - 1f;
+        float a = rnd.NextFloat() * MathF.Tau;
+        float r = MathF.Sqrt(Math.Max(0f, 1f - (z * z)));
+        return new Vector3(r * MathF.Cos(a), z, r * MathF.Sin(a));
+    }
+
+    private static float Lerp(Vector2 range, float t) => range.X + ((range.Y - range.X) * t);
+}
+
+/// <summary>
+/// Simulates a world's particle effects in step 5. The particle budget follows the quality level, and
+/// effects can be switched off as a whole; neither touches gameplay, whose random stream is separate.
+/// </summary>
+public sealed class ParticleService : IFrameSystem
+{
+    private readonly List<ParticleEffect> _effects = new();
+    private ulong _seedState;
+    private int _quality = 2;
+
+    private ParticleService(ulong seed)
+    {
+        _seedState = seed;
+    }
+
+    /// <summary>0 (low) to 2 (high): a quarter, half or all of each effect's maximum.</summary>
+    public int Quality
+    {
+        get => _quality;
+        set => _quality = Math.Clamp(value, 0, 2);
+    }
+
+    /// <summary>When false, effects are not simulated (and draw nothing).</summary>
+    public bool EffectsEnabled { get; set; } = true;
+
+    public int EffectCount => _effects.Count;
+
+    public int TotalParticles
+    {
+        get
+        {
+            int n = 0;
+            foreach (var fx in _effects)
+            {
+                n += fx.ParticleCount;
+            }
+
+            return n;
+        }
+    }
+
+    public static ParticleService Of(World world) => world.GetOrAddService(static w =>
+    {
+        var s = new ParticleService(0x5EED_F00DUL);
+        w.RegisterSystem(FramePhase.Advance, s, 20);
+        return s;
+    });
+
+    /// <summary>Restarts the seed sequence handed to effects created from now on.</summary>
+    public void SetSeed(ulong seed) => _seedState = seed;
+
+    public void RunPhase(World world, FramePhase phase)
+    {
+        if (!EffectsEnabled)
+        {
+            return;
+        }
+
+        float dt = world.Time.FrameDeltaTime;
+        float unscaled = world.Time.UnscaledDeltaTime;
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            _effects[i].Simulate(dt, unscaled, this);
+        }
+    }
+
+    internal ulong NextSeed()
+    {
+        ulong s = ParticleRandom.SplitMix(ref _seedState);
+        return s == 0 ? 1 : s;
+    }
+
+    internal int Budget(int max, int capacity)
+    {
+        float scale = _quality switch { 0 => 0.25f, 1 => 0.5f, _ => 1f };
+        return Math.Clamp((int)MathF.Ceiling(max * scale), 1, capacity);
+    }
+
+    internal void Add(ParticleEffect fx)
+    {
+        if (!_effects.Contains(fx))
+        {
+            _effects.Add(fx);
+        }
+    }
+
+    internal void Remove(ParticleEffect fx) => _effects.Remove(fx);
+}
