@@ -69,3 +69,23 @@ public class UiValidatorTests
         Assert.NotNull(w.GetChild("g"));
     }
 }
+
+public class UiGlyphTests
+{
+    [Fact]
+    public void GlyphsCoverAsciiAndEveryCodepointOfThePackages()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var cps = UiGlyphs.CollectCodepoints(content, new[] { "𠀀" });
+        Assert.Contains('A', cps);
+        Assert.Contains('…', cps);
+        foreach (var ch in "中文界面测试欢迎玩家简体繁體")
+        {
+            Assert.Contains(ch, cps);
+        }
+
+        Assert.Contains(0x20000, cps);
+        Assert.Equal(cps.Distinct().Order(), cps);
+        Assert.True(File.Exists(Path.Combine(content, "fonts", UiConfig.BundledFont + ".ttf")));
+    }
+}
