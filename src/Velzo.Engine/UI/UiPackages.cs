@@ -88,6 +88,7 @@ public static class UiPackages
     private static readonly Dictionary<string, UiPackage> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Func<UiComponent>> Extensions = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, UiPackageItem?> UrlCache = new(StringComparer.Ordinal);
 
     /// <summary>The content folder packages are read from by the default loader.</summary>
     public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -162,6 +163,7 @@ public static class UiPackages
         var package = new UiPackage(name, path);
         ReadItems(package, json, load);
         ByName[name] = package;
+        UrlCache.Clear();
         return package;
     }
 
@@ -171,6 +173,7 @@ public static class UiPackages
 
     public static void RemovePackage(string nameOrPath)
     {
+        UrlCache.Clear();
         if (!ByName.Remove(nameOrPath))
         {
             string? key = null;
@@ -189,7 +192,11 @@ public static class UiPackages
         }
     }
 
-    public static void RemoveAllPackages() => ByName.Clear();
+    public static void RemoveAllPackages()
+    {
+        ByName.Clear();
+        UrlCache.Clear();
+    }
 
     public static UiPackage? GetByName(string name) => ByName.TryGetValue(name, out var p) ? p : null;
 
@@ -199,6 +206,23 @@ public static class UiPackages
     public static void SetExtension(string url, Func<UiComponent> factory) => Extensions[url] = factory;
 
     public static UiPackageItem? GetItemByUrl(string url)
+    {
+        if (!url.StartsWith("ui://", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        if (UrlCache.TryGetValue(url, out var cached))
+        {
+            return cached;
+        }
+
+        var item = FindItemByUrl(url);
+        UrlCache[url] = item;
+        return item;
+    }
+
+    private static UiPackageItem? FindItemByUrl(string url)
     {
         if (!url.StartsWith("ui://", StringComparison.Ordinal))
         {

@@ -256,6 +256,11 @@ public class UiText : UiObject
         }
 
         _dirty = false;
+        if (TryLayoutPlain())
+        {
+            return;
+        }
+
         var text = TemplateVars ? ApplyTemplate(_source, _vars) : _source;
         var measurer = UiConfig.Measurer;
         var font = UiConfig.ResolveFont(_font ?? UiConfig.DefaultFont);
@@ -406,6 +411,50 @@ public class UiText : UiObject
 
             y += lh;
         }
+    }
+
+    /// <summary>One line, no tags or variables, nothing to cut: laid out without allocating.</summary>
+    private bool TryLayoutPlain()
+    {
+        if (_rich || TemplateVars || _visibleChars >= 0 || _source.Contains('\n', StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var font = UiConfig.ResolveFont(_font ?? UiConfig.DefaultFont);
+        float w = UiConfig.Measurer.MeasureWidth(_source, _fontSize, font);
+        float h = _fontSize * UiConfig.LineSpacing;
+        bool overflow = w > Width || h > Height;
+        if (overflow && ((_ellipsis && _autoSize is UiAutoSize.None or UiAutoSize.Height) || _autoSize == UiAutoSize.Shrink))
+        {
+            return false;
+        }
+
+        _runs.Clear();
+        _shown = _source;
+        _shrink = 1f;
+        LineCount = 1;
+        TextWidth = w;
+        TextHeight = h;
+        _inLayout = true;
+        if (_autoSize == UiAutoSize.Both)
+        {
+            SetSize(MathF.Ceiling(w), MathF.Ceiling(h));
+        }
+        else if (_autoSize == UiAutoSize.Height)
+        {
+            SetSize(Width, MathF.Ceiling(h));
+        }
+
+        _inLayout = false;
+        if (_source.Length > 0)
+        {
+            float x = _align switch { UiAlign.Center => (Width - w) / 2f, UiAlign.Right => Width - w, _ => 0f };
+            float y = _valign switch { UiVerticalAlign.Middle => (Height - h) / 2f, UiVerticalAlign.Bottom => Height - h, _ => 0f };
+            _runs.Add(new UiTextRun(_source, x, y, _fontSize, _color, Bold, 0));
+        }
+
+        return true;
     }
 
     private static int CountVisible(StringBuilder plain)
