@@ -37,6 +37,7 @@ public sealed partial class UiRoot : UiComponent
     private UiObject? _tooltip;
     private UiObject? _hover;
     private int _currentTouchId = int.MinValue;
+    private int _pointerId = int.MinValue;
     private Vector2 _lastPointer;
 
     private enum InputKind
@@ -106,7 +107,7 @@ public sealed partial class UiRoot : UiComponent
     /// <summary>The object under the latest touch (or hovering pointer), if any.</summary>
     public UiObject? TouchTarget { get; private set; }
 
-    /// <summary>True while a touch is down on the UI or the pointer is over it: 3D input should ignore it.</summary>
+    /// <summary>True while a touch is down on the UI or the mouse pointer is over it: 3D input should ignore it.</summary>
     public bool IsTouchingUI
     {
         get
@@ -303,6 +304,7 @@ public sealed partial class UiRoot : UiComponent
                     TouchEnded(id, pos, phase == UiTouchPhase.Canceled);
                     break;
                 case UiTouchPhase.Hover:
+                    _pointerId = id;
                     UpdateHover(HitTestDesign(pos));
                     DragDrop.Follow(id, pos);
                     break;
@@ -497,10 +499,9 @@ public sealed partial class UiRoot : UiComponent
 
         DragDrop.End(id, pos, canceled);
         TouchTarget = HitTestDesign(pos);
-        if (id != 0)
-        {
-            UpdateHover(null);
-        }
+
+        // A lifted finger leaves nothing under it; a mouse pointer still hovers where it is.
+        UpdateHover(id == _pointerId && !canceled ? TouchTarget : null);
     }
 
     private void ProcessWheel(Vector2 pos, float notches)
