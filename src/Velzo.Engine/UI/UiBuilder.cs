@@ -170,16 +170,8 @@ internal static class UiBuilder
 
                 break;
             case UiProgressBar p:
-                if (def["min"] is JValue pmin)
-                {
-                    p.Min = (double)pmin;
-                }
-
-                if (def["max"] is JValue pmax)
-                {
-                    p.Max = (double)pmax;
-                }
-
+                p.Min = (double?)def["min"] ?? p.Min;
+                p.Max = (double?)def["max"] ?? p.Max;
                 if (def["value"] is JValue pv)
                 {
                     p.Value = (double)pv;
@@ -188,22 +180,10 @@ internal static class UiBuilder
                 p.Refresh();
                 break;
             case UiSlider s:
-                if (def["min"] is JValue smin)
-                {
-                    s.Min = (double)smin;
-                }
-
-                if (def["max"] is JValue smax)
-                {
-                    s.Max = (double)smax;
-                }
-
-                if (def["wholeNumbers"] is JValue wn)
-                {
-                    s.WholeNumbers = (bool)wn;
-                }
-
-                s.Value = def["value"] is JValue sv ? (double)sv : s.Value;
+                s.Min = (double?)def["min"] ?? s.Min;
+                s.Max = (double?)def["max"] ?? s.Max;
+                s.WholeNumbers = (bool?)def["wholeNumbers"] ?? s.WholeNumbers;
+                s.Value = (double?)def["value"] ?? s.Value;
                 break;
             case UiComboBox cb:
                 if (def["values"] is JArray vals)
