@@ -193,6 +193,16 @@ public class UiWidgetTests
         Assert.EndsWith("…", cut.Runs[^1].Text, StringComparison.Ordinal);
         Assert.True(cut.TextWidth <= 100);
 
+        // Estimate: Latin 11 per glyph at size 20, spaces 6, CJK 20.
+        var wrap = new UiText { Text = "hello world foo", FontSize = 20, AutoSize = UiAutoSize.Height };
+        wrap.SetSize(130, 10);
+        Assert.Equal(new[] { "hello world", "foo" }, wrap.Runs.Select(r => r.Text));
+        Assert.Equal(50, wrap.Height);
+        var cjk = new UiText { Text = "一二三四五", FontSize = 20, WordWrap = true };
+        cjk.SetSize(65, 200);
+        Assert.Equal(new[] { "一二三", "四五" }, cjk.Runs.Select(r => r.Text));
+        Assert.Equal(25f, cjk.Runs[1].Y - cjk.Runs[0].Y);
+
         var auto = new UiText { Text = "two\nlines", FontSize = 20, AutoSize = UiAutoSize.Both };
         auto.Layout();
         Assert.Equal(2, auto.LineCount);

@@ -333,6 +333,7 @@ internal static class UiBuilder
         t.VerticalAlign = Enum.TryParse<UiVerticalAlign>((string?)d["valign"] ?? "top", true, out var va) ? va : UiVerticalAlign.Top;
         t.AutoSize = Enum.TryParse<UiAutoSize>((string?)d["autoSize"] ?? "none", true, out var au) ? au : UiAutoSize.None;
         t.Ellipsis = (bool?)d["ellipsis"] ?? false;
+        t.WordWrap = (bool?)d["wrap"] ?? false;
         t.Bold = (bool?)d["bold"] ?? false;
         t.OutlineSize = (float?)d["outline"] ?? 0f;
         t.OutlineColor = ReadColor(d["outlineColor"], UiColor.Black);

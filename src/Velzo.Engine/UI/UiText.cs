@@ -49,6 +49,7 @@ public class UiText : UiObject
     private string? _font;
     private bool _inLayout;
     private float _shrink = 1f;
+    private bool _wrap;
 
     /// <summary>The authored or set text, before templates and tags.</summary>
     public override string? Text
@@ -120,6 +121,15 @@ public class UiText : UiObject
     }
 
     public bool Bold { get; set; }
+
+    /// <summary>Breaks lines at the text's width (always with auto-size by height).</summary>
+    public bool WordWrap
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
+
+    private bool WrapsLines => _wrap || _autoSize == UiAutoSize.Height;
 
     public UiColor OutlineColor { get; set; } = UiColor.Black;
 
@@ -335,6 +345,11 @@ public class UiText : UiObject
         Flush();
         _shown = plain.ToString();
         LineCount = line + 1;
+        if (WrapsLines && Width > 0f)
+        {
+            pieces = Wrap(pieces, measurer, font, out int lines);
+            LineCount = lines;
+        }
 
         // Measure, shrink or cut, then place.
         _shrink = 1f;
@@ -413,6 +428,67 @@ public class UiText : UiObject
         }
     }
 
+    /// <summary>Breaks lines wider than the text: after the last space when there is one, else between characters (CJK).</summary>
+    private List<(string Text, Style Style, int Line)> Wrap(List<(string Text, Style Style, int Line)> pieces, IUiTextMeasurer measurer, string font, out int lineCount)
+    {
+        var result = new List<(string, Style, int)>(pieces.Count + 4);
+        int outLine = 0;
+        int lastSource = pieces.Count > 0 ? pieces[0].Line : 0;
+        float x = 0f;
+        foreach (var (text, style, srcLine) in pieces)
+        {
+            if (srcLine != lastSource)
+            {
+                outLine += srcLine - lastSource;
+                lastSource = srcLine;
+                x = 0f;
+            }
+
+            int start = 0;
+            int lastSpace = -1;
+            for (int i = 0; i < text.Length; i++)
+            {
+                float w = measurer.MeasureWidth(CharString(text[i]), style.Size, font);
+                if (x + w > Width && (x > 0f || i > start))
+                {
+                    int cut = lastSpace >= start ? lastSpace + 1 : i;
+                    if (cut == start && x == 0f)
+                    {
+                        cut = i;
+                    }
+
+                    result.Add((text[start..cut].TrimEnd(), style, outLine));
+                    outLine++;
+                    start = cut;
+                    while (start < text.Length && text[start] == ' ')
+                    {
+                        start++;
+                    }
+
+                    x = start < i + 1 ? measurer.MeasureWidth(text[start..(i + 1)], style.Size, font) : 0f;
+                    lastSpace = -1;
+                    continue;
+                }
+
+                if (text[i] == ' ')
+                {
+                    lastSpace = i;
+                }
+
+                x += w;
+            }
+
+            if (start < text.Length)
+            {
+                result.Add((text[start..], style, outLine));
+            }
+        }
+
+        result.RemoveAll(p => p.Item1.Length == 0);
+        lineCount = Math.Max(LineCount, outLine + 1);
+        return result;
+    }
+
     /// <summary>One line, no tags or variables, nothing to cut: laid out without allocating.</summary>
     private bool TryLayoutPlain()
     {
@@ -425,7 +501,7 @@ public class UiText : UiObject
         float w = UiConfig.Measurer.MeasureWidth(_source, _fontSize, font);
         float h = _fontSize * UiConfig.LineSpacing;
         bool overflow = w > Width || h > Height;
-        if (overflow && ((_ellipsis && _autoSize is UiAutoSize.None or UiAutoSize.Height) || _autoSize == UiAutoSize.Shrink))
+        if ((w > Width && WrapsLines) || (overflow && ((_ellipsis && _autoSize is UiAutoSize.None or UiAutoSize.Height) || _autoSize == UiAutoSize.Shrink)))
         {
             return false;
         }
