@@ -137,3 +137,47 @@ public class UiLayoutTests
         Assert.False(f.Root.IsTouchingUI);
     }
 }
+
+public class UiTweenTests
+{
+    [Fact]
+    public void ValueTweensRunOnUnscaledTimeAndStopTogether()
+    {
+        var f = new UiFixture();
+        var box = new UiGraph();
+        f.Root.AddChild(box);
+        f.World.Time.TimeScale = 0f;
+        int moved = 0;
+        UiTween.Move(box, new Vector2(100, 200), 0.5f).SetEase(UiEase.Linear).OnComplete(() => moved++);
+        var fade = UiTween.Fade(box, 0f, 1f).SetDelay(0.5f);
+        f.Tick(15);
+        Assert.Equal(50f, box.X, 0);
+        Assert.Equal(1f, box.Alpha);
+        Assert.True(UiTween.IsTweening(box));
+        f.Tick(16);
+        Assert.Equal((new Vector2(100, 200), 1), (box.Position, moved));
+        Assert.True(fade.IsPlaying);
+        UiTween.KillAll(complete: true);
+        Assert.Equal(0f, box.Alpha);
+        Assert.False(fade.IsPlaying);
+        f.Tick();
+        Assert.Equal(0, f.Root.RunningTweenCount);
+    }
+
+    [Fact]
+    public void StageEventsFollowTheRoot()
+    {
+        var f = new UiFixture();
+        var panel = new UiComponent();
+        var child = new UiGraph();
+        panel.AddChild(child);
+        var log = new List<string>();
+        child.OnAddedToStage.Add(() => log.Add("added"));
+        child.OnRemovedFromStage.Add(() => log.Add("removed"));
+        f.Root.AddChild(panel);
+        panel.RemoveChild(child);
+        panel.AddChild(child);
+        panel.RemoveFromParent();
+        Assert.Equal(new[] { "added", "removed", "added", "removed" }, log);
+    }
+}

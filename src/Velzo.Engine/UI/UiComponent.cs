@@ -57,6 +57,11 @@ public class UiComponent : UiObject
         index = Math.Clamp(index, 0, _children.Count);
         _children.Insert(ClampToSortingOrder(child, index), child);
         OnChildrenChanged();
+        if (Root is { } root)
+        {
+            child.NotifyStage(root, true);
+        }
+
         return child;
     }
 
@@ -74,8 +79,14 @@ public class UiComponent : UiObject
     public UiObject RemoveChildAt(int index, bool dispose = false)
     {
         var child = _children[index];
+        var root = Root;
         _children.RemoveAt(index);
         child.Parent = null;
+        if (root != null)
+        {
+            child.NotifyStage(root, false);
+        }
+
         if (dispose)
         {
             child.Dispose();
@@ -196,6 +207,15 @@ public class UiComponent : UiObject
 
     protected virtual void OnChildrenChanged()
     {
+    }
+
+    internal override void NotifyStage(UiRoot root, bool added)
+    {
+        base.NotifyStage(root, added);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].NotifyStage(root, added);
+        }
     }
 
     protected override void OnSizeChanged(float dw, float dh)

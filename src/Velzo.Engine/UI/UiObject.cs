@@ -45,6 +45,8 @@ public static class UiEvents
     public const string FocusIn = "onFocusIn";
     public const string FocusOut = "onFocusOut";
     public const string Submit = "onSubmit";
+    public const string AddedToStage = "onAddedToStage";
+    public const string RemovedFromStage = "onRemovedFromStage";
 }
 
 /// <summary>
@@ -230,6 +232,12 @@ public class UiObject
     public UiEventListener OnDragEnd => Listener(UiEvents.DragEnd);
 
     public UiEventListener OnDrop => Listener(UiEvents.Drop);
+
+    /// <summary>Raised when the object (or an ancestor) is put under the root.</summary>
+    public UiEventListener OnAddedToStage => Listener(UiEvents.AddedToStage);
+
+    /// <summary>Raised when the object (or an ancestor) is taken off the root.</summary>
+    public UiEventListener OnRemovedFromStage => Listener(UiEvents.RemovedFromStage);
 
     public UiEventListener Listener(string type)
     {
@@ -458,6 +466,10 @@ public class UiObject
     }
 
     // ---------------------------------------------------------------- hooks for the root
+
+    /// <summary>Tells the object (and its children) it went on or off the stage.</summary>
+    internal virtual void NotifyStage(UiRoot root, bool added) =>
+        root.DispatchSimple(this, added ? UiEvents.AddedToStage : UiEvents.RemovedFromStage);
 
     /// <summary>Finds the topmost object under a point of the parent's content space.</summary>
     internal virtual UiObject? HitTest(Vector2 parentPoint)

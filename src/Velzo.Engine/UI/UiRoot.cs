@@ -630,6 +630,7 @@ public sealed partial class UiRoot : UiComponent
             t.Advance(dt);
         }
 
+        AdvanceTweens(dt);
         Advance(dt);
         if (_tooltip?.Parent == this)
         {
