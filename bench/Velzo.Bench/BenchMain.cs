@@ -17,7 +17,9 @@ public static class BenchMain
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
         Console.WriteLine(FrameOverheadBench.Run());
         Console.WriteLine(FrameOverheadBench.RunInert());
-        return 0;
+        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
+        TableLoadBench.Run();
+        return failed == 0 ? 0 : 1;
     }
 
     private static int RunShort()
@@ -34,6 +36,15 @@ public static class BenchMain
 
         var world = FrameOverheadBench.Build(out var transforms);
         Check("frame loop", MacroBench.AllocatedOver(100, 300, FrameOverheadBench.Frame(world, transforms)));
+        if (RenderingBench.Run(["--short"]) != 0)
+        {
+            failures.Add("rendering");
+        }
+
+        if (UiBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("ui frame");
+        }
 
         if (failures.Count > 0)
         {

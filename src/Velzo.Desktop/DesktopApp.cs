@@ -4,7 +4,7 @@ using Velzo.Desktop.Demo;
 using Velzo.Engine.Audio;
 using Velzo.Engine.Platform;
 using Velzo.Engine.Rendering;
-using Color = Raylib_cs.Color;
+using Velzo.Engine.UI;
 
 namespace Velzo.Desktop;
 
@@ -74,6 +74,11 @@ public static class DesktopApp
 
     public static int Run(string[] args)
     {
+        if (UiPreview.TryRun(args) is { } previewed)
+        {
+            return previewed;
+        }
+
         DesktopOptions options;
         try
         {
@@ -105,6 +110,8 @@ public static class DesktopApp
         var platform = PlatformState.Of(world);
         var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "content"));
         BuildScene(world, sceneKey);
+        var ui = UiRoot.Get(world);
+        Action drawUi = () => UiRenderer.DrawRoot(ui);
 
         bool fixedStep = options.Frames > 0;
         int frame = 0;
@@ -116,6 +123,7 @@ public static class DesktopApp
             while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
             {
                 // the frame, steps 1 to 7 (step 1 reads the window's mouse, keys and touches); automated runs use a fixed step so they repeat exactly.
+                UiRenderer.FeedInput(ui);
                 world.Tick(fixedStep ? 1f / TargetFrameRate : Raylib.GetFrameTime());
                 frame++;
                 if (frame == WarmUpFrames)
@@ -127,7 +135,7 @@ public static class DesktopApp
 
                 // drawing, from the draw lists the engine built.
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                renderer.Draw(world, box, Raylib.GetScreenHeight(), last ? options.ScreenshotPath : null);
+                renderer.Draw(world, box, Raylib.GetScreenHeight(), last ? options.ScreenshotPath : null, drawUi);
                 if (!uncapped)
                 {
                     deadline = WaitForNextFrame(clock, deadline, platform.TargetFrameRate);
@@ -146,6 +154,7 @@ public static class DesktopApp
         {
             world.RaiseQuit();
             renderer.Dispose();
+            UiRenderer.Unload();
             audio.Dispose();
 
             Raylib.CloseWindow();

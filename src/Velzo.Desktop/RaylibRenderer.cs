@@ -51,7 +51,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int Frames { get; private set; }
 
-    public void Draw(World world, Letterbox box, int windowHeight, string? screenshotPath)
+    /// <summary>Draws the frame; <paramref name="overlay"/> draws on top (the UI) before any screenshot.</summary>
+    public void Draw(World world, Letterbox box, int windowHeight, string? screenshotPath, Action? overlay = null)
     {
         var rw = RenderWorld.Of(world);
         EnsureTargets((int)box.Width, (int)box.Height);
@@ -85,6 +86,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Composite(rw, box, windowHeight, post, bloom);
         DrawTexts(box);
         DrawLabels(rw, box);
+        overlay?.Invoke();
         if (screenshotPath != null)
         {
             Rlgl.DrawRenderBatchActive();
