@@ -48,6 +48,9 @@ public sealed class Transform
     /// <summary>Increases whenever this transform's world pose may have changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Increases whenever any transform changes; lets caches skip a scan when nothing moved.</summary>
+    public static long ChangeStamp { get; private set; }
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -388,6 +391,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        ChangeStamp++;
         if (_dirty)
         {
             // Children of a dirty transform are dirty already, but their versions must still move.

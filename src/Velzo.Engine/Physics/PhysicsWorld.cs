@@ -1,0 +1,801 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Velzo.Engine.Physics;
+
+/// <summary>How candidate pairs and query candidates are found.</summary>
+public enum BroadPhaseMode
+{
+    /// <summary>A uniform grid over the ground plane.</summary>
+    Grid,
+
+    /// <summary>Every collider against every other: the reference the grid is checked against.</summary>
+    BruteForce,
+}
+
+public enum ContactEventKind
+{
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+    CollisionEnter,
+    CollisionExit,
+}
+
+/// <summary>
+/// The physics of one world: the collider registry, the broad phase, the contact bookkeeping and the
+/// queries. Runs once per physics step; reached through <see cref="Of"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem
+{
+    private static readonly ConcurrentDictionary<Type, int> HookCache = new();
+
+    private readonly World _world;
+    private readonly List<Collider> _all = new();
+    private readonly List<Collider> _dynamic = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _candidates = new(256);
+    private readonly List<Collider> _bodyColliders = new(8);
+    private readonly HashSet<long> _ignored = new();
+    private readonly UniformGrid _staticGrid;
+    private readonly UniformGrid _dynamicGrid;
+    private PairEntry[] _prev = new PairEntry[256];
+    private PairEntry[] _cur = new PairEntry[256];
+    private ContactEvent[] _events = new ContactEvent[256];
+    private int _prevCount;
+    private int _curCount;
+    private int _eventCount;
+    private int _nextId;
+    private int _stamp;
+    private int _bodyStamp;
+    private long _syncedChangeStamp = -1;
+    private bool _anyDirty = true;
+    private BroadPhaseMode _mode;
+
+    private PhysicsWorld(World world)
+    {
+        _world = world;
+        Matrix.CopyFrom(CollisionMatrix.Default);
+        _staticGrid = new UniformGrid(4f);
+        _dynamicGrid = new UniformGrid(4f);
+    }
+
+    /// <summary>The physics of <paramref name="world"/>, created and plugged into its physics steps on first use.</summary>
+    public static PhysicsWorld Of(World world) => world.GetOrAddService(static w =>
+    {
+        var p = new PhysicsWorld(w);
+        w.RegisterSystem(FramePhase.PhysicsStep, p);
+        return p;
+    });
+
+    /// <summary>Which layers collide; starts as a copy of <see cref="CollisionMatrix.Default"/>.</summary>
+    public CollisionMatrix Matrix { get; } = new();
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Solid pairs closer than this count as touching, so resting contacts do not flicker.</summary>
+    public float ContactOffset { get; set; } = 0.01f;
+
+    /// <summary>A continuous collider that moves further than this in one step is teleported, not swept.</summary>
+    public float TeleportDistance { get; set; } = 20f;
+
+    public BroadPhaseMode Mode
+    {
+        get => _mode;
+        set => _mode = value;
+    }
+
+    /// <summary>Grid cell edge in metres (4 by default). Changing it rebuilds the grid.</summary>
+    public float CellSize
+    {
+        get => _staticGrid.CellSize;
+        set
+        {
+            if (!(value > 0.01f) || !float.IsFinite(value))
+            {
+                EngineLog.Warning($"PhysicsWorld: cell size {value} ignored");
+                return;
+            }
+
+            _staticGrid.Clear(value);
+            _dynamicGrid.Clear(value);
+            foreach (var c in _all)
+            {
+                c.Slot.Grid = null;
+                c.ShapeDirty = true;
+            }
+
+            _anyDirty = true;
+        }
+    }
+
+    /// <summary>Colliders in the broad phase (enabled, on active objects).</summary>
+    public int ColliderCount => _all.Count;
+
+    /// <summary>Pairs in contact after the last step.</summary>
+    public int ContactCount => _prevCount;
+
+    public long StepCount { get; private set; }
+
+    /// <summary>Raised once per contact event, before it is delivered (tests and benchmarks record it).</summary>
+    public event Action<ContactEventKind, Collider, Collider>? ContactRaised;
+
+    void IFrameSystem.RunPhase(World world, FramePhase phase)
+    {
+        if (phase == FramePhase.PhysicsStep)
+        {
+            Step(world.Time.FixedDeltaTime);
+        }
+    }
+
+    /// <summary>Turns contacts between two colliders off (or back on).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        long key = PairKey(a.ColliderId, b.ColliderId);
+        if (ignore)
+        {
+            _ignored.Add(key);
+        }
+        else
+        {
+            _ignored.Remove(key);
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairKey(a.ColliderId, b.ColliderId));
+
+    // ---------------------------------------------------------------- registry
+
+    internal int NextColliderId() => ++_nextId;
+
+    internal void NoteDirty() => _anyDirty = true;
+
+    internal void BodiesChanged()
+    {
+        _bodyStamp++;
+        _anyDirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.RegistryIndex >= 0)
+        {
+            return;
+        }
+
+        c.EnsureId();
+        c.Owner = this;
+        c.RegistryIndex = _all.Count;
+        _all.Add(c);
+        c.BodyStamp = -1;
+        c.ShapeDirty = true;
+        c.SweepActive = false;
+        c.SweepStart = c.ComputeShape().Center;
+        SyncCollider(c);
+        _anyDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.RegistryIndex < 0)
+        {
+            return;
+        }
+
+        c.Slot.Grid?.Remove(c);
+        int at = c.RegistryIndex;
+        int last = _all.Count - 1;
+        _all[at] = _all[last];
+        _all[at].RegistryIndex = at;
+        _all.RemoveAt(last);
+        c.RegistryIndex = -1;
+        SetDynamic(c, false);
+        c.IsDynamic = false;
+        _anyDirty = true;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.BodyIndex < 0)
+        {
+            rb.BodyIndex = _bodies.Count;
+            _bodies.Add(rb);
+        }
+
+        BodiesChanged();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.BodyIndex >= 0)
+        {
+            int at = rb.BodyIndex;
+            int last = _bodies.Count - 1;
+            _bodies[at] = _bodies[last];
+            _bodies[at].BodyIndex = at;
+            _bodies.RemoveAt(last);
+            rb.BodyIndex = -1;
+        }
+
+        BodiesChanged();
+    }
+
+    /// <summary>The rigidbody (or mover object) that carries <paramref name="c"/>: its own object or the nearest ancestor.</summary>
+    internal static Rigidbody? FindBody(Collider c, out GameObject? bodyObject)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var comp = comps[i];
+                if (comp.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (comp is Rigidbody rb)
+                {
+                    bodyObject = t.GameObject;
+                    return rb;
+                }
+
+                if (comp is CharacterMover)
+                {
+                    bodyObject = t.GameObject;
+                    return null;
+                }
+            }
+        }
+
+        bodyObject = null;
+        return null;
+    }
+
+    internal void RefreshBody(Collider c)
+    {
+        var parent = c.Transform.Parent;
+        if (c.BodyStamp == _bodyStamp && ReferenceEquals(c.SyncedParent, parent))
+        {
+            return;
+        }
+
+        c.BodyStamp = _bodyStamp;
+        c.SyncedParent = parent;
+        c.Body = FindBody(c, out c.BodyObject);
+        c.Continuous = c.Body != null && c.Body.ContinuousDetection;
+        bool dynamic = c.BodyObject != null;
+        if (c.RegistryIndex >= 0)
+        {
+            SetDynamic(c, dynamic);
+        }
+
+        c.IsDynamic = dynamic;
+        c.ShapeDirty = true;
+    }
+
+    private void SetDynamic(Collider c, bool dynamic)
+    {
+        if (dynamic && c.DynamicIndex < 0)
+        {
+            c.DynamicIndex = _dynamic.Count;
+            _dynamic.Add(c);
+        }
+        else if (!dynamic && c.DynamicIndex >= 0)
+        {
+            int at = c.DynamicIndex;
+            int last = _dynamic.Count - 1;
+            _dynamic[at] = _dynamic[last];
+            _dynamic[at].DynamicIndex = at;
+            _dynamic.RemoveAt(last);
+            c.DynamicIndex = -1;
+        }
+    }
+
+    /// <summary>Brings one collider's world shape, bounds and grid cells up to date with its transform.</summary>
+    internal void SyncCollider(Collider c)
+    {
+        RefreshBody(c);
+        int version = c.Transform.Version;
+        var grid = c.IsDynamic ? _dynamicGrid : _staticGrid;
+        if (version == c.SyncedVersion && !c.ShapeDirty && !c.SweepActive && c.Slot.Grid == grid)
+        {
+            return;
+        }
+
+        c.SyncedVersion = version;
+        c.ShapeDirty = false;
+        c.WorldShape = c.ComputeShape();
+        var box = c.WorldShape.Bounds;
+        c.SweepActive = false;
+        if (c.Continuous)
+        {
+            var to = c.WorldShape.Center;
+            float len = Vector3.Distance(to, c.SweepStart);
+            if (len > 1e-5f && len <= TeleportDistance)
+            {
+                c.SweepActive = true;
+                c.SweepEnd = to;
+                c.SweepRadius = c.WorldShape.InscribedRadius;
+                box.Encapsulate(Shape.Capsule(c.SweepStart, to, c.SweepRadius).Bounds);
+            }
+        }
+
+        box.Extents += new Vector3(ContactOffset);
+        c.Aabb = box;
+        if (c.Slot.Grid != grid)
+        {
+            c.Slot.Grid?.Remove(c);
+            grid.Insert(c);
+        }
+        else
+        {
+            grid.Update(c);
+        }
+    }
+
+    private void SyncAll()
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            SyncCollider(_all[i]);
+        }
+
+        _anyDirty = false;
+        _syncedChangeStamp = Transform.ChangeStamp;
+    }
+
+    /// <summary>Queries see moves made since the last step (frame code sees its own writes).</summary>
+    internal void SyncForQuery()
+    {
+        if (_anyDirty || Transform.ChangeStamp != _syncedChangeStamp)
+        {
+            SyncAll();
+        }
+    }
+
+    internal static bool IsLive(Collider c) =>
+        c.RegistryIndex >= 0 && !c.IsDestroyed && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy;
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    // ---------------------------------------------------------------- step
+
+    /// <summary>One physics step: integrate bodies, refresh the broad phase, find contacts, deliver events.</summary>
+    internal void Step(float dt)
+    {
+        IntegrateBodies(dt);
+        SyncAll();
+        FindPairs();
+        Diff();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var c = _dynamic[i];
+            if (c.Continuous)
+            {
+                c.SweepStart = c.WorldShape.Center;
+            }
+        }
+
+        Deliver();
+        StepCount++;
+    }
+
+    private void IntegrateBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic || rb.IsDestroyed || !rb.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var v = rb.Velocity;
+            if (rb.UseGravity)
+            {
+                v += Gravity * dt;
+            }
+
+            if (rb.Drag > 0f)
+            {
+                v /= 1f + (rb.Drag * dt);
+            }
+
+            var t = rb.Transform;
+            t.Position += v * dt;
+            PushOutOfStatics(rb, ref v);
+            rb.Velocity = v;
+        }
+    }
+
+    /// <summary>Moves a dynamic body out of the static solids it sinks into and removes the inward velocity.</summary>
+    private void PushOutOfStatics(Rigidbody rb, ref Vector3 velocity)
+    {
+        rb.GameObject.GetComponentsInChildren(_bodyColliders);
+        for (int k = 0; k < _bodyColliders.Count; k++)
+        {
+            var col = _bodyColliders[k];
+            if (col.IsTrigger || col is CharacterMover || col.RegistryIndex < 0)
+            {
+                continue;
+            }
+
+            for (int iter = 0; iter < 4; iter++)
+            {
+                SyncCollider(col);
+                GatherCandidates(col.WorldShape.Bounds, col);
+                bool any = false;
+                float deepest = 0f;
+                var push = Vector3.Zero;
+                for (int j = 0; j < _candidates.Count; j++)
+                {
+                    var o = _candidates[j];
+                    if (o.IsDynamic || o.IsTrigger || !IsLive(o) || !Matrix.Collides(col.Layer, o.Layer) || GetIgnoreCollision(col, o))
+                    {
+                        continue;
+                    }
+
+                    if (Geometry.Penetration(col.WorldShape, o.WorldShape, out var n, out var depth) && depth > deepest)
+                    {
+                        deepest = depth;
+                        push = n;
+                        any = true;
+                    }
+                }
+
+                if (!any)
+                {
+                    break;
+                }
+
+                rb.Transform.Position += push * deepest;
+                float into = Vector3.Dot(velocity, push);
+                if (into < 0f)
+                {
+                    velocity -= push * into;
+                }
+            }
+        }
+    }
+
+    private void FindPairs()
+    {
+        _curCount = 0;
+        if (_mode == BroadPhaseMode.BruteForce)
+        {
+            for (int i = 0; i < _all.Count; i++)
+            {
+                var a = _all[i];
+                for (int j = i + 1; j < _all.Count; j++)
+                {
+                    var b = _all[j];
+                    if ((a.IsDynamic || b.IsDynamic) && a.Aabb.Intersects(b.Aabb))
+                    {
+                        TestPair(a, b);
+                    }
+                }
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _dynamic.Count; i++)
+            {
+                var d = _dynamic[i];
+                int stamp = ++_stamp;
+                d.Stamp = stamp;
+                _candidates.Clear();
+                _staticGrid.Gather(d.Aabb, stamp, _candidates);
+                _dynamicGrid.Gather(d.Aabb, stamp, _candidates);
+                for (int j = 0; j < _candidates.Count; j++)
+                {
+                    var o = _candidates[j];
+                    if (o.IsDynamic && o.Id < d.Id)
+                    {
+                        continue;
+                    }
+
+                    TestPair(d, o);
+                }
+            }
+        }
+
+        _cur.AsSpan(0, _curCount).Sort(default(PairOrder));
+    }
+
+    private void TestPair(Collider x, Collider y)
+    {
+        var a = x.Id < y.Id ? x : y;
+        var b = x.Id < y.Id ? y : x;
+        if (!IsLive(a) || !IsLive(b))
+        {
+            return;
+        }
+
+        if (a.BodyObject != null && ReferenceEquals(a.BodyObject, b.BodyObject))
+        {
+            return;
+        }
+
+        if (!Matrix.Collides(a.GameObject.Layer, b.GameObject.Layer))
+        {
+            return;
+        }
+
+        long key = PairKey(a.Id, b.Id);
+        if (_ignored.Count > 0 && _ignored.Contains(key))
+        {
+            return;
+        }
+
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger && !(a.IsDynamic || b.IsDynamic))
+        {
+            return;
+        }
+
+        float margin = trigger ? 0f : ContactOffset;
+        bool touch = Geometry.Overlap(a.WorldShape, b.WorldShape, margin)
+            || (a.SweepActive && Geometry.Overlap(Shape.Capsule(a.SweepStart, a.SweepEnd, a.SweepRadius), b.WorldShape, margin))
+            || (b.SweepActive && Geometry.Overlap(Shape.Capsule(b.SweepStart, b.SweepEnd, b.SweepRadius), a.WorldShape, margin));
+        if (!touch)
+        {
+            return;
+        }
+
+        if (_curCount == _cur.Length)
+        {
+            Array.Resize(ref _cur, _cur.Length * 2);
+        }
+
+        _cur[_curCount++] = new PairEntry(key, a, b, trigger);
+    }
+
+    private void Diff()
+    {
+        _eventCount = 0;
+        int i = 0;
+        int j = 0;
+        while (i < _prevCount || j < _curCount)
+        {
+            if (j >= _curCount || (i < _prevCount && _prev[i].Key < _cur[j].Key))
+            {
+                AddExit(_prev[i++]);
+            }
+            else if (i >= _prevCount || _cur[j].Key < _prev[i].Key)
+            {
+                AddEnter(_cur[j++]);
+            }
+            else
+            {
+                var p = _prev[i++];
+                var c = _cur[j++];
+                if (p.Trigger != c.Trigger)
+                {
+                    AddExit(p);
+                    AddEnter(c);
+                }
+                else if (c.Trigger)
+                {
+                    AddEvent(ContactEventKind.TriggerStay, c.A, c.B);
+                }
+            }
+        }
+
+        // Drop references to gone colliders from the retired list, then swap.
+        Array.Clear(_prev, 0, _prevCount);
+        (_prev, _cur) = (_cur, _prev);
+        _prevCount = _curCount;
+        _curCount = 0;
+    }
+
+    private void AddEnter(in PairEntry p) => AddEvent(p.Trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, p.A, p.B);
+
+    private void AddExit(in PairEntry p) => AddEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, p.A, p.B);
+
+    private void AddEvent(ContactEventKind kind, Collider a, Collider b)
+    {
+        if (_eventCount == _events.Length)
+        {
+            Array.Resize(ref _events, _events.Length * 2);
+        }
+
+        _events[_eventCount++] = new ContactEvent(kind, a, b);
+    }
+
+    private void Deliver()
+    {
+        int count = _eventCount;
+        for (int k = 0; k < count; k++)
+        {
+            var e = _events[k];
+            ContactRaised?.Invoke(e.Kind, e.A, e.B);
+            DeliverSide(e.Kind, e.A, e.B);
+            DeliverSide(e.Kind, e.B, e.A);
+        }
+
+        Array.Clear(_events, 0, count);
+        _eventCount = 0;
+    }
+
+    private static void DeliverSide(ContactEventKind kind, Collider self, Collider other)
+    {
+        if (self.IsDestroyed || self.GameObject.IsDestroyed || !self.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var obj = self.GameObject;
+        Send(obj, kind, other);
+        if (self.BodyObject != null && !ReferenceEquals(self.BodyObject, obj))
+        {
+            Send(self.BodyObject, kind, other);
+        }
+    }
+
+    private static void Send(GameObject obj, ContactEventKind kind, Collider other)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var comps = obj.ComponentList;
+        int n = comps.Count;
+        int bit = 1 << (int)kind;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || (HooksOf(c.GetType()) & bit) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEventKind.TriggerEnter:
+                        c.OnTriggerEnter(other);
+                        break;
+                    case ContactEventKind.TriggerStay:
+                        c.OnTriggerStay(other);
+                        break;
+                    case ContactEventKind.TriggerExit:
+                        c.OnTriggerExit(other);
+                        break;
+                    case ContactEventKind.CollisionEnter:
+                        c.OnCollisionEnter(other);
+                        break;
+                    default:
+                        c.OnCollisionExit(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
+        }
+    }
+
+    internal const int ControllerHitBit = 1 << 5;
+
+    /// <summary>Which contact hooks a component type overrides, one bit per <see cref="ContactEventKind"/>.</summary>
+    internal static int HooksOf(Type type) => HookCache.GetOrAdd(type, static t =>
+    {
+        int mask = 0;
+        if (Overrides(t, nameof(Component.OnTriggerEnter)))
+        {
+            mask |= 1 << (int)ContactEventKind.TriggerEnter;
+        }
+
+        if (Overrides(t, nameof(Component.OnTriggerStay)))
+        {
+            mask |= 1 << (int)ContactEventKind.TriggerStay;
+        }
+
+        if (Overrides(t, nameof(Component.OnTriggerExit)))
+        {
+            mask |= 1 << (int)ContactEventKind.TriggerExit;
+        }
+
+        if (Overrides(t, nameof(Component.OnCollisionEnter)))
+        {
+            mask |= 1 << (int)ContactEventKind.CollisionEnter;
+        }
+
+        if (Overrides(t, nameof(Component.OnCollisionExit)))
+        {
+            mask |= 1 << (int)ContactEventKind.CollisionExit;
+        }
+
+        if (Overrides(t, nameof(Component.OnControllerHit)))
+        {
+            mask |= ControllerHitBit;
+        }
+
+        return mask;
+    });
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Fills <see cref="_candidates"/> with colliders whose bounds touch <paramref name="box"/> (any mode).</summary>
+    private void GatherCandidates(in Bounds box, Collider? exclude)
+    {
+        _candidates.Clear();
+        if (_mode == BroadPhaseMode.BruteForce)
+        {
+            for (int i = 0; i < _all.Count; i++)
+            {
+                var c = _all[i];
+                if (!ReferenceEquals(c, exclude) && c.Aabb.Intersects(box))
+                {
+                    _candidates.Add(c);
+                }
+            }
+        }
+        else
+        {
+            int stamp = ++_stamp;
+            if (exclude != null)
+            {
+                exclude.Stamp = stamp;
+            }
+
+            _staticGrid.Gather(box, stamp, _candidates);
+            _dynamicGrid.Gather(box, stamp, _candidates);
+        }
+
+
+        // Registry and grid orders differ; id order makes both modes resolve ties alike.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates).Sort(default(IdOrder));
+    }
+
+    private readonly struct IdOrder : IComparer<Collider>
+    {
+        public int Compare(Collider? x, Collider? y) => x!.Id.CompareTo(y!.Id);
+    }
+
+    private readonly record struct PairEntry(long Key, Collider A, Collider B, bool Trigger);
+
+    private readonly record struct ContactEvent(ContactEventKind Kind, Collider A, Collider B);
+
+    private readonly struct PairOrder : IComparer<PairEntry>
+    {
+        public int Compare(PairEntry x, PairEntry y) => x.Key.CompareTo(y.Key);
+    }
+}
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>The solid colliders near <paramref name="box"/> that block <paramref name="mover"/>, in id order.</summary>
+    internal List<Collider> GatherSolids(in Bounds box, CharacterMover mover)
+    {
+        GatherCandidates(box, mover);
+        int layer = mover.GameObject.Layer;
+        int keep = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (c.IsTrigger || !IsLive(c) || ReferenceEquals(c.BodyObject, mover.GameObject) || !Matrix.Collides(layer, c.GameObject.Layer))
+            {
+                continue;
+            }
+
+            if (_ignored.Count > 0 && _ignored.Contains(PairKey(mover.Id, c.Id)))
+            {
+                continue;
+            }
+
+            _candidates[keep++] = c;
+        }
+
+        _candidates.RemoveRange(keep, _candidates.Count - keep);
+        return _candidates;
+    }
+}
