@@ -24,6 +24,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly SurfaceLocations _loc;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
+    private readonly List<EngineCamera> _offscreen = new();
     private readonly HashSet<string> _missingTextures = new(StringComparer.Ordinal);
     private readonly List<TextRun> _runs = new();
     private readonly List<(string Text, Vector2 Design, float Size, EngineColor Color)> _texts = new();
@@ -58,18 +60,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         EnsureTargets((int)box.Width, (int)box.Height);
         var cam = rw.MainCamera;
         _texts.Clear();
+        DrawOffscreenCameras(rw, world.Time.FrameCount, cam);
 
         Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(ToRl(cam?.BackgroundColor ?? EngineColor.Black));
         if (cam != null)
         {
-            var list = rw.GetDrawList(cam);
-            if (list.Frame != world.Time.FrameCount)
-            {
-                rw.Build(cam);
-            }
-
-            DrawCamera(rw, cam, list);
+            DrawCamera(rw, cam, CurrentList(rw, cam, world.Time.FrameCount), collectTexts: true);
         }
 
         Raylib.EndTextureMode();
@@ -97,7 +94,46 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Frames++;
     }
 
-    private void DrawCamera(RenderWorld rw, EngineCamera cam, DrawList list)
+    private static DrawList CurrentList(RenderWorld rw, EngineCamera cam, int frame)
+    {
+        var list = rw.GetDrawList(cam);
+        return list.Frame == frame ? list : rw.Build(cam);
+    }
+
+    /// <summary>Cameras with a target texture draw into it once per frame, lowest depth first.</summary>
+    private void DrawOffscreenCameras(RenderWorld rw, int frame, EngineCamera? main)
+    {
+        _offscreen.Clear();
+        foreach (var c in rw.Cameras)
+        {
+            if (c.TargetTexture != null && c != main && !c.IsUICamera)
+            {
+                _offscreen.Add(c);
+            }
+        }
+
+        _offscreen.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var c in _offscreen)
+        {
+            var tex = c.TargetTexture!;
+            if (!_targets.TryGetValue(tex, out var rt))
+            {
+                rt = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+                _targets[tex] = rt;
+                tex.NativeHandle = rt.Texture;
+            }
+
+            // A texture starts every frame afresh: the background colour, or transparent.
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(c.ClearFlags == CameraClearFlags.Color ? ToRl(c.BackgroundColor) : new RlColor(0, 0, 0, 0));
+
+            DrawCamera(rw, c, CurrentList(rw, c, frame), collectTexts: false);
+            Raylib.EndTextureMode();
+            tex.FramesRendered++;
+        }
+    }
+
+    private void DrawCamera(RenderWorld rw, EngineCamera cam, DrawList list, bool collectTexts)
     {
         var rlCam = RaylibSpace.Camera(cam);
         Rlgl.DrawRenderBatchActive();
@@ -136,7 +172,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                     break;
                 case DrawItemKind.Text:
                     var p = cam.WorldToScreenPoint(item.World.Translation);
-                    if (p.Z > 0f && item.Renderer.Text is { } text)
+                    if (collectTexts && p.Z > 0f && item.Renderer.Text is { } text)
                     {
                         var col = ColorOf(item.Renderer.ExistingPropertyBlock?.Values, item.Material, ShaderProps.Color, EngineColor.White);
                         _texts.Add((text, new Vector2(p.X, p.Y), item.Renderer.FontSize * 40f, col));
@@ -296,6 +332,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetV4(_composite, "uRect", new Vector4(box.OffsetX, windowHeight - box.OffsetY - box.Height, box.Width, box.Height));
         SetV4(_composite, "uVignette", post && v.Active ? new Vector4(v.Center.X, v.Center.Y, v.Intensity, v.Smoothness) : Vector4.Zero);
         SetV3(_composite, "uVignetteColor", Rgb(v.Color));
+        bool high = post && rw.Quality.Level >= QualitySettings.High;
+        Set(_composite, "uChroma", high && p.ChromaticAberration.Active ? p.ChromaticAberration.Intensity * 0.01f : 0f);
         var tint = p.ScreenTint;
         SetV4(_composite, "uTint", new Vector4(tint.R, tint.G, tint.B, tint.A));
         Raylib.SetShaderValueTexture(_composite, Raylib.GetShaderLocation(_composite, "texBloom"), _bloomA.Texture);
@@ -485,6 +523,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         UnloadTargets();
+        foreach (var (tex, rt) in _targets)
+        {
+            Raylib.UnloadRenderTexture(rt);
+            tex.NativeHandle = null;
+        }
+
+        _targets.Clear();
         foreach (var m in _meshes.Values)
         {
             Raylib.UnloadMesh(m.Mesh);

@@ -136,10 +136,17 @@ internal static class Shaders
         uniform vec4 uVignette;
         uniform vec3 uVignetteColor;
         uniform vec4 uTint;
+        uniform float uChroma;
         out vec4 finalColor;
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (uChroma > 0.0)
+            {
+                vec2 shift = (fragTexCoord - vec2(0.5)) * uChroma;
+                c.r = texture(texture0, fragTexCoord + shift).r;
+                c.b = texture(texture0, fragTexCoord - shift).b;
+            }
             if (uBloom > 0.0) c += texture(texBloom, fragTexCoord).rgb * uBloom * uBloomTint;
             if (uVignette.z > 0.0)
             {
