@@ -1,0 +1,707 @@
+namespace Velzo.Engine.Navigation;
+
+/// <summary>
+/// A baked walkable 2.5D grid: one floor height, one area and eight neighbour links per cell, kept in
+/// sparse 32 × 32 tiles. Paths (A* with octile heuristic, then string-pulling by line of sight) and
+/// nearest-point searches run on scratch arrays owned by the data, so queries allocate nothing.
+/// </summary>
+public sealed class NavMeshData
+{
+    public const int TileShift = 5;
+    public const int TileSize = 1 << TileShift;
+    public const int TileCells = TileSize * TileSize;
+    private const int TileMask = TileSize - 1;
+    private const float Sqrt2 = 1.41421356f;
+
+    private static readonly int[] Dx = [1, 0, -1, 0, 1, -1, -1, 1];
+    private static readonly int[] Dz = [0, 1, 0, -1, 1, 1, -1, -1];
+
+    private Tile[] _tiles = Array.Empty<Tile>();
+    private int[] _tileIndex = Array.Empty<int>();
+    private float _originX;
+    private float _originZ;
+
+    // search scratch, sized to the cells at commit
+    private float[] _g = Array.Empty<float>();
+    private float[] _f = Array.Empty<float>();
+    private int[] _parent = Array.Empty<int>();
+    private int[] _stamp = Array.Empty<int>();
+    private int[] _heapPos = Array.Empty<int>();
+    private int[] _heap = Array.Empty<int>();
+    private int[] _cellPath = Array.Empty<int>();
+    private int _heapCount;
+    private int _searchStamp;
+
+    public NavMeshData(int agentTypeId = 0)
+    {
+        Settings = NavAreas.GetSettingsById(agentTypeId);
+    }
+
+    /// <summary>Direction offsets of the link bits: +X, +Z, −X, −Z, then the diagonals.</summary>
+    public static ReadOnlySpan<int> DirectionX => Dx;
+
+    public static ReadOnlySpan<int> DirectionZ => Dz;
+
+    public NavMeshBuildSettings Settings { get; internal set; }
+
+    public int AgentTypeId => Settings.AgentTypeId;
+
+    /// <summary>The bake box of the data now in use.</summary>
+    public Bounds Bounds { get; private set; }
+
+    public float CellSize { get; private set; } = 0.5f;
+
+    public int CellsX { get; private set; }
+
+    public int CellsZ { get; private set; }
+
+    public int TileCount => _tiles.Length;
+
+    /// <summary>Bumped each time new baked data is swapped in; agents re-path when it moves.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Whether the data is in a registered set that queries search.</summary>
+    public bool IsRegistered { get; internal set; }
+
+    public int WalkableCellCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tiles)
+            {
+                for (int i = 0; i < TileCells; i++)
+                {
+                    if (t.Area[i] != NavAreas.NotWalkable)
+                    {
+                        n++;
+                    }
+                }
+            }
+
+            return n;
+        }
+    }
+
+    // ---------------------------------------------------------------- cells
+
+    public bool WorldToCell(Vector3 p, out int gx, out int gz)
+    {
+        gx = (int)MathF.Floor((p.X - _originX) / CellSize);
+        gz = (int)MathF.Floor((p.Z - _originZ) / CellSize);
+        return gx >= 0 && gz >= 0 && gx < CellsX && gz < CellsZ;
+    }
+
+    /// <summary>The floor point at the centre of a cell (NaN height when the cell has no floor).</summary>
+    public Vector3 CellCenter(int gx, int gz)
+    {
+        float h = TryGetCell(gx, gz, out var height, out _, out _) ? height : float.NaN;
+        return new Vector3(_originX + ((gx + 0.5f) * CellSize), h, _originZ + ((gz + 0.5f) * CellSize));
+    }
+
+    /// <summary>Reads one cell; false when it lies outside the data or in a tile that was never allocated.</summary>
+    public bool TryGetCell(int gx, int gz, out float height, out int area, out int links)
+    {
+        int id = CellId(gx, gz);
+        if (id < 0)
+        {
+            height = float.NaN;
+            area = NavAreas.NotWalkable;
+            links = 0;
+            return false;
+        }
+
+        var t = _tiles[id >> (2 * TileShift)];
+        int local = id & (TileCells - 1);
+        height = t.Height[local];
+        area = t.Area[local];
+        links = t.Links[local];
+        return true;
+    }
+
+    public bool IsWalkable(int gx, int gz, int areaMask = NavAreas.AllAreas)
+    {
+        int id = CellId(gx, gz);
+        return id >= 0 && IsWalkableId(id, areaMask);
+    }
+
+    internal int CellId(int gx, int gz)
+    {
+        if ((uint)gx >= (uint)CellsX || (uint)gz >= (uint)CellsZ)
+        {
+            return -1;
+        }
+
+        int tile = _tileIndex[((gz >> TileShift) * TilesX) + (gx >> TileShift)];
+        return tile < 0 ? -1 : (tile << (2 * TileShift)) | ((gz & TileMask) << TileShift) | (gx & TileMask);
+    }
+
+    internal int TilesX { get; private set; }
+
+    private bool IsWalkableId(int id, int mask)
+    {
+        var t = _tiles[id >> (2 * TileShift)];
+        int a = t.Area[id & (TileCells - 1)];
+        return a != NavAreas.NotWalkable && NavAreas.InMask(a, mask);
+    }
+
+    private void Coords(int id, out int gx, out int gz)
+    {
+        var t = _tiles[id >> (2 * TileShift)];
+        int local = id & (TileCells - 1);
+        gx = (t.Tx << TileShift) + (local & TileMask);
+        gz = (t.Tz << TileShift) + (local >> TileShift);
+    }
+
+    private float HeightOf(int id) => _tiles[id >> (2 * TileShift)].Height[id & (TileCells - 1)];
+
+    private int AreaOf(int id) => _tiles[id >> (2 * TileShift)].Area[id & (TileCells - 1)];
+
+    private int LinksOf(int id) => _tiles[id >> (2 * TileShift)].Links[id & (TileCells - 1)];
+
+    // ---------------------------------------------------------------- commit
+
+    internal void Commit(NavMeshBuildSettings settings, Bounds bounds, float cell, int cellsX, int cellsZ, int tilesX, int[] tileIndex, Tile[] tiles)
+    {
+        Settings = settings;
+        Bounds = bounds;
+        CellSize = cell;
+        CellsX = cellsX;
+        CellsZ = cellsZ;
+        TilesX = tilesX;
+        _originX = bounds.Min.X;
+        _originZ = bounds.Min.Z;
+        _tileIndex = tileIndex;
+        _tiles = tiles;
+        int cells = tiles.Length * TileCells;
+        if (_g.Length < cells)
+        {
+            _g = new float[cells];
+            _f = new float[cells];
+            _parent = new int[cells];
+            _stamp = new int[cells];
+            _heapPos = new int[cells];
+            _heap = new int[cells];
+            _cellPath = new int[cells];
+            _searchStamp = 0;
+        }
+
+        Version++;
+    }
+
+    // ---------------------------------------------------------------- nearest point
+
+    /// <summary>The nearest walkable point within <paramref name="maxDistance"/> of <paramref name="point"/>.</summary>
+    public bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, int areaMask)
+    {
+        hit = default;
+        hit.Distance = float.PositiveInfinity;
+        if (_tiles.Length == 0 || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        var b = Bounds;
+        float ox = MathF.Max(0f, MathF.Max(b.Min.X - point.X, point.X - b.Max.X));
+        float oz = MathF.Max(0f, MathF.Max(b.Min.Z - point.Z, point.Z - b.Max.Z));
+        if ((ox * ox) + (oz * oz) > maxDistance * maxDistance)
+        {
+            return false;
+        }
+
+        int cx = (int)MathF.Floor((point.X - _originX) / CellSize);
+        int cz = (int)MathF.Floor((point.Z - _originZ) / CellSize);
+        int maxRing = (int)MathF.Ceiling(maxDistance / CellSize) + 1;
+        float best = maxDistance;
+        int bestId = -1;
+        Vector3 bestPoint = default;
+        for (int k = 0; k <= maxRing; k++)
+        {
+            if ((k - 1) * CellSize > best)
+            {
+                break;
+            }
+
+            int z0 = Math.Max(cz - k, 0);
+            int z1 = Math.Min(cz + k, CellsZ - 1);
+            for (int gz = z0; gz <= z1; gz++)
+            {
+                bool edgeRow = gz == cz - k || gz == cz + k;
+                int stepX = edgeRow ? 1 : 2 * k;
+                for (int gx = cx - k; gx <= cx + k; gx += Math.Max(stepX, 1))
+                {
+                    if (gx < 0 || gx >= CellsX)
+                    {
+                        continue;
+                    }
+
+                    int id = CellId(gx, gz);
+                    if (id < 0 || !IsWalkableId(id, areaMask))
+                    {
+                        continue;
+                    }
+
+                    var p = PointInCell(gx, gz, HeightOf(id), point);
+                    float d = Vector3.Distance(p, point);
+                    if (d < best || (d <= best && bestId < 0))
+                    {
+                        best = d;
+                        bestId = id;
+                        bestPoint = p;
+                    }
+                }
+            }
+        }
+
+        if (bestId < 0)
+        {
+            return false;
+        }
+
+        hit = new NavMeshHit { Position = bestPoint, Distance = best, Area = AreaOf(bestId), Hit = true };
+        return true;
+    }
+
+    private Vector3 PointInCell(int gx, int gz, float height, Vector3 p)
+    {
+        float x0 = _originX + (gx * CellSize);
+        float z0 = _originZ + (gz * CellSize);
+        return new Vector3(Math.Clamp(p.X, x0, x0 + CellSize), height, Math.Clamp(p.Z, z0, z0 + CellSize));
+    }
+
+    /// <summary>The floor height under a point, when its cell is walkable.</summary>
+    public bool TryGetHeight(Vector3 p, int areaMask, out float height)
+    {
+        height = float.NaN;
+        if (!WorldToCell(p, out int gx, out int gz))
+        {
+            return false;
+        }
+
+        int id = CellId(gx, gz);
+        if (id < 0 || !IsWalkableId(id, areaMask))
+        {
+            return false;
+        }
+
+        height = HeightOf(id);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- paths
+
+    /// <summary>
+    /// Computes a path into <paramref name="path"/>. A target that cannot be reached gives a partial path to
+    /// the reachable cell nearest to it; a start off the data gives an invalid path.
+    /// </summary>
+    public NavMeshPathStatus CalculatePath(Vector3 start, Vector3 end, int areaMask, NavMeshPath path)
+    {
+        path.ClearCorners();
+        float snap = MathF.Max(Settings.AgentHeight * 2f, CellSize * 2f);
+        if (!SnapToCell(start, snap, areaMask, out int startId, out var startPoint))
+        {
+            return NavMeshPathStatus.Invalid;
+        }
+
+        bool haveGoal = SnapToCell(end, snap, areaMask, out int goalId, out var goalPoint);
+        int reached = Search(startId, haveGoal ? goalId : -1, end, areaMask, out bool complete);
+
+        int n = 0;
+        for (int id = reached; id >= 0; id = _parent[id])
+        {
+            _cellPath[n++] = id;
+            if (id == startId)
+            {
+                break;
+            }
+        }
+
+        Array.Reverse(_cellPath, 0, n);
+        var last = complete ? goalPoint : Center(reached);
+        if (complete && reached == startId)
+        {
+            path.Add(startPoint);
+            path.Add(last);
+        }
+        else
+        {
+            StringPull(startPoint, last, n, areaMask, path);
+        }
+
+        path.Status = complete ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
+        return path.Status;
+    }
+
+    private bool SnapToCell(Vector3 p, float maxDistance, int mask, out int id, out Vector3 point)
+    {
+        if (WorldToCell(p, out int gx, out int gz))
+        {
+            id = CellId(gx, gz);
+            if (id >= 0 && IsWalkableId(id, mask) && MathF.Abs(HeightOf(id) - p.Y) <= maxDistance)
+            {
+                point = new Vector3(p.X, HeightOf(id), p.Z);
+                return true;
+            }
+        }
+
+        if (SamplePosition(p, out var hit, maxDistance, mask))
+        {
+            WorldToCell(hit.Position, out gx, out gz);
+            gx = Math.Clamp(gx, 0, CellsX - 1);
+            gz = Math.Clamp(gz, 0, CellsZ - 1);
+            id = CellId(gx, gz);
+            if (id >= 0 && IsWalkableId(id, mask))
+            {
+                point = hit.Position;
+                return true;
+            }
+        }
+
+        id = -1;
+        point = p;
+        return false;
+    }
+
+    private Vector3 Center(int id)
+    {
+        Coords(id, out int gx, out int gz);
+        return new Vector3(_originX + ((gx + 0.5f) * CellSize), HeightOf(id), _originZ + ((gz + 0.5f) * CellSize));
+    }
+
+    /// <summary>A* over the links; returns the goal, or the visited cell nearest to the target.</summary>
+    private int Search(int startId, int goalId, Vector3 target, int mask, out bool complete)
+    {
+        if (++_searchStamp == int.MaxValue)
+        {
+            Array.Clear(_stamp);
+            _searchStamp = 1;
+        }
+
+        int stamp = _searchStamp;
+        float tx = (target.X - _originX) / CellSize;
+        float tz = (target.Z - _originZ) / CellSize;
+        if (goalId >= 0)
+        {
+            Coords(goalId, out int ggx, out int ggz);
+            tx = ggx + 0.5f;
+            tz = ggz + 0.5f;
+        }
+
+        _heapCount = 0;
+        _stamp[startId] = stamp;
+        _g[startId] = 0f;
+        _parent[startId] = -1;
+        float h0 = Octile(startId, tx, tz);
+        _f[startId] = h0;
+        Push(startId);
+        int best = startId;
+        float bestH = h0;
+        float bestG = 0f;
+        while (_heapCount > 0)
+        {
+            int cur = Pop();
+            if (cur == goalId)
+            {
+                complete = true;
+                return cur;
+            }
+
+            float gCur = _g[cur];
+            float hCur = _f[cur] - gCur;
+            if (hCur < bestH - 1e-5f || (hCur <= bestH + 1e-5f && gCur < bestG))
+            {
+                best = cur;
+                bestH = hCur;
+                bestG = gCur;
+            }
+
+            _heapPos[cur] = -2; // closed
+            Coords(cur, out int gx, out int gz);
+            int links = LinksOf(cur);
+            float costCur = NavAreas.GetAreaCost(AreaOf(cur));
+            for (int d = 0; d < 8; d++)
+            {
+                if ((links & (1 << d)) == 0)
+                {
+                    continue;
+                }
+
+                int nb = CellId(gx + Dx[d], gz + Dz[d]);
+                if (nb < 0 || !IsWalkableId(nb, mask))
+                {
+                    continue;
+                }
+
+                bool seen = _stamp[nb] == stamp;
+                if (seen && _heapPos[nb] == -2)
+                {
+                    continue;
+                }
+
+                float step = (d < 4 ? 1f : Sqrt2) * 0.5f * (costCur + NavAreas.GetAreaCost(AreaOf(nb)));
+                float g = gCur + step;
+                if (seen && g >= _g[nb])
+                {
+                    continue;
+                }
+
+                _g[nb] = g;
+                _parent[nb] = cur;
+                _f[nb] = g + Octile(nb, tx, tz);
+                if (seen)
+                {
+                    SiftUp(_heapPos[nb]);
+                }
+                else
+                {
+                    _stamp[nb] = stamp;
+                    Push(nb);
+                }
+            }
+        }
+
+        complete = false;
+        return best;
+    }
+
+    private float Octile(int id, float tx, float tz)
+    {
+        Coords(id, out int gx, out int gz);
+        float dx = MathF.Abs(gx + 0.5f - tx);
+        float dz = MathF.Abs(gz + 0.5f - tz);
+        return MathF.Max(dx, dz) + ((Sqrt2 - 1f) * MathF.Min(dx, dz));
+    }
+
+    private void Push(int id)
+    {
+        _heap[_heapCount] = id;
+        _heapPos[id] = _heapCount;
+        SiftUp(_heapCount++);
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0];
+        _heapCount--;
+        if (_heapCount > 0)
+        {
+            _heap[0] = _heap[_heapCount];
+            _heapPos[_heap[0]] = 0;
+            SiftDown(0);
+        }
+
+        return top;
+    }
+
+    private bool Less(int a, int b)
+    {
+        float fa = _f[a];
+        float fb = _f[b];
+        return fa < fb || (fa == fb && a < b);
+    }
+
+    private void SiftUp(int i)
+    {
+        int id = _heap[i];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (!Less(id, _heap[p]))
+            {
+                break;
+            }
+
+            _heap[i] = _heap[p];
+            _heapPos[_heap[i]] = i;
+            i = p;
+        }
+
+        _heap[i] = id;
+        _heapPos[id] = i;
+    }
+
+    private void SiftDown(int i)
+    {
+        int id = _heap[i];
+        while (true)
+        {
+            int l = (2 * i) + 1;
+            if (l >= _heapCount)
+            {
+                break;
+            }
+
+            int r = l + 1;
+            int c = r < _heapCount && Less(_heap[r], _heap[l]) ? r : l;
+            if (!Less(_heap[c], id))
+            {
+                break;
+            }
+
+            _heap[i] = _heap[c];
+            _heapPos[_heap[i]] = i;
+            i = c;
+        }
+
+        _heap[i] = id;
+        _heapPos[id] = i;
+    }
+
+    /// <summary>Keeps only the cells where the straight line from the last corner stops being walkable.</summary>
+    private void StringPull(Vector3 startPoint, Vector3 endPoint, int n, int mask, NavMeshPath path)
+    {
+        path.Add(startPoint);
+        var anchor = startPoint;
+        int anchorIndex = 0;
+        for (int i = 1; i < n; i++)
+        {
+            var next = i == n - 1 ? endPoint : Center(_cellPath[i]);
+            if (!LineOfSight(anchor, _cellPath[anchorIndex], next, mask))
+            {
+                var corner = Center(_cellPath[i - 1]);
+                path.Add(corner);
+                anchor = corner;
+                anchorIndex = i - 1;
+            }
+        }
+
+        path.Add(endPoint);
+    }
+
+    /// <summary>Whether a straight walk from <paramref name="a"/> to <paramref name="b"/> crosses only linked walkable cells.</summary>
+    public bool Raycast(Vector3 a, Vector3 b, int areaMask)
+    {
+        if (!WorldToCell(a, out int gx, out int gz))
+        {
+            return false;
+        }
+
+        int id = CellId(gx, gz);
+        return id >= 0 && IsWalkableId(id, areaMask) && LineOfSight(a, id, b, areaMask);
+    }
+
+    private bool LineOfSight(Vector3 a, int fromId, Vector3 b, int mask)
+    {
+        Coords(fromId, out int gx, out int gz);
+        int tx = (int)MathF.Floor((b.X - _originX) / CellSize);
+        int tz = (int)MathF.Floor((b.Z - _originZ) / CellSize);
+        float dx = b.X - a.X;
+        float dz = b.Z - a.Z;
+        int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+        int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float ax = (a.X - _originX) / CellSize;
+        float az = (a.Z - _originZ) / CellSize;
+        float adx = MathF.Abs(dx / CellSize);
+        float adz = MathF.Abs(dz / CellSize);
+        float tMaxX = sx == 0 ? float.PositiveInfinity : (sx > 0 ? gx + 1 - ax : ax - gx) / adx;
+        float tMaxZ = sz == 0 ? float.PositiveInfinity : (sz > 0 ? gz + 1 - az : az - gz) / adz;
+        float tDeltaX = sx == 0 ? float.PositiveInfinity : 1f / adx;
+        float tDeltaZ = sz == 0 ? float.PositiveInfinity : 1f / adz;
+        float maxCost = MathF.Max(NavAreas.GetAreaCost(AreaOf(fromId)), TargetCost(tx, tz));
+        int cur = fromId;
+        int guard = Math.Abs(tx - gx) + Math.Abs(tz - gz) + 2;
+        while ((gx != tx || gz != tz) && guard-- > 0)
+        {
+            int dirX = sx > 0 ? 0 : 2;
+            int dirZ = sz > 0 ? 1 : 3;
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                if (tMaxX > 1f)
+                {
+                    break;
+                }
+
+                // Through a corner: both ways round must be open.
+                int viaX = cur;
+                int viaZ = cur;
+                if (!StepTo(ref viaX, gx, gz, dirX, mask, maxCost) || !StepTo(ref viaX, gx + sx, gz, dirZ, mask, maxCost)
+                    || !StepTo(ref viaZ, gx, gz, dirZ, mask, maxCost) || !StepTo(ref viaZ, gx, gz + sz, dirX, mask, maxCost))
+                {
+                    return false;
+                }
+
+                cur = viaX;
+                gx += sx;
+                gz += sz;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                if (tMaxX > 1f)
+                {
+                    break;
+                }
+
+                if (!StepTo(ref cur, gx, gz, dirX, mask, maxCost))
+                {
+                    return false;
+                }
+
+                gx += sx;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                if (tMaxZ > 1f)
+                {
+                    break;
+                }
+
+                if (!StepTo(ref cur, gx, gz, dirZ, mask, maxCost))
+                {
+                    return false;
+                }
+
+                gz += sz;
+                tMaxZ += tDeltaZ;
+            }
+        }
+
+        return true;
+    }
+
+    private float TargetCost(int gx, int gz)
+    {
+        int id = CellId(gx, gz);
+        return id < 0 ? 1f : NavAreas.GetAreaCost(AreaOf(id));
+    }
+
+    private bool StepTo(ref int cur, int gx, int gz, int dir, int mask, float maxCost)
+    {
+        if ((LinksOf(cur) & (1 << dir)) == 0)
+        {
+            return false;
+        }
+
+        int next = CellId(gx + Dx[dir], gz + Dz[dir]);
+        if (next < 0 || !IsWalkableId(next, mask) || NavAreas.GetAreaCost(AreaOf(next)) > maxCost)
+        {
+            return false;
+        }
+
+        cur = next;
+        return true;
+    }
+
+    internal sealed class Tile
+    {
+        public Tile(int tx, int tz)
+        {
+            Tx = tx;
+            Tz = tz;
+            Array.Fill(Height, float.NaN);
+            Array.Fill(Area, (byte)NavAreas.NotWalkable);
+        }
+
+        public int Tx { get; }
+
+        public int Tz { get; }
+
+        public float[] Height { get; } = new float[TileCells];
+
+        public byte[] Area { get; } = new byte[TileCells];
+
+        public byte[] Links { get; } = new byte[TileCells];
+    }
+}
