@@ -196,12 +196,18 @@ public sealed class CharacterMover : Collider
             }
 
             Vector3 push;
-            if (normal.Y > 1e-4f && normal.Y < _cosSlope)
+            bool walkable = normal.Y >= _cosSlope - 1e-4f || IsStepEdge(what, normal, pos);
+            if (normal.Y > 1e-4f && !walkable)
             {
                 // Too steep to stand on: push out sideways only, so the slope cannot be climbed.
                 var h = new Vector3(normal.X, 0f, normal.Z);
                 float hl = h.Length();
                 push = hl > 1e-4f ? h / hl * (deepest / hl) : normal * deepest;
+            }
+            else if (walkable && normal.Y > 0.2f)
+            {
+                // Standing contact: lift straight up, so a downward push does not slide the mover off it.
+                push = new Vector3(0f, deepest / normal.Y, 0f);
             }
             else
             {
@@ -209,7 +215,7 @@ public sealed class CharacterMover : Collider
             }
 
             pos += push;
-            if (normal.Y >= _cosSlope - 1e-4f)
+            if (walkable)
             {
                 flags |= CollisionFlags.Below;
             }
@@ -237,13 +243,41 @@ public sealed class CharacterMover : Collider
         var solids = phys.GatherSolids(box, this);
         for (int i = 0; i < solids.Count; i++)
         {
-            if (Geometry.Penetration(shape, solids[i].WorldShape, out var n, out _) && n.Y >= _cosSlope - 1e-4f)
+            if (Geometry.Penetration(shape, solids[i].WorldShape, out var n, out _) && (n.Y >= _cosSlope - 1e-4f || IsStepEdge(solids[i], n, pos)))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Whether a steep contact is the rim of a box low enough to step onto: the normal is not a face normal
+    /// (so it is an edge or corner) and the touch point lies within the step offset above the capsule's foot.
+    /// Slope faces keep the slope limit.
+    /// </summary>
+    private bool IsStepEdge(Collider what, Vector3 normal, Vector3 pos)
+    {
+        ref readonly var ws = ref what.WorldShape;
+        if (ws.Kind != ShapeKind.Box || normal.Y <= 1e-4f || StepOffset <= 0f)
+        {
+            return false;
+        }
+
+        var ax = Vector3.Transform(Vector3.UnitX, ws.Rotation);
+        var ay = Vector3.Transform(Vector3.UnitY, ws.Rotation);
+        var az = Vector3.Transform(Vector3.UnitZ, ws.Rotation);
+        const float face = 0.999f;
+        if (MathF.Abs(Vector3.Dot(normal, ax)) > face || MathF.Abs(Vector3.Dot(normal, ay)) > face || MathF.Abs(Vector3.Dot(normal, az)) > face)
+        {
+            return false;
+        }
+
+        float half = MathF.Max(0f, (_height * 0.5f) - _radius);
+        var footCentre = pos + Center - new Vector3(0f, half, 0f);
+        var touch = Geometry.ClosestPoint(footCentre, ws);
+        return touch.Y - (footCentre.Y - _radius) <= StepOffset + 1e-3f;
     }
 
     private void RecordHit(Collider c, Vector3 point, Vector3 normal)
