@@ -20,7 +20,7 @@ public struct Particle
 public sealed class ParticleEffect : Component
 {
     private static readonly Vector3 WorldGravity = new(0f, -9.81f, 0f);
-    private readonly List<ParticleEffect> _group = new();
+    private readonly List<ParticleEffect> _group = new(8);
     private ParticleEffectSettings _settings = new();
     private Particle[] _particles = Array.Empty<Particle>();
     private IParticleRandom? _random;

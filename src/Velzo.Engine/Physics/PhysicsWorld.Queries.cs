@@ -359,7 +359,7 @@ public sealed partial class PhysicsWorld
         _hits[_hitCount++] = h;
     }
 
-    private void SortHits() => _hits.AsSpan(0, _hitCount).Sort(default(HitOrder));
+    private void SortHits() => SpanSort.Sort(_hits.AsSpan(0, _hitCount), default(HitOrder));
 
     private void ClearHits()
     {

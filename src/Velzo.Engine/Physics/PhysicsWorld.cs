@@ -173,6 +173,23 @@ public sealed partial class PhysicsWorld : IFrameSystem
         c.SweepStart = c.ComputeShape().Center;
         SyncCollider(c);
         _anyDirty = true;
+
+        // Fill the hook cache for the components that will hear this collider's contacts now, not in the
+        // middle of a step later on.
+        WarmHooks(c.GameObject);
+        if (c.BodyObject != null && !ReferenceEquals(c.BodyObject, c.GameObject))
+        {
+            WarmHooks(c.BodyObject);
+        }
+    }
+
+    private static void WarmHooks(GameObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            HooksOf(comps[i].GetType());
+        }
     }
 
     internal void Unregister(Collider c)
@@ -500,7 +517,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
         }
 
-        _cur.AsSpan(0, _curCount).Sort(default(PairOrder));
+        SpanSort.Sort(_cur.AsSpan(0, _curCount), default(PairOrder));
     }
 
     private void TestPair(Collider x, Collider y)
@@ -753,7 +770,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
 
         // Registry and grid orders differ; id order makes both modes resolve ties alike.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates).Sort(default(IdOrder));
+        SpanSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates), default(IdOrder));
     }
 
     private readonly struct IdOrder : IComparer<Collider>

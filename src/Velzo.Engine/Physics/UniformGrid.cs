@@ -19,14 +19,25 @@ internal sealed class UniformGrid
 {
     private const int MaxCellsPerCollider = 64;
 
-    private readonly Dictionary<long, Cell> _cells = new();
+    // Cells made up front: a level's worth of occupied cells costs nothing while the game runs.
+    private const int PreparedCells = 1024;
+
+    private readonly Dictionary<long, Cell> _cells = new(PreparedCells);
     private readonly List<Collider> _oversize = new();
+
+    // Emptied cells leave the map and wait here, so colliders roaming into new cells allocate nothing.
+    private readonly Stack<Cell> _spare = new(PreparedCells);
+    private readonly NodePool _nodes = new();
     private float _inv;
 
     public UniformGrid(float cellSize)
     {
         CellSize = cellSize;
         _inv = 1f / cellSize;
+        for (int i = 0; i < PreparedCells; i++)
+        {
+            _spare.Push(new Cell());
+        }
     }
 
     public float CellSize { get; private set; }
@@ -47,6 +58,12 @@ internal sealed class UniformGrid
 
     public void Clear(float cellSize)
     {
+        foreach (var pair in _cells)
+        {
+            pair.Value.Clear(_nodes);
+            _spare.Push(pair.Value);
+        }
+
         _cells.Clear();
         _oversize.Clear();
         CellSize = cellSize;
@@ -77,7 +94,7 @@ internal sealed class UniformGrid
         {
             for (int z = z0; z <= z1; z++)
             {
-                GetOrAdd(x, z).Add(c);
+                GetOrAdd(x, z).Add(c, _nodes);
             }
         }
 
@@ -110,9 +127,15 @@ internal sealed class UniformGrid
         {
             for (int z = slot.Z0; z <= slot.Z1; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var cell))
+                long key = Key(x, z);
+                if (_cells.TryGetValue(key, out var cell))
                 {
-                    cell.Remove(c);
+                    cell.Remove(c, _nodes);
+                    if (cell.Count == 0)
+                    {
+                        _cells.Remove(key);
+                        _spare.Push(cell);
+                    }
                 }
             }
         }
@@ -178,9 +201,9 @@ internal sealed class UniformGrid
     {
         if (_cells.TryGetValue(Key(x, z), out var cell))
         {
-            for (int i = 0; i < cell.Count; i++)
+            for (int n = cell.Head; n >= 0; n = _nodes.Next[n])
             {
-                var c = cell.Items[i];
+                var c = _nodes.Item[n];
                 if (c.Stamp != stamp)
                 {
                     c.Stamp = stamp;
@@ -203,11 +226,11 @@ internal sealed class UniformGrid
         }
     }
 
-    private static void GatherCell(Cell cell, in Bounds box, int stamp, List<Collider> results)
+    private void GatherCell(Cell cell, in Bounds box, int stamp, List<Collider> results)
     {
-        for (int i = 0; i < cell.Count; i++)
+        for (int n = cell.Head; n >= 0; n = _nodes.Next[n])
         {
-            var c = cell.Items[i];
+            var c = _nodes.Item[n];
             if (c.Stamp != stamp && c.Aabb.Intersects(box))
             {
                 c.Stamp = stamp;
@@ -223,39 +246,99 @@ internal sealed class UniformGrid
         long key = Key(x, z);
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = new Cell();
+            cell = _spare.Count > 0 ? _spare.Pop() : new Cell();
             _cells.Add(key, cell);
         }
 
         return cell;
     }
 
+    /// <summary>A cell's colliders: a linked list through the shared node pool.</summary>
     private sealed class Cell
     {
-        public Collider[] Items = new Collider[4];
+        public int Head = -1;
         public int Count;
 
-        public void Add(Collider c)
+        public void Add(Collider c, NodePool nodes)
         {
-            if (Count == Items.Length)
-            {
-                Array.Resize(ref Items, Count * 2);
-            }
-
-            Items[Count++] = c;
+            int n = nodes.Take();
+            nodes.Item[n] = c;
+            nodes.Next[n] = Head;
+            Head = n;
+            Count++;
         }
 
-        public void Remove(Collider c)
+        public void Remove(Collider c, NodePool nodes)
         {
-            for (int i = 0; i < Count; i++)
+            int prev = -1;
+            for (int n = Head; n >= 0; prev = n, n = nodes.Next[n])
             {
-                if (ReferenceEquals(Items[i], c))
+                if (ReferenceEquals(nodes.Item[n], c))
                 {
-                    Items[i] = Items[--Count];
-                    Items[Count] = null!;
+                    if (prev < 0)
+                    {
+                        Head = nodes.Next[n];
+                    }
+                    else
+                    {
+                        nodes.Next[prev] = nodes.Next[n];
+                    }
+
+                    nodes.Give(n);
+                    Count--;
                     return;
                 }
             }
+        }
+
+        public void Clear(NodePool nodes)
+        {
+            while (Head >= 0)
+            {
+                int next = nodes.Next[Head];
+                nodes.Give(Head);
+                Head = next;
+            }
+
+            Count = 0;
+        }
+    }
+
+    /// <summary>
+    /// Cell entries of the whole grid. One pool for all cells, so a crowded cell borrows from quiet ones and
+    /// the pool only grows when the total number of entries passes its high-water mark.
+    /// </summary>
+    private sealed class NodePool
+    {
+        private int _free = -1;
+        private int _used;
+
+        public Collider[] Item = new Collider[4096];
+        public int[] Next = new int[4096];
+
+        public int Take()
+        {
+            if (_free >= 0)
+            {
+                int n = _free;
+                _free = Next[n];
+                return n;
+            }
+
+            if (_used == Item.Length)
+            {
+                Array.Resize(ref Item, _used * 2);
+                Array.Resize(ref Next, _used * 2);
+            }
+
+            return _used++;
+        }
+
+        public void Give(int n)
+        {
+            Item[n] = null!;
+            Next[n] = _free;
+            _free = n;
         }
     }
 }
