@@ -17,7 +17,7 @@ public static class BenchMain
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
         Console.WriteLine(FrameOverheadBench.Run());
         Console.WriteLine(FrameOverheadBench.RunInert());
-        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
+        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false) + SimulationBench.Run(shortMode: false);
         TableLoadBench.Run();
         return failed == 0 ? 0 : 1;
     }
@@ -44,6 +44,11 @@ public static class BenchMain
         if (UiBench.Run(shortMode: true) != 0)
         {
             failures.Add("ui frame");
+        }
+
+        if (SimulationBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("simulation");
         }
 
         if (failures.Count > 0)

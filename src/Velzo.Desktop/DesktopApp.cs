@@ -70,6 +70,7 @@ public static class DesktopApp
     {
         [DemoScene.Key] = w => DemoScene.Build(w, vignette: true),
         [DemoScene.PlainKey] = w => DemoScene.Build(w, vignette: false),
+        [SimulationScene.Key] = SimulationScene.Build,
     };
 
     public static int Run(string[] args)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velzo.Engine.Particles;
 using Velzo.Engine.Rendering;
 using EngineCamera = Velzo.Engine.Rendering.Camera;
 using EngineColor = Velzo.Engine.Core.Color;
@@ -36,6 +37,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private RenderTexture2D _bloomB;
     private int _width;
     private int _height;
+    private World? _world;
 
     public RaylibRenderer(string contentRoot)
     {
@@ -57,6 +59,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Draw(World world, Letterbox box, int windowHeight, string? screenshotPath, Action? overlay = null)
     {
         var rw = RenderWorld.Of(world);
+        _world = world;
         EnsureTargets((int)box.Width, (int)box.Height);
         var cam = rw.MainCamera;
         _texts.Clear();
@@ -193,6 +196,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
+        DrawParticles(rw.Settings, cam);
         Raylib.EndMode3D();
         rw.RaiseEndCameraRendering(cam);
         if (rw.ImmediateMeshes.Count > 0)
@@ -290,6 +294,63 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var size = new Vector2(r.SpriteSize.X * scale.X, r.SpriteSize.Y * scale.Y);
         var col = ColorOf(r.ExistingPropertyBlock?.Values, item.Material, ShaderProps.Color, EngineColor.White);
         Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RaylibSpace.Point(item.World.Translation), size, ToRl(col));
+    }
+
+    /// <summary>Every live particle as a camera-facing quad, after the scene (no depth writes).</summary>
+    private void DrawParticles(SceneRenderSettings fog, EngineCamera cam)
+    {
+        if (_world == null || _world.GetService<ParticleService>() is not { } service || !service.EffectsEnabled)
+        {
+            return;
+        }
+
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        var eye = cam.Transform.Position;
+        var effects = service.Effects;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var fx = effects[e];
+            if (fx.ParticleCount == 0 || (cam.CullingMask & (1 << fx.GameObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            bool additive = fx.Settings.Blend == ParticleBlend.Additive;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.Begin(DrawMode.Quads);
+            var particles = fx.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                var p = fx.WorldPosition(i);
+                float half = particles[i].Size * 0.5f;
+                var c = particles[i].Color;
+                float f = fog.FogFactor(Vector3.Distance(eye, p));
+                var fc = fog.FogColor;
+                var (r, g, b, a) = new EngineColor(fc.R + ((c.X - fc.R) * f), fc.G + ((c.Y - fc.G) * f), fc.B + ((c.Z - fc.B) * f), c.W).ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                Corner(p - (right * half) - (up * half));
+                Corner(p + (right * half) - (up * half));
+                Corner(p + (right * half) + (up * half));
+                Corner(p - (right * half) + (up * half));
+            }
+
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Corner(Vector3 p)
+    {
+        var q = RaylibSpace.Point(p);
+        Rlgl.Vertex3f(q.X, q.Y, q.Z);
     }
 
     private void RunBloom(BloomSettings bloom, int iterations)

@@ -60,6 +60,9 @@ public sealed class NavMeshAgent : Component, INavMover
     /// <summary>Distance left along the path; 0 without a path.</summary>
     public float RemainingDistance { get; private set; }
 
+    /// <summary>Index in <see cref="Path"/> of the corner the agent is heading for.</summary>
+    public int NextCornerIndex => _corner;
+
     /// <summary>The corner the agent is heading for.</summary>
     public Vector3 SteeringTarget => HasPath ? _path.Corners[Math.Min(_corner, _path.CornerCount - 1)] : Transform.Position;
 

@@ -377,6 +377,9 @@ public sealed class ParticleService : IFrameSystem
 
     public int EffectCount => _effects.Count;
 
+    /// <summary>The enabled effects, for drawing.</summary>
+    public IReadOnlyList<ParticleEffect> Effects => _effects;
+
     public int TotalParticles
     {
         get
