@@ -1,8 +1,9 @@
 namespace Velzo.Bench;
 
 /// <summary>
-/// Benchmarks. No switch: every macro benchmark with its figures. --short: only the zero-allocation
-/// checks, which fail the run (exit 1) when a hot path allocates; no timings are judged.
+/// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones.
+/// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
+/// no timings are judged.
 /// </summary>
 public static class BenchMain
 {
@@ -15,6 +16,11 @@ public static class BenchMain
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+        if (args.Contains("--sim"))
+        {
+            return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
+        }
+
         Console.WriteLine(FrameOverheadBench.Run());
         Console.WriteLine(FrameOverheadBench.RunInert());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false) + SimulationBench.Run(shortMode: false);

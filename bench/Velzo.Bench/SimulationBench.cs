@@ -45,10 +45,11 @@ public static class SimulationBench
         bool same = grid.LogHash == brute.LogHash && grid.Events == brute.Events;
         failures += Check(shortMode, "physics step: grid and brute-force contact logs", same, $"{grid.Events} events over {bruteSteps} steps, identical: {same}");
 
-        var g = grid.Measure("physics step, grid", shortMode ? 300 : 100, steps);
+        var g = grid.Measure("physics step, grid", 300, steps);
         failures += Check(shortMode, "physics step: grid allocates nothing", g.AllocatedBytes == 0, g.ToString());
         if (!shortMode)
         {
+            Console.WriteLine(g);
             var b = brute.Measure("physics step, brute force", 10, bruteSteps);
             Console.WriteLine(b);
             Console.WriteLine($"physics step: grid {b.MeanMs / g.MeanMs:F1}x faster than brute force (mean), {grid.Events} contact events so far");
@@ -297,23 +298,25 @@ public static class SimulationBench
 
     private static MacroResult TimeQueries(string name, int n, Action<int> query)
     {
-        for (int i = 0; i < Math.Min(n, 200); i++)
+        // Two full passes first, so the timed pass runs fully optimised code.
+        for (int pass = 0; pass < 2; pass++)
         {
-            query(i);
+            for (int i = 0; i < n; i++)
+            {
+                query(i);
+            }
         }
 
         var samples = new double[n];
-        long allocated = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             query(i);
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        return Summarise(name, samples, allocated, 0);
+        return Summarise(name, samples, GC.GetAllocatedBytesForCurrentThread() - before, 0);
     }
 
     // ---------------------------------------------------------------- 4. paths and bakes

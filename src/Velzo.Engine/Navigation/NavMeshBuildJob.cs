@@ -40,6 +40,12 @@ internal sealed class NavMeshBuildJob
     private int _cursor;
     private int _row;
 
+    // region flood fill
+    private int[] _queue = Array.Empty<int>();
+    private int _qHead;
+    private int _qTail;
+    private int _nextRegion = 1;
+
     public NavMeshBuildJob(NavMeshData target, NavMeshBuildSettings settings, Bounds bounds, ReadOnlySpan<NavMeshBuildSource> sources)
     {
         _target = target;
@@ -65,6 +71,7 @@ internal sealed class NavMeshBuildJob
         ErodeBackward,
         Finish,
         Diagonals,
+        Regions,
         Done,
     }
 
@@ -114,6 +121,9 @@ internal sealed class NavMeshBuildJob
                     break;
                 case Phase.Diagonals:
                     left -= PerTile(DiagonalsOf);
+                    break;
+                case Phase.Regions:
+                    left -= RegionSteps(left);
                     if (_phase == Phase.Done)
                     {
                         Commit();
@@ -781,6 +791,93 @@ internal sealed class NavMeshBuildJob
 
             t.Tile.Links[i] = (byte)links;
         }
+    }
+
+    /// <summary>
+    /// Labels connected walkable cells with one region id each (flood fill through the links), so a path
+    /// query can tell an unreachable target without searching the whole region.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int RegionSteps(int budget)
+    {
+        if (_queue.Length == 0)
+        {
+            _queue = new int[Math.Max(1, _tiles.Count * TC)];
+        }
+
+        int work = 0;
+        while (work < budget)
+        {
+            if (_qHead < _qTail)
+            {
+                int cell = _queue[_qHead++];
+                var t = _tiles[cell >> (2 * NavMeshData.TileShift)];
+                int local = cell & (TC - 1);
+                int region = t.Tile.Region[local];
+                int links = t.Tile.Links[local];
+                int gx = (t.Tx * T) + (local & (T - 1));
+                int gz = (t.Tz * T) + (local >> NavMeshData.TileShift);
+                for (int d = 0; d < 8; d++)
+                {
+                    if ((links & (1 << d)) == 0)
+                    {
+                        continue;
+                    }
+
+                    int nx = gx + Dx[d];
+                    int nz = gz + Dz[d];
+                    var nt = TileAt(nx, nz);
+                    if (nt == null)
+                    {
+                        continue;
+                    }
+
+                    int nl = Local(nx, nz);
+                    if (nt.Tile.Region[nl] == 0 && nt.Tile.Area[nl] != NavAreas.NotWalkable)
+                    {
+                        nt.Tile.Region[nl] = region;
+                        _queue[_qTail++] = (_tileIndex[((nz / T) * _tilesX) + (nx / T)] << (2 * NavMeshData.TileShift)) | nl;
+                    }
+                }
+
+                work += 8;
+                continue;
+            }
+
+            // Next unlabelled walkable cell seeds a new region.
+            bool seeded = false;
+            while (_cursor < _tiles.Count && !seeded)
+            {
+                var t = _tiles[_cursor];
+                for (; _row < TC; _row++)
+                {
+                    work++;
+                    if (t.Tile.Area[_row] != NavAreas.NotWalkable && t.Tile.Region[_row] == 0)
+                    {
+                        t.Tile.Region[_row] = _nextRegion++;
+                        _qHead = 0;
+                        _qTail = 0;
+                        _queue[_qTail++] = (_cursor << (2 * NavMeshData.TileShift)) | _row;
+                        seeded = true;
+                        break;
+                    }
+                }
+
+                if (!seeded)
+                {
+                    _cursor++;
+                    _row = 0;
+                }
+            }
+
+            if (!seeded)
+            {
+                Advance(Phase.Done);
+                return work + 1;
+            }
+        }
+
+        return work;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

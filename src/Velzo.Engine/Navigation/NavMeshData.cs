@@ -159,6 +159,72 @@ public sealed class NavMeshData
 
     private int LinksOf(int id) => _tiles[id >> (2 * TileShift)].Links[id & (TileCells - 1)];
 
+    private int RegionOf(int id) => _tiles[id >> (2 * TileShift)].Region[id & (TileCells - 1)];
+
+    /// <summary>Whether two walkable points lie in one connected region (ignoring area masks).</summary>
+    public bool SameRegion(Vector3 a, Vector3 b)
+    {
+        if (!WorldToCell(a, out int ax, out int az) || !WorldToCell(b, out int bx, out int bz))
+        {
+            return false;
+        }
+
+        int ia = CellId(ax, az);
+        int ib = CellId(bx, bz);
+        return ia >= 0 && ib >= 0 && RegionOf(ia) != 0 && RegionOf(ia) == RegionOf(ib);
+    }
+
+    /// <summary>The walkable cell of <paramref name="region"/> nearest to <paramref name="p"/> across the plane, or −1.</summary>
+    private int NearestInRegion(Vector3 p, int region, int mask)
+    {
+        int cx = Math.Clamp((int)MathF.Floor((p.X - _originX) / CellSize), 0, CellsX - 1);
+        int cz = Math.Clamp((int)MathF.Floor((p.Z - _originZ) / CellSize), 0, CellsZ - 1);
+        float px = (p.X - _originX) / CellSize;
+        float pz = (p.Z - _originZ) / CellSize;
+        int maxRing = Math.Max(CellsX, CellsZ);
+        float best = float.PositiveInfinity;
+        int bestId = -1;
+        for (int k = 0; k <= maxRing; k++)
+        {
+            if (bestId >= 0 && k - 1 > best)
+            {
+                break;
+            }
+
+            int z0 = Math.Max(cz - k, 0);
+            int z1 = Math.Min(cz + k, CellsZ - 1);
+            for (int gz = z0; gz <= z1; gz++)
+            {
+                bool edgeRow = gz == cz - k || gz == cz + k;
+                int step = edgeRow ? 1 : Math.Max(2 * k, 1);
+                for (int gx = cx - k; gx <= cx + k; gx += step)
+                {
+                    if (gx < 0 || gx >= CellsX)
+                    {
+                        continue;
+                    }
+
+                    int id = CellId(gx, gz);
+                    if (id < 0 || RegionOf(id) != region || !IsWalkableId(id, mask))
+                    {
+                        continue;
+                    }
+
+                    float dx = gx + 0.5f - px;
+                    float dz = gz + 0.5f - pz;
+                    float d = MathF.Sqrt((dx * dx) + (dz * dz));
+                    if (d < best)
+                    {
+                        best = d;
+                        bestId = id;
+                    }
+                }
+            }
+        }
+
+        return bestId;
+    }
+
     // ---------------------------------------------------------------- commit
 
     internal void Commit(NavMeshBuildSettings settings, Bounds bounds, float cell, int cellsX, int cellsZ, int tilesX, int[] tileIndex, Tile[] tiles)
@@ -304,7 +370,29 @@ public sealed class NavMeshData
         }
 
         bool haveGoal = SnapToCell(end, snap, areaMask, out int goalId, out var goalPoint);
+
+        // A target in another region (or off the data) cannot be reached: aim at the nearest cell of the
+        // start's region instead of flooding the whole region looking for it.
+        bool substituted = false;
+        int startRegion = RegionOf(startId);
+        if (startRegion != 0 && (!haveGoal || RegionOf(goalId) != startRegion))
+        {
+            int near = NearestInRegion(end, startRegion, areaMask);
+            if (near >= 0)
+            {
+                goalId = near;
+                goalPoint = Center(near);
+                haveGoal = true;
+                substituted = true;
+            }
+        }
+
         int reached = Search(startId, haveGoal ? goalId : -1, end, areaMask, out bool complete);
+        if (substituted && complete)
+        {
+            complete = false;
+            goalPoint = Center(reached);
+        }
 
         int n = 0;
         for (int id = reached; id >= 0; id = _parent[id])
@@ -703,5 +791,8 @@ public sealed class NavMeshData
         public byte[] Area { get; } = new byte[TileCells];
 
         public byte[] Links { get; } = new byte[TileCells];
+
+        /// <summary>Connected-region id of each walkable cell (0 for none).</summary>
+        public int[] Region { get; } = new int[TileCells];
     }
 }

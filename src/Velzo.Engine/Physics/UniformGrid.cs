@@ -22,11 +22,11 @@ internal sealed class UniformGrid
     // Cells made up front: a level's worth of occupied cells costs nothing while the game runs.
     private const int PreparedCells = 1024;
 
-    private readonly Dictionary<long, Cell> _cells = new(PreparedCells);
+    private readonly Dictionary<long, Cell> _cells = new(PreparedCells, CellKeyComparer.Instance);
     private readonly List<Collider> _oversize = new();
 
     // Emptied cells leave the map and wait here, so colliders roaming into new cells allocate nothing.
-    private readonly Stack<Cell> _spare = new(PreparedCells);
+    private readonly Stack<Cell> _spare = new(PreparedCells * 4);
     private readonly NodePool _nodes = new();
     private float _inv;
 
@@ -246,11 +246,33 @@ internal sealed class UniformGrid
         long key = Key(x, z);
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = _spare.Count > 0 ? _spare.Pop() : new Cell();
+            if (_spare.Count == 0)
+            {
+                // Out of prepared cells: make half as many again as are in use, so growth dies out.
+                for (int i = Math.Max(64, _cells.Count / 2); i > 0; i--)
+                {
+                    _spare.Push(new Cell());
+                }
+            }
+
+            cell = _spare.Pop();
             _cells.Add(key, cell);
         }
 
         return cell;
+    }
+
+    /// <summary>
+    /// Hashes packed (x, z) keys by a multiplicative mix. The default hash of a long folds its halves with
+    /// xor, so nearby cells such as (1, 2) and (2, 1) would all land in the same few buckets.
+    /// </summary>
+    private sealed class CellKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly CellKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     /// <summary>A cell's colliders: a linked list through the shared node pool.</summary>
