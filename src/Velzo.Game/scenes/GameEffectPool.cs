@@ -257,7 +257,8 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 
     protected override void OnStart()
     {
-        if (SceneMgr.HasInstance)
+        // A battle that already switched parking on keeps returning on.
+        if (SceneMgr.HasInstance && !bEnableRecyle)
         {
             bReturnToPool = SceneMgr.I.IsObjectReturnToPool;
         }
