@@ -1,0 +1,251 @@
+using Velzo.Engine.Audio;
+using Velzo.Engine.Physics;
+using Velzo.Engine.Settings;
+using Velzo.Services;
+
+namespace Velzo.Game.Tests.Scenes;
+
+public class AudioManagerTests
+{
+    private sealed class TestEnemy : Component, IRangeCountedEnemy
+    {
+        public uint EnemyID { get; set; }
+
+        public new bool IsAlive { get; set; } = true;
+    }
+
+    private static (World W, AudioManager A, RecordingAudioBackend Rec) Setup()
+    {
+        var w = AssetWorld.Make(out var rec);
+        var a = AudioManager.I;
+        w.Tick(0f);
+        return (w, a, rec);
+    }
+
+    private static int Plays(RecordingAudioBackend rec, string name) =>
+        rec.Records.Count(r => r.Kind == AudioRecordKind.Play && r.Clip == "Sounds/" + name);
+
+    [Theory]
+    [InlineData(1f / 30f, 1f)]
+    [InlineData(1f / 120f, 1f)]
+    [InlineData(1f / 120f, 0f)]
+    public void ACoolDownLastsItsRealSecondsAtAnyFrameRateAndWhilePaused(float dt, float timeScale)
+    {
+        var (w, a, rec) = Setup();
+        w.Time.TimeScale = timeScale;
+        Assert.True(a.PlaySoundClip("Sound_Shot", Vector3.Zero, false));
+        Assert.False(a.PlaySoundClip("Sound_Shot", Vector3.Zero, false));
+
+        // Sound_Shot cools down for 0.08 s.
+        w.Run((int)(0.06f / dt), dt);
+        Assert.True(a.IsSoundInCD("Sound_Shot"));
+        Assert.False(a.PlaySoundClip("Sound_Shot", Vector3.Zero, false));
+        w.Run((int)MathF.Ceiling(0.04f / dt) + 1, dt);
+        Assert.False(a.IsSoundInCD("Sound_Shot"));
+        Assert.True(a.PlaySoundClip("Sound_Shot", Vector3.Zero, false));
+        Assert.Equal(2, Plays(rec, "Sound_Shot"));
+    }
+
+    [Fact]
+    public void AnOverlapLimitOfTwoRefusesTheThirdPlayUntilAPlayEnds()
+    {
+        var (w, a, rec) = Setup();
+
+        // One object: its own count.
+        var one = a.GetSoundClipData("Sound_Explosion", a.root)!;
+        Assert.Equal(2, one.MaxPlayCount);
+        for (int i = 0; i < 3; i++)
+        {
+            one.Play(a.SoundVolume);
+        }
+
+        Assert.Equal(2, Plays(rec, "Sound_Explosion"));
+        Assert.Equal(2, one.playCount);
+
+        // Own objects by name: the name's count.
+        var own = Enumerable.Range(0, 3).Select(_ => a.GetSoundData("Sound_Explosion", a.root)!).ToList();
+        Assert.Equal(3, own.Distinct().Count());
+        foreach (var d in own)
+        {
+            a.PlayClip("Sound_Explosion", d);
+        }
+
+        Assert.Equal(4, Plays(rec, "Sound_Explosion"));
+        Assert.Equal(2, AudioManager.GetSoundPlayCount("Sound_Explosion"));
+        Assert.False(own[2].IsPlaying);
+
+        // Plays that end by themselves give their count back (the clip is 0.8 s).
+        w.Run(18, 0.05f);
+        Assert.Equal(0, one.playCount);
+        Assert.Equal(0, AudioManager.GetSoundPlayCount("Sound_Explosion"));
+        a.PlayClip("Sound_Explosion", own[2]);
+        one.Play(a.SoundVolume);
+        Assert.Equal(6, Plays(rec, "Sound_Explosion"));
+    }
+
+    [Fact]
+    public void AFadeOutLowersTheVolumeThenStopsAndAReplayIsAtFullVolume()
+    {
+        var (w, a, _) = Setup();
+        a.PlayMusic("BGM_Battle_1", 0f);
+        Assert.True(a.IsMusicPlaying("BGM_Battle_1"));
+        var data = a.GetSoundClipData("BGM_Battle_1", a.root);
+        var source = FindMusic(w, "BGM_Battle_1");
+        Assert.Equal(0.7f, source.Volume, 3);
+
+        a.StopMusic("BGM_Battle_1", 2f);
+        w.Run(20, 0.05f);
+        Assert.InRange(source.Volume, 0.05f, 0.65f);
+        Assert.True(a.IsMusicPlaying("BGM_Battle_1"));
+        w.Run(22, 0.05f);
+        Assert.False(a.IsMusicPlaying("BGM_Battle_1"));
+        Assert.Equal(0f, source.Volume, 3);
+
+        a.PlayMusic("BGM_Battle_1", 0f);
+        Assert.True(a.IsMusicPlaying("BGM_Battle_1"));
+        Assert.Equal(0.7f, source.Volume, 3);
+        Assert.NotNull(data);
+    }
+
+    [Fact]
+    public void MusicFollowsTheMasterVolumeAndTheMuteSettings()
+    {
+        var (w, a, _) = Setup();
+        try
+        {
+            a.PlayMusic("BGM_V01", 0f);
+            var lobby = FindMusic(w, "BGM_V01");
+            Assert.Equal(0.6f, lobby.Volume, 3);
+            a.SoundVolume = 0.5f;
+            Assert.Equal(0.3f, lobby.Volume, 3);
+            a.SoundVolume = 1.5f;
+            Assert.Equal(1f, a.SoundVolume);
+            Assert.Equal(0.6f, lobby.Volume, 3);
+
+            // A fade-in ends at the master volume times the base volume.
+            a.SoundVolume = 0.5f;
+            a.PlayMusic("BGM_Battle_1", 1f);
+            var battle = FindMusic(w, "BGM_Battle_1");
+            Assert.Equal(0f, battle.Volume, 3);
+            w.Run(25, 0.05f);
+            Assert.Equal(0.35f, battle.Volume, 3);
+
+            a.SoundMute = true;
+            Assert.False(lobby.Mute);
+            Assert.True(Velzo.Engine.UI.UiConfig.UiSoundEnabled);
+            a.MusicMute = true;
+            Assert.True(lobby.Mute);
+            Assert.True(battle.Mute);
+            Assert.False(Velzo.Engine.UI.UiConfig.UiSoundEnabled);
+            Assert.Equal(1, StoredSettings.GetInt("MusicMute", 0));
+
+            // Muted, a fade-in stays silent.
+            a.PlayMusic("BGM_V01", 1f);
+            w.Run(25, 0.05f);
+            Assert.Equal(0f, lobby.Volume, 3);
+        }
+        finally
+        {
+            a.MusicMute = false;
+            a.SoundMute = false;
+        }
+    }
+
+    [Fact]
+    public void DisposeAllStopsAndRemovesTheMusic()
+    {
+        var (w, a, _) = Setup();
+        a.PlayMusic("BGM_V01", 0f);
+        var lobby = FindMusic(w, "BGM_V01");
+        a.DisposeAll();
+        w.Tick(0.01f);
+        Assert.False(lobby.IsPlaying);
+        Assert.True(lobby.IsDestroyed);
+        Assert.False(a.IsContainMusicClip("BGM_V01"));
+    }
+
+    [Fact]
+    public void ASoloLoopingPlayerStopsAndReturnsItsSoundAfterItsLifeTime()
+    {
+        var (w, a, rec) = Setup();
+        var host = w.CreateObject("fx");
+        var player = host.AddComponent<SoundPlayer>();
+        player.SoundNames = new[] { "BGM_V01" };
+        player.IsSolo = true;
+        player.IsLoopSound = true;
+        player.LifeTime = 2f;
+        player.Rate = 1f;
+        w.Tick(0.05f);
+        Assert.Equal(1, Plays(rec, "BGM_V01"));
+        var data = player.Sounds[0]!;
+        Assert.True(data.IsPlaying);
+
+        w.Run(41, 0.05f);
+        Assert.True(player.m_bRecycle);
+        Assert.False(data.IsPlaying);
+        Assert.Null(player.Sounds[0]);
+        Assert.Equal(1, a.PooledCount("BGM_V01"));
+
+        player.ResetPlayer();
+        w.Tick(0.05f);
+        Assert.Equal(2, Plays(rec, "BGM_V01"));
+        Assert.Same(data, player.Sounds[0]);
+        Assert.Equal(0, a.PooledCount("BGM_V01"));
+    }
+
+    [Fact]
+    public void TheRangeCheckSwitchesMusicOnlyWhenItsChoiceChanges()
+    {
+        var (w, _, rec) = Setup();
+        if (Layers.LayerToName(9) != "Enemy")
+        {
+            Layers.SetName(9, "Enemy");
+        }
+
+        var check = w.CreateObject("check").AddComponent<CheckObjectInRange>();
+        check.CheckObjectInfos = new[]
+        {
+            new stCheckObjectInfo
+            {
+                ObjectEnemyIds = "10001,10002",
+                range = 5f,
+                CurrentSoundName = string.Empty,
+                SoundInfos = new[] { new SoundInfo { Count = 3, SoundName = "BGM_V01" }, new SoundInfo { Count = 8, SoundName = "BGM_Battle_1" } },
+            },
+        };
+        Enemy(w, 10001, new Vector3(1f, 0f, 0f));
+        Enemy(w, 10002, new Vector3(0f, 0f, 2f));
+        Enemy(w, 10003, new Vector3(0f, 0f, 1f)); // not listed
+        Enemy(w, 10001, new Vector3(1f, 0f, 1f)).IsAlive = false;
+        Enemy(w, 10001, new Vector3(-1f, 0f, 0f), layer: 0);
+        Enemy(w, 10001, new Vector3(9f, 0f, 0f)); // out of range
+
+        Assert.Equal(2, check.GetObjectCount(new[] { "10001", "10002" }, 5f));
+        w.Run(40, 0.05f); // four checks
+        Assert.Equal(1, Plays(rec, "BGM_Battle_1"));
+        Assert.Equal(0, Plays(rec, "BGM_V01"));
+        Assert.Equal("BGM_Battle_1", check.CheckObjectInfos[0].CurrentSoundName);
+
+        for (int i = 0; i < 7; i++)
+        {
+            Enemy(w, 10002, new Vector3(0.1f * i, 0f, -1f));
+        }
+
+        w.Run(20, 0.05f);
+        Assert.Equal(1, Plays(rec, "BGM_Battle_1"));
+        Assert.Equal("BGM_Battle_1", check.CheckObjectInfos[0].CurrentSoundName);
+    }
+
+    private static TestEnemy Enemy(World w, uint id, Vector3 at, int layer = 9)
+    {
+        var o = w.CreateObject("enemy" + id, layer: layer);
+        o.Transform.Position = at;
+        o.AddComponent<SphereCollider>().Radius = 0.5f;
+        var e = o.AddComponent<TestEnemy>();
+        e.EnemyID = id;
+        return e;
+    }
+
+    private static AudioSource FindMusic(World w, string name) =>
+        w.FindObjectsOfType<SoundData>().Single(d => d.GameObject.Name.StartsWith(name, StringComparison.Ordinal) && d.Sound == SoundType.Music).audio!;
+}
