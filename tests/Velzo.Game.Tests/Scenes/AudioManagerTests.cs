@@ -1,6 +1,7 @@
 using Velzo.Engine.Audio;
 using Velzo.Engine.Physics;
 using Velzo.Engine.Settings;
+using Velzo.Scenes;
 using Velzo.Services;
 
 namespace Velzo.Game.Tests.Scenes;
@@ -248,4 +249,28 @@ public class AudioManagerTests
 
     private static AudioSource FindMusic(World w, string name) =>
         w.FindObjectsOfType<SoundData>().Single(d => d.GameObject.Name.StartsWith(name, StringComparison.Ordinal) && d.Sound == SoundType.Music).audio!;
+}
+
+public class PoolDebugSceneTests
+{
+    [Fact]
+    public void TheDebugSceneCyclesPooledEffectsAndCrossFadesTheMusic()
+    {
+        var w = AssetWorld.Make(out var rec);
+        var driver = PoolDebugScene.Build(w);
+        w.Run(60, 0.05f); // 3 s
+        int made = Velzo.Scenes.TemplateFactory.InstantiateCount;
+        Assert.True(driver.Spawned >= 25);
+        Assert.True(Velzo.Scenes.GameEffectPool.I.ParkedCount(PoolDebugScene.Effects[0]) > 0);
+
+        w.Run(40, 0.05f); // past the first cross-fade at 4 s
+        Assert.Equal("BGM_Battle_1", driver.CurrentMusic);
+        Assert.True(AudioManager.I.IsMusicPlaying("BGM_Battle_1"));
+        w.Run(40, 0.05f);
+        Assert.False(AudioManager.I.IsMusicPlaying("BGM_V01"));
+        Assert.Contains(rec.Records, r => r.Kind == AudioRecordKind.Play && r.Clip == "Sounds/BGM_Battle_1");
+
+        // Effects come back from the pool: few new instances once the ring is warm.
+        Assert.True(Velzo.Scenes.TemplateFactory.InstantiateCount - made < 10);
+    }
 }
