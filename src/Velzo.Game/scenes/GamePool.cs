@@ -174,7 +174,7 @@ public sealed class GamePool : BSingleton<GamePool>
 
     protected override void Init()
     {
-        bReturnToPool = World.HasCurrent && SceneMgr.I.IsObjectReturnToPool;
+        bReturnToPool = World.HasCurrent && SceneMgr.HasInstance && SceneMgr.I.IsObjectReturnToPool;
     }
 
     private static string Key(string name) =>
