@@ -237,6 +237,98 @@ public class AudioManagerTests
         Assert.Equal("BGM_Battle_1", check.CheckObjectInfos[0].CurrentSoundName);
     }
 
+    [Fact]
+    public void ALoudThreeDPlayIsMovedNearerAtFullVolumeAndFarPlaysAreRefused()
+    {
+        var (w, a, _) = Setup();
+        var data = a.GetSoundClipData("Sound_Hit", a.root)!;
+        data.volume = 2f;
+        a.SetAudioListenerPostion(Vector3.Zero);
+        Assert.True(a.PlaySoundClip("Sound_Hit", new Vector3(10f, 0f, 0f), true));
+        var shot = w.FindObjectsOfType<AudioSource>().Single(s => s.GameObject.Name == "One shot audio");
+        Assert.Equal(5f, shot.Transform.Position.X, 3);
+        Assert.Equal(1f, shot.Volume, 3);
+
+        // Farther than its audible distance (30) from the view: nothing plays, the name still cools down.
+        w.Run(5, 0.05f);
+        int before = w.FindObjectsOfType<AudioSource>().Count(s => s.GameObject.Name == "One shot audio");
+        Assert.True(a.PlaySoundClip("Sound_Hit", new Vector3(100f, 0f, 0f), true));
+        Assert.Equal(before, w.FindObjectsOfType<AudioSource>().Count(s => s.GameObject.Name == "One shot audio"));
+    }
+
+    [Fact]
+    public void PooledSoundObjectsComeBackLastInFirstOutAndBadNamesAreLogged()
+    {
+        var (_, a, _) = Setup();
+        using var log = new Velzo.Game.Tests.Data.LogCapture();
+        var first = a.GetSoundData("Sound_Coin", a.root)!;
+        var second = a.GetSoundData("Sound_Coin", a.root)!;
+        a.RemoveSoundToPool("Sound_Coin", first);
+        a.RemoveSoundToPool("Sound_Coin", second);
+        Assert.Same(second, a.GetSoundData("Sound_Coin", a.root));
+        Assert.Same(first, a.GetSoundData("Sound_Coin", a.root));
+
+        Assert.Null(a.GetSoundData(string.Empty, a.root));
+        Assert.Null(a.GetSoundData("Sound_Nothing", a.root));
+        a.AddSoundInCD("Sound_Coin", 1f);
+        a.AddSoundInCD("Sound_Coin", 1f);
+        a.PlayMusic("BGM_Nothing", 0f);
+        Assert.Contains(log.Errors, e => e.Contains("GetSoundData name:[0] is empty!", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("加载音效资源没有找到,SoundName:Sound_Nothing", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("音效冷却出错,列表中已存在该音效 name:Sound_Coin", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("没有此音效 =BGM_Nothing", StringComparison.Ordinal));
+        Assert.False(a.IsContainMusicClip("BGM_Nothing"));
+    }
+
+    [Theory]
+    [InlineData(1f, new[] { 0.9f, 0.1f }, 3)]
+    [InlineData(0.3f, new[] { 0.29f, 0.3f, 0.9f }, 1)]
+    [InlineData(0f, new[] { 0f }, 0)]
+    public void ASharedPlayerPlaysOnEnablingsItsRateAllows(float rate, float[] draws, int expected)
+    {
+        var (w, _, rec) = Setup();
+        int next = 0;
+        var old = SoundPlayer.RandomValue;
+        SoundPlayer.RandomValue = () => draws[next++ % draws.Length];
+        try
+        {
+            var host = w.CreateObject("fx");
+            var player = host.AddComponent<SoundPlayer>();
+            player.SoundNames = new[] { "Sound_Click" };
+            player.Rate = rate;
+            player.Is3DSound = false;
+            for (int i = 0; i < 3; i++)
+            {
+                player.ResetPlayer();
+                w.Tick(0.05f);
+            }
+
+            Assert.Equal(expected, Plays(rec, "Sound_Click"));
+
+            // With one name no index is drawn.
+            Assert.Equal(rate < 1f ? 3 : 0, next);
+        }
+        finally
+        {
+            SoundPlayer.RandomValue = old;
+        }
+    }
+
+    [Fact]
+    public void AnEventGroupPlaysOneOfItsSoundsByName()
+    {
+        var (w, a, rec) = Setup();
+        var host = w.CreateObject("model");
+        var clip = a.LoadSound("Sound_Coin", host.Transform)!;
+        var ev = host.AddComponent<PlaySoundEvent>();
+        ev.SoundInfos = new[] { new SoundEventInfo { name = "Step", datas = new List<SoundData> { clip } } };
+        w.Tick(0.05f);
+        ev.PlaySound("Step");
+        ev.PlaySound("Nothing");
+        Assert.Equal(1, Plays(rec, "Sound_Coin"));
+        Assert.True(a.IsContainSoundClip(clip.GameObject.Name));
+    }
+
     private static TestEnemy Enemy(World w, uint id, Vector3 at, int layer = 9)
     {
         var o = w.CreateObject("enemy" + id, layer: layer);

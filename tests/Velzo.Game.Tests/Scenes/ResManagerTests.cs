@@ -141,6 +141,32 @@ public class ResManagerTests
     }
 
     [Fact]
+    public void AHandleReleasedElsewhereIsLoadedAgainAndReplaced()
+    {
+        var w = AssetWorld.Make();
+        var assets = AssetWorld.Assets(w);
+        Assert.NotNull(ResManager.Load<TemplateAsset>(AssetWorld.HitFxKey));
+        Assert.True(PreloadCache.I.TryGetCache(AssetWorld.HitFxKey, out var held));
+        held.Release();
+        w.Tick(0.01f);
+        Assert.Equal(0, assets.GetRefCount(AssetWorld.HitFxKey));
+
+        Assert.NotNull(ResManager.Load<TemplateAsset>(AssetWorld.HitFxKey));
+        Assert.True(PreloadCache.I.TryGetCache(AssetWorld.HitFxKey, out var now));
+        Assert.NotSame(held, now);
+        Assert.True(now.IsValid);
+        Assert.Equal(1, assets.GetRefCount(AssetWorld.HitFxKey));
+    }
+
+    [Fact]
+    public void LabelKeysComeInLocationOrderWithRepeats()
+    {
+        var w = AssetWorld.Make();
+        var keys = AssetWorld.Await(w, ResManager.LoadResourceKeysAsync(new[] { "BattleFx", "BattleFx" }), 1);
+        Assert.Equal(new[] { AssetWorld.HitFxKey, AssetWorld.ExplosionFxKey, AssetWorld.HitFxKey, AssetWorld.ExplosionFxKey }, keys);
+    }
+
+    [Fact]
     public void CachesOfOnePartitionStringShareEntriesAndNullsAreNotStored()
     {
         var a = new TextCache("Shared");
