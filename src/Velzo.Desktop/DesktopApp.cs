@@ -4,6 +4,7 @@ using Velzo.Desktop.Demo;
 using Velzo.Engine.Audio;
 using Velzo.Engine.Platform;
 using Velzo.Engine.Rendering;
+using Velzo.Engine.Settings;
 using Velzo.Engine.UI;
 
 namespace Velzo.Desktop;
@@ -113,6 +114,12 @@ public static class DesktopApp
         var ui = UiRoot.Get(world);
         Action drawUi = () => UiRenderer.DrawRoot(ui);
 
+        // Closing the window, Application.Quit and the end of an automated run all leave through
+        // the same teardown, which raises quit once and closes the settings store.
+        int quits = 0;
+        world.Quitting += () => quits++;
+        var settings = SettingsStore.Of(world);
+
         bool fixedStep = options.Frames > 0;
         int frame = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -153,6 +160,7 @@ public static class DesktopApp
         finally
         {
             world.RaiseQuit();
+            Console.WriteLine($"quit raised {quits} time(s); settings store {(settings.IsClosed ? "closed" : "open")}");
             renderer.Dispose();
             UiRenderer.Unload();
             audio.Dispose();
