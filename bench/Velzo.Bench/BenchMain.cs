@@ -15,11 +15,13 @@ public static class BenchMain
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+
+        // First, while the process is cold: it measures first use.
+        TableLoadBench.Run();
         Console.WriteLine(FrameOverheadBench.Run());
         Console.WriteLine(FrameOverheadBench.RunInert());
         Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
-        TableLoadBench.Run();
         return failed == 0 ? 0 : 1;
     }
 
