@@ -1,3 +1,4 @@
+using Velzo.Engine.Animation;
 using Velzo.Engine.Assets;
 using Velzo.Engine.Serialization;
 

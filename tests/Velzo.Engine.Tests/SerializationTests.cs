@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
+using Velzo.Engine.Animation;
 using Velzo.Engine.Assets;
 using Velzo.Engine.Serialization;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Velzo.Engine.Animation;
 using Velzo.Engine.Serialization;
 
 namespace Velzo.Engine.Assets;
