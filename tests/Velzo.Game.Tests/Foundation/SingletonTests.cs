@@ -43,6 +43,30 @@ public class SingletonTests
         Assert.Equal(1, Unlocked.Inits);
     }
 
+    private sealed class Failing : BSingleton<Failing>
+    {
+        public static bool Fail = true;
+
+        private Failing()
+        {
+            if (Fail)
+            {
+                throw new InvalidOperationException("not ready");
+            }
+        }
+    }
+
+    [Fact]
+    public void AFailingConstructorReachesTheCallerAndLeavesNoInstance()
+    {
+        Failing.Fail = true;
+        var e = Assert.Throws<InvalidOperationException>(() => Failing.I);
+        Assert.Equal("not ready", e.Message);
+        Failing.Fail = false;
+        Assert.NotNull(Failing.I);
+        Assert.Same(Failing.I, Failing.I);
+    }
+
     [Fact]
     public void ComponentSingletonCreatesOneHostNamedAfterTheType()
     {
