@@ -228,6 +228,32 @@ public sealed class StartupTests : IDisposable
         Assert.Single(run.LogFiles("_Praxen_Log.txt"));
     }
 
+    [Fact]
+    public void QuittingClosesTheLocalStoreOnlyWhenItWasOpened()
+    {
+        var folder = Path.Combine(_root, "quit");
+        using (var run = new StartupHarness(folder))
+        {
+            Place(run, _ => { });
+            run.World.RaiseQuit();
+            Assert.False(File.Exists(Path.Combine(folder, DataServices.DataServiceFactor.DatabaseFileName)));
+        }
+
+        var store = new ClosingStore();
+        DataServices.DataServiceFactor.Use(new DataServices.DataServiceFactor(store));
+        try
+        {
+            using var run = new StartupHarness(folder);
+            Place(run, _ => { });
+            run.World.RaiseQuit();
+            Assert.Equal(1, store.Closed);
+        }
+        finally
+        {
+            DataServices.DataServiceFactor.Use(null);
+        }
+    }
+
     private static GameEnter Place(StartupHarness run, Action<GameEnter> configure)
     {
         run.World.CreateObject("Main Camera").AddComponent<Velzo.Engine.Rendering.Camera>();
@@ -243,6 +269,31 @@ public sealed class StartupTests : IDisposable
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(fs, Encoding.UTF8);
         return reader.ReadToEnd();
+    }
+
+    private sealed class ClosingStore : DataServices.IDataservice
+    {
+        public int Closed { get; private set; }
+
+        public List<T> GetDatas<T>()
+            where T : class => [];
+
+        public List<T> GetDatas<T>(int skip, int count)
+            where T : class => [];
+
+        public T? GetData<T>(string id)
+            where T : class => null;
+
+        public bool SaveData<T>(string id, T data)
+            where T : class => false;
+
+        public int Delete(string id) => 0;
+
+        public void Clear()
+        {
+        }
+
+        public void CloseConnect() => Closed++;
     }
 
     private sealed class BrokenTexts : IContentSource
