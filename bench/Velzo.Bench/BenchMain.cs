@@ -15,10 +15,13 @@ public static class BenchMain
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+
+        // First, while the process is cold: it measures first use.
+        TableLoadBench.Run();
         Console.WriteLine(FrameOverheadBench.Run());
         Console.WriteLine(FrameOverheadBench.RunInert());
+        Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
-        TableLoadBench.Run();
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         return failed == 0 ? 0 : 1;
     }
@@ -37,6 +40,7 @@ public static class BenchMain
 
         var world = FrameOverheadBench.Build(out var transforms);
         Check("frame loop", MacroBench.AllocatedOver(100, 300, FrameOverheadBench.Frame(world, transforms)));
+        Check("pool take/return cycle", InstantiateBench.CycleAllocations());
         if (RenderingBench.Run(["--short"]) != 0)
         {
             failures.Add("rendering");
