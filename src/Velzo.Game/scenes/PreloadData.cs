@@ -1,4 +1,4 @@
-using Velzo.Engine.Serialization;
+using Velzo.Engine.Animation;
 
 namespace Velzo.Scenes;
 

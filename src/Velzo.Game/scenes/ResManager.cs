@@ -215,7 +215,11 @@ public sealed class ResManager : ComponentSingleton<ResManager>
         where T : class
     {
         EnsureWorld();
-        var locations = Assets.Catalogue.ResolveAll(keys.Where(k => !string.IsNullOrEmpty(k)));
+        var wanted = keys.Where(k => !string.IsNullOrEmpty(k)).ToList();
+
+        // Resolving locations is a catalogue operation of its own: it ends on the next frame.
+        await GameTask.NextFrame();
+        var locations = Assets.Catalogue.ResolveAll(wanted);
         return await LoadsAsync(locations, callback, cache, Progress);
     }
 
@@ -283,10 +287,11 @@ public sealed class ResManager : ComponentSingleton<ResManager>
         return result;
     }
 
-    /// <summary>The catalogue locations of every label (a union, in label order).</summary>
-    public static Task<List<CatalogueLocation>> LoadResourceLocationsAsync(string[] label)
+    /// <summary>The catalogue locations of every label (a union, in label order), on the next frame.</summary>
+    public static async Task<List<CatalogueLocation>> LoadResourceLocationsAsync(string[] label)
     {
         EnsureWorld();
+        await GameTask.NextFrame();
         var list = new List<CatalogueLocation>();
         foreach (var l in label)
         {
@@ -296,7 +301,7 @@ public sealed class ResManager : ComponentSingleton<ResManager>
             }
         }
 
-        return Task.FromResult(list);
+        return list;
     }
 
     /// <summary>The keys of every label's locations, in order, repeats kept.</summary>

@@ -198,10 +198,8 @@ public class AudioManagerTests
     public void TheRangeCheckSwitchesMusicOnlyWhenItsChoiceChanges()
     {
         var (w, _, rec) = Setup();
-        if (Layers.LayerToName(9) != "Enemy")
-        {
-            Layers.SetName(9, "Enemy");
-        }
+        Layers.Reset();
+        Assert.Equal(9, Layers.NameToLayer("Enemy"));
 
         var check = w.CreateObject("check").AddComponent<CheckObjectInRange>();
         check.CheckObjectInfos = new[]

@@ -15,9 +15,10 @@ public class PreloadTests
         var pm = PreloadManager.I;
         Assert.NotNull(pm.preloadSettings);
 
-        AssetWorld.Await(w, pm.PreloadLoginRes(), 100, 0.1f);
+        // Nothing is under the login label: the start-up does not wait for it.
+        AssetWorld.Await(w, pm.PreloadLoginRes(), 3);
         Assert.True(pm.LoginPreloadEnd);
-        Assert.True(PreloadCache.I.TryGetCache("Models/Audio/Sounds/BGM_V01.tpl", out _));
+        Assert.True(w.Time.FrameCount <= 2);
 
         var texts = new List<string>();
         var progress = new List<float>();
@@ -28,6 +29,7 @@ public class PreloadTests
         Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
         Assert.Equal(new uint[] { 1000, 1001, 1002 }, pm.dicLevelRes.Keys.Order());
         Assert.Equal(3, pm.dicMonsterResMap.Count);
+        Assert.True(PreloadCache.I.TryGetCache("Models/Audio/Sounds/BGM_V01.tpl", out _));
 
         int callbacks = 0;
         AssetWorld.Await(w, pm.EnterLevel(1001, eSceneType.eSceneType_battleCommon, _ => callbacks++), 200, 0.1f);
@@ -55,7 +57,7 @@ public class PreloadTests
             Assert.False(assets.IsLoaded(k), k);
         });
 
-        // The login assets stay.
+        // The global assets stay.
         Assert.True(assets.IsLoaded("Models/Audio/Sounds/BGM_V01.tpl"));
     }
 
@@ -87,7 +89,7 @@ public class PreloadTests
         var w = AssetWorld.Make();
         var pm = PreloadManager.I;
         pm.preloadSettings!.EnablePreload = false;
-        AssetWorld.Await(w, pm.PreloadLoginRes(), 100, 0.1f);
+        AssetWorld.Await(w, pm.PreloadLoginRes(), 3);
         var global = pm.PreLoadGlobalRes();
         var enter = pm.EnterLevel(1001, eSceneType.eSceneType_battleCommon);
 

@@ -37,12 +37,12 @@ public class ResManagerTests
         var progress = new List<float>();
         var task = ResManager.LoadsAsync<TemplateAsset>("NoSuchLabel", l => called = l, true, progress.Add);
 
-        Assert.True(task.IsCompletedSuccessfully);
-        Assert.Empty(AssetWorld.Await(w, task, 1));
+        // The label resolves on the next frame; nothing waits the one second of a load.
+        Assert.Empty(AssetWorld.Await(w, task, 3, 0.1f));
         Assert.NotNull(called);
         Assert.Empty(called!);
         Assert.Empty(progress);
-        Assert.Equal(0, w.Time.FrameCount);
+        Assert.True(w.Time.FrameCount <= 2);
     }
 
     [Theory]
@@ -78,10 +78,9 @@ public class ResManagerTests
         int frame = w.Time.FrameCount;
         progress.Clear();
         var second = ResManager.LoadsAsync<TemplateAsset>("BattleFx", null, true, progress.Add);
-        Assert.True(second.IsCompletedSuccessfully);
-        Assert.Equal(list, AssetWorld.Await(w, second, 1));
+        Assert.Equal(list, AssetWorld.Await(w, second, 3, 0.1f));
         Assert.Empty(progress);
-        Assert.Equal(frame, w.Time.FrameCount);
+        Assert.True(w.Time.FrameCount - frame <= 2);
         Assert.Equal(1, assets.GetRefCount(AssetWorld.HitFxKey));
         Assert.Equal(1, assets.GetRefCount(AssetWorld.ExplosionFxKey));
     }
@@ -162,7 +161,7 @@ public class ResManagerTests
     public void LabelKeysComeInLocationOrderWithRepeats()
     {
         var w = AssetWorld.Make();
-        var keys = AssetWorld.Await(w, ResManager.LoadResourceKeysAsync(new[] { "BattleFx", "BattleFx" }), 1);
+        var keys = AssetWorld.Await(w, ResManager.LoadResourceKeysAsync(new[] { "BattleFx", "BattleFx" }), 3);
         Assert.Equal(new[] { AssetWorld.HitFxKey, AssetWorld.ExplosionFxKey, AssetWorld.HitFxKey, AssetWorld.ExplosionFxKey }, keys);
     }
 
