@@ -364,3 +364,41 @@ public class PoolDebugSceneTests
         Assert.True(Velzo.Scenes.TemplateFactory.InstantiateCount - made < 10);
     }
 }
+
+public class SoundContentTests
+{
+    /// <summary>Every sound name the tables use, and the lobby music, loads with a clip that has sound in it.</summary>
+    [Fact]
+    public void EverySoundNameOfTheContentHasATemplateAndAClip()
+    {
+        var w = AssetWorld.Make();
+        var names = new SortedSet<string>(StringComparer.Ordinal) { "BGM_V01" };
+        foreach (var file in Directory.GetFiles(Path.Combine(Velzo.Engine.Assets.ContentRoot.Path, "table"), "*.json"))
+        {
+            foreach (var row in Newtonsoft.Json.Linq.JArray.Parse(File.ReadAllText(file)).OfType<Newtonsoft.Json.Linq.JObject>())
+            {
+                foreach (var field in new[] { "BGMusic", "DeadSoundEffect" })
+                {
+                    if ((string?)row[field] is { Length: > 0 } n)
+                    {
+                        names.Add(n);
+                    }
+                }
+            }
+        }
+
+        Assert.Contains("BGM_Battle_1", names);
+        var a = AudioManager.I;
+        foreach (var name in names)
+        {
+            var data = a.LoadSound(name, a.root);
+            Assert.True(data != null, name);
+            Assert.True(data!.ClipLength > 0.04f, name);
+        }
+
+        // The two music tracks loop.
+        Assert.True(a.LoadSound("BGM_V01", a.root)!.Loops);
+        Assert.True(a.LoadSound("BGM_Battle_1", a.root)!.Loops);
+        w.Tick(0f);
+    }
+}
