@@ -14,6 +14,9 @@ public class PreloadTests
         var assets = AssetWorld.Assets(w);
         var pm = PreloadManager.I;
         Assert.NotNull(pm.preloadSettings);
+        Assert.Equal(2, pm.preloadSettings!.PreloadGlobalConfs.Length);
+        Assert.Equal(LoadType.Key, pm.preloadSettings.PreloadLevelResConfs[1].loadType);
+        Assert.Equal(1f, pm.preloadSettings.LoginProgressCurve!.Evaluate(1f), 3);
 
         // Nothing is under the login label: the start-up does not wait for it.
         AssetWorld.Await(w, pm.PreloadLoginRes(), 3);
