@@ -86,3 +86,87 @@ public class CarSkillProperty : PropertyBase
     {
     }
 }
+
+/// <summary>What a trap's damage is proportional to.</summary>
+public enum MechworkDamageType
+{
+    Owner = 0,
+    PlayerSkillAttack = 1,
+    PlayerWeaponDps = 2,
+    PlayerMaxHp = 3,
+    PlayerCurHp = 4,
+    LevelDamageRate = 5,
+    LevelHpRate = 6,
+}
+
+/// <summary>One trap mechanism, from its <see cref="TableMechworks"/> row.</summary>
+public class MechworksProperty : NpcProperty
+{
+    public TableMechworks? m_TableMechworksCfg;
+
+    public uint MechworksID { get; set; }
+
+    public string[] HitLayer { get; set; } = [];
+
+    public int[] AttackBuff { get; set; } = [];
+
+    public TableBuff?[] SelfBuff { get; set; } = [];
+
+    public float DamageFactor { get; set; }
+
+    public float DamageFre { get; set; }
+
+    public float ExcuteDelayTime { get; set; }
+
+    public bool TriggerHide { get; set; }
+
+    public float TriggerHideDelay { get; set; }
+
+    public string? ExcuteEffect { get; set; }
+
+    public float AutoHideTime { get; set; }
+
+    public string? IdleEffect { get; set; }
+
+    public string? InitAni { get; set; }
+
+    public string? InitEffect { get; set; }
+
+    public System.Numerics.Vector3 BoundSize { get; set; }
+
+    public MechworkDamageType damageType { get; set; }
+
+    public override void init(uint id)
+    {
+        base.init(id);
+        MechworksID = id;
+        m_TableMechworksCfg = DataCache.GetTableData<TableMechworks>(m => m.ID == id);
+        initProperty();
+    }
+
+    public void initProperty()
+    {
+        var row = m_TableMechworksCfg;
+        if (row == null)
+        {
+            return;
+        }
+
+        CurHP = MaxHP = 1f;
+        DamageValue = row.DamageValue;
+        HitLayer = string.IsNullOrEmpty(row.HitLayer) ? [] : row.HitLayer.Split(',');
+        AttackBuff = row.attackBuff.OrEmpty();
+        SelfBuff = HitObjectProperty.CopyBuffs(row.SelfBuff);
+        DamageFactor = row.DamageFactor;
+        DamageFre = row.DamageFre;
+        ExcuteDelayTime = row.ExcuteDelayTime;
+        TriggerHide = row.TriggerHide;
+        TriggerHideDelay = row.TriggerHideDelay;
+        ExcuteEffect = row.ExcuteEffect;
+        AutoHideTime = row.AutoHideTime;
+        IdleEffect = row.IdleEffect;
+        InitAni = row.InitAni;
+        InitEffect = row.InitEffect;
+        damageType = (MechworkDamageType)row.DamageType;
+    }
+}
