@@ -66,3 +66,76 @@ public class SampleContentTests
         Assert.Empty(scope.Log.Errors);
     }
 }
+
+/// <summary>The shipped driver, enemy, hit-object, trap and challenge rows build their records.</summary>
+public class SampleBattleContentTests
+{
+    [Fact]
+    public void TheSampleDriverLevelsUpThroughItsSkillChain()
+    {
+        using var scope = new RecordScope();
+        var items = new FakeItems { Spendable = { [100] = 100_000 } };
+        PlayerStateLink.Items = items;
+        var driver = new DirverProperty();
+        driver.init(1);
+        Assert.True(driver.SetDriverLevel(1));
+        Assert.Equal(901u, driver.CurrentSkill1ID);
+        for (int level = 2; level <= 10; level++)
+        {
+            Assert.True(driver.DriverLevelUp());
+        }
+
+        Assert.False(driver.DriverLevelUp());
+        Assert.Equal((10, 903u), (driver.CurrentLevel, driver.CurrentSkill1ID));
+        Assert.Empty(scope.Log.Errors);
+    }
+
+    [Fact]
+    public void TheSampleEnemiesObjectsAndTrapsBuild()
+    {
+        using var scope = new RecordScope();
+        foreach (var id in new uint[] { 10001, 10002, 10003 })
+        {
+            var enemy = new EnemyProperty();
+            enemy.init(id);
+            Assert.NotNull(enemy.m_DeadHitConfig);
+            Assert.NotEmpty(enemy.SkillIDs);
+            Assert.NotNull(enemy.SmallHitAniInfos);
+        }
+
+        var barrel = new HitObjectProperty();
+        barrel.init(6001);
+        Assert.Equal(50f, barrel.MaxHP);
+        var trap = new MechworksProperty();
+        trap.init(6101);
+        Assert.Equal(30f, trap.DamageValue);
+        Assert.Empty(scope.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(3001u, 2)]
+    [InlineData(3101u, 1)]
+    public void TheSampleChallengeFloorsBuild(uint subLevel, int floors)
+    {
+        using var scope = new RecordScope();
+        var challenge = new SubLevelChallengeProperty();
+        challenge.init(subLevel);
+        for (int floor = 0; floor < floors; floor++)
+        {
+            challenge.InitChallengeLevel(floor);
+            Assert.NotNull(challenge.BornTerrainProperty);
+            Assert.NotNull(challenge.FinalTerrainProperty);
+            Assert.NotEmpty(challenge.BattleTerrainPropertys);
+            foreach (var room in challenge.BattleTerrainPropertys)
+            {
+                Assert.NotNull(room.GetEnemyPointInfo(0, 0));
+            }
+
+            Assert.True(challenge.GetHpRate(false) > 0f);
+        }
+
+        Assert.False(challenge.HasNextFloor(floors));
+        var notices = new[] { "战斗房间数量:", "弹索房间数量:" };
+        Assert.DoesNotContain(scope.Log.Errors, e => !notices.Any(n => e.StartsWith(n, StringComparison.Ordinal)));
+    }
+}
