@@ -46,6 +46,9 @@ public sealed partial class MainPlayerLogic : Component
 
     public int MaxAccessorieCount;
 
+    /// <summary>The current driver's record.</summary>
+    public DirverProperty DriverProperty { get; } = new();
+
     /// <summary>The loadout of the running game, or none while there is no scene manager.</summary>
     public static MainPlayerLogic? Current => SceneMgr.HasInstance ? SceneMgr.I.MainPlayer : null;
 
@@ -60,6 +63,27 @@ public sealed partial class MainPlayerLogic : Component
         var host = mgr.World.CreateObject(nameof(MainPlayerLogic), mgr.Transform);
         s_current = host.AddComponent<MainPlayerLogic>();
         return s_current;
+    }
+
+    /// <summary>Makes the driver current at its stored level.</summary>
+    public void SelectDriver(uint driverId, int storedLevel)
+    {
+        DriverProperty.init(driverId);
+        DriverProperty.SetDriverLevel(storedLevel);
+    }
+
+    /// <summary>Levels the current driver up; on success tells the listeners and recomputes the vehicle's HP and skill attack.</summary>
+    public bool DriverLevelUp()
+    {
+        if (!DriverProperty.DriverLevelUp())
+        {
+            return false;
+        }
+
+        DriverProperty.DispatchDataChange();
+        CarController?.CarProperty_?.ResetHp();
+        CarController?.CarProperty_?.ResetSkillAttack();
+        return true;
     }
 
     /// <summary>Sum of the parameter values of the equipped chips of that kind.</summary>

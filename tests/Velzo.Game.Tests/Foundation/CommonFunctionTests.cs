@@ -197,3 +197,58 @@ public class CommonFunctionTests : IDisposable
         Assert.Equal(90f, CommonFunction.AngleSigned(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);
     }
 }
+
+/// <summary>Physics helpers that look at layers and surfaces.</summary>
+public class CommonFunctionPhysicsTests : IDisposable
+{
+    public CommonFunctionPhysicsTests()
+    {
+        Layers.SetName(10, "Enemy");
+        Layers.SetName(11, "InteractiveObject");
+        Layers.SetName(12, "GetHit");
+        Layers.SetName(13, "Terrain");
+    }
+
+    public void Dispose() => Layers.Reset();
+
+    [Fact]
+    public void TheControllerBehindAHitObjectFollowsItsLayer()
+    {
+        var w = new World();
+        var enemy = w.CreateObject("enemy", null, 10);
+        var enemyCtrl = enemy.AddComponent<Velzo.Enemies.IEnemyController>();
+        var barrel = w.CreateObject("barrel", null, 11);
+        var barrelCtrl = barrel.AddComponent<Velzo.Combat.HitObjectController>();
+        var part = w.CreateObject("part", barrel.Transform, 11);
+        var player = w.CreateObject("player").AddComponent<Velzo.Player.NewCarController>();
+        var box = w.CreateObject("box", null, 12);
+        box.AddComponent<Velzo.Combat.GetHitBox>().Controller = player;
+        var enemyBox = w.CreateObject("enemyBox", null, 12);
+        enemyBox.AddComponent<Velzo.Combat.GetHitBox>().Controller = enemyCtrl;
+
+        Assert.Same(enemyCtrl, CommonFunction.GetTriggerController(enemy));
+        Assert.Same(barrelCtrl, CommonFunction.GetTriggerController(part));
+        Assert.Null(CommonFunction.GetTriggerController(box));
+        box.GetComponent<Velzo.Combat.GetHitBox>()!.IsPlayer = true;
+        Assert.Same(player, CommonFunction.GetTriggerController(box));
+        Assert.Null(CommonFunction.GetTriggerController(enemyBox));
+        Assert.Null(CommonFunction.GetTriggerController(w.CreateObject("plain")));
+    }
+
+    [Fact]
+    public void ReflectionOffAWall()
+    {
+        var w = new World();
+        var wall = w.CreateObject("wall", null, 13);
+        wall.Transform.Position = new Vector3(0, 0, 5);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 1);
+        var mask = 1 << 13;
+        var dir = Vector3.Normalize(new Vector3(1, 0, 1));
+        var reflected = CommonFunction.GetReflect(Vector3.Zero, dir, mask, out var normal);
+        Assert.Equal(-1f, normal.Z, 3);
+        Assert.Equal(dir.X, reflected.X, 3);
+        Assert.Equal(-dir.Z, reflected.Z, 3);
+        Assert.Equal(Vector3.Zero, CommonFunction.GetReflect(Vector3.Zero, -Vector3.UnitX, mask, out normal));
+        Assert.Equal(Vector3.Zero, normal);
+    }
+}

@@ -3,6 +3,7 @@ using QuarnelUI;
 using Table;
 using Velzo.Combat;
 using Velzo.Game.Tests.Data;
+using Velzo.Player;
 
 namespace Velzo.Game.Tests.Records;
 
@@ -215,5 +216,35 @@ public class DriverRecordTests
         Assert.Equal(50f, TrapDamage.GetTrapDamage(owner, 10f, 5f));
         var noPlayer = new MechworksProperty { damageType = MechworkDamageType.PlayerMaxHp };
         Assert.Equal(0f, TrapDamage.GetTrapDamage(noPlayer, 10f, 5f));
+    }
+}
+
+/// <summary>The loadout's driver handling: select at the stored level, level up and refresh the vehicle.</summary>
+public class LoadoutDriverTests
+{
+    [Fact]
+    public void ALoadoutLevelUpRefreshesTheVehicleOnlyOnSuccess()
+    {
+        using var scope = new RecordScope();
+        _ = new World();
+        var player = Velzo.Scenes.SceneMgr.I.MainPlayer;
+        var car = player.GameObject.AddComponent<Velzo.Player.NewCarController>();
+        car.CarProperty_ = new CarProperty();
+        car.CarProperty_.init(1);
+        player.CarController = car;
+        var hp = 0;
+        PlayerStateLink.CurrentRole = () => new CurrentRoleValues { CarHp = hp };
+        var items = new FakeItems { Spendable = { [100] = 150 } };
+        PlayerStateLink.Items = items;
+
+        player.SelectDriver(1, 1);
+        Assert.Equal((1u, 1), (player.DriverProperty.DriverID, player.DriverProperty.CurrentLevel));
+        hp = 500;
+        Assert.True(player.DriverLevelUp());
+        Assert.Equal(500f, car.CarProperty_.MaxHP);
+        hp = 900;
+        Assert.False(player.DriverLevelUp());
+        Assert.Equal(500f, car.CarProperty_.MaxHP);
+        Assert.Equal((2, 50), (player.DriverProperty.CurrentLevel, items.Spendable[100]));
     }
 }

@@ -409,3 +409,22 @@ public class WeaponChangeTests
 
     private static string F(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
+
+/// <summary>Accessory ids queued by the loadout's bonuses.</summary>
+public class QueuedAccessoryTests
+{
+    [Fact]
+    public void ExtraAccessoriesApplyEveryQueuedIdAndKeepTheQueue()
+    {
+        using var scope = new RecordScope(WeaponFixture.With("[" + WeaponFixture.Accessory(2, 7, [5]) + "]"));
+        var w = WeaponFixture.Weapon();
+        w.AddPropertyValue(eWeaponPropertyType.Accessories, 1);
+        w.AddPropertyValue(eWeaponPropertyType.Accessories, 0);
+        w.AddPropertyValue(eWeaponPropertyType.Accessories, 1);
+        w.AddExtraAccessorie();
+        Assert.Equal(40, w.Capacity);
+        Assert.Equal(2, w.GetAccessorieCountByID(1));
+        Assert.Equal(2, w.GetAccessorieCountByType(eChangePropertyType.eChangePropertyType_Capacity));
+        Assert.Equal([1u, 0u, 1u], w.AddAccIDs);
+    }
+}

@@ -212,7 +212,7 @@ public partial class WeaponProperty
 
                 break;
             case eChangePropertyType.eChangePropertyType_MissileBoomEffect:
-                if (b != null)
+                if (b != null && !string.IsNullOrEmpty(text))
                 {
                     b.bulletDeadEffect = string.IsNullOrEmpty(b.bulletDeadEffect) ? text : b.bulletDeadEffect + "," + text;
                 }
