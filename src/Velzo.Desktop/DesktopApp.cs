@@ -8,6 +8,7 @@ using Velzo.Engine.Rendering;
 using Velzo.Engine.Settings;
 using Velzo.Engine.UI;
 using Velzo.Foundation;
+using Velzo.Scenes;
 
 namespace Velzo.Desktop;
 
@@ -79,6 +80,7 @@ public static class DesktopApp
     {
         [DemoScene.Key] = w => DemoScene.Build(w, vignette: true),
         [DemoScene.PlainKey] = w => DemoScene.Build(w, vignette: false),
+        [PoolDebugScene.Key] = w => PoolDebugScene.Build(w),
     };
 
     public static int Run(string[] args)

@@ -29,6 +29,8 @@ internal sealed class DesktopRun : IDisposable
 
     public int Id => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Starts the window with <paramref name="args"/>; <paramref name="dataDir"/> isolates its persistent folder.</summary>
     public static DesktopRun Start(IEnumerable<string> args, string? dataDir = null)
     {
@@ -71,6 +73,9 @@ internal sealed class DesktopRun : IDisposable
 
         _process.WaitForExit();
     }
+
+    /// <summary>Waits up to <paramref name="timeout"/>; true when the window has quit.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 
     public void Dispose()
     {

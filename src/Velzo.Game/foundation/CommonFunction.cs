@@ -36,7 +36,7 @@ public static partial class CommonFunction
     public static readonly Collider[] colliders = new Collider[MAX_COLLISION_COUNT];
 
     /// <summary>Where hidden scene objects are parked.</summary>
-    public static readonly Vector3 RemovePos = new(-9999f, -9999f, -9999f);
+    public static readonly Vector3 RemovePos = Velzo.Scenes.GamePool.RemovePos;
 
     public static readonly StringBuilder HitNumBuffer = new(24);
 

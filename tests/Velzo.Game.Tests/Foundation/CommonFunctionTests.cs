@@ -201,13 +201,11 @@ public class CommonFunctionTests : IDisposable
 /// <summary>Physics helpers that look at layers and surfaces.</summary>
 public class CommonFunctionPhysicsTests : IDisposable
 {
-    public CommonFunctionPhysicsTests()
-    {
-        Layers.SetName(10, "Enemy");
-        Layers.SetName(11, "InteractiveObject");
-        Layers.SetName(12, "GetHit");
-        Layers.SetName(13, "Terrain");
-    }
+    // The layer numbers of content/layers.json.
+    private static readonly int Enemy = Layers.NameToLayer("Enemy");
+    private static readonly int InteractiveObject = Layers.NameToLayer("InteractiveObject");
+    private static readonly int GetHit = Layers.NameToLayer("GetHit");
+    private static readonly int Terrain = Layers.NameToLayer("Terrain");
 
     public void Dispose() => Layers.Reset();
 
@@ -215,15 +213,15 @@ public class CommonFunctionPhysicsTests : IDisposable
     public void TheControllerBehindAHitObjectFollowsItsLayer()
     {
         var w = new World();
-        var enemy = w.CreateObject("enemy", null, 10);
+        var enemy = w.CreateObject("enemy", null, Enemy);
         var enemyCtrl = enemy.AddComponent<Velzo.Enemies.IEnemyController>();
-        var barrel = w.CreateObject("barrel", null, 11);
+        var barrel = w.CreateObject("barrel", null, InteractiveObject);
         var barrelCtrl = barrel.AddComponent<Velzo.Combat.HitObjectController>();
-        var part = w.CreateObject("part", barrel.Transform, 11);
+        var part = w.CreateObject("part", barrel.Transform, InteractiveObject);
         var player = w.CreateObject("player").AddComponent<Velzo.Player.NewCarController>();
-        var box = w.CreateObject("box", null, 12);
+        var box = w.CreateObject("box", null, GetHit);
         box.AddComponent<Velzo.Combat.GetHitBox>().Controller = player;
-        var enemyBox = w.CreateObject("enemyBox", null, 12);
+        var enemyBox = w.CreateObject("enemyBox", null, GetHit);
         enemyBox.AddComponent<Velzo.Combat.GetHitBox>().Controller = enemyCtrl;
 
         Assert.Same(enemyCtrl, CommonFunction.GetTriggerController(enemy));
@@ -239,10 +237,10 @@ public class CommonFunctionPhysicsTests : IDisposable
     public void ReflectionOffAWall()
     {
         var w = new World();
-        var wall = w.CreateObject("wall", null, 13);
+        var wall = w.CreateObject("wall", null, Terrain);
         wall.Transform.Position = new Vector3(0, 0, 5);
         wall.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 1);
-        var mask = 1 << 13;
+        var mask = 1 << Terrain;
         var dir = Vector3.Normalize(new Vector3(1, 0, 1));
         var reflected = CommonFunction.GetReflect(Vector3.Zero, dir, mask, out var normal);
         Assert.Equal(-1f, normal.Z, 3);

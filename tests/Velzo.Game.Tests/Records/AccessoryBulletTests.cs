@@ -73,7 +73,6 @@ public class AccessoryBulletTests
     public void ACloneSharesArraysAndSpawnedBulletsButNotCounters()
     {
         using var scope = new RecordScope(WeaponFixture.Plain());
-        Velzo.Engine.Physics.Layers.SetName(RecordScope.TerrainLayer, "Terrain");
         var source = new BulletProperty();
         source.init(30);
         var clone = source.Clone();

@@ -13,12 +13,11 @@ internal sealed class RecordScope : IDisposable
     {
         PlayerStateLink.Reset();
         RecordRandom.Seed(seed);
-        Velzo.Engine.Physics.Layers.SetName(TerrainLayer, "Terrain");
         _data = new DataScope(content);
         Log = new LogCapture();
     }
 
-    public const int TerrainLayer = 9;
+    public static int TerrainLayer => Velzo.Engine.Core.Layers.NameToLayer("Terrain");
 
     public LogCapture Log { get; }
 
@@ -28,7 +27,7 @@ internal sealed class RecordScope : IDisposable
         _data.Dispose();
         PlayerStateLink.Reset();
         RecordRandom.Use(new Random());
-        Velzo.Engine.Physics.Layers.Reset();
+        Velzo.Engine.Core.Layers.Reset();
     }
 }
 
