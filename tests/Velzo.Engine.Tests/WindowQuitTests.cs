@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velzo.Engine.Settings;
+using Velzo.TestSupport;
 using Xunit.Abstractions;
 
 namespace Velzo.Engine.Tests;

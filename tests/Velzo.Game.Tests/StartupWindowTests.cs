@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Velzo.TestSupport;
 using Xunit.Abstractions;
 
 namespace Velzo.Game.Tests;
@@ -74,27 +74,10 @@ public sealed class StartupWindowTests : IDisposable
 
     private (int Code, string Stdout, string Stderr) RunDesktop(IEnumerable<string> args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Velzo.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.Environment["VELZO_DATA_DIR"] = _dir;
-        psi.Environment.Remove("VELZO_DEV");
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the window did not quit");
-        _output.WriteLine(stdout.Result);
-        _output.WriteLine(stderr.Result);
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        using var run = DesktopRun.Start(args, _dir);
+        run.WaitForExit(120_000);
+        _output.WriteLine(run.Stdout);
+        _output.WriteLine(run.Stderr);
+        return (run.ExitCode, run.Stdout, run.Stderr);
     }
 }

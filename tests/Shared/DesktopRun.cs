@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Xunit;
 
-namespace Velzo.Engine.Tests;
+namespace Velzo.TestSupport;
 
 /// <summary>Starts the desktop executable that sits beside the test binaries, for window tests.</summary>
+/// <remarks>Shared by the engine and game test projects.</remarks>
 internal sealed class DesktopRun : IDisposable
 {
     private readonly Process _process;
@@ -48,7 +50,8 @@ internal sealed class DesktopRun : IDisposable
 
         if (dataDir != null)
         {
-            psi.Environment[Platform.AppPaths.DataDirVariable] = dataDir;
+            psi.Environment[Velzo.Engine.Platform.AppPaths.DataDirVariable] = dataDir;
+            psi.Environment.Remove("VELZO_DEV");
         }
 
         return new DesktopRun(Process.Start(psi)!);
