@@ -21,10 +21,14 @@ public static class BenchMain
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
         }
 
+        // First, while the process is cold: it measures first use.
+        TableLoadBench.Run();
         Console.WriteLine(FrameOverheadBench.Run());
         Console.WriteLine(FrameOverheadBench.RunInert());
-        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false) + SimulationBench.Run(shortMode: false);
-        TableLoadBench.Run();
+        Console.WriteLine(InstantiateBench.Run());
+        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
+        Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
+        failed += SimulationBench.Run(shortMode: false);
         return failed == 0 ? 0 : 1;
     }
 
@@ -42,6 +46,7 @@ public static class BenchMain
 
         var world = FrameOverheadBench.Build(out var transforms);
         Check("frame loop", MacroBench.AllocatedOver(100, 300, FrameOverheadBench.Frame(world, transforms)));
+        Check("pool take/return cycle", InstantiateBench.CycleAllocations());
         if (RenderingBench.Run(["--short"]) != 0)
         {
             failures.Add("rendering");
@@ -50,6 +55,14 @@ public static class BenchMain
         if (UiBench.Run(shortMode: true) != 0)
         {
             failures.Add("ui frame");
+        }
+
+        var pool = EffectPoolBench.Run();
+        Console.WriteLine(EffectPoolBench.Describe(pool));
+        Check("effect pool cycle", pool.AllocatedBytes);
+        if (pool.MadeAfterWarmUp != 0)
+        {
+            failures.Add("effect pool instances");
         }
 
         if (SimulationBench.Run(shortMode: true) != 0)

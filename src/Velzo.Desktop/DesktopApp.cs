@@ -1,10 +1,14 @@
 using Raylib_cs;
 using Velzo.Desktop.Audio;
 using Velzo.Desktop.Demo;
+using Velzo.Engine.Assets;
 using Velzo.Engine.Audio;
 using Velzo.Engine.Platform;
 using Velzo.Engine.Rendering;
+using Velzo.Engine.Settings;
 using Velzo.Engine.UI;
+using Velzo.Foundation;
+using Velzo.Scenes;
 
 namespace Velzo.Desktop;
 
@@ -63,6 +67,12 @@ public static class DesktopApp
     /// <summary>The frame rate the loop aims at; automated runs (--frames) also step by its inverse.</summary>
     public const int TargetFrameRate = 60;
 
+    /// <summary>The scene the game starts on: the content scene holding the start-up component.</summary>
+    public const string DefaultScene = "GameEnter";
+
+    /// <summary>Catalogue prefix of the content scenes (content/scenes/*.json).</summary>
+    public const string ScenePrefix = "Scenes/";
+
     private const int WarmUpFrames = 60;
 
     /// <summary>Scenes built in code, by key, until they come from scene files.</summary>
@@ -70,6 +80,7 @@ public static class DesktopApp
     {
         [DemoScene.Key] = w => DemoScene.Build(w, vignette: true),
         [DemoScene.PlainKey] = w => DemoScene.Build(w, vignette: false),
+        [PoolDebugScene.Key] = w => PoolDebugScene.Build(w),
         [SimulationScene.Key] = SimulationScene.Build,
     };
 
@@ -92,7 +103,7 @@ public static class DesktopApp
             return 2;
         }
 
-        var sceneKey = options.Scene ?? DemoScene.Key;
+        var sceneKey = options.Scene ?? DefaultScene;
         var world = new World(sceneKey);
         world.MakeCurrent();
 
@@ -113,6 +124,12 @@ public static class DesktopApp
         BuildScene(world, sceneKey);
         var ui = UiRoot.Get(world);
         Action drawUi = () => UiRenderer.DrawRoot(ui);
+
+        // Closing the window, Application.Quit and the end of an automated run all leave through
+        // the same teardown, which raises quit once and closes the settings store.
+        int quits = 0;
+        world.Quitting += () => quits++;
+        var settings = SettingsStore.Of(world);
 
         bool fixedStep = options.Frames > 0;
         int frame = 0;
@@ -154,6 +171,7 @@ public static class DesktopApp
         finally
         {
             world.RaiseQuit();
+            Console.WriteLine($"quit raised {quits} time(s); settings store {(settings.IsClosed ? "closed" : "open")}");
             renderer.Dispose();
             UiRenderer.Unload();
             audio.Dispose();
@@ -164,11 +182,23 @@ public static class DesktopApp
         return 0;
     }
 
-    /// <summary>Builds the scene of <paramref name="key"/>; an unknown key is logged and the demo opens.</summary>
+    /// <summary>
+    /// Opens the scene of <paramref name="key"/>: a scene built in code, else the content scene
+    /// "Scenes/KEY" (loaded over the next frames); an unknown key is logged and the demo opens.
+    /// </summary>
     public static void BuildScene(World world, string key)
     {
+        GameSetup.Install();
         if (!Scenes.TryGetValue(key, out var build))
         {
+            var contentKey = key.StartsWith(ScenePrefix, StringComparison.Ordinal) ? key : ScenePrefix + key;
+            var assets = AssetSystem.For(world);
+            if (assets.Exists(contentKey))
+            {
+                assets.LoadSceneAsync(contentKey);
+                return;
+            }
+
             EngineLog.Error($"scene not found: {key}");
             build = Scenes[DemoScene.Key];
             key = DemoScene.Key;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Velzo.Desktop.Demo;
 using Velzo.Engine.Rendering;
+using Velzo.TestSupport;
 using Xunit.Abstractions;
 using Camera = Velzo.Engine.Rendering.Camera;
 using Color = Velzo.Engine.Core.Color;
@@ -96,25 +97,9 @@ public class RenderingWindowTests
     private Image Shoot(string scene, string path)
     {
         File.Delete(path);
-        var dll = Path.Combine(AppContext.BaseDirectory, "Velzo.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { dll, "--scene", scene, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--size", $"{Width}x{Height}" })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the window did not quit");
-        _output.WriteLine(stdout.Result);
-        _output.WriteLine(stderr.Result);
-        Assert.Equal(0, p.ExitCode);
+        using var run = DesktopRun.RunToEnd(["--scene", scene, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--size", $"{Width}x{Height}"]);
+        _output.WriteLine(run.Stdout);
+        _output.WriteLine(run.Stderr);
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         var image = Raylib.LoadImage(path);
         Assert.Equal(Width, image.Width);

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Velzo.Desktop.Demo;
 using Velzo.Engine.Navigation;
 using Velzo.Engine.Rendering;
+using Velzo.TestSupport;
 using Xunit.Abstractions;
 using Camera = Velzo.Engine.Rendering.Camera;
 
@@ -28,7 +28,7 @@ public class SimulationWindowTests
     [Fact]
     public void AgentsRouteRoundTheWallBesideABurstAndAnAnimatedArm()
     {
-        if (Environment.GetEnvironmentVariable("VELZO_WINDOW_TESTS") != "1")
+        if (!DesktopRun.WindowTestsEnabled)
         {
             _output.WriteLine("window test skipped: set VELZO_WINDOW_TESTS=1 and run under a display (test.sh does)");
             return;
@@ -83,24 +83,9 @@ public class SimulationWindowTests
     private Image Shoot(string path)
     {
         File.Delete(path);
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velzo.Desktop.dll"), "--scene", SimulationScene.Key, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--size", $"{Width}x{Height}" })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the window did not quit");
-        _output.WriteLine(stdout.Result);
-        _output.WriteLine(stderr.Result);
-        Assert.Equal(0, p.ExitCode);
+        using var run = DesktopRun.RunToEnd(["--scene", SimulationScene.Key, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--size", $"{Width}x{Height}"]);
+        _output.WriteLine(run.Stdout);
+        _output.WriteLine(run.Stderr);
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         var image = Raylib.LoadImage(path);
         Assert.Equal(Width, image.Width);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using Velzo.Engine.UI;
+using Velzo.TestSupport;
 
 namespace Velzo.Engine.Tests;
 
@@ -92,15 +93,14 @@ public class UiWindowScreenshotTests
 
     private static Png Capture(string size, string? resize)
     {
-        var dll = Environment.GetEnvironmentVariable("VELZO_UI_PREVIEW_DLL") ?? DesktopDll();
         var png = Path.Combine(Path.GetTempPath(), $"velzo-ui-{Guid.NewGuid():N}.png");
-        var args = $"\"{dll}\" --ui Sample/Screenshot --size {size} --frames 12 --screenshot \"{png}\"" + (resize == null ? string.Empty : $" --resize {resize}");
-        var psi = new ProcessStartInfo("dotnet", args) { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = Path.GetDirectoryName(dll)! };
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), "desktop did not exit");
-        Assert.True(p.ExitCode == 0, $"desktop exit {p.ExitCode}: {err.Result}");
+        List<string> args = ["--ui", "Sample/Screenshot", "--size", size, "--frames", "12", "--screenshot", png];
+        if (resize != null)
+        {
+            args.AddRange(["--resize", resize]);
+        }
+
+        using var run = DesktopRun.RunToEnd(args, timeoutMs: 60_000);
         try
         {
             return Png.Read(png);
@@ -109,19 +109,6 @@ public class UiWindowScreenshotTests
         {
             File.Delete(png);
         }
-    }
-
-    private static string DesktopDll()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Velzo.sln")))
-        {
-            dir = dir.Parent;
-        }
-
-        Assert.NotNull(dir);
-        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
-        return Path.Combine(dir!.FullName, "src", "Velzo.Desktop", "bin", config, "net10.0", "Velzo.Desktop.dll");
     }
 
     /// <summary>Just enough PNG reading for 8-bit RGB or RGBA screenshots.</summary>

@@ -21,6 +21,7 @@ public sealed class SceneMgr : ComponentSingleton<SceneMgr>
 
     public void GotoScene(eSceneType type)
     {
+        BLog.Log("GotoScene " + type);
         SceneRequests.Add(type);
         bSceneChange = true;
         if (CurrentScene != null)
@@ -46,6 +47,7 @@ public sealed class SceneMgr : ComponentSingleton<SceneMgr>
 
     public void GotoTestScene(uint levelId, uint subSceneId, eSceneType type)
     {
+        BLog.Log(string.Format(CultureInfo.InvariantCulture, "GotoTestScene {0} {1} {2}", levelId, subSceneId, type));
         TestSceneRequest = (levelId, subSceneId, type);
         SceneRequests.Add(type);
     }

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Velzo.TestSupport;
+
+/// <summary>Starts the desktop executable that sits beside the test binaries, for window tests.</summary>
+/// <remarks>Shared by the engine and game test projects.</remarks>
+internal sealed class DesktopRun : IDisposable
+{
+    private readonly Process _process;
+    private readonly Task<string> _stdout;
+    private readonly Task<string> _stderr;
+
+    private DesktopRun(Process process)
+    {
+        _process = process;
+        _stdout = process.StandardOutput.ReadToEndAsync();
+        _stderr = process.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>True when window tests were asked for (test.sh sets it under a display).</summary>
+    public static bool WindowTestsEnabled => Environment.GetEnvironmentVariable("VELZO_WINDOW_TESTS") == "1";
+
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Velzo.Desktop.dll");
+
+    public int ExitCode => _process.ExitCode;
+
+    public string Stdout => _stdout.Result;
+
+    public string Stderr => _stderr.Result;
+
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Starts the window with <paramref name="args"/>; <paramref name="dataDir"/> isolates its persistent folder.</summary>
+    public static DesktopRun Start(IEnumerable<string> args, string? dataDir = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        if (dataDir != null)
+        {
+            psi.Environment[Velzo.Engine.Platform.AppPaths.DataDirVariable] = dataDir;
+            psi.Environment.Remove("VELZO_DEV");
+        }
+
+        return new DesktopRun(Process.Start(psi)!);
+    }
+
+    /// <summary>Runs the window to its end and asserts a clean exit.</summary>
+    public static DesktopRun RunToEnd(IEnumerable<string> args, string? dataDir = null, int timeoutMs = 120_000)
+    {
+        var run = Start(args, dataDir);
+        run.WaitForExit(timeoutMs);
+        Assert.True(run.ExitCode == 0, $"desktop exit {run.ExitCode}: {run.Stderr}");
+        return run;
+    }
+
+    public void WaitForExit(int timeoutMs)
+    {
+        if (!_process.WaitForExit(timeoutMs))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not quit");
+        }
+
+        _process.WaitForExit();
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/>; true when the window has quit.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+
+        _process.Dispose();
+    }
+}
