@@ -335,6 +335,7 @@ public static class SimulationBench
         var surfaceObject = world.CreateObject("bake box");
         var surface = surfaceObject.AddComponent<NavMeshSurface>();
         surface.Size = new Vector3(80, 20, 80);
+        surface.BuildNavMesh();
         var nav = NavigationSystem.Of(world);
         var data = surface.Data;
         int walkable = data.WalkableCellCount;

@@ -442,3 +442,35 @@ public class NavigationTests
         return sb.ToString();
     }
 }
+
+public class NavigationMeshSourceTests
+{
+    [Fact]
+    public void MeshSourcesBakeFloorsAndTheirSteepFacesBlock()
+    {
+        var w = new World();
+
+        // A 20 × 20 floor quad and a vertical wall quad across it (x = 0, z from −5 to 5), as meshes.
+        var floor = new Velzo.Engine.Rendering.Mesh("floor");
+        floor.SetVertices([new Vector3(-10, 0, -10), new Vector3(-10, 0, 10), new Vector3(10, 0, 10), new Vector3(10, 0, -10)]);
+        floor.SetTriangles([0, 1, 2, 0, 2, 3]);
+        var wall = new Velzo.Engine.Rendering.Mesh("wall");
+        wall.SetVertices([new Vector3(0, 0, -5), new Vector3(0, 3, -5), new Vector3(0, 3, 5), new Vector3(0, 0, 5)]);
+        wall.SetTriangles([0, 1, 2, 0, 2, 3]);
+        foreach (var mesh in new[] { floor, wall })
+        {
+            var tag = w.CreateObject(mesh.Name).AddComponent<NavMeshSourceTag>();
+            tag.Shape = NavMeshSourceShape.Mesh;
+            tag.Mesh = mesh;
+        }
+
+        var s = NavArena.Surface(w, Vector3.Zero, new Vector3(20, 10, 20));
+        Assert.True(s.Data.SamplePosition(new Vector3(-5, 0, 0), out var hit, 0.3f, NavMesh.AllAreas));
+        Assert.Equal(0f, hit.Position.Y, 3);
+        Assert.False(s.Data.IsWalkable(s.Data.CellsX / 2, s.Data.CellsZ / 2));
+
+        var path = new NavMeshPath();
+        Assert.Equal(NavMeshPathStatus.Complete, s.Data.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), NavMesh.AllAreas, path));
+        Assert.Contains(path.Corners.ToArray(), c => MathF.Abs(c.Z) >= 5f);
+    }
+}

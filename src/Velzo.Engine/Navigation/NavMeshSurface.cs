@@ -15,8 +15,8 @@ public sealed class NavMeshSurface : Component
 
     public Vector3 Size = new(80f, 20f, 80f);
 
-    /// <summary>Bake on enable (synchronously) when no data is there yet.</summary>
-    public bool BuildOnEnable = true;
+    /// <summary>Bake at start (synchronously) when nothing has been baked yet.</summary>
+    public bool BuildOnStart = true;
 
     public NavMeshData Data { get; private set; } = new();
 
@@ -60,15 +60,14 @@ public sealed class NavMeshSurface : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnable() => NavigationSystem.Of(World).AddData(Data);
+
+    protected internal override void OnStart()
     {
-        var nav = NavigationSystem.Of(World);
-        if (BuildOnEnable && Data.TileCount == 0)
+        if (BuildOnStart && Data.TileCount == 0)
         {
             BuildNavMesh();
         }
-
-        nav.AddData(Data);
     }
 
     protected internal override void OnDisable() => NavigationSystem.Of(World).RemoveData(Data);
