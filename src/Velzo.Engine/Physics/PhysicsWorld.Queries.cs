@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         var end = start;
         end.Center += direction * MathF.Min(maxDistance, HugeDistance);
         swept.Encapsulate(end);
-        GatherCandidates(swept, null);
+        GatherCandidates(swept, null, sorted: false);
         bool found = false;
         var best = default(QueryHit);
         for (int i = 0; i < _candidates.Count; i++)
@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
     {
         SyncForQuery();
         var shape = Shape.Sphere(center, MathF.Max(0f, radius));
-        GatherCandidates(shape.Bounds, null);
+        GatherCandidates(shape.Bounds, null, sorted: false);
         bool any = false;
         for (int i = 0; i < _candidates.Count && !any; i++)
         {
@@ -182,7 +182,7 @@ public sealed partial class PhysicsWorld
         }
 
         SyncForQuery();
-        GatherCandidates(shape.Bounds, null);
+        GatherCandidates(shape.Bounds, null, sorted: false);
         _hitCount = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {

@@ -741,8 +741,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    /// <summary>Fills <see cref="_candidates"/> with colliders whose bounds touch <paramref name="box"/> (any mode).</summary>
-    private void GatherCandidates(in Bounds box, Collider? exclude)
+    /// <summary>
+    /// Fills <see cref="_candidates"/> with colliders whose bounds touch <paramref name="box"/> (any mode), in id
+    /// order unless the caller picks its result by an order of its own (<paramref name="sorted"/> false).
+    /// </summary>
+    private void GatherCandidates(in Bounds box, Collider? exclude, bool sorted = true)
     {
         _candidates.Clear();
         if (_mode == BroadPhaseMode.BruteForce)
@@ -770,7 +773,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
 
         // Registry and grid orders differ; id order makes both modes resolve ties alike.
-        SpanSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates), default(IdOrder));
+        if (sorted)
+        {
+            SpanSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates), default(IdOrder));
+        }
     }
 
     private readonly struct IdOrder : IComparer<Collider>

@@ -22,7 +22,7 @@ internal sealed class UniformGrid
     // Cells made up front: a level's worth of occupied cells costs nothing while the game runs.
     private const int PreparedCells = 1024;
 
-    private readonly Dictionary<long, Cell> _cells = new(PreparedCells, CellKeyComparer.Instance);
+    private readonly CellMap _cells = new(PreparedCells * 2);
     private readonly List<Collider> _oversize = new();
 
     // Emptied cells leave the map and wait here, so colliders roaming into new cells allocate nothing.
@@ -58,10 +58,13 @@ internal sealed class UniformGrid
 
     public void Clear(float cellSize)
     {
-        foreach (var pair in _cells)
+        for (int i = 0; i < _cells.Capacity; i++)
         {
-            pair.Value.Clear(_nodes);
-            _spare.Push(pair.Value);
+            if (_cells.ValueAt(i) is { } cell)
+            {
+                cell.Clear(_nodes);
+                _spare.Push(cell);
+            }
         }
 
         _cells.Clear();
@@ -176,9 +179,12 @@ internal sealed class UniformGrid
 
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _cells.Count)
         {
-            foreach (var pair in _cells)
+            for (int i = 0; i < _cells.Capacity; i++)
             {
-                GatherCell(pair.Value, box, stamp, results);
+                if (_cells.ValueAt(i) is { } cell)
+                {
+                    GatherCell(cell, box, stamp, results);
+                }
             }
 
             return;
@@ -263,16 +269,133 @@ internal sealed class UniformGrid
     }
 
     /// <summary>
-    /// Hashes packed (x, z) keys by a multiplicative mix. The default hash of a long folds its halves with
-    /// xor, so nearby cells such as (1, 2) and (2, 1) would all land in the same few buckets.
+    /// Cells by packed (x, z) key: open addressing with linear probing and a multiplicative hash (the
+    /// default hash of a long folds its halves with xor, so nearby cells would share buckets). Removal
+    /// shifts the following entries back, so no tombstones build up. Grows only past half full.
     /// </summary>
-    private sealed class CellKeyComparer : IEqualityComparer<long>
+    private sealed class CellMap
     {
-        public static readonly CellKeyComparer Instance = new();
+        private long[] _keys;
+        private Cell?[] _values;
+        private int _mask;
 
-        public bool Equals(long x, long y) => x == y;
+        public CellMap(int capacity)
+        {
+            int n = 16;
+            while (n < capacity)
+            {
+                n <<= 1;
+            }
 
-        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+            _keys = new long[n];
+            _values = new Cell?[n];
+            _mask = n - 1;
+        }
+
+        public int Count { get; private set; }
+
+        public int Capacity => _values.Length;
+
+        public Cell? ValueAt(int slot) => _values[slot];
+
+        public bool TryGetValue(long key, out Cell cell)
+        {
+            int i = Slot(key);
+            while (_values[i] is { } v)
+            {
+                if (_keys[i] == key)
+                {
+                    cell = v;
+                    return true;
+                }
+
+                i = (i + 1) & _mask;
+            }
+
+            cell = null!;
+            return false;
+        }
+
+        public void Add(long key, Cell cell)
+        {
+            if ((Count + 1) * 2 > _values.Length)
+            {
+                Grow();
+            }
+
+            int i = Slot(key);
+            while (_values[i] != null)
+            {
+                i = (i + 1) & _mask;
+            }
+
+            _keys[i] = key;
+            _values[i] = cell;
+            Count++;
+        }
+
+        public void Remove(long key)
+        {
+            int i = Slot(key);
+            while (_values[i] != null && _keys[i] != key)
+            {
+                i = (i + 1) & _mask;
+            }
+
+            if (_values[i] == null)
+            {
+                return;
+            }
+
+            _values[i] = null;
+            Count--;
+
+            // Move back any later entry of the run that would now be unreachable from its home slot.
+            int j = i;
+            while (true)
+            {
+                j = (j + 1) & _mask;
+                if (_values[j] == null)
+                {
+                    return;
+                }
+
+                int home = Slot(_keys[j]);
+                bool between = i <= j ? (home > i && home <= j) : (home > i || home <= j);
+                if (!between)
+                {
+                    _keys[i] = _keys[j];
+                    _values[i] = _values[j];
+                    _values[j] = null;
+                    i = j;
+                }
+            }
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_values);
+            Count = 0;
+        }
+
+        private int Slot(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32) & _mask;
+
+        private void Grow()
+        {
+            var keys = _keys;
+            var values = _values;
+            _keys = new long[keys.Length * 2];
+            _values = new Cell?[values.Length * 2];
+            _mask = _values.Length - 1;
+            Count = 0;
+            for (int k = 0; k < values.Length; k++)
+            {
+                if (values[k] is { } v)
+                {
+                    Add(keys[k], v);
+                }
+            }
+        }
     }
 
     /// <summary>A cell's colliders: a linked list through the shared node pool.</summary>
