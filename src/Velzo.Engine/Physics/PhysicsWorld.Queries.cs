@@ -122,10 +122,24 @@ public sealed partial class PhysicsWorld
         GatherCandidates(swept, null, sorted: false);
         bool found = false;
         var best = default(QueryHit);
+        var o = start.Center;
+        var ext = start.Extents;
+        float reach = MathF.Min(maxDistance, HugeDistance);
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
             if (!Accepts(c, layerMask, triggers))
+            {
+                continue;
+            }
+
+            // The moving box of the shape must meet the collider's box: the centre's ray against that box grown by the shape's extents.
+            var cb = c.Aabb;
+            float t0 = 0f;
+            float t1 = reach;
+            if (!Slab(o.X, direction.X, cb.Min.X - ext.X, cb.Max.X + ext.X, ref t0, ref t1)
+                || !Slab(o.Y, direction.Y, cb.Min.Y - ext.Y, cb.Max.Y + ext.Y, ref t0, ref t1)
+                || !Slab(o.Z, direction.Z, cb.Min.Z - ext.Z, cb.Max.Z + ext.Z, ref t0, ref t1))
             {
                 continue;
             }
@@ -184,10 +198,25 @@ public sealed partial class PhysicsWorld
         SyncForQuery();
         GatherCandidates(shape.Bounds, null, sorted: false);
         _hitCount = 0;
+        // A sphere about the centre overlaps exactly what lies within its radius of the centre: one distance per candidate.
+        bool sphere = shape.Kind == ShapeKind.Round && shape.A == shape.B && shape.A == center;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
-            if (Accepts(c, layerMask, triggers) && Geometry.Overlap(shape, c.WorldShape, 0f))
+            if (!Accepts(c, layerMask, triggers))
+            {
+                continue;
+            }
+
+            if (sphere)
+            {
+                float d = Geometry.PointDistance(center, c.WorldShape);
+                if (d <= shape.Radius)
+                {
+                    AddHit(new QueryHit(MathF.Max(0f, d), c.Id, c, default, default));
+                }
+            }
+            else if (Geometry.Overlap(shape, c.WorldShape, 0f))
             {
                 AddHit(new QueryHit(MathF.Max(0f, Geometry.PointDistance(center, c.WorldShape)), c.Id, c, default, default));
             }
@@ -296,6 +325,25 @@ public sealed partial class PhysicsWorld
         }
 
         _candidates.Clear();
+    }
+
+    private static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+        {
+            return o >= lo && o <= hi;
+        }
+
+        float a = (lo - o) / d;
+        float b = (hi - o) / d;
+        if (a > b)
+        {
+            (a, b) = (b, a);
+        }
+
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
     }
 
     private static bool ClipRect(float o, float d, float lo, float hi, ref float t0, ref float t1)
