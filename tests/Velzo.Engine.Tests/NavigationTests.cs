@@ -202,6 +202,35 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AgentsMoveOnScaledTimeAndNotWhileDisabledOrStopped()
+    {
+        var w = new World();
+        NavArena.WallArena(w);
+        var agent = NavArena.Agent(w, new Vector3(-8, 0, -15));
+        agent.SetDestination(new Vector3(8, 0, -15));
+        w.Time.TimeScale = 0f;
+        w.Run(30, NavArena.Dt);
+        Assert.Equal(-8f, agent.Transform.Position.X);
+
+        w.Time.TimeScale = 1f;
+        w.Run(30, NavArena.Dt);
+        float moved = agent.Transform.Position.X;
+        Assert.True(moved > -6f);
+
+        agent.Enabled = false;
+        w.Run(10, NavArena.Dt);
+        Assert.Equal(moved, agent.Transform.Position.X);
+        agent.Enabled = true;
+        agent.IsStopped = true;
+        w.Run(10, NavArena.Dt);
+        Assert.Equal(moved, agent.Transform.Position.X);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        agent.IsStopped = false;
+        w.Run(10, NavArena.Dt);
+        Assert.True(agent.Transform.Position.X > moved);
+    }
+
+    [Fact]
     public void WritingTheTransformWarpsToTheNearestWalkablePointAndRepaths()
     {
         var w = new World();
