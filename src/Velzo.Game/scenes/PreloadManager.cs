@@ -4,7 +4,7 @@ using Velzo.Foundation;
 namespace Velzo.Scenes;
 
 /// <summary>Preloads the login resources and each level's assets.</summary>
-public sealed class PreloadManager : ComponentSingleton<PreloadManager>
+public sealed partial class PreloadManager : ComponentSingleton<PreloadManager>
 {
     public bool LoginPreloadEnd;
     public bool GlobalPreloadEnd;
