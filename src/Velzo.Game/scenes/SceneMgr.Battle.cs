@@ -339,7 +339,7 @@ public sealed partial class SceneMgr
             });
     }
 
-    private void SelectTreeRole(MainPlayerLogic player, string? limitRole)
+    internal void SelectTreeRole(MainPlayerLogic player, string? limitRole)
     {
         var role = ServerDataManager.I.MainPlayerData.CurrentRole;
         if (!string.IsNullOrEmpty(limitRole))
