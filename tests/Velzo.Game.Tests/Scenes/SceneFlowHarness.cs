@@ -20,6 +20,9 @@ internal sealed class MemoryStore : IDataservice
 
     public int ClearCount { get; private set; }
 
+    /// <summary>When set, clearing the store fails.</summary>
+    public bool FailClear { get; set; }
+
     public List<T> GetDatas<T>()
         where T : class => Rows.Values.Where(r => r.Type == typeof(T).Name).Select(r => JsonConvert.DeserializeObject<T>(r.Json)!).ToList();
 
@@ -40,6 +43,11 @@ internal sealed class MemoryStore : IDataservice
 
     public void Clear()
     {
+        if (FailClear)
+        {
+            throw new IOException("store busy");
+        }
+
         Rows.Clear();
         ClearCount++;
     }
