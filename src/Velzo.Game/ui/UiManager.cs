@@ -96,12 +96,19 @@ public sealed class UiManager : Singleton<UiManager>
 /// <summary>Base of every window; its class name is its window name.</summary>
 public abstract class UiBase
 {
+    /// <summary>Design size of the screen (portrait).</summary>
+    public const float DesignWidth = 1200f;
+    public const float DesignHeight = 1920f;
+
     public string WindowName => GetType().Name;
 
     public bool IsShowing { get; private set; }
 
     /// <summary>The panel that was current when the window was opened.</summary>
     public string? PanelName { get; internal set; }
+
+    /// <summary>The window drawn by the UI toolkit; built on first show.</summary>
+    public Velzo.Engine.UI.UiWindow? View { get; private set; }
 
     public void ShowWindow()
     {
@@ -111,6 +118,20 @@ public abstract class UiBase
         }
 
         IsShowing = true;
+        if (View == null && World.HasCurrent)
+        {
+            View = new Velzo.Engine.UI.UiWindow { Name = WindowName };
+            var pane = new Velzo.Engine.UI.UiComponent { Name = "frame" };
+            pane.SetSize(DesignWidth, DesignHeight);
+            View.ContentPane = pane;
+            BuildView(pane);
+        }
+
+        if (View != null && World.HasCurrent)
+        {
+            Velzo.Engine.UI.UiRoot.Get(World.Current).ShowWindow(View);
+        }
+
         OnShow();
     }
 
@@ -122,8 +143,16 @@ public abstract class UiBase
         }
 
         IsShowing = false;
+        if (View?.IsShowing == true)
+        {
+            View.HideImmediately();
+        }
+
         OnHide();
     }
+
+    /// <summary>A named child of the view (buttons and labels are named).</summary>
+    public Velzo.Engine.UI.UiObject? Find(string name) => View?.ContentPane?.GetChild(name);
 
     public virtual void OnUpdate()
     {
@@ -131,6 +160,8 @@ public abstract class UiBase
 
     public virtual void Dispose()
     {
+        View?.Dispose();
+        View = null;
     }
 
     protected virtual void OnShow()
@@ -139,6 +170,46 @@ public abstract class UiBase
 
     protected virtual void OnHide()
     {
+    }
+
+    /// <summary>Adds the window's own graphs, labels and buttons.</summary>
+    protected virtual void BuildView(Velzo.Engine.UI.UiComponent pane)
+    {
+    }
+
+    protected static void AddPanel(Velzo.Engine.UI.UiComponent pane, string name, float x, float y, float w, float h, Velzo.Engine.UI.UiColor color)
+    {
+        var g = new Velzo.Engine.UI.UiGraph { Name = name, FillColor = color, Touchable = false };
+        g.SetXY(x, y);
+        g.SetSize(w, h);
+        pane.AddChild(g);
+    }
+
+    protected static Velzo.Engine.UI.UiText AddLabel(Velzo.Engine.UI.UiComponent pane, string name, string text, float x, float y, float w, float size)
+    {
+        var t = new Velzo.Engine.UI.UiText { Name = name, Text = text, FontSize = size, Align = Velzo.Engine.UI.UiAlign.Center, Touchable = false };
+        t.SetXY(x, y);
+        t.SetSize(w, size * 1.4f);
+        pane.AddChild(t);
+        return t;
+    }
+
+    protected static Velzo.Engine.UI.UiButton AddButton(Velzo.Engine.UI.UiComponent pane, string name, string text, float x, float y, Action onClick)
+    {
+        const float w = 480f;
+        const float h = 140f;
+        var b = new Velzo.Engine.UI.UiButton { Name = name };
+        b.SetXY(x, y);
+        b.SetSize(w, h);
+        var bg = new Velzo.Engine.UI.UiGraph { Name = "bg", FillColor = new Velzo.Engine.UI.UiColor(60, 120, 200), Touchable = false };
+        bg.SetSize(w, h);
+        b.AddChild(bg);
+        var label = new Velzo.Engine.UI.UiText { Name = "title", Text = text, FontSize = 60f, Align = Velzo.Engine.UI.UiAlign.Center, VerticalAlign = Velzo.Engine.UI.UiVerticalAlign.Middle, Touchable = false };
+        label.SetSize(w, h);
+        b.AddChild(label);
+        b.OnClick.Add(onClick);
+        pane.AddChild(b);
+        return b;
     }
 }
 
@@ -247,6 +318,12 @@ public sealed class PanelManager : Velzo.Foundation.Singleton<PanelManager>
 public sealed class LoadingWin : UiBase
 {
     public void OnLoadingEnd() => Velzo.Foundation.BLog.Log("场景加载结束");
+
+    protected override void BuildView(Velzo.Engine.UI.UiComponent pane)
+    {
+        AddPanel(pane, "bg", 0, 0, DesignWidth, DesignHeight, new Velzo.Engine.UI.UiColor(16, 18, 26));
+        AddLabel(pane, "LoadingText", "Loading...", 0, 900, DesignWidth, 80f);
+    }
 }
 
 /// <summary>
@@ -267,6 +344,13 @@ public sealed class LoginWin : UiBase
     public void SetLoadingText(string text) => LoadingText = text ?? string.Empty;
 
     public void SetProgress(float value) => Progress = value;
+
+    protected override void BuildView(Velzo.Engine.UI.UiComponent pane)
+    {
+        AddPanel(pane, "bg", 0, 0, DesignWidth, DesignHeight, new Velzo.Engine.UI.UiColor(24, 32, 48));
+        AddLabel(pane, "GameName", "VELZO", 0, 520, DesignWidth, 160f);
+        AddButton(pane, "EnterBtn", "Enter", (DesignWidth - 480f) / 2f, 1300, OnClickEnter);
+    }
 
     /// <summary>Enters the game from local data; ignored until ready and while already entering.</summary>
     public void OnClickEnter()
@@ -314,6 +398,13 @@ public sealed class LoginWin : UiBase
 /// <summary>The lobby hub window: starts the selected campaign level.</summary>
 public sealed class BaseWin : UiBase
 {
+    protected override void BuildView(Velzo.Engine.UI.UiComponent pane)
+    {
+        AddPanel(pane, "TopBar", 0, 0, DesignWidth, 160, new Velzo.Engine.UI.UiColor(20, 24, 36, 200));
+        AddLabel(pane, "Title", "Lobby", 0, 40, DesignWidth, 70f);
+        AddButton(pane, "BattleBtn", "Battle", (DesignWidth - 480f) / 2f, 1620, () => OnClickBattle());
+    }
+
     /// <summary>Selects the first campaign level's node and goes to battle.</summary>
     public void OnClickBattle(int nodeIndex = 0, int pointIndex = -1)
     {
@@ -335,7 +426,22 @@ public abstract class FinalScoreWinBase : UiBase
 {
     public bool IsPass { get; private set; }
 
-    public void SetLevelPass(bool passed) => IsPass = passed;
+    public void SetLevelPass(bool passed)
+    {
+        IsPass = passed;
+        if (Find("Result") is Velzo.Engine.UI.UiText t)
+        {
+            t.Text = passed ? "Victory" : "Defeat";
+        }
+    }
+
+    protected override void BuildView(Velzo.Engine.UI.UiComponent pane)
+    {
+        AddPanel(pane, "Shade", 0, 0, DesignWidth, DesignHeight, new Velzo.Engine.UI.UiColor(0, 0, 0, 160));
+        AddPanel(pane, "Board", 150, 600, 900, 700, new Velzo.Engine.UI.UiColor(36, 44, 64));
+        AddLabel(pane, "Result", IsPass ? "Victory" : "Defeat", 150, 720, 900, 110f);
+        AddButton(pane, "ContinueBtn", "Continue", (DesignWidth - 480f) / 2f, 1080, OnClickContinue);
+    }
 
     /// <summary>The continue button: the result reaches the scene, then the lobby opens.</summary>
     public void OnClickContinue()
@@ -365,6 +471,34 @@ public sealed class TreeChallengeScoreWin : FinalScoreWinBase
 /// <summary>The battle HUD; shown while a battle runs.</summary>
 public sealed class BattleUI : Component
 {
+    private Velzo.Engine.UI.UiComponent? _view;
+
+    protected override void OnEnable()
+    {
+        if (_view == null)
+        {
+            _view = new Velzo.Engine.UI.UiComponent { Name = "BattleUI", Touchable = false };
+            _view.SetSize(UiBase.DesignWidth, 180);
+            var bar = new Velzo.Engine.UI.UiGraph { Name = "TopBar", FillColor = new Velzo.Engine.UI.UiColor(20, 24, 36, 200), Touchable = false };
+            bar.SetSize(UiBase.DesignWidth, 180);
+            _view.AddChild(bar);
+            var title = new Velzo.Engine.UI.UiText { Name = "Title", Text = "Battle", FontSize = 70f, Align = Velzo.Engine.UI.UiAlign.Center, Touchable = false };
+            title.SetXY(0, 50);
+            title.SetSize(UiBase.DesignWidth, 100);
+            _view.AddChild(title);
+        }
+
+        Velzo.Engine.UI.UiRoot.Get(World).AddChild(_view);
+    }
+
+    protected override void OnDisable() => _view?.RemoveFromParent();
+
+    protected override void OnDestroy()
+    {
+        _view?.RemoveFromParent();
+        _view = null;
+    }
+
     public bool IsJoystickActive { get; private set; }
 
     public bool IsPauseWinShown { get; private set; }
