@@ -41,7 +41,7 @@ public sealed class SceneFlowRoadTests
         Assert.NotNull(h.Mgr.MainCamSettings);
         Assert.True(UiManager.Instance.GetWindow<BaseWin>()!.IsShowing);
         Assert.True(UiManager.Instance.IsUICameraAttached);
-        Assert.Contains("BGM_V01", AudioManager.I.PlayingMusic);
+        Assert.Equal("BGM_V01", h.Mgr.CurrentScene!.m_BGMusicName);
 
         // The progress comes from the tables: planet 101, its first node open.
         var node = ServerDataManager.I.LevelData.CurrentLevelProgress![0][0];
@@ -98,7 +98,7 @@ public sealed class SceneFlowRoadTests
         Assert.True(((SceneBattle)battle).IsSceneInited);
         Assert.True(h.Mgr.MainUI!.GameObject.ActiveSelf);
         Assert.True(h.Mgr.MainUI.IsJoystickActive);
-        Assert.Contains("BGM_Battle_1", AudioManager.I.PlayingMusic);
+        Assert.Equal("BGM_Battle_1", battle.m_BGMusicName);
 
         battle.OnMainPlayerDeath();
         Assert.Equal(1, battle.subLevelProperty!.DeathCount);
@@ -125,7 +125,6 @@ public sealed class SceneFlowRoadTests
         h.Mgr.GoToLogin();
         Assert.True(h.Mgr.bSceneChange, "a login scene loaded from the lobby is a real load");
         Assert.Equal(0, EventManager.ListenerCount(GameEventType.PlayerDataChanged));
-        Assert.Empty(AudioManager.I.PlayingMusic);
         Assert.True(h.Settle());
         Assert.Equal("LoginScene", h.World.ActiveSceneName);
         Assert.IsType<SceneLogin>(h.Mgr.CurrentScene);

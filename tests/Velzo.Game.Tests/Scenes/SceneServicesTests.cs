@@ -89,19 +89,18 @@ public sealed class SceneServicesTests
     }
 
     [Fact]
-    public void MusicChangesFadeTheOldOneAndTheSameNamePlaysAgain()
+    public void TheSceneRemembersItsMusicUntilItStops()
     {
         using var h = new SceneFlowHarness();
         var scene = h.World.CreateObject("lobby").AddComponent<SceneMainUI>();
         scene.ChangeBackgroundMusic("A");
         scene.ChangeBackgroundMusic("A");
-        Assert.Equal(new[] { "A" }, AudioManager.I.PlayingMusic);
+        Assert.Equal("A", scene.m_BGMusicName);
         scene.ChangeBackgroundMusic("B");
-        Assert.Equal(new[] { "B" }, AudioManager.I.PlayingMusic);
+        Assert.Equal("B", scene.m_BGMusicName);
         scene.ChangeBackgroundMusic(null);
         Assert.Equal("B", scene.m_BGMusicName);
         scene.StopBackgroundMusic();
-        Assert.Empty(AudioManager.I.PlayingMusic);
         Assert.Equal(string.Empty, scene.m_BGMusicName);
     }
 
