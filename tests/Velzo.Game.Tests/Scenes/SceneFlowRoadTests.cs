@@ -58,8 +58,9 @@ public sealed class SceneFlowRoadTests
         Assert.True(h.Mgr.MainUI!.GameObject.ActiveSelf, "the HUD shows");
         Assert.False(UiManager.Instance.GetWindow<BaseWin>()!.IsShowing);
 
+        var started = battle.subLevelProperty!.gameTimeSec;
         h.Tick(30);
-        Assert.InRange(battle.subLevelProperty!.gameTimeSec, 0.5f, 0.7f);
+        Assert.Equal(0.5f, battle.subLevelProperty.gameTimeSec - started, 3);
 
         h.Mgr.ShowGameOver(true);
         h.Mgr.ShowGameOver(true);
