@@ -30,12 +30,23 @@ public sealed partial class AnalyticsServices : ComponentSingleton<AnalyticsServ
     /// <summary>Stand-in for the SDK's dependency check: always ready.</summary>
     public void Initialize() => IsInitialized = true;
 
+    /// <summary>The user id of the analytics service; empty until a login gives one.</summary>
+    public string UserId { get; private set; } = string.Empty;
+
+    /// <summary>The service's own login event, without parameters; only once it is ready.</summary>
     public void Login(string userId)
     {
-        if (IsInitialized)
+        if (!IsInitialized)
         {
-            LogEvent("login", new EventParameter("UserID", userId ?? string.Empty));
+            return;
         }
+
+        if (!string.IsNullOrEmpty(userId))
+        {
+            UserId = userId;
+        }
+
+        LogEvent("login");
     }
 
     public void SignUp() => LogEvent("sign_up");
