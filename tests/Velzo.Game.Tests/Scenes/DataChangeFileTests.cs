@@ -125,3 +125,31 @@ public sealed class DataChangeFileTests
         Assert.Empty(Directory.GetFiles(writable.Path));
     }
 }
+
+public sealed class LoginFlowDataChangeTests
+{
+    [Fact]
+    public void TheLoginFlowAppliesTheFileBeforeItReadsThePlayerRecord()
+    {
+        using var h = new SceneFlowHarness();
+        using var packaged = new TempFolder();
+        using var writable = new TempFolder();
+        File.WriteAllText(Path.Combine(packaged.Path, SceneLogin.FileName), """
+            <Data><AppVersion version="3.0" /><ClearData IsChange="true" /></Data>
+            """);
+        h.Store.SaveData(ServerDataManager.MainPlayerDataName, new ServerMainPlayerData { PlayerMaxStrength = 99, PlayerStrength = 7 });
+
+        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
+        var login = Assert.IsType<SceneLogin>(h.Mgr.CurrentScene);
+        login.PackagedFolder = packaged.Path;
+        login.WritableFolder = writable.Path;
+        login.IsDevelopment = false;
+        Assert.True(h.RunUntil(() => QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.LoginWin>()?.IsReady == true));
+        QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.LoginWin>()!.OnClickEnter();
+        Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
+
+        Assert.Equal(1, h.Store.ClearCount);
+        Assert.Equal(30, ServerDataManager.I.MainPlayerData.PlayerMaxStrength);
+        Assert.Equal(30, ServerDataManager.I.MainPlayerData.PlayerStrength);
+    }
+}
