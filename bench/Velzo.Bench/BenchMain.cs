@@ -22,6 +22,7 @@ public static class BenchMain
         Console.WriteLine(FrameOverheadBench.RunInert());
         Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
+        Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         return failed == 0 ? 0 : 1;
     }
 
@@ -48,6 +49,14 @@ public static class BenchMain
         if (UiBench.Run(shortMode: true) != 0)
         {
             failures.Add("ui frame");
+        }
+
+        var pool = EffectPoolBench.Run();
+        Console.WriteLine(EffectPoolBench.Describe(pool));
+        Check("effect pool cycle", pool.AllocatedBytes);
+        if (pool.MadeAfterWarmUp != 0)
+        {
+            failures.Add("effect pool instances");
         }
 
         if (failures.Count > 0)

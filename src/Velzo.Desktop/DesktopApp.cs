@@ -1,11 +1,14 @@
 using Raylib_cs;
 using Velzo.Desktop.Audio;
 using Velzo.Desktop.Demo;
+using Velzo.Engine.Assets;
 using Velzo.Engine.Audio;
 using Velzo.Engine.Platform;
 using Velzo.Engine.Rendering;
 using Velzo.Engine.Settings;
 using Velzo.Engine.UI;
+using Velzo.Foundation;
+using Velzo.Scenes;
 
 namespace Velzo.Desktop;
 
@@ -64,6 +67,12 @@ public static class DesktopApp
     /// <summary>The frame rate the loop aims at; automated runs (--frames) also step by its inverse.</summary>
     public const int TargetFrameRate = 60;
 
+    /// <summary>The scene the game starts on: the content scene holding the start-up component.</summary>
+    public const string DefaultScene = "GameEnter";
+
+    /// <summary>Catalogue prefix of the content scenes (content/scenes/*.json).</summary>
+    public const string ScenePrefix = "Scenes/";
+
     private const int WarmUpFrames = 60;
 
     /// <summary>Scenes built in code, by key, until they come from scene files.</summary>
@@ -71,6 +80,7 @@ public static class DesktopApp
     {
         [DemoScene.Key] = w => DemoScene.Build(w, vignette: true),
         [DemoScene.PlainKey] = w => DemoScene.Build(w, vignette: false),
+        [PoolDebugScene.Key] = w => PoolDebugScene.Build(w),
     };
 
     public static int Run(string[] args)
@@ -92,7 +102,7 @@ public static class DesktopApp
             return 2;
         }
 
-        var sceneKey = options.Scene ?? DemoScene.Key;
+        var sceneKey = options.Scene ?? DefaultScene;
         var world = new World(sceneKey);
         world.MakeCurrent();
 
@@ -171,11 +181,23 @@ public static class DesktopApp
         return 0;
     }
 
-    /// <summary>Builds the scene of <paramref name="key"/>; an unknown key is logged and the demo opens.</summary>
+    /// <summary>
+    /// Opens the scene of <paramref name="key"/>: a scene built in code, else the content scene
+    /// "Scenes/KEY" (loaded over the next frames); an unknown key is logged and the demo opens.
+    /// </summary>
     public static void BuildScene(World world, string key)
     {
+        GameSetup.Install();
         if (!Scenes.TryGetValue(key, out var build))
         {
+            var contentKey = key.StartsWith(ScenePrefix, StringComparison.Ordinal) ? key : ScenePrefix + key;
+            var assets = AssetSystem.For(world);
+            if (assets.Exists(contentKey))
+            {
+                assets.LoadSceneAsync(contentKey);
+                return;
+            }
+
             EngineLog.Error($"scene not found: {key}");
             build = Scenes[DemoScene.Key];
             key = DemoScene.Key;

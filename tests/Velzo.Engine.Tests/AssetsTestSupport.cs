@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Velzo.Engine.Animation;
 using Velzo.Engine.Assets;
 using Velzo.Engine.Serialization;
 

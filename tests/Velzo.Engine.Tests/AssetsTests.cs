@@ -1,4 +1,7 @@
+using Velzo.Engine.Animation;
 using Velzo.Engine.Assets;
+using Velzo.Engine.Audio;
+using Velzo.Engine.Rendering;
 using Velzo.Engine.Serialization;
 
 namespace Velzo.Engine.Tests;
@@ -323,6 +326,42 @@ public sealed class AssetsTests : IDisposable
         finally
         {
             Resources.SetFolder(null);
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void AudioAndRenderTextureKeys_LoadTheTypesTheAudioServiceAndCamerasUse()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velzo-media-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "sounds", "shot.wav"), Path.Combine(folder, "shot.wav"));
+        File.WriteAllText(Path.Combine(folder, "MiniMap.json"), "{ \"width\": 128 }");
+        File.WriteAllText(Path.Combine(folder, "catalogue.json"), """
+            { "entries": [
+              { "key": "Sfx/Shot", "file": "shot.wav", "type": "Audio", "labels": [] },
+              { "key": "Targets/MiniMap", "file": "MiniMap.json", "type": "RenderTexture", "labels": [] } ] }
+            """);
+        try
+        {
+            using var media = new AssetFixture(folder);
+            var clip = media.Assets.Load<AudioClip>("Sfx/Shot").Result!;
+            Assert.Equal(0.25f, clip.Length, 4);
+            Assert.Equal(22050, clip.Frequency);
+
+            var audio = AudioService.Of(media.World);
+            var backend = new RecordingAudioBackend();
+            audio.Backend = backend;
+            var source = media.World.CreateObject("gun").AddComponent<AudioSource>();
+            source.Clip = clip;
+            source.Play();
+            Assert.Contains(backend.Records, r => r.Kind == AudioRecordKind.Play && r.Clip == "shot");
+
+            var target = media.Assets.Load<RenderTexture>("Targets/MiniMap").Result!;
+            Assert.Equal((128, 256, "MiniMap"), (target.Width, target.Height, target.Name));
+        }
+        finally
+        {
             Directory.Delete(folder, true);
         }
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Velzo.Desktop.Demo;
 using Velzo.Engine.Rendering;
+using Velzo.TestSupport;
 using Xunit.Abstractions;
 using Camera = Velzo.Engine.Rendering.Camera;
 using Color = Velzo.Engine.Core.Color;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
+using Velzo.Engine.Animation;
 using Velzo.Engine.Assets;
 using Velzo.Engine.Serialization;
 
@@ -226,6 +227,18 @@ public sealed class SerializationTests : IDisposable
         Assert.Equal(1f, bump.Evaluate(1f));
         Assert.Equal(0.5f, bump.Evaluate(0.5f), 4);
         Assert.Equal(0f, new AnimationCurve().Evaluate(1f));
+    }
+
+    [Fact]
+    public void Curve_WritesItsKeysAndReadsThemBack()
+    {
+        var json = JToken.Parse("{ \"keys\": [[1, 2, 0.5, -0.5], { \"time\": 0, \"value\": 4 }] }");
+        var curve = (AnimationCurve)ValueConverter.Read(json, typeof(AnimationCurve), new ReadContext(), "c")!;
+        Assert.Equal(new[] { new Keyframe(0, 4), new Keyframe(1, 2, 0.5f, -0.5f) }, curve.Keys);
+
+        var written = ValueConverter.Write(curve, typeof(AnimationCurve), new WriteContext());
+        var back = (AnimationCurve)ValueConverter.Read(written, typeof(AnimationCurve), new ReadContext(), "c")!;
+        Assert.Equal(curve.Keys, back.Keys);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));

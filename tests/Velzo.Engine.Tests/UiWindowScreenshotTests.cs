@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using Velzo.Engine.UI;
+using Velzo.TestSupport;
 
 namespace Velzo.Engine.Tests;
 

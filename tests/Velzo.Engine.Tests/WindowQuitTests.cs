@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velzo.Engine.Settings;
+using Velzo.TestSupport;
 using Xunit.Abstractions;
 
 namespace Velzo.Engine.Tests;
@@ -34,9 +35,16 @@ public class WindowQuitTests
         try
         {
             using var run = DesktopRun.Start(["--scene", "demo"], dataDir);
-            string window = WaitForWindow(TimeSpan.FromSeconds(30));
-            Thread.Sleep(500);
-            Xdotool("key", "--window", window, "Escape");
+            string window = WaitForWindow(run.Id, TimeSpan.FromSeconds(30));
+
+            // The window may map before its loop reads keys: press Escape until it has gone.
+            var clock = Stopwatch.StartNew();
+            while (!run.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Xdotool("key", "--window", window, "Escape");
+                run.WaitForExit(TimeSpan.FromMilliseconds(500));
+            }
+
             run.WaitForExit(30_000);
             _output.WriteLine(run.Stdout);
             Assert.Equal(0, run.ExitCode);
@@ -50,12 +58,13 @@ public class WindowQuitTests
         }
     }
 
-    private static string WaitForWindow(TimeSpan timeout)
+    private static string WaitForWindow(int pid, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            var ids = Xdotool("search", "--name", "^Velzo$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            // By process: other window tests may have windows of the same name open on this screen.
+            var ids = Xdotool("search", "--all", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Velzo$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (ids.Length > 0)
             {
                 return ids[^1];

@@ -17,6 +17,7 @@ public static class Program
         foreach (var (name, samples) in Clips())
         {
             var path = Path.Combine(folder, name + ".wav");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, Wav(samples, Rate));
             Console.WriteLine($"{path}: {samples.Length / (double)Rate:0.###} s");
         }
@@ -31,6 +32,16 @@ public static class Program
         yield return ("explosion", Explosion());
         yield return ("coin", Coin());
         yield return ("music_loop", MusicLoop());
+
+        // The names the game's content plays, in their own folder (the catalogue's "Sounds/").
+        yield return ("game/BGM_V01", LobbyLoop());
+        yield return ("game/BGM_Battle_1", BattleLoop());
+        yield return ("game/Sound_EnemyDead", EnemyDead());
+        yield return ("game/Sound_Hit", Hit());
+        yield return ("game/Sound_Shot", Shot());
+        yield return ("game/Sound_Explosion", Explosion());
+        yield return ("game/Sound_Click", Click());
+        yield return ("game/Sound_Coin", Coin());
     }
 
     /// <summary>A RIFF/WAVE file: mono, 16-bit little-endian PCM.</summary>
@@ -105,6 +116,62 @@ public static class Program
             float bass = MathF.Sin(MathF.Tau * 110f * t) * 0.15f;
             return lead + bass;
         });
+    }
+
+    /// <summary>Four bars of a calm major arpeggio over a held bass, for the lobby.</summary>
+    private static float[] LobbyLoop()
+    {
+        float[] chords = { 261.63f, 220f, 174.61f, 196f };
+        float[] steps = { 1f, 1.25f, 1.5f, 2f, 1.5f, 1.25f, 1f, 0.75f };
+        const float beat = 0.25f;
+        float bar = steps.Length * beat;
+        return Render(chords.Length * bar, t =>
+        {
+            int c = Math.Min(chords.Length - 1, (int)(t / bar));
+            float inBar = t - (c * bar);
+            int i = Math.Min(steps.Length - 1, (int)(inBar / beat));
+            float local = inBar - (i * beat);
+            float lead = MathF.Sin(MathF.Tau * chords[c] * steps[i] * t) * MathF.Exp(-local * 5f) * 0.3f;
+            float pad = MathF.Sin(MathF.Tau * chords[c] * 0.5f * t) * 0.12f * MathF.Min(1f, inBar * 8f) * MathF.Min(1f, (bar - inBar) * 8f);
+            return lead + pad;
+        });
+    }
+
+    /// <summary>Four bars of a driving minor riff with a kick on every beat, for battle.</summary>
+    private static float[] BattleLoop()
+    {
+        var noise = new Noise(37);
+        float[] riff = { 110f, 110f, 130.81f, 110f, 146.83f, 110f, 130.81f, 98f };
+        const float step = 0.125f;
+        float bar = riff.Length * step;
+        return Render(4 * bar, t =>
+        {
+            float inBar = t % bar;
+            int i = Math.Min(riff.Length - 1, (int)(inBar / step));
+            float local = inBar - (i * step);
+            float saw = 2f * ((riff[i] * t) % 1f) - 1f;
+            float bass = saw * MathF.Exp(-local * 9f) * 0.25f;
+            float beatT = t % (2 * step);
+            float kick = MathF.Sin(MathF.Tau * (60f + (120f * MathF.Exp(-beatT * 30f))) * beatT) * MathF.Exp(-beatT * 14f) * 0.45f;
+            float hat = (i % 2 == 1) ? noise.Next() * MathF.Exp(-local * 60f) * 0.12f : 0f;
+            return bass + kick + hat;
+        });
+    }
+
+    private static float[] EnemyDead()
+    {
+        var noise = new Noise(53);
+        return Render(0.45f, t =>
+        {
+            float tone = MathF.Sin(MathF.Tau * (420f - (500f * t)) * t) * 0.4f;
+            return ((tone + (noise.Next() * 0.25f)) * MathF.Exp(-t * 7f)) * 0.9f;
+        });
+    }
+
+    private static float[] Hit()
+    {
+        var noise = new Noise(71);
+        return Render(0.12f, t => ((noise.Next() * 0.6f) + (MathF.Sin(MathF.Tau * 300f * t) * 0.4f)) * MathF.Exp(-t * 40f));
     }
 
     private static float[] Render(float seconds, Func<float, float> sample)

@@ -9,28 +9,34 @@ public enum CurveWrap
     PingPong,
 }
 
+/// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time with its slopes.</summary>
 public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
 
-/// <summary>Keyed curve evaluated with cubic Hermite segments between its keys.</summary>
+/// <summary>
+/// Keyed curve evaluated with cubic Hermite segments between its keys; outside them it follows its wrap modes.
+/// Templates store it as <c>[[time, value, inTangent, outTangent], ...]</c> or <c>{ "keys": [...] }</c>.
+/// </summary>
 public sealed class AnimationCurve
 {
-    private Keyframe[] _keys;
+    private readonly List<Keyframe> _keys = new();
 
     public AnimationCurve(params Keyframe[] keys)
     {
-        _keys = (Keyframe[])keys.Clone();
-        Array.Sort(_keys, (a, b) => a.Time.CompareTo(b.Time));
+        foreach (var k in keys)
+        {
+            AddKey(k);
+        }
     }
 
     public CurveWrap PreWrap { get; set; } = CurveWrap.Clamp;
 
     public CurveWrap PostWrap { get; set; } = CurveWrap.Clamp;
 
-    public int Length => _keys.Length;
+    public int Length => _keys.Count;
 
     public Keyframe this[int index] => _keys[index];
 
-    public ReadOnlySpan<Keyframe> Keys => _keys;
+    public IReadOnlyList<Keyframe> Keys => _keys;
 
     public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
     {
@@ -38,22 +44,35 @@ public sealed class AnimationCurve
         return new AnimationCurve(new Keyframe(t0, v0, 0f, slope), new Keyframe(t1, v1, slope, 0f));
     }
 
-    public void AddKey(Keyframe key)
+    /// <summary>Inserts a key in time order (after keys of the same time) and returns its index.</summary>
+    public int AddKey(Keyframe key)
     {
-        var list = new List<Keyframe>(_keys) { key };
-        list.Sort((a, b) => a.Time.CompareTo(b.Time));
-        _keys = list.ToArray();
+        int at = _keys.Count;
+        while (at > 0 && _keys[at - 1].Time > key.Time)
+        {
+            at--;
+        }
+
+        _keys.Insert(at, key);
+        return at;
+    }
+
+    public AnimationCurve Clone()
+    {
+        var c = new AnimationCurve { PreWrap = PreWrap, PostWrap = PostWrap };
+        c._keys.AddRange(_keys);
+        return c;
     }
 
     public float Evaluate(float time)
     {
         var keys = _keys;
-        if (keys.Length == 0)
+        if (keys.Count == 0)
         {
             return 0f;
         }
 
-        if (keys.Length == 1)
+        if (keys.Count == 1)
         {
             return keys[0].Value;
         }
@@ -71,7 +90,7 @@ public sealed class AnimationCurve
         }
 
         int hi = 1;
-        while (hi < keys.Length - 1 && keys[hi].Time < time)
+        while (hi < keys.Count - 1 && keys[hi].Time < time)
         {
             hi++;
         }

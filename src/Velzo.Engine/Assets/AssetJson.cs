@@ -1,5 +1,6 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Velzo.Engine.Animation;
 using Velzo.Engine.Serialization;
 
 namespace Velzo.Engine.Assets;

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Velzo.Engine.Animation;
+using Velzo.Engine.Audio;
+using Velzo.Engine.Rendering;
 using Velzo.Engine.Serialization;
 
 namespace Velzo.Engine.Assets;
@@ -70,9 +73,9 @@ public static class AssetLoaders
         Register(static c => ImageFiles.LoadTexture(c.Name, c.FullPath));
         Register(static c => ImageFiles.LoadSprite(c));
         Register(static c => ImageFiles.LoadAtlas(c));
-        Register(static c => new AudioClip(c.Name, c.FullPath, SoundFiles.WavLength(c.FullPath)));
+        Register(static c => AudioClip.FromFile(c.Name, c.FullPath) ?? new AudioClip(c.Name, 0f, path: c.FullPath));
         Register(static c => new UiPackageAsset(c.Name, (JObject)c.ReadJson()));
-        Register(static c => c.ReadJson().ToObject<RenderTexture>(JsonSerializer.Create(AssetJson.Settings)) is { } rt ? WithName(rt, c.Name) : null);
+        Register(static c => ReadRenderTexture(c.ReadJson(), c.Name));
         Register(static c => (AnimationCurve?)ValueConverter.Read(c.ReadJson(), typeof(AnimationCurve), new ReadContext { File = c.Key }, "curve"));
         Register(static c => TemplateAsset.Parse(c.Key, c.ReadText(), EngineLogReport.Instance, c.System == null ? null : c.System.Exists, c.System == null ? null : c.LoadDependency));
         Register(static c => SceneAsset.Parse(c.Key, c.ReadText(), EngineLogReport.Instance, c.System == null ? null : c.System.Exists, c.System == null ? null : c.LoadDependency));
@@ -134,13 +137,19 @@ public static class AssetLoaders
         return $"type mismatch: a {catalogueType} is not a {requested.Name}";
     }
 
-    private static RenderTexture WithName(RenderTexture rt, string name)
+    /// <summary>Reads { width, height, name }; sizes default to 256 and the name to the file's.</summary>
+    private static RenderTexture? ReadRenderTexture(JToken json, string fileName)
     {
-        if (rt.Name.Length == 0)
+        if (json.Type == JTokenType.Null)
         {
-            rt.Name = name;
+            return null;
         }
 
-        return rt;
+        var o = json as JObject ?? throw new InvalidDataException("a render texture is { width, height, name }");
+        var name = (string?)o.GetValue("name", StringComparison.OrdinalIgnoreCase);
+        return new RenderTexture(
+            (int?)o.GetValue("width", StringComparison.OrdinalIgnoreCase) ?? 256,
+            (int?)o.GetValue("height", StringComparison.OrdinalIgnoreCase) ?? 256,
+            string.IsNullOrEmpty(name) ? fileName : name);
     }
 }

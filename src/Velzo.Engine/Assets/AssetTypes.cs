@@ -41,16 +41,6 @@ public sealed class Texture2D
     public int Height { get; }
 }
 
-/// <summary>A target texture the renderer draws into.</summary>
-public sealed class RenderTexture
-{
-    public string Name { get; set; } = string.Empty;
-
-    public int Width { get; set; } = 256;
-
-    public int Height { get; set; } = 256;
-}
-
 /// <summary>A rectangle of a texture in pixels (x, y, width, height from the bottom-left), with a pivot in 0..1.</summary>
 public sealed class Sprite
 {
@@ -93,24 +83,6 @@ public sealed class SpriteAtlas
     public Sprite? GetSprite(string name) => _sprites.GetValueOrDefault(name);
 
     internal void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
-}
-
-/// <summary>A sound file; the audio backend opens it by <see cref="FilePath"/>.</summary>
-public sealed class AudioClip
-{
-    public AudioClip(string name, string filePath, float length)
-    {
-        Name = name;
-        FilePath = filePath;
-        Length = length;
-    }
-
-    public string Name { get; }
-
-    public string FilePath { get; }
-
-    /// <summary>Seconds, when the file header tells; else 0.</summary>
-    public float Length { get; }
 }
 
 /// <summary>A UI package file, kept as parsed JSON for the UI toolkit to build from.</summary>

@@ -152,19 +152,7 @@ public sealed partial class World
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            var c = comps[i];
-            if (c.EnabledReported)
-            {
-                c.EnabledReported = false;
-                try
-                {
-                    c.OnDisable();
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception(e);
-                }
-            }
+            ReportDisabled(comps[i]);
         }
 
         for (int i = 0; i < comps.Count; i++)
@@ -187,21 +175,29 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Runs OnDisable once for a component whose enable was reported; a throw is logged.</summary>
+    private static void ReportDisabled(Component c)
+    {
+        if (!c.EnabledReported)
+        {
+            return;
+        }
+
+        c.EnabledReported = false;
+        try
+        {
+            c.OnDisable();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+
     private void TeardownComponent(Component c)
     {
         c.IsDestroyed = true;
-        if (c.EnabledReported)
-        {
-            c.EnabledReported = false;
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-        }
+        ReportDisabled(c);
 
         if (c.Created)
         {

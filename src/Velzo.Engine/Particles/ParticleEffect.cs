@@ -66,7 +66,7 @@ public sealed class ParticleEffect : Component
         ulong childSeed = seed;
         foreach (var child in settings.Children)
         {
-            Create(world, child, obj.Transform, seed == 0 ? 0 : ParticleRandom.SplitMix(ref childSeed));
+            Create(world, child, obj.Transform, seed == 0 ? 0 : Xoshiro128.SplitMix64(ref childSeed));
         }
 
         obj.SetActive(true);
@@ -418,7 +418,7 @@ public sealed class ParticleService : IFrameSystem
 
     internal ulong NextSeed()
     {
-        ulong s = ParticleRandom.SplitMix(ref _seedState);
+        ulong s = Xoshiro128.SplitMix64(ref _seedState);
         return s == 0 ? 1 : s;
     }
 

@@ -301,15 +301,11 @@ internal static class Geometry
         axes[2] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
     }
 
-    private static float Project(in Shape b, ReadOnlySpan<Vector3> axes, Vector3 l) =>
-        (b.Half.X * MathF.Abs(Vector3.Dot(l, axes[0]))) + (b.Half.Y * MathF.Abs(Vector3.Dot(l, axes[1]))) + (b.Half.Z * MathF.Abs(Vector3.Dot(l, axes[2])));
-
-    /// <summary>Separating-axis test of two boxes; the normal (from t to s) is the axis of least overlap.</summary>
-    public static bool BoxBox(in Shape s, in Shape t, float margin, out Vector3 normal, out float depth)
+    /// <summary>The 15 candidate axes of two boxes: the faces of each (0..2, 3..5), then their edge crossings.</summary>
+    private static int SeparatingAxes(in Shape a, in Shape b, Span<Vector3> axes)
     {
-        Span<Vector3> axes = stackalloc Vector3[15];
-        BoxAxes(s, axes[..3]);
-        BoxAxes(t, axes.Slice(3, 3));
+        BoxAxes(a, axes[..3]);
+        BoxAxes(b, axes.Slice(3, 3));
         int n = 6;
         for (int i = 0; i < 3; i++)
         {
@@ -318,6 +314,18 @@ internal static class Geometry
                 axes[n++] = Vector3.Cross(axes[i], axes[j]);
             }
         }
+
+        return n;
+    }
+
+    private static float Project(in Shape b, ReadOnlySpan<Vector3> axes, Vector3 l) =>
+        (b.Half.X * MathF.Abs(Vector3.Dot(l, axes[0]))) + (b.Half.Y * MathF.Abs(Vector3.Dot(l, axes[1]))) + (b.Half.Z * MathF.Abs(Vector3.Dot(l, axes[2])));
+
+    /// <summary>Separating-axis test of two boxes; the normal (from t to s) is the axis of least overlap.</summary>
+    public static bool BoxBox(in Shape s, in Shape t, float margin, out Vector3 normal, out float depth)
+    {
+        Span<Vector3> axes = stackalloc Vector3[15];
+        int n = SeparatingAxes(s, t, axes);
 
         var sAxes = axes[..3];
         var tAxes = axes.Slice(3, 3);
@@ -532,16 +540,7 @@ internal static class Geometry
     private static bool SweptBoxBox(in Shape m, Vector3 dir, float maxDist, in Shape t, out float dist, out Vector3 normal, out Vector3 point)
     {
         Span<Vector3> axes = stackalloc Vector3[15];
-        BoxAxes(m, axes[..3]);
-        BoxAxes(t, axes.Slice(3, 3));
-        int n = 6;
-        for (int i = 0; i < 3; i++)
-        {
-            for (int j = 3; j < 6; j++)
-            {
-                axes[n++] = Vector3.Cross(axes[i], axes[j]);
-            }
-        }
+        int n = SeparatingAxes(m, t, axes);
 
         var mAxes = axes[..3];
         var tAxes = axes.Slice(3, 3);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Newtonsoft.Json.Linq;
+using Velzo.Engine.Animation;
 using Velzo.Engine.Assets;
 
 namespace Velzo.Engine.Serialization;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Velzo.Engine.Animation;
 
 namespace Velzo.Engine.Serialization;
 

@@ -23,6 +23,8 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
     private readonly List<Component> emptyTimer = new();
     private readonly List<stRemoveInfo> removes = new();
     private readonly Stack<List<TimerTask>> _freeLists = new();
+    private Component? _scanning;
+    private bool _scanningRemoved;
 
     private struct stRemoveInfo
     {
@@ -53,6 +55,11 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
         }
 
         GameTimers.Remove(owner);
+        if (ReferenceEquals(owner, _scanning))
+        {
+            _scanningRemoved = true;
+        }
+
         foreach (var t in list)
         {
             ReturnToPool(t);
@@ -120,6 +127,8 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
             }
 
             // The length is re-read each step: delays added meanwhile are visited in this scan.
+            _scanning = owner;
+            _scanningRemoved = false;
             for (int i = 0; i < list.Count; i++)
             {
                 var task = list[i];
@@ -142,12 +151,15 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
                     }
                 }
 
-                // RemoveAllTimer from the callback drops the rest of this owner's delays at once.
-                if (!GameTimers.TryGetValue(owner, out var now) || now != list)
+                // RemoveAllTimer from the callback drops the rest of this owner's delays at once;
+                // delays it adds afterwards (perhaps into the same recycled list) wait for a later scan.
+                if (_scanningRemoved)
                 {
                     break;
                 }
             }
+
+            _scanning = null;
         }
 
         for (int i = 0; i < removes.Count; i++)

@@ -31,7 +31,20 @@ public abstract class BSingleton<T> : NoneMonoScript
 
             lock (syslock)
             {
-                instance ??= (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+                if (instance == null)
+                {
+                    try
+                    {
+                        instance = (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+                    }
+                    catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+                    {
+                        // The caller sees the constructor's own failure.
+                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+                        throw;
+                    }
+                }
+
                 return instance;
             }
         }

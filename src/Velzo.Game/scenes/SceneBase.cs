@@ -7,7 +7,7 @@ namespace Velzo.Scenes;
 /// Controller of one running scene; the scene manager adds one per scene. Every hook does nothing
 /// here, so the same calls are harmless in the login and lobby scenes.
 /// </summary>
-public abstract class SceneBase : Component
+public abstract class SceneBase : Component, ILevelRateScene
 {
     public string m_SceneName = string.Empty;
     public string m_BGMusicName = string.Empty;

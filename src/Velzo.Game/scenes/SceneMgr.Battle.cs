@@ -34,19 +34,24 @@ public sealed partial class SceneMgr
     /// <summary>The novice-level-passed request: answers success and the passed value. None until the server client binds it.</summary>
     public static Func<Task<(bool Ok, int NoviceLevelPass)>>? NoviceGuideRequest { get; set; }
 
-    /// <summary>The loadout; created on first read outside a scene change.</summary>
-    public MainPlayerLogic? MainPlayer
+    /// <summary>
+    /// The loadout; created on first read outside a scene change. Read during a scene change it is
+    /// the kept one, which is null when none was made yet.
+    /// </summary>
+    public MainPlayerLogic MainPlayer
     {
         get
         {
             if ((m_MainPlayer == null || !Component.IsAlive(m_MainPlayer)) && !bSceneChange)
             {
-                var host = World.CreateObject(nameof(MainPlayerLogic), Transform);
-                m_MainPlayer = host.AddComponent<MainPlayerLogic>();
-                m_MainPlayer.InitMainPlayer();
+                m_MainPlayer = MainPlayerLogic.GetOrCreate(this);
+                if (!m_MainPlayer.IsInited)
+                {
+                    m_MainPlayer.InitMainPlayer();
+                }
             }
 
-            return m_MainPlayer != null && Component.IsAlive(m_MainPlayer) ? m_MainPlayer : null;
+            return (m_MainPlayer != null && Component.IsAlive(m_MainPlayer) ? m_MainPlayer : null)!;
         }
         set => m_MainPlayer = value;
     }

@@ -567,7 +567,7 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         var player = m_MainPlayer;
         for (int i = 0; i < slots; i++)
         {
-            uint id = player != null && player.CarweaponDatas.TryGetValue(i, out var w) ? w : 0;
+            uint id = player != null && player.CarweaponDatas.TryGetValue(i, out var w) ? w.weaponID : 0;
             weapons[i] = id.ToString(CultureInfo.InvariantCulture);
         }
 

@@ -1,4 +1,6 @@
+using Velzo.Data;
 using Velzo.Foundation;
+using Velzo.Scenes;
 
 namespace QuarnelUI;
 
@@ -91,6 +93,30 @@ public sealed class UiManager : Singleton<UiManager>
 
     /// <summary>Shows a toast with a localised key.</summary>
     public void ShowPopupMessage(string key, string text) => PopupMessages.Add((key, text ?? string.Empty));
+
+    /// <summary>
+    /// A request the server answered with a non-zero code: 401 goes back to the login scene; any
+    /// other positive code shows its "ErrorCode_" text when there is one.
+    /// </summary>
+    public void OnSendServerDataFail(long code)
+    {
+        if (code <= 0)
+        {
+            return;
+        }
+
+        if (code == 401)
+        {
+            SceneMgr.I.GotoScene(eSceneType.eSceneType_Login);
+            return;
+        }
+
+        var key = "ErrorCode_" + code.ToString(CultureInfo.InvariantCulture);
+        if (LocalizationManager.I.CheckValue(key))
+        {
+            ShowPopupMessage(key, string.Empty);
+        }
+    }
 }
 
 /// <summary>Base of every window; its class name is its window name.</summary>

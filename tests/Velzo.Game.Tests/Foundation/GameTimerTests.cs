@@ -143,6 +143,37 @@ public class GameTimerTests
         AssertRecordsInOnePlace();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void DelaysAddedAfterARemoveAllFromACallbackWaitForTheNextScan(int added)
+    {
+        var (w, owner) = Setup();
+        var log = new List<string>();
+        owner.ToInvokeDo(
+            () =>
+            {
+                log.Add("first");
+                GameTimerManager.I.RemoveAllTimer(owner);
+                for (int i = 0; i < added; i++)
+                {
+                    var n = i;
+                    owner.ToInvokeDo(() => log.Add("new" + n), 0f);
+                }
+            },
+            0f);
+        owner.ToInvokeDo(() => log.Add("dropped"), 0f);
+        w.Tick(0.1f);
+        Assert.Equal(new[] { "first" }, log);
+        Assert.Equal(added, GameTimerManager.I.PendingCount(owner));
+        AssertRecordsInOnePlace();
+        w.Tick(0.1f);
+        Assert.Equal(new[] { "first" }.Concat(Enumerable.Range(0, added).Select(i => "new" + i)), log);
+        Assert.Empty(GameTimerManager.I.GameTimers);
+        AssertRecordsInOnePlace();
+    }
+
     [Fact]
     public void SchedulingAndFiringAllocateNothingOnceThePoolHasGrown()
     {

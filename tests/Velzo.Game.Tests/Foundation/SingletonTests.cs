@@ -1,3 +1,5 @@
+using Velzo.Engine.Assets;
+using Velzo.Engine.Serialization;
 using Velzo.Foundation;
 
 namespace Velzo.Game.Tests.Foundation;
@@ -41,6 +43,30 @@ public class SingletonTests
         Assert.Equal(1, Unlocked.Inits);
     }
 
+    private sealed class Failing : BSingleton<Failing>
+    {
+        public static bool Fail = true;
+
+        private Failing()
+        {
+            if (Fail)
+            {
+                throw new InvalidOperationException("not ready");
+            }
+        }
+    }
+
+    [Fact]
+    public void AFailingConstructorReachesTheCallerAndLeavesNoInstance()
+    {
+        Failing.Fail = true;
+        var e = Assert.Throws<InvalidOperationException>(() => Failing.I);
+        Assert.Equal("not ready", e.Message);
+        Failing.Fail = false;
+        Assert.NotNull(Failing.I);
+        Assert.Same(Failing.I, Failing.I);
+    }
+
     [Fact]
     public void ComponentSingletonCreatesOneHostNamedAfterTheType()
     {
@@ -79,6 +105,48 @@ public class SingletonTests
     }
 
     [Fact]
+    public void RealSceneFilesKeepTheFirstSceneHostAndDropTheDuplicate()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velzo-singleton-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "catalogue.json"), "{ \"entries\": [], \"folders\": [ { \"prefix\": \"Scenes/\", \"folder\": \"scenes\", \"type\": \"Scene\", \"extension\": \".json\", \"labels\": [] } ] }");
+            foreach (var (name, marker) in new[] { ("A", 1), ("B", 2) })
+            {
+                File.WriteAllText(
+                    Path.Combine(dir, "scenes", name + ".json"),
+                    "{ \"name\": \"" + name + "\", \"objects\": [ { \"name\": \"Host" + name + "\", \"components\": [ { \"type\": \"Velzo.Game.Tests.Foundation.Sample\", \"Marker\": " + marker + " } ] }, { \"name\": \"Prop" + name + "\" } ] }");
+            }
+
+            ComponentRegistry.Register<Sample>();
+            var w = new World();
+            var assets = new AssetSystem(w, dir);
+            w.SetService(assets);
+
+            var a = assets.LoadSceneAsync("Scenes/A");
+            Assert.True(w.RunUntil(() => a.IsDone, 10));
+            Assert.Equal(1, Sample.I.Marker);
+            Assert.Equal("HostA", Sample.I.GameObject.Name);
+
+            var b = assets.LoadSceneAsync("Scenes/B");
+            Assert.True(w.RunUntil(() => b.IsDone, 10));
+            w.Tick(0.02f);
+            Assert.Equal(AssetStatus.Succeeded, b.Status);
+            Assert.Null(w.Find("HostB"));
+            Assert.NotNull(w.Find("PropB"));
+            Assert.Null(w.Find("PropA"));
+            Assert.Equal(1, Sample.I.Marker);
+            Assert.Same(w.Find("HostA"), Sample.I.GameObject);
+            Assert.Single(w.FindObjectsOfType<Sample>());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void ClearDestroysTheHostAndTheNextAccessMakesExactlyOne()
     {
         var w = new World();
@@ -94,4 +162,5 @@ public class SingletonTests
 
 public sealed class Sample : ComponentSingleton<Sample>
 {
+    public int Marker;
 }

@@ -73,9 +73,12 @@ public sealed class Xoshiro128 : IRandom
         }
     }
 
-    public void InitState(int seed)
+    public void InitState(int seed) => Reseed(unchecked((ulong)(long)seed));
+
+    /// <summary>Restarts the sequence from a 64-bit seed (an int seed is its sign-extended value).</summary>
+    public void Reseed(ulong seed)
     {
-        ulong sm = unchecked((ulong)(long)seed);
+        ulong sm = seed;
         ulong a = SplitMix64(ref sm);
         ulong b = SplitMix64(ref sm);
         _s0 = (uint)a;

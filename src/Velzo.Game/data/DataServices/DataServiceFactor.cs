@@ -28,6 +28,9 @@ public sealed class DataServiceFactor
 
     public static DataServiceFactor Instance => _override ?? LazyInstance.Value;
 
+    /// <summary>True once the store has been opened (reading it does not open it).</summary>
+    public static bool IsOpen => _override != null || LazyInstance.IsValueCreated;
+
     public IDataservice GetService(ServiceType type) => LocalService;
 
     public List<T> GetDatas<T>(ServiceType type)

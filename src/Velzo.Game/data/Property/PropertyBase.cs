@@ -53,6 +53,12 @@ public static class RecordRandom
     public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 
     public static float Value() => (float)_random.NextDouble();
+
+    /// <summary>A uniform value in [0, 1], both ends included.</summary>
+    public static float ValueInclusive() => _random.Next(0, 16777216) / 16777215f;
+
+    /// <summary>A uniform float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max) => min + ((max - min) * ValueInclusive());
 }
 
 /// <summary>Asset key prefixes shared with the template cache.</summary>

@@ -197,6 +197,13 @@ public class AttackCountEffect
     public uint BuffID;
     public float BulletDistance;
     public string? EffectModel;
+
+    /// <summary>The bullet fired on the count, or none for a buff effect.</summary>
+    public BulletProperty? Bullet;
+    public int BulletCount;
+
+    /// <summary>The count's attack replaces the weapon's normal muzzle effect.</summary>
+    public bool ExChangeAtkEffect;
 }
 
 /// <summary>Charge-up state of a weapon or bullet.</summary>

@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Velzo.Engine.Assets;
 
-namespace Velzo.Engine.Serialization;
+namespace Velzo.Engine.Core;
 
 /// <summary>The 32 layer names, read from content/layers.json on first use.</summary>
 public static class Layers
@@ -10,7 +10,10 @@ public static class Layers
 
     private static string[]? s_names;
 
-    private static string[] Names => s_names ??= LoadFile(Path.Combine(ContentRoot.Path, "layers.json"));
+    /// <summary>Name of each layer index; empty for unnamed ones.</summary>
+    public static IReadOnlyList<string> Names => Table;
+
+    private static string[] Table => s_names ??= LoadFile(Path.Combine(ContentRoot.Path, "layers.json"));
 
     /// <summary>Replaces the names (tests); a shorter list leaves the rest empty.</summary>
     public static void SetNames(IReadOnlyList<string> names)
@@ -35,7 +38,7 @@ public static class Layers
             return -1;
         }
 
-        var names = Names;
+        var names = Table;
         for (int i = 0; i < Count; i++)
         {
             if (names[i] == name)
@@ -48,7 +51,10 @@ public static class Layers
     }
 
     /// <summary>The name of a layer, or empty for an unnamed or out-of-range layer.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] : string.Empty;
+    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Table[layer] : string.Empty;
+
+    /// <summary>True when the bit of <paramref name="layer"/> is set; safe for layer 31.</summary>
+    public static bool InLayerMask(int mask, int layer) => (mask & (1 << layer)) != 0;
 
     /// <summary>A mask of the named layers; unknown names are logged and skipped.</summary>
     public static int GetMask(params string[] names)
@@ -146,8 +152,8 @@ public struct LayerMask : IEquatable<LayerMask>
 
     public static string LayerToName(int layer) => Layers.LayerToName(layer);
 
-    /// <summary>True when the layer's bit is set (layer taken mod 32).</summary>
-    public readonly bool Contains(int layer) => (Value & (1 << (layer & 31))) != 0;
+    /// <summary>True when the layer's bit is set.</summary>
+    public readonly bool Contains(int layer) => Layers.InLayerMask(Value, layer);
 
     public readonly bool Equals(LayerMask other) => Value == other.Value;
 

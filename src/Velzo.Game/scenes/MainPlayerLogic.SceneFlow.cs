@@ -2,15 +2,9 @@ using Velzo.Server;
 
 namespace Velzo.Player;
 
-/// <summary>
-/// The player's loadout, kept for the whole run as a child of the scene manager. Only what the
-/// scene flow calls so far; the vehicle, weapons and skills fill it in.
-/// </summary>
-public sealed class MainPlayerLogic : Component
+// What the scene flow calls on the loadout; the vehicle, weapons and skills fill it in.
+public sealed partial class MainPlayerLogic
 {
-    /// <summary>Weapon accessories the player may hold in this battle.</summary>
-    public int MaxAccessorieCount;
-
     public uint CurrentCarID;
     public int CurrentSkinIndex;
     public bool IsWeaponRangeShown;
@@ -18,9 +12,6 @@ public sealed class MainPlayerLogic : Component
 
     /// <summary>The vehicle's scene object; none until the vehicle exists.</summary>
     public GameObject? CarObject { get; set; }
-
-    /// <summary>Weapon id by slot index.</summary>
-    public Dictionary<int, uint> CarweaponDatas { get; } = new();
 
     public bool IsInited { get; private set; }
 
@@ -47,7 +38,7 @@ public sealed class MainPlayerLogic : Component
 
     public void SelectDefaultCar() => SelectCar(0, 0);
 
-    public bool HasFullWeapon() => CarweaponDatas.Values.Any(id => id != 0);
+    public bool HasFullWeapon() => CarweaponDatas.Values.Any(w => w.HasItem);
 
     public void ShowWeaponRangeRender(bool show) => IsWeaponRangeShown = show;
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Xunit;
 
-namespace Velzo.Engine.Tests;
+namespace Velzo.TestSupport;
 
 /// <summary>Starts the desktop executable that sits beside the test binaries, for window tests.</summary>
+/// <remarks>Shared by the engine and game test projects.</remarks>
 internal sealed class DesktopRun : IDisposable
 {
     private readonly Process _process;
@@ -29,6 +31,8 @@ internal sealed class DesktopRun : IDisposable
 
     public int Id => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Starts the window with <paramref name="args"/>; <paramref name="dataDir"/> isolates its persistent folder.</summary>
     public static DesktopRun Start(IEnumerable<string> args, string? dataDir = null)
     {
@@ -46,7 +50,8 @@ internal sealed class DesktopRun : IDisposable
 
         if (dataDir != null)
         {
-            psi.Environment[Platform.AppPaths.DataDirVariable] = dataDir;
+            psi.Environment[Velzo.Engine.Platform.AppPaths.DataDirVariable] = dataDir;
+            psi.Environment.Remove("VELZO_DEV");
         }
 
         return new DesktopRun(Process.Start(psi)!);
@@ -71,6 +76,9 @@ internal sealed class DesktopRun : IDisposable
 
         _process.WaitForExit();
     }
+
+    /// <summary>Waits up to <paramref name="timeout"/>; true when the window has quit.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 
     public void Dispose()
     {

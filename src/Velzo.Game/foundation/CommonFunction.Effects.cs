@@ -1,0 +1,148 @@
+using Velzo.Combat;
+using Velzo.Engine.Animation;
+using Velzo.Engine.Particles;
+using Velzo.Engine.Tasks;
+using Velzo.Foundation;
+using Velzo.Scenes;
+using Velzo.Skills;
+
+namespace Common;
+
+/// <summary>Effect, pool and animation helpers.</summary>
+public static partial class CommonFunction
+{
+    private static readonly int ShowExplodedHash = Animator.StringToHash("ShowExploded");
+    private static readonly List<ParticleEffect> s_particles = new();
+
+    /// <summary>Shared waits by duration; used by <see cref="GetWaitForSecond"/>.</summary>
+    public static readonly Dictionary<float, WaitSeconds> dicWaitForSeconds = new();
+
+    /// <summary>Stops and replays every particle effect of the object and its active children; re-fires an animator's "ShowExploded".</summary>
+    public static void ResetEffect(GameObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        RestartParticles(obj, null);
+        var animator = obj.GetComponent<Animator>();
+        if (animator != null)
+        {
+            animator.Update(0f);
+            animator.ResetTrigger(ShowExplodedHash);
+            animator.SetTrigger(ShowExplodedHash);
+        }
+    }
+
+    /// <summary>Restarts the delayed return of a pooled object, when it has one.</summary>
+    public static void ResetDelayedRecovery(GameObject? obj) => obj?.GetComponent<DelayedRecovery>()?.Init();
+
+    /// <summary>Marks a pooled object's delayed return as done, when it has one.</summary>
+    public static void SetObjectRecycled(GameObject? obj)
+    {
+        var recovery = obj?.GetComponent<DelayedRecovery>();
+        if (recovery != null)
+        {
+            recovery.bRecycled = true;
+        }
+    }
+
+    /// <summary>An effect from the pool placed on (or under) a node of the buff container; null for an empty name or no container.</summary>
+    public static GameObject? AddEffectToBuffNode(string? effectName, string? nodeName, BuffController? buffs, bool attach)
+    {
+        if (string.IsNullOrEmpty(effectName) || buffs == null)
+        {
+            return null;
+        }
+
+        var effect = GameEffectPool.I.GetEffectObject(effectName, GameEffectType.GameEffectType_Normal);
+        var node = buffs.GetNodeByName(nodeName);
+        if (effect == null || node == null)
+        {
+            if (effect == null)
+            {
+                BLog.LogError("添加特效到BuffNode失败特效没找到,effectname:" + effectName);
+            }
+
+            if (node == null)
+            {
+                BLog.LogError("添加特效到BuffNode失败 Buffnode没找到,nodename:" + nodeName);
+            }
+
+            return effect;
+        }
+
+        var t = effect.Transform;
+        if (attach)
+        {
+            t.SetParent(node, false);
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalPosition = Vector3.Zero;
+        }
+        else
+        {
+            t.Position = node.Position;
+            t.Rotation = node.LocalRotation;
+        }
+
+        t.LocalScale = node.LocalScale;
+        RestartParticles(effect, attach ? null : node.LocalScale);
+        return effect;
+    }
+
+    /// <summary>The same on an actor's buff container; null for a missing actor.</summary>
+    public static GameObject? AddEffectToBuffNode(string? effectName, string? nodeName, BaseController? actor, bool attach) =>
+        actor == null ? null : AddEffectToBuffNode(effectName, nodeName, actor.buffCtr, attach);
+
+    /// <summary>Length in seconds of the first state of that name in the animator's controller; 0 when none.</summary>
+    public static float GetAnimatorLengthByName(Animator? animator, string name)
+    {
+        float length = 0f;
+        var controller = animator?.Controller;
+        if (controller != null)
+        {
+            foreach (var layer in controller.Layers)
+            {
+                var state = layer.States.Find(s => s.Name == name);
+                if (state != null)
+                {
+                    length = state.Length;
+                    break;
+                }
+            }
+        }
+
+        BLog.Log("GetAnimatorLengthByName " + name + " : " + length.ToString(CultureInfo.InvariantCulture));
+        return length;
+    }
+
+    /// <summary>One shared wait per distinct duration, made on first request.</summary>
+    public static WaitSeconds GetWaitForSecond(float seconds)
+    {
+        if (!dicWaitForSeconds.TryGetValue(seconds, out var wait))
+        {
+            wait = new WaitSeconds(seconds);
+            dicWaitForSeconds[seconds] = wait;
+        }
+
+        return wait;
+    }
+
+    private static void RestartParticles(GameObject obj, Vector3? scale)
+    {
+        s_particles.Clear();
+        obj.GetComponentsInChildren(s_particles);
+        foreach (var fx in s_particles)
+        {
+            fx.Stop(withChildren: false, clear: true);
+            fx.Play(withChildren: false);
+            if (scale is { } s)
+            {
+                fx.Transform.LocalScale = s;
+            }
+        }
+
+        s_particles.Clear();
+    }
+}

@@ -1,0 +1,133 @@
+using Property;
+using Velzo.Combat;
+using Velzo.Foundation;
+using Velzo.Scenes;
+
+namespace Velzo.Player;
+
+/// <summary>Kinds of chip parameter the loadout sums.</summary>
+public enum eEqiupParamType
+{
+    None = 0,
+    Hp = 1,
+    SkillAttack = 2,
+    Max = 3,
+}
+
+/// <summary>One equipped chip as the loadout sums it: what it raises and by how much at its level.</summary>
+public sealed class EquipChipInfo
+{
+    public int ParamTypes;
+    public float ParamValue;
+}
+
+/// <summary>One weapon slot of the vehicle.</summary>
+public sealed class CarWeaponData
+{
+    public uint weaponID;
+    public WeaponProperty? weaponProperty;
+
+    public bool HasItem => weaponID != 0;
+}
+
+/// <summary>The player's loadout: vehicle, driver, weapons, chips and passive skills. Lives for the whole run.</summary>
+public sealed partial class MainPlayerLogic : Component
+{
+    private static MainPlayerLogic? s_current;
+
+    /// <summary>Weapon slot index → weapon data, in slot order.</summary>
+    public SortedDictionary<int, CarWeaponData> CarweaponDatas { get; } = [];
+
+    public List<EquipChipInfo> EquipChips { get; } = [];
+
+    public List<PassiveSkillsProperty> PassiveSkills { get; } = [];
+
+    public NewCarController? CarController { get; set; }
+
+    public int MaxAccessorieCount;
+
+    /// <summary>The current driver's record.</summary>
+    public DirverProperty DriverProperty { get; } = new();
+
+    /// <summary>The loadout of the running game, or none while there is no scene manager.</summary>
+    public static MainPlayerLogic? Current => SceneMgr.HasInstance ? SceneMgr.I.MainPlayer : null;
+
+    /// <summary>The loadout, created as a child of the scene manager's object on first read.</summary>
+    internal static MainPlayerLogic GetOrCreate(SceneMgr mgr)
+    {
+        if (s_current != null && Component.IsAlive(s_current) && s_current.World == mgr.World)
+        {
+            return s_current;
+        }
+
+        var host = mgr.World.CreateObject(nameof(MainPlayerLogic), mgr.Transform);
+        s_current = host.AddComponent<MainPlayerLogic>();
+        return s_current;
+    }
+
+    /// <summary>Makes the driver current at its stored level.</summary>
+    public void SelectDriver(uint driverId, int storedLevel)
+    {
+        DriverProperty.init(driverId);
+        DriverProperty.SetDriverLevel(storedLevel);
+    }
+
+    /// <summary>Levels the current driver up; on success tells the listeners and recomputes the vehicle's HP and skill attack.</summary>
+    public bool DriverLevelUp()
+    {
+        if (!DriverProperty.DriverLevelUp())
+        {
+            return false;
+        }
+
+        DriverProperty.DispatchDataChange();
+        CarController?.CarProperty_?.ResetHp();
+        CarController?.CarProperty_?.ResetSkillAttack();
+        return true;
+    }
+
+    /// <summary>Sum of the parameter values of the equipped chips of that kind.</summary>
+    public float GetEquipAddValue(eEqiupParamType kind)
+    {
+        float sum = 0f;
+        foreach (var chip in EquipChips)
+        {
+            if (chip.ParamTypes == (int)kind)
+            {
+                sum += chip.ParamValue;
+            }
+        }
+
+        return sum;
+    }
+}
+
+/// <summary>The loadout as the scene manager's one accessor.</summary>
+public static class SceneMgrMainPlayer
+{
+    extension(SceneMgr mgr)
+    {
+        /// <summary>The player's loadout, created on first read.</summary>
+        public MainPlayerLogic MainPlayer => MainPlayerLogic.GetOrCreate(mgr);
+    }
+}
+
+/// <summary>The player's vehicle actor.</summary>
+public sealed class NewCarController : BaseController
+{
+    public CarProperty? CarProperty_;
+
+    public float CurHP
+    {
+        get => CarProperty_?.CurHP ?? 0f;
+        set
+        {
+            if (CarProperty_ != null)
+            {
+                CarProperty_.CurHP = value;
+            }
+        }
+    }
+
+    public float MaxHP => CarProperty_?.MaxHP ?? 0f;
+}

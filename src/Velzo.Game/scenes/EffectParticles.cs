@@ -1,0 +1,49 @@
+using Velzo.Engine.Assets;
+using Velzo.Engine.Particles;
+
+namespace Velzo.Scenes;
+
+/// <summary>
+/// Gives an effect template its particle system: the settings file (relative to the content
+/// folder, e.g. "effects/muzzle_flash.effect.json") is read once and built as a child when the
+/// object is made.
+/// </summary>
+public sealed class EffectParticles : Component
+{
+    private static readonly Dictionary<string, ParticleEffectSettings?> s_settings = new(StringComparer.Ordinal);
+
+    public string EffectFile = string.Empty;
+
+    public ParticleEffect? Effect { get; private set; }
+
+    protected override void OnCreate()
+    {
+        var settings = Settings(EffectFile);
+        if (settings != null)
+        {
+            Effect = ParticleEffect.Create(World, settings, Transform);
+        }
+    }
+
+    private static ParticleEffectSettings? Settings(string file)
+    {
+        if (string.IsNullOrEmpty(file) || file.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(file))
+        {
+            return null;
+        }
+
+        if (!s_settings.TryGetValue(file, out var s))
+        {
+            var path = Path.Combine(ContentRoot.Path, file);
+            s = File.Exists(path) ? ParticleEffectSettings.Load(path) : null;
+            if (s == null)
+            {
+                EngineLog.Error($"EffectParticles: no effect settings at '{file}'");
+            }
+
+            s_settings[file] = s;
+        }
+
+        return s;
+    }
+}

@@ -1,0 +1,423 @@
+using Velzo.Engine.Animation;
+using Velzo.Engine.Particles;
+using Velzo.Engine.Tween;
+using Velzo.Foundation;
+using Velzo.Services;
+
+namespace Velzo.Scenes;
+
+public enum GameEffectType
+{
+    GameEffectType_None = 0,
+    GameEffectType_Normal = 1,
+    GameEffectType_HurtNum = 2,
+    GameeffectType_PlayerHurtNum = 3,
+}
+
+/// <summary>
+/// A part of an effect that the effect pool re-arms when it takes the effect out and settles when
+/// it parks it: damage volumes, vibrations, camera shakes, ejectors, thrusters.
+/// </summary>
+public interface IPooledEffectPart
+{
+    void ReStart();
+
+    void RemoveToPool();
+}
+
+/// <summary>Parked effects by effect name; switches an effect's parts on and off as it leaves and enters.</summary>
+public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
+{
+    public const string HolderName = "GameEffectObjectPool";
+
+    private static readonly List<ParticleEffect> s_particles = new();
+    private static readonly List<SoundPlayer> s_players = new();
+    private static readonly List<IPooledEffectPart> s_parts = new();
+    private static readonly List<TweenAnimation> s_tweens = new();
+    private static readonly List<DelayedRecovery> s_recoveries = new();
+
+    private readonly Dictionary<string, List<GameObject>> _EffectPool = new(StringComparer.Ordinal);
+
+    public bool bEnableRecyle;
+    public GameObject? EffectObjectPool;
+    public bool bReturnToPool = true;
+
+    public int ParkedCount(string name) => _EffectPool.TryGetValue(name, out var l) ? l.Count : 0;
+
+    /// <summary>A parked effect (the last parked first) or a new instance, switched on for Normal.</summary>
+    public GameObject? GetEffectObject(string name, GameEffectType type = GameEffectType.GameEffectType_Normal)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        GameObject? obj = null;
+        if (_EffectPool.TryGetValue(name, out var list))
+        {
+            obj = GamePool.TakeLast(list);
+        }
+
+        obj ??= TemplateFactory.createFromTemplate(name);
+        if (obj == null)
+        {
+            return null;
+        }
+
+        if (type == GameEffectType.GameEffectType_Normal)
+        {
+            EnableEffect(obj, true);
+        }
+
+        DelayedRecovery.ResetDelayedRecovery(obj, s_recoveries);
+        return obj;
+    }
+
+    /// <summary>An effect handed back (or destroyed) after <paramref name="delay"/> scaled seconds.</summary>
+    public GameObject? GetEffectObjectDelayDestroy(string name, float delay, bool bDestroy)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        var effect = GetEffectObject(name, GameEffectType.GameEffectType_Normal);
+        this.ToInvokeDo(() =>
+        {
+            if (effect == null || effect.IsDestroyed)
+            {
+                return;
+            }
+
+            if (bDestroy)
+            {
+                effect.World.Destroy(effect);
+            }
+            else
+            {
+                ReturnEffectObjectToPool(name, effect, GameEffectType.GameEffectType_Normal);
+            }
+        }, delay);
+        if (effect == null)
+        {
+            BLog.LogError("获得特效失败，特效资源没找到 name:" + name);
+        }
+
+        return effect;
+    }
+
+    /// <summary>Parks an effect (once), or destroys it when returning or parking is off.</summary>
+    public void ReturnEffectObjectToPool(string name, GameObject? obj, GameEffectType type = GameEffectType.GameEffectType_Normal)
+    {
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!bReturnToPool || !bEnableRecyle)
+        {
+            obj.World.Destroy(obj);
+            return;
+        }
+
+        if (!_EffectPool.TryGetValue(name, out var list))
+        {
+            list = new List<GameObject>();
+            _EffectPool[name] = list;
+        }
+
+        // A second return would hand one effect out twice.
+        if (list.Contains(obj))
+        {
+            return;
+        }
+
+        var holder = GameObject.IsAlive(EffectObjectPool) ? EffectObjectPool!.Transform : null;
+        if (type == GameEffectType.GameeffectType_PlayerHurtNum)
+        {
+            obj.Transform.SetParent(holder, true);
+        }
+        else if (type == GameEffectType.GameEffectType_Normal)
+        {
+            EnableEffect(obj, false);
+            obj.Transform.SetParent(holder, true);
+        }
+
+        obj.Transform.Position = GamePool.RemovePos;
+        DelayedRecovery.SetObjectRecycled(obj, s_recoveries);
+        list.Add(obj);
+    }
+
+    /// <summary>Switches an effect's parts on or off; the object itself stays active.</summary>
+    public static void EnableEffect(GameObject obj, bool bEnable)
+    {
+        if (!obj.ActiveSelf)
+        {
+            obj.SetActive(true);
+        }
+
+        obj.GetComponentsInChildren(s_particles, true);
+        for (int i = 0; i < s_particles.Count; i++)
+        {
+            if (bEnable)
+            {
+                s_particles[i].Restart(false);
+            }
+            else
+            {
+                s_particles[i].Stop(false, true);
+            }
+        }
+
+        s_particles.Clear();
+        if (bEnable && obj.GetComponent<Animator>() is { } animator)
+        {
+            animator.ResetTrigger("ResetFx");
+            animator.SetTrigger("ResetFx");
+        }
+
+        obj.GetComponentsInChildren(s_players, true);
+        for (int i = 0; i < s_players.Count; i++)
+        {
+            if (bEnable)
+            {
+                s_players[i].ResetPlayer();
+            }
+            else
+            {
+                s_players[i].SoundStop();
+            }
+        }
+
+        s_players.Clear();
+        if (bEnable)
+        {
+            obj.GetComponentsInChildren(s_tweens, true);
+            for (int i = 0; i < s_tweens.Count; i++)
+            {
+                s_tweens[i].Restart();
+            }
+
+            s_tweens.Clear();
+        }
+        else if (obj.GetComponent<RecoveryAddEffect>() is { } add)
+        {
+            add.AddEffect(obj.Transform);
+        }
+
+        obj.GetComponentsInChildren(s_parts, true);
+        for (int i = 0; i < s_parts.Count; i++)
+        {
+            if (bEnable)
+            {
+                s_parts[i].ReStart();
+            }
+            else
+            {
+                s_parts[i].RemoveToPool();
+            }
+        }
+
+        s_parts.Clear();
+    }
+
+    /// <summary>Makes the holder when missing; parking and returning on.</summary>
+    public void EnableRecyle()
+    {
+        if (!GameObject.IsAlive(EffectObjectPool))
+        {
+            EffectObjectPool = World.CreateObject(HolderName);
+        }
+
+        bEnableRecyle = true;
+        bReturnToPool = true;
+    }
+
+    /// <summary>Destroys every parked effect and empties the map.</summary>
+    public void RemoveAllEffects()
+    {
+        foreach (var list in _EffectPool.Values)
+        {
+            foreach (var obj in list)
+            {
+                World.Destroy(obj);
+            }
+        }
+
+        _EffectPool.Clear();
+    }
+
+    /// <summary>Empties the map, parking off, and cancels pending delayed returns.</summary>
+    public void Reset()
+    {
+        _EffectPool.Clear();
+        bEnableRecyle = false;
+        GameTimerManager.I.RemoveAllTimer(this);
+    }
+
+    protected override void OnStart()
+    {
+        // A battle that already switched parking on keeps returning on.
+        if (SceneMgr.HasInstance && !bEnableRecyle)
+        {
+            bReturnToPool = SceneMgr.I.IsObjectReturnToPool;
+        }
+    }
+}
+
+public enum RecoveryObjectType
+{
+    Effect = 0,
+    PooledObject = 1,
+    HurtNum = 2,
+}
+
+/// <summary>A damage number of the battle HUD, put back on stand-by by its recovery.</summary>
+public interface IHurtNumber
+{
+    void ClearTarget();
+}
+
+/// <summary>Hands its pooled object back after <see cref="RecoveryTime"/> scaled seconds.</summary>
+public sealed class DelayedRecovery : Component
+{
+    /// <summary>Where a recovered damage number waits.</summary>
+    public static readonly Vector3 HurtNumStandbyPos = new(1000f, 1000f, 0f);
+
+    public float RecoveryTime;
+    public RecoveryObjectType ObjectType;
+    public string TemplateName = string.Empty;
+    public bool IsForceDestroy;
+
+    private float updateTime;
+    private GameObject? mObject;
+    private Transform? mTransform;
+
+    public bool bRecycled { get; set; }
+
+    public float UpdateTime => updateTime;
+
+    /// <summary>Restarts the count of every recovery on the object (not its children).</summary>
+    public static void ResetDelayedRecovery(GameObject obj, List<DelayedRecovery> scratch)
+    {
+        obj.GetComponents(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            scratch[i].Init();
+        }
+
+        scratch.Clear();
+    }
+
+    public static void SetObjectRecycled(GameObject obj, List<DelayedRecovery> scratch)
+    {
+        obj.GetComponents(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            scratch[i].bRecycled = true;
+        }
+
+        scratch.Clear();
+    }
+
+    public void Init()
+    {
+        bRecycled = false;
+        updateTime = 0f;
+    }
+
+    protected override void OnCreate()
+    {
+        mObject = GameObject;
+        mTransform = Transform;
+    }
+
+    protected override void OnStart() => Init();
+
+    protected override void OnUpdate()
+    {
+        if (bRecycled)
+        {
+            return;
+        }
+
+        updateTime += World.Time.DeltaTime;
+        if (updateTime < RecoveryTime)
+        {
+            return;
+        }
+
+        if (IsForceDestroy)
+        {
+            World.Destroy(this);
+            return;
+        }
+
+        bRecycled = true;
+        switch (ObjectType)
+        {
+            case RecoveryObjectType.Effect:
+                GameEffectPool.I.ReturnEffectObjectToPool(TemplateName, mObject, GameEffectType.GameEffectType_Normal);
+                break;
+            case RecoveryObjectType.PooledObject:
+                GamePool.I.ReturnObjectToPool(TemplateName, mObject);
+                break;
+            case RecoveryObjectType.HurtNum:
+                mObject?.GetComponent<IHurtNumber>()?.ClearTarget();
+                if (mTransform != null)
+                {
+                    mTransform.LocalPosition = HurtNumStandbyPos;
+                }
+
+                break;
+        }
+    }
+}
+
+/// <summary>Spawns a follow-up effect where its effect is switched off.</summary>
+public sealed class RecoveryAddEffect : Component
+{
+    private static readonly List<ParticleEffect> s_particles = new();
+
+    public string EffectName = string.Empty;
+    public bool IsAttachOriginalParent;
+
+    public void AddEffect(Transform old)
+    {
+        if (string.IsNullOrEmpty(EffectName))
+        {
+            return;
+        }
+
+        var effect = GameEffectPool.I.GetEffectObject(EffectName, GameEffectType.GameEffectType_Normal);
+        if (effect == null)
+        {
+            return;
+        }
+
+        var t = effect.Transform;
+        if (IsAttachOriginalParent)
+        {
+            t.SetParent(old.Parent, false);
+            t.LocalPosition = Vector3.Zero;
+        }
+        else
+        {
+            t.Position = old.Position;
+        }
+
+        t.LocalScale = old.LocalScale;
+        t.Rotation = old.Rotation;
+        effect.GetComponentsInChildren(s_particles, true);
+        for (int i = 0; i < s_particles.Count; i++)
+        {
+            var pt = s_particles[i].Transform;
+            pt.LocalScale = old.LocalScale;
+            pt.LocalRotation = old.LocalRotation;
+            s_particles[i].Stop(false, true);
+            s_particles[i].Play(false);
+        }
+
+        s_particles.Clear();
+    }
+}
