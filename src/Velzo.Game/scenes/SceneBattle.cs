@@ -90,6 +90,12 @@ public class SceneBattle : SceneBase
         player?.ClearWeaponAccessories();
         SceneMgr.I.MainUI?.LeaveScene();
         AllEnemys.Clear();
+        GamePool.I.Reset();
+        if (GameEffectPool.HasInstance)
+        {
+            GameEffectPool.I.Reset();
+        }
+
         StopSlowMotion();
         Velzo.Services.AudioManager.I.DisposeAll();
     }
@@ -144,6 +150,12 @@ public class SceneBattle : SceneBase
     public override void ClearScene()
     {
         SceneMgr.I.MainUI?.ClearScene();
+        GamePool.I.RemoveAllObjects();
+        if (GameEffectPool.HasInstance)
+        {
+            GameEffectPool.I.RemoveAllEffects();
+        }
+
         AllEnemys.Clear();
     }
 

@@ -129,6 +129,12 @@ public sealed partial class SceneMgr
 
     public void MainPlayerRebirth(float hprate)
     {
+        var car = m_MainPlayer != null && Component.IsAlive(m_MainPlayer) ? m_MainPlayer.CarController : null;
+        if (car != null)
+        {
+            car.CurHP = car.MaxHP * hprate;
+        }
+
         IsGameOver = false;
         if (MainUI != null && Component.IsAlive(MainUI))
         {

@@ -385,6 +385,8 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         CurrentScene = scene;
         MainPlayer?.SelectDefaultCar();
         scene.InitLevel();
+        GamePool.I.EnableRecyle();
+        GameEffectPool.I.EnableRecyle();
     }
 
     public bool CheckLevelEnd() => false;
@@ -586,9 +588,5 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     }
 
     private T AddController<T>()
-        where T : SceneBase, new()
-    {
-        var host = World.CreateObject(typeof(T).Name, Transform);
-        return host.AddComponent<T>();
-    }
+        where T : SceneBase, new() => GamePool.I.GetObjectByComponent<T>(Transform);
 }
