@@ -1,4 +1,5 @@
 using Property;
+using Velzo.Enemies;
 using Velzo.Services;
 
 namespace Velzo.Scenes;
@@ -52,7 +53,7 @@ public abstract class SceneBase : Component, ILevelRateScene
     {
     }
 
-    public virtual void AddCheckEnemy(Component enemy)
+    public virtual void AddCheckEnemy(IEnemyController enemy)
     {
     }
 
@@ -64,11 +65,11 @@ public abstract class SceneBase : Component, ILevelRateScene
     {
     }
 
-    public virtual void AddEnemy(Component enemy)
+    public virtual void AddEnemy(IEnemyController enemy)
     {
     }
 
-    public virtual void RemoveEnemy(Component enemy)
+    public virtual void RemoveEnemy(IEnemyController enemy)
     {
     }
 
@@ -92,7 +93,7 @@ public abstract class SceneBase : Component, ILevelRateScene
     {
     }
 
-    public virtual List<Component>? GetAllEnemys() => null;
+    public virtual List<IEnemyController>? GetAllEnemys() => null;
 
     public virtual void OnMainPlayerDeath()
     {

@@ -1,6 +1,7 @@
 using Property;
 using QuarnelUI;
 using Table;
+using Velzo.Enemies;
 using Velzo.Foundation;
 using Velzo.Server;
 
@@ -37,7 +38,7 @@ public class SceneBattle : SceneBase
     /// <summary>Time scale of the boss slow motion. A pause or result window stops it (the scene manager refuses the scale).</summary>
     public const float SlowMotionScale = 0.2f;
 
-    public List<Component> AllEnemys = new();
+    public List<IEnemyController> AllEnemys = new();
     public int CurrentSubLevelIndex;
     public int PlayerRebrithCount = 1;
     public int PlayerExtraRebrithCount;
@@ -137,15 +138,32 @@ public class SceneBattle : SceneBase
 
     public override void OpenChest(GameObject chest) => IndicatorChests.Remove(chest);
 
-    public override void AddEnemy(Component enemy)
+    /// <summary>An enemy that starts or is reborn: paused with the scene; recyclable ones are kept.</summary>
+    public override void AddEnemy(IEnemyController enemy)
     {
-        if (!AllEnemys.Contains(enemy))
+        if (_bPaushScene)
+        {
+            enemy.IsPaush = true;
+        }
+
+        if (enemy.EnemyProperty_?.m_EnemyCfg?.IsBeRecycled == true && !AllEnemys.Contains(enemy))
         {
             AllEnemys.Add(enemy);
         }
     }
 
-    public override void RemoveEnemy(Component enemy) => AllEnemys.Remove(enemy);
+    public override void RemoveEnemy(IEnemyController enemy) => AllEnemys.Remove(enemy);
+
+    public override void KillAllEnemys()
+    {
+        foreach (var enemy in AllEnemys.ToArray())
+        {
+            if (Component.IsAlive(enemy) && enemy.IsAlive)
+            {
+                enemy.Death();
+            }
+        }
+    }
 
     public override void ClearScene()
     {
@@ -163,6 +181,14 @@ public class SceneBattle : SceneBase
     {
         _bPaushScene = pause;
         SceneMgr.I.m_MainPlayer?.PaushWeapon(pause);
+        foreach (var enemy in AllEnemys)
+        {
+            if (Component.IsAlive(enemy) && enemy.IsAlive)
+            {
+                enemy.IsPaush = pause;
+                enemy.EnableHitBox(!pause);
+            }
+        }
     }
 
     public override float GetLevelDamageRate() => subLevelProperty != null && subLevelProperty.terrainDatas.Count > 0 ? subLevelProperty.GetDamageRate(0) : 0f;
@@ -180,7 +206,7 @@ public class SceneBattle : SceneBase
         }
     }
 
-    public override List<Component>? GetAllEnemys() => AllEnemys;
+    public override List<IEnemyController>? GetAllEnemys() => AllEnemys;
 
     public override void OnMainPlayerDeath()
     {

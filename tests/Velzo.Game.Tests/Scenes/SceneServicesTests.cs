@@ -79,13 +79,35 @@ public sealed class SceneServicesTests
         Assert.NotNull(h.Mgr.MainPlayer);
 
         var lobby = h.World.CreateObject("lobby").AddComponent<SceneMainUI>();
-        var enemy = h.World.CreateObject("enemy").AddComponent<Velzo.Services.CameraSettings>();
+        var enemy = h.World.CreateObject("enemy").AddComponent<Velzo.Enemies.IEnemyController>();
         lobby.AddEnemy(enemy);
         lobby.KillAllEnemys();
         Assert.Null(lobby.GetAllEnemys());
         Assert.Equal((1f, 1f), (lobby.GetLevelDamageRate(), lobby.GetLevelHpRate()));
         Assert.False(lobby.IsBattleScene());
         Assert.Null(h.Mgr.GetBattleUI());
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AnEnemyAnnouncedWhilePausedStartsPausedAndOnlyRecyclableOnesAreKept(bool recyclable, bool kept)
+    {
+        using var h = new SceneFlowHarness();
+        var battle = h.World.CreateObject("battle").AddComponent<SceneBattle>();
+        battle.PaushScene(true);
+        var enemy = h.World.CreateObject("enemy").AddComponent<Velzo.Enemies.IEnemyController>();
+        enemy.EnemyProperty_ = new Property.EnemyProperty { m_EnemyCfg = new TableNpc { IsBeRecycled = recyclable } };
+
+        battle.AddEnemy(enemy);
+        battle.AddEnemy(enemy);
+
+        Assert.True(enemy.IsPaush);
+        Assert.Equal(kept ? 1 : 0, battle.AllEnemys.Count);
+        battle.PaushScene(false);
+        Assert.Equal(!kept, enemy.IsPaush);
+        battle.KillAllEnemys();
+        Assert.Equal(!kept, enemy.IsAlive);
     }
 
     [Fact]
