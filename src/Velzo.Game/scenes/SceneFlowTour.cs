@@ -13,6 +13,9 @@ public sealed class SceneFlowTour : Component
     /// <summary>Seconds the battle runs before the player falls.</summary>
     public float BattleSeconds = 1f;
 
+    /// <summary>From the lobby, open the plain test battle of the test entry instead of tapping "Battle".</summary>
+    public bool UseTestBattle;
+
     private Step _step;
     private float _battleTime;
     private int _tapFrames;
@@ -64,9 +67,17 @@ public sealed class SceneFlowTour : Component
 
                 break;
             case Step.Lobby:
-                if (mgr.CurrentScene is SceneMainUI && UiManager.Instance.GetWindow<BaseWin>() is { IsShowing: true } hub && Tap(hub, "BattleBtn"))
+                if (mgr.CurrentScene is SceneMainUI && UiManager.Instance.GetWindow<BaseWin>() is { IsShowing: true } hub)
                 {
-                    Next(Step.Battle);
+                    if (UseTestBattle)
+                    {
+                        mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+                        Next(Step.Battle);
+                    }
+                    else if (Tap(hub, "BattleBtn"))
+                    {
+                        Next(Step.Battle);
+                    }
                 }
 
                 break;

@@ -7,12 +7,26 @@ namespace Velzo.Game.Tests.Scenes;
 
 public sealed class SceneFlowTourTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void TheTourTapsItsWayAroundTheRoadHeadless()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTourTapsItsWayAroundTheRoadHeadless(bool testBattle)
     {
         using var h = new SceneFlowHarness();
         AssetSystem.For(h.World).LoadSceneAsync("Scenes/SceneFlowTour");
-        Assert.True(h.RunUntil(() => h.World.FindObjectOfType<SceneFlowTour>()?.IsDone == true, 1200));
+        Assert.True(h.RunUntil(() => h.World.FindObjectOfType<SceneFlowTour>() != null, 10));
+        var tour = h.World.FindObjectOfType<SceneFlowTour>()!;
+        Assert.True(tour.UseTestBattle, "the shipped tour plays the plain test battle");
+        tour.UseTestBattle = testBattle;
+        SceneBattle? battle = null;
+        Assert.True(h.RunUntil(
+            () =>
+            {
+                battle ??= h.Mgr.CurrentScene as SceneBattle;
+                return tour.IsDone;
+            },
+            1200));
+        Assert.Equal(testBattle ? typeof(SceneBattle) : typeof(SceneClean), battle!.GetType());
         Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
         Assert.Equal(1, h.ControllerCount);
         var steps = h.Messages.Where(m => m.StartsWith("tour ", StringComparison.Ordinal)).ToArray();
@@ -67,7 +81,7 @@ public sealed class SceneFlowTourTests(ITestOutputHelper output)
             Assert.Equal(0, p.ExitCode);
 
             var all = outText + errText;
-            foreach (var step in new[] { "tour Lobby", "tour Battle", "tour Result", "tour Back", "tour Done" })
+            foreach (var step in new[] { "tour Lobby", "GotoTestScene 1001 1001 eSceneType_battleCommon", "tour Battle", "tour Result", "tour Back", "tour Done" })
             {
                 Assert.Contains(step, all, StringComparison.Ordinal);
             }
