@@ -185,7 +185,7 @@ public sealed class ServerNoviceGuideData : ServerRecord<ServerNoviceGuideData>
         return true;
     }
 
-    /// <summary>Marks the record sent; the server client of a later issue carries it.</summary>
+    /// <summary>Marks the record sent; the server client carries it once it is bound.</summary>
     public void SendGuideData() => needSendGuideData = false;
 }
 
