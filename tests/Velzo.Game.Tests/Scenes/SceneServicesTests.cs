@@ -34,6 +34,28 @@ public sealed class SceneServicesTests
     }
 
     [Fact]
+    public void LeavingABattleTellsTheOldSubLevelAndAnAppPauseOpensThePauseWindow()
+    {
+        using var h = new SceneFlowHarness();
+        int ready = 0;
+        var left = new List<uint>();
+        h.Mgr.LoadEndEvent += () => ready++;
+        h.Mgr.OnLeaveScene = left.Add;
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        Assert.Equal(1, ready);
+
+        h.World.RaisePause(true);
+        Assert.True(h.Mgr.MainUI!.IsPauseWinShown);
+        Assert.InRange(h.Mgr.AppPauseTimeStame, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 5, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+        h.Mgr.ReturnToMainScene();
+        Assert.Equal(new[] { 1001u }, left);
+        Assert.True(h.Settle());
+        Assert.Equal(2, ready);
+    }
+
+    [Fact]
     public void OnlyCampaignAndBonusBattlesSaveAnInterruptedBattle()
     {
         using var h = new SceneFlowHarness();
