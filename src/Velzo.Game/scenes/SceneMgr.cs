@@ -78,7 +78,13 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         BLog.Log("GotoScene " + type);
         SceneRequests.Add(type);
 
-        // A battle that cannot be built is refused before the running scene is left.
+        // A kind without a scene, or a battle that cannot be built, is refused before the running scene is left.
+        if (type is not (eSceneType.eSceneType_Login or eSceneType.eSceneType_MainUI or eSceneType.eSceneType_battleCommon))
+        {
+            BLog.LogError("请处理该模式对应的的LoadSceneCallBack接口");
+            return;
+        }
+
         uint battleId = 0;
         int levelType = 0;
         if (type == eSceneType.eSceneType_battleCommon && !CheckBattleTarget(out battleId, out levelType))
@@ -120,10 +126,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
                 CurSceneIndex = 0;
                 ReturnToLogin();
                 LoadScene(login.m_SceneName);
-                return;
-            default:
-                BLog.LogError("请处理该模式对应的的LoadSceneCallBack接口");
-                bSceneChange = false;
                 return;
         }
     }

@@ -84,6 +84,21 @@ public sealed class SceneFlowFailureTests
         Assert.IsType<SceneClean>(h.Mgr.CurrentScene);
     }
 
+    [Theory]
+    [InlineData(eSceneType.eSceneType_Store)]
+    [InlineData(eSceneType.eSceneType_Clean)]
+    [InlineData(eSceneType.eSceneType_None)]
+    public void AKindWithoutASceneIsRefusedAndTheLobbyStays(eSceneType kind)
+    {
+        using var h = new SceneFlowHarness();
+        EnterLobby(h);
+        var lobby = h.Mgr.CurrentScene;
+        h.Mgr.GotoScene(kind);
+        Assert.Same(lobby, h.Mgr.CurrentScene);
+        Assert.False(h.Mgr.bSceneChange);
+        Assert.Contains("请处理该模式对应的的LoadSceneCallBack接口", h.Errors);
+    }
+
     [Fact]
     public void AMissingLobbySceneFallsBackToLogin()
     {
