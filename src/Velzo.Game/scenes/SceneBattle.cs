@@ -2,6 +2,7 @@ using Property;
 using QuarnelUI;
 using Table;
 using Velzo.Enemies;
+using Velzo.Data;
 using Velzo.Foundation;
 using Velzo.Server;
 
@@ -245,6 +246,105 @@ public class SceneBattle : SceneBase
 
     public virtual bool CheckGetStar(int index) => false;
 
+    /// <summary>
+    /// Reads the three star conditions ("type,item,count,threshold" separated by ";"); earned ones
+    /// come first, each keeping its index in the text. Anything but three entries gives no stars.
+    /// </summary>
+    public void InitStarInfo(string? starRewardInfo, Func<int, bool> earned, string errorText)
+    {
+        StarInfo.Clear();
+        var entries = string.IsNullOrEmpty(starRewardInfo) ? [] : starRewardInfo.Split(';');
+        if (entries.Length != 3)
+        {
+            BLog.LogError(errorText + (starRewardInfo ?? string.Empty));
+            return;
+        }
+
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var parts = entries[i].Split(',');
+            if (parts.Length < 4
+                || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var type)
+                || !uint.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var item)
+                || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count)
+                || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var threshold))
+            {
+                BLog.LogError(errorText + entries[i]);
+                StarInfo.Clear();
+                return;
+            }
+
+            StarInfo.Add(new LevelStarInfo { type = (eLevelStarType)type, Reward = new ItemReward(item, 0, 1, count), value = threshold, index = i, IsGetStar = earned(i) });
+        }
+
+        var ordered = StarInfo.OrderByDescending(s => s.IsGetStar).ToList();
+        StarInfo.Clear();
+        StarInfo.AddRange(ordered);
+    }
+
+    /// <summary>Whether the condition at this list position is met now.</summary>
+    protected bool CheckStarRule(int position)
+    {
+        if (position < 0 || position >= StarInfo.Count)
+        {
+            return false;
+        }
+
+        var star = StarInfo[position];
+        var car = SceneMgr.I.m_MainPlayer?.CarController;
+        return star.type switch
+        {
+            eLevelStarType.PassLevel => true,
+            eLevelStarType.TimeLimit => star.value > (subLevelProperty?.gameTimeSec ?? 0f),
+            eLevelStarType.DeathCount => star.value > (subLevelProperty?.DeathCount ?? 0),
+            eLevelStarType.HpLimit => car != null && car.MaxHP > 0f && star.value <= car.CurHP / car.MaxHP * 100f,
+            eLevelStarType.TerrainLimit => IsTerrainLimitMet(),
+            eLevelStarType.GoldCount => star.value <= (car?.CarProperty_?.GoldCionCount ?? 0),
+            _ => false,
+        };
+    }
+
+    /// <summary>The text of the condition at this list position.</summary>
+    protected string StarRuleText(int position)
+    {
+        if (position < 0 || position >= StarInfo.Count)
+        {
+            return string.Empty;
+        }
+
+        var star = StarInfo[position];
+        var texts = LocalizationManager.I;
+        if (star.IsGetStar)
+        {
+            return texts.GetValue("StarInfoGetStar");
+        }
+
+        var level = subLevelProperty;
+        switch (star.type)
+        {
+            case eLevelStarType.PassLevel:
+                return texts.GetValue("StarInfo0");
+            case eLevelStarType.TimeLimit:
+                var left = (int)Math.Max(0f, star.value - (level?.gameTimeSec ?? 0f));
+                return texts.GetValue(CheckStarRule(position) ? "StarInfo1" : "StarFailInfo1", Value(left.ToString(CultureInfo.InvariantCulture)));
+            case eLevelStarType.DeathCount:
+                var deaths = "(" + (level?.DeathCount ?? 0).ToString(CultureInfo.InvariantCulture) + "/" + ((int)star.value).ToString(CultureInfo.InvariantCulture) + ")";
+                return texts.GetValue(CheckStarRule(position) ? "StarInfo2" : "StarFailInfo2", Value(deaths));
+            case eLevelStarType.HpLimit:
+                return texts.GetValue("StarInfo3", Value(star.value.ToString(CultureInfo.InvariantCulture)));
+            case eLevelStarType.TerrainLimit:
+                return texts.GetValue("StarInfo4");
+            case eLevelStarType.GoldCount:
+                var coins = SceneMgr.I.m_MainPlayer?.CarController?.CarProperty_?.GoldCionCount ?? 0;
+                return texts.GetValue("StarInfo5", Value("(" + CountText(coins) + "/" + CountText((int)star.value) + ")"));
+            default:
+                return string.Empty;
+        }
+    }
+
+    /// <summary>The bonus challenge's room condition; no other battle has one.</summary>
+    protected virtual bool IsTerrainLimitMet() => false;
+
     /// <summary>Reads the coin-drop kinds from configuration value 9 ("min|unit,model;unit,model").</summary>
     public void InitGoldInfo()
     {
@@ -361,6 +461,18 @@ public class SceneBattle : SceneBase
             },
             0.5f);
     }
+
+    private static Dictionary<string, string> Value(string value) => new(StringComparer.Ordinal) { ["value"] = value };
+
+    /// <summary>A count as the inventory shows it: K above 999999, M above 99999999.</summary>
+    private static string CountText(int count) => count switch
+    {
+        < 0 => string.Empty,
+        int.MaxValue => "...",
+        <= 999999 => count.ToString(CultureInfo.InvariantCulture),
+        <= 99999999 => (count / 1000).ToString(CultureInfo.InvariantCulture) + "K",
+        _ => (count / 1000000).ToString(CultureInfo.InvariantCulture) + "M",
+    };
 
     /// <summary>HUD on and level ready for a battle that has no terrain builder of its own.</summary>
     protected void CompletePlainBattle()
