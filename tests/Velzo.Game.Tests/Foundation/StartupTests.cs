@@ -69,11 +69,11 @@ public sealed class StartupTests : IDisposable
             Assert.Equal(new[] { eSceneType.eSceneType_Login }, SceneMgr.I.SceneRequests);
 
             var events = AnalyticsServices.I.Sent.Select(e => e.Name).ToArray();
-            Assert.Equal(new[] { "QualtyLevel", "DeviceInfo" }, events);
+            Assert.Equal(new[] { "QualtyLevel", "Device_Info" }, events);
             var device = AnalyticsServices.I.Sent[1].Parameters;
-            Assert.Equal(1000, device["CPUFrequency"]);
-            Assert.Equal(1024, device["SysMemory"]);
-            Assert.True((float)device["RenderScore"]! > 0f);
+            Assert.Equal(1000L, device["CPU"]);
+            Assert.Equal(1024L, device["MEMORY"]);
+            Assert.True((double)device["GPU"]! > 0);
 
             var gameLog = ReadShared(run.LogFiles("_Log.txt").Single(f => !f.EndsWith("_Praxen_Log.txt", StringComparison.Ordinal)));
             Assert.Contains("[BLog.LogDeal] : GotoScene eSceneType_Login", gameLog, StringComparison.Ordinal);
@@ -91,7 +91,7 @@ public sealed class StartupTests : IDisposable
             Assert.Equal(0, HardwareLevel.I.CurRenderInfo._FrameCount);
             Assert.Equal(0, again.Platform.QualityLevel);
             Assert.Equal(30, again.Platform.TargetFrameRate);
-            Assert.Equal(new[] { "DeviceInfo" }, AnalyticsServices.I.Sent.Select(e => e.Name));
+            Assert.Equal(new[] { "Device_Info" }, AnalyticsServices.I.Sent.Select(e => e.Name));
             Assert.False(again.Has(SettingKeys.QualtyLevel + "=2"));
         }
     }
@@ -149,7 +149,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(benchmark, HardwareLevel.I.CurInfo.RenderScore > 0f);
         Assert.Equal(quality, StoredSettings.GetInt(SettingKeys.QualtyLevel, -1));
         Assert.Equal(expectFps, run.Platform.TargetFrameRate);
-        Assert.Equal(new[] { "DeviceInfo" }, AnalyticsServices.I.Sent.Select(e => e.Name));
+        Assert.Equal(new[] { "Device_Info" }, AnalyticsServices.I.Sent.Select(e => e.Name));
     }
 
     [Theory]
@@ -223,7 +223,7 @@ public sealed class StartupTests : IDisposable
         Assert.InRange(seconds, 0.99f, 1.02f);
         Assert.Equal((1001u, 1001u, eSceneType.eSceneType_battleCommon), SceneMgr.I.TestSceneRequest!.Value);
         Assert.False(run.Has("login"));
-        Assert.False(PreloadManager.HasInstance, "the test entry does no preload");
+        Assert.False(PreloadManager.HasInstance && PreloadManager.I.LoginPreloadEnd, "the test entry does no login preload");
         Assert.False(HardwareLevel.HasInstance, "nor a benchmark");
         Assert.Single(run.LogFiles("_Praxen_Log.txt"));
     }

@@ -17,9 +17,9 @@ internal sealed class TestChallengeScene : SceneBase, IChallengeScene, ILevelRat
 
     public float LevelHpRate { get; set; } = 1f;
 
-    public float GetLevelDamageRate() => LevelDamageRate;
+    public override float GetLevelDamageRate() => LevelDamageRate;
 
-    public float GetLevelHpRate() => LevelHpRate;
+    public override float GetLevelHpRate() => LevelHpRate;
 
     public static TestChallengeScene Enter(eSceneType kind, SubLevelChallengeProperty? record = null)
     {

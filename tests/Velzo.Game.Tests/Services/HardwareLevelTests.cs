@@ -69,7 +69,7 @@ public class HardwareLevelTests
         var platform = Velzo.Engine.Platform.PlatformState.Of(w);
         Assert.Equal(expectedFps, platform.TargetFrameRate);
         Assert.Equal((int)tier, platform.QualityLevel);
-        Assert.Equal(new[] { "QualtyLevel", "DeviceInfo" }, AnalyticsServices.I.Sent.Select(e => e.Name));
+        Assert.Equal(new[] { "QualtyLevel", "Device_Info" }, AnalyticsServices.I.Sent.Select(e => e.Name));
         StoredSettings.DeleteAll();
     }
 

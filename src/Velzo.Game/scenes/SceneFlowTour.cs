@@ -1,0 +1,134 @@
+using QuarnelUI;
+using Velzo.Engine.UI;
+using Velzo.Foundation;
+
+namespace Velzo.Scenes;
+
+/// <summary>
+/// Plays the road login → lobby → battle → result → lobby by tapping the windows' buttons, the way a
+/// player would; used to look at the whole flow in the window. Logs each step it takes.
+/// </summary>
+public sealed class SceneFlowTour : Component
+{
+    /// <summary>Seconds the battle runs before the player falls.</summary>
+    public float BattleSeconds = 1f;
+
+    /// <summary>From the lobby, open the plain test battle of the test entry instead of tapping "Battle".</summary>
+    public bool UseTestBattle;
+
+    private Step _step;
+    private float _battleTime;
+    private int _tapFrames;
+    private Vector2 _tapAt;
+
+    private enum Step
+    {
+        Start,
+        Login,
+        Lobby,
+        Battle,
+        Result,
+        Back,
+        Done,
+    }
+
+    public bool IsDone => _step == Step.Done;
+
+    protected override void OnCreate() => World.KeepAcrossScenes(GameObject);
+
+    protected override void OnUpdate()
+    {
+        if (_tapFrames > 0 && --_tapFrames == 0)
+        {
+            UiRoot.Get(World).HandleTouch(0, UiTouchPhase.Ended, _tapAt);
+        }
+
+        var mgr = SceneMgr.I;
+        if (mgr.bSceneChange || _tapFrames > 0)
+        {
+            return;
+        }
+
+        switch (_step)
+        {
+            case Step.Start:
+                if (mgr.CurrentScene == null)
+                {
+                    mgr.GotoScene(eSceneType.eSceneType_Login);
+                }
+
+                _step = Step.Login;
+                break;
+            case Step.Login:
+                if (UiManager.Instance.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login && Tap(login, "EnterBtn"))
+                {
+                    Next(Step.Lobby);
+                }
+
+                break;
+            case Step.Lobby:
+                if (mgr.CurrentScene is SceneMainUI && UiManager.Instance.GetWindow<BaseWin>() is { IsShowing: true } hub)
+                {
+                    if (UseTestBattle)
+                    {
+                        mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+                        Next(Step.Battle);
+                    }
+                    else if (Tap(hub, "BattleBtn"))
+                    {
+                        Next(Step.Battle);
+                    }
+                }
+
+                break;
+            case Step.Battle:
+                if (mgr.CurrentScene is SceneBattle { IsSceneInited: true } battle)
+                {
+                    _battleTime += World.Time.DeltaTime;
+                    if (_battleTime >= BattleSeconds)
+                    {
+                        battle.OnMainPlayerDeath();
+                        mgr.ShowGameOver(false);
+                        Next(Step.Result);
+                    }
+                }
+
+                break;
+            case Step.Result:
+                if (UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>() is { IsShowing: true } result && Tap(result, "ContinueBtn"))
+                {
+                    Next(Step.Back);
+                }
+
+                break;
+            case Step.Back:
+                if (mgr.CurrentScene is SceneMainUI && UiManager.Instance.GetWindow<BaseWin>()?.IsShowing == true)
+                {
+                    Next(Step.Done);
+                }
+
+                break;
+        }
+    }
+
+    private void Next(Step step)
+    {
+        _step = step;
+        BLog.Log("tour " + step);
+    }
+
+    private bool Tap(UiBase window, string button)
+    {
+        var target = window.Find(button);
+        if (target == null)
+        {
+            return false;
+        }
+
+        var root = UiRoot.Get(World);
+        _tapAt = root.DesignToScreen(target.LocalToRoot(target.Size / 2f));
+        root.HandleTouch(0, UiTouchPhase.Began, _tapAt);
+        _tapFrames = 2;
+        return true;
+    }
+}

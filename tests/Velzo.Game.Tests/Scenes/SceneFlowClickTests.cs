@@ -1,0 +1,56 @@
+using QuarnelUI;
+using Velzo.Engine.UI;
+using Velzo.Scenes;
+
+namespace Velzo.Game.Tests.Scenes;
+
+public sealed class SceneFlowClickTests
+{
+    private static void Tap(SceneFlowHarness h, UiBase window, string button)
+    {
+        var target = window.Find(button);
+        Assert.NotNull(target);
+        var root = UiRoot.Get(h.World);
+        var at = root.DesignToScreen(target.LocalToRoot(target.Size / 2f));
+        root.HandleTouch(0, UiTouchPhase.Began, at);
+        h.Tick();
+        root.HandleTouch(0, UiTouchPhase.Ended, at);
+        h.Tick();
+    }
+
+    [Fact]
+    public void TheRoadCanBeClickedThroughTheDrawnWindows()
+    {
+        using var h = new SceneFlowHarness();
+        var root = UiRoot.Get(h.World);
+        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
+        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true));
+        var login = UiManager.Instance.GetWindow<LoginWin>()!;
+        Assert.True(login.View!.IsShowing);
+
+        Tap(h, login, "EnterBtn");
+        Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
+        Assert.True(h.Settle());
+        Assert.False(login.View.IsShowing);
+        var lobby = UiManager.Instance.GetWindow<BaseWin>()!;
+        Assert.True(lobby.View!.IsShowing);
+
+        Tap(h, lobby, "BattleBtn");
+        Assert.True(h.Settle());
+        Assert.IsType<SceneClean>(h.Mgr.CurrentScene);
+        Assert.False(lobby.View.IsShowing);
+        Assert.False(UiManager.Instance.GetWindow<LoadingWin>()!.View!.IsShowing);
+        Assert.NotNull(root.GetChild("BattleUI"));
+
+        h.Mgr.ShowGameOver(true);
+        var result = UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>()!;
+        Assert.Equal("Victory", ((UiText)result.Find("Result")!).Text);
+        Tap(h, result, "ContinueBtn");
+        Assert.True(h.Settle());
+
+        Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
+        Assert.True(lobby.View.IsShowing);
+        Assert.False(result.View!.IsShowing);
+        Assert.Null(root.GetChild("BattleUI"));
+    }
+}

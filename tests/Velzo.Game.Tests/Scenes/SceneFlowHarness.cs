@@ -1,0 +1,175 @@
+using DataServices;
+using Newtonsoft.Json;
+using QuarnelUI;
+using Velzo.Data;
+using Velzo.Engine.Assets;
+using Velzo.Engine.Platform;
+using Velzo.Engine.Serialization;
+using Velzo.Foundation;
+using Velzo.Game.Tests.Data;
+using Velzo.Scenes;
+using Velzo.Server;
+using Velzo.Services;
+
+namespace Velzo.Game.Tests.Scenes;
+
+/// <summary>The local store in memory: records kept as JSON text, as the real store keeps them.</summary>
+internal sealed class MemoryStore : IDataservice
+{
+    public Dictionary<string, (string Type, string Json)> Rows { get; } = new(StringComparer.Ordinal);
+
+    public int ClearCount { get; private set; }
+
+    /// <summary>When set, clearing the store fails.</summary>
+    public bool FailClear { get; set; }
+
+    public List<T> GetDatas<T>()
+        where T : class => Rows.Values.Where(r => r.Type == typeof(T).Name).Select(r => JsonConvert.DeserializeObject<T>(r.Json)!).ToList();
+
+    public List<T> GetDatas<T>(int skip, int count)
+        where T : class => GetDatas<T>().Skip(skip).Take(count).ToList();
+
+    public T? GetData<T>(string id)
+        where T : class => Rows.TryGetValue(id, out var r) && r.Type == typeof(T).Name ? JsonConvert.DeserializeObject<T>(r.Json) : null;
+
+    public bool SaveData<T>(string id, T data)
+        where T : class
+    {
+        Rows[id] = (typeof(T).Name, JsonConvert.SerializeObject(data));
+        return true;
+    }
+
+    public int Delete(string id) => Rows.Remove(id) ? 1 : 0;
+
+    public void Clear()
+    {
+        if (FailClear)
+        {
+            throw new IOException("store busy");
+        }
+
+        Rows.Clear();
+        ClearCount++;
+    }
+
+    public void CloseConnect()
+    {
+    }
+}
+
+/// <summary>The shipped content, with some tables replaced by the test's own rows.</summary>
+internal sealed class OverlayContent(IContentSource inner) : IContentSource
+{
+    public Dictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
+
+    public string? ReadText(string key) => Files.TryGetValue(key, out var text) ? text : inner.ReadText(key);
+
+    public Task<IReadOnlyList<NamedText>> LoadTextsByLabelAsync(string label) => inner.LoadTextsByLabelAsync(label);
+
+    public OverlayContent Table<T>(string json)
+    {
+        Files["table/" + typeof(T).Name + ".json"] = json;
+        return this;
+    }
+}
+
+/// <summary>
+/// A headless run of the scene flow: a fresh world on the shipped content and scenes, the local
+/// store in memory, the persistent folder of its own, every game singleton reset, and the log kept.
+/// </summary>
+internal sealed class SceneFlowHarness : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    private readonly TempFolder _folder = new();
+    private readonly IDisposable _persistent;
+    private readonly DataScope _data;
+    private readonly LogCapture _log = new();
+
+    public SceneFlowHarness(Action<OverlayContent>? tables = null)
+    {
+        _persistent = AppPaths.UsePersistentFolder(_folder.Path);
+        var content = new OverlayContent(new ContentFolderSource());
+        tables?.Invoke(content);
+        _data = new DataScope(content);
+        Store = new MemoryStore();
+        DataServiceFactor.Use(new DataServiceFactor(Store));
+        ResetSingletons();
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        World = new World("Boot");
+        World.MakeCurrent();
+    }
+
+    public World World { get; }
+
+    public MemoryStore Store { get; }
+
+    public string Folder => _folder.Path;
+
+    public SceneMgr Mgr => SceneMgr.I;
+
+    public IEnumerable<string> Errors => _log.Entries.Where(e => e.Kind == LogKind.Error).Select(e => e.Message);
+
+    public IEnumerable<string> Messages => _log.Entries.Select(e => e.Message);
+
+    public string AnalyticsPath => Path.Combine(Folder, AnalyticsServices.FileName);
+
+    /// <summary>Event names in the analytics file, in order.</summary>
+    public List<string> AnalyticsNames() =>
+        File.Exists(AnalyticsPath)
+            ? File.ReadAllLines(AnalyticsPath).Select(l => (string)Newtonsoft.Json.Linq.JObject.Parse(l)["name"]!).ToList()
+            : new List<string>();
+
+    public bool IsLoadingShown => UiManager.Instance.GetWindow("LoadingWin")?.IsShowing == true;
+
+    public int ControllerCount => World.FindObjectsOfType<SceneBase>(true).Count;
+
+    public void Tick(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Tick(Step);
+        }
+    }
+
+    public bool RunUntil(Func<bool> until, int maxFrames = 300)
+    {
+        for (int i = 0; i < maxFrames && !until(); i++)
+        {
+            World.Tick(Step);
+        }
+
+        return until();
+    }
+
+    /// <summary>Runs frames until no scene change is under way and the loading window has closed.</summary>
+    public bool Settle(int maxFrames = 300) => RunUntil(() => !Mgr.bSceneChange && !IsLoadingShown, maxFrames) && RunFor(2);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        World.RaiseQuit();
+        World.Tick(0f);
+        ResetSingletons();
+        DataServiceFactor.Use(null);
+        _data.Dispose();
+        _persistent.Dispose();
+        _folder.Dispose();
+    }
+
+    private static void ResetSingletons()
+    {
+        UiManager.ResetInstance();
+        PanelManager.ResetInstance();
+        PlayCounter.ResetInstance();
+        ServerDataManager.Clear();
+        EventManager.ClearListenr();
+        SceneMgr.NoviceGuideRequest = null;
+    }
+
+    private bool RunFor(int frames)
+    {
+        Tick(frames);
+        return true;
+    }
+}
