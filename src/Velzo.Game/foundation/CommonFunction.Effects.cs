@@ -17,6 +17,29 @@ public static partial class CommonFunction
     /// <summary>Shared waits by duration; used by <see cref="GetWaitForSecond"/>.</summary>
     public static readonly Dictionary<float, WaitSeconds> dicWaitForSeconds = new();
 
+    /// <summary>True when the camera target is no farther from <paramref name="position"/> than <paramref name="distance"/>.</summary>
+    public static bool IsShowEffect(Vector3 position, float distance)
+    {
+        var target = SceneMgr.HasInstance ? SceneMgr.I.GetCMTargetPosition() : Vector3.Zero;
+        return Vector3.Distance(target, position) <= distance;
+    }
+
+    /// <summary>The screen point of a world position as an offset from the screen centre, in UI units of <paramref name="uiSize"/>.</summary>
+    public static Vector2 World2UI(Vector3 position, Vector2 uiSize)
+    {
+        var camera = Velzo.Engine.Rendering.Camera.Main;
+        int w = SceneMgr.screenWidth, h = SceneMgr.screenHeight;
+        if (camera == null || w <= 0 || h <= 0)
+        {
+            return Vector2.Zero;
+        }
+
+        // The camera draws in design pixels: take its viewport point onto the manager's screen size.
+        var v = camera.WorldToViewportPoint(position);
+        var s = new Vector2(v.X * w, v.Y * h);
+        return new Vector2(uiSize.X * (s.X - (w / 2)) / w, uiSize.Y * (s.Y - (h / 2)) / h);
+    }
+
     /// <summary>Stops and replays every particle effect of the object and its active children; re-fires an animator's "ShowExploded".</summary>
     public static void ResetEffect(GameObject? obj)
     {
