@@ -102,16 +102,6 @@ public sealed partial class MainPlayerLogic : Component
     }
 }
 
-/// <summary>The loadout as the scene manager's one accessor.</summary>
-public static class SceneMgrMainPlayer
-{
-    extension(SceneMgr mgr)
-    {
-        /// <summary>The player's loadout, created on first read.</summary>
-        public MainPlayerLogic MainPlayer => MainPlayerLogic.GetOrCreate(mgr);
-    }
-}
-
 /// <summary>The player's vehicle actor.</summary>
 public sealed class NewCarController : BaseController
 {
