@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Velzo.TestSupport;
 using Velzo.Engine.Assets;
 using Velzo.Scenes;
 using Xunit.Abstractions;
@@ -39,17 +39,11 @@ public sealed class SceneFlowTourTests(ITestOutputHelper output)
     /// (VELZO_WINDOW_TESTS=1) and a desktop app that opens content scenes by key.
     /// </summary>
     [Fact]
-    public async Task TheTourRunsInTheWindowAndEndsInTheLobby()
+    public void TheTourRunsInTheWindowAndEndsInTheLobby()
     {
-        if (Environment.GetEnvironmentVariable("VELZO_WINDOW_TESTS") != "1")
+        if (!DesktopRun.WindowTestsEnabled)
         {
             output.WriteLine("window test skipped: set VELZO_WINDOW_TESTS=1 and run under a display (test.sh does)");
-            return;
-        }
-
-        if (Type.GetType("Velzo.Foundation.GameSetup, Velzo.Game") == null)
-        {
-            output.WriteLine("window test skipped: the desktop app does not open content scenes yet");
             return;
         }
 
@@ -58,29 +52,11 @@ public sealed class SceneFlowTourTests(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(dir, "tour.png");
-            var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velzo.Desktop.dll"), "--scene", "SceneFlowTour", "--frames", "480", "--screenshot", shot })
-            {
-                psi.ArgumentList.Add(a);
-            }
+            using var run = DesktopRun.RunToEnd(["--scene", "SceneFlowTour", "--frames", "480", "--screenshot", shot], dir);
+            output.WriteLine(run.Stdout);
+            output.WriteLine(run.Stderr);
 
-            psi.Environment["VELZO_DATA_DIR"] = dir;
-            psi.Environment.Remove("VELZO_DEV");
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
-            {
-                await p.WaitForExitAsync(limit.Token);
-            }
-
-            var outText = await stdout;
-            var errText = await stderr;
-            output.WriteLine(outText);
-            output.WriteLine(errText);
-            Assert.Equal(0, p.ExitCode);
-
-            var all = outText + errText;
+            var all = run.Stdout + run.Stderr;
             foreach (var step in new[] { "tour Lobby", "GotoTestScene 1001 1001 eSceneType_battleCommon", "tour Battle", "tour Result", "tour Back", "tour Done" })
             {
                 Assert.Contains(step, all, StringComparison.Ordinal);
