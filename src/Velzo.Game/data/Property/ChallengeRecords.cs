@@ -274,23 +274,25 @@ public class SubLevelChallengeProperty : SubLevelProperty
         var pool = new List<uint>(all);
         for (int i = 0; i < count; i++)
         {
-            uint id;
-            if (pool.Count > 0)
-            {
-                int at = RecordRandom.Range(0, pool.Count);
-                id = pool[at];
-                pool.RemoveAt(at);
-            }
-            else
-            {
-                id = GetRandomRoomID(all);
-            }
-
-            if (MakeRoom(id) is { } room)
+            if (MakeRoom(NextRoomId(pool, all)) is { } room)
             {
                 add(room);
             }
         }
+    }
+
+    // The next id of the pool, taken out; once the pool is spent, any id again.
+    private static uint NextRoomId(List<uint> pool, uint[] all)
+    {
+        if (pool.Count == 0)
+        {
+            return GetRandomRoomID(all);
+        }
+
+        int at = RecordRandom.Range(0, pool.Count);
+        uint id = pool[at];
+        pool.RemoveAt(at);
+        return id;
     }
 
     private static void DrawPlacedRooms(int count, uint[]? ids, List<int> cells, List<ChallengeTerrainProperty> into)
@@ -299,18 +301,7 @@ public class SubLevelChallengeProperty : SubLevelProperty
         var pool = new List<uint>(all);
         for (int i = 0; i < count; i++)
         {
-            uint id;
-            if (pool.Count > 0)
-            {
-                int at = RecordRandom.Range(0, pool.Count);
-                id = pool[at];
-                pool.RemoveAt(at);
-            }
-            else
-            {
-                id = GetRandomRoomID(all);
-            }
-
+            uint id = NextRoomId(pool, all);
             if (id == 0 || cells.Count == 0)
             {
                 continue;
