@@ -1,3 +1,5 @@
+using Velzo.Engine.Serialization;
+
 namespace Velzo.Engine.Rendering;
 
 public enum RenderShapeKind
@@ -78,6 +80,7 @@ public class Renderer : Component
     }
 
     /// <summary>This renderer's own material: the first read clones the shared one, which is left alone.</summary>
+    [DontSerialize]
     public Material Material
     {
         get => _instance ??= (_shared ?? RenderWorld.Of(World).Materials.Default).Clone();
