@@ -94,39 +94,9 @@ public class RenderingWindowTests
         };
     }
 
-    private Image Shoot(string scene, string path)
-    {
-        File.Delete(path);
-        using var run = DesktopRun.RunToEnd(["--scene", scene, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--size", $"{Width}x{Height}"]);
-        _output.WriteLine(run.Stdout);
-        _output.WriteLine(run.Stderr);
-        Assert.True(File.Exists(path), $"no screenshot at {path}");
-        var image = Raylib.LoadImage(path);
-        Assert.Equal(Width, image.Width);
-        Assert.Equal(Height, image.Height);
-        _output.WriteLine($"screenshot {path}");
-        return image;
-    }
+    private Image Shoot(string scene, string path) => WindowShots.Shoot(_output, scene, path, Frames, Width, Height);
 
-    /// <summary>Mean colour of the 5 × 5 pixels around a window position.</summary>
-    private static Vector3 Sample(Image image, Vector2 at)
-    {
-        var sum = Vector3.Zero;
-        int n = 0;
-        for (int dy = -2; dy <= 2; dy++)
-        {
-            for (int dx = -2; dx <= 2; dx++)
-            {
-                int x = Math.Clamp((int)at.X + dx, 0, image.Width - 1);
-                int y = Math.Clamp((int)at.Y + dy, 0, image.Height - 1);
-                var c = Raylib.GetImageColor(image, x, y);
-                sum += new Vector3(c.R, c.G, c.B);
-                n++;
-            }
-        }
-
-        return sum / n;
-    }
+    private static Vector3 Sample(Image image, Vector2 at) => WindowShots.Sample(image, at);
 
     private static bool IsWhitish(Vector3 c) => c.X > 150 && c.Y > 150 && c.Z > 150 && MathF.Abs(c.X - c.Z) < 50;
 

@@ -80,34 +80,9 @@ public class SimulationWindowTests
         }
     }
 
-    private Image Shoot(string path)
-    {
-        File.Delete(path);
-        using var run = DesktopRun.RunToEnd(["--scene", SimulationScene.Key, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--size", $"{Width}x{Height}"]);
-        _output.WriteLine(run.Stdout);
-        _output.WriteLine(run.Stderr);
-        Assert.True(File.Exists(path), $"no screenshot at {path}");
-        var image = Raylib.LoadImage(path);
-        Assert.Equal(Width, image.Width);
-        Assert.Equal(Height, image.Height);
-        return image;
-    }
+    private Image Shoot(string path) => WindowShots.Shoot(_output, SimulationScene.Key, path, Frames, Width, Height);
 
-    /// <summary>Mean colour of the 5 × 5 pixels around a window position.</summary>
-    private static Vector3 Sample(Image image, Vector2 at)
-    {
-        var sum = Vector3.Zero;
-        for (int dy = -2; dy <= 2; dy++)
-        {
-            for (int dx = -2; dx <= 2; dx++)
-            {
-                var c = Raylib.GetImageColor(image, Math.Clamp((int)at.X + dx, 0, image.Width - 1), Math.Clamp((int)at.Y + dy, 0, image.Height - 1));
-                sum += new Vector3(c.R, c.G, c.B);
-            }
-        }
-
-        return sum / 25f;
-    }
+    private static Vector3 Sample(Image image, Vector2 at) => WindowShots.Sample(image, at);
 
     private static float Sum(Vector3 c) => c.X + c.Y + c.Z;
 }

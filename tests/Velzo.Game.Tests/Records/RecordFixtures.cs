@@ -13,6 +13,9 @@ internal sealed class RecordScope : IDisposable
     {
         PlayerStateLink.Reset();
         RecordRandom.Seed(seed);
+
+        // A fresh world, so no scene manager or player of an earlier test is current.
+        new World().MakeCurrent();
         _data = new DataScope(content);
         Log = new LogCapture();
     }
