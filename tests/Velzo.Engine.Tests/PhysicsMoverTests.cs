@@ -183,6 +183,23 @@ public class PhysicsMoverTests
         Assert.True(worst <= 0.08f, $"ended {worst} m inside a solid");
     }
 
+    [Fact]
+    public void BumpingAWallTellsTheMoversObjectWhereAndWhichWay()
+    {
+        var w = PhysicsKit.NewWorld();
+        PhysicsKit.Box(w, "wall", new Vector3(2f, 1.5f, 0), new Vector3(1, 3, 10));
+        var mover = Mover(w, new Vector3(0, 0.01f, 0));
+        var log = mover.GameObject.AddComponent<ContactLog>();
+        Drive(mover, _ => new Vector3(0.2f, 0, 0));
+
+        w.Run(20, Dt);
+
+        Assert.Contains("ControllerHit:wall", log.Entries);
+        var (normal, direction) = log.LastControllerHit;
+        Assert.True(Vector3.Distance(normal, -Vector3.UnitX) < 1e-3f, $"normal {normal}");
+        Assert.True(Vector3.Distance(direction, Vector3.UnitX) < 1e-3f, $"direction {direction}");
+    }
+
     private static CharacterMover Mover(World w, Vector3 feet)
     {
         var go = w.CreateObject("mover");

@@ -19,7 +19,14 @@ internal sealed class ContactLog : Component
 
     protected internal override void OnCollisionExit(Collider other) => Add("CollisionExit", other);
 
-    protected internal override void OnControllerHit(Collider other) => Add("ControllerHit", other);
+    /// <summary>Normal and move direction of the last controller hit.</summary>
+    public (Vector3 Normal, Vector3 MoveDirection) LastControllerHit { get; private set; }
+
+    protected internal override void OnControllerHit(Collider other, Vector3 point, Vector3 normal, Vector3 moveDirection)
+    {
+        LastControllerHit = (normal, moveDirection);
+        Add("ControllerHit", other);
+    }
 
     private void Add(string kind, Collider other) =>
         Entries.Add(other.IsDestroyed ? $"{kind}:{other.Name}:destroyed" : $"{kind}:{other.Name}");

@@ -156,7 +156,8 @@ public abstract class Component
     {
     }
 
-    protected internal virtual void OnControllerHit(Collider other)
+    /// <summary>A character mover on this object bumped into <paramref name="other"/> at <paramref name="point"/> while moving along <paramref name="moveDirection"/>.</summary>
+    protected internal virtual void OnControllerHit(Collider other, Vector3 point, Vector3 normal, Vector3 moveDirection)
     {
     }
 

@@ -323,7 +323,7 @@ public sealed class CharacterMover : Collider
 
                 try
                 {
-                    comp.OnControllerHit(h.Collider);
+                    comp.OnControllerHit(h.Collider, h.Point, h.Normal, h.MoveDirection);
                 }
                 catch (Exception e)
                 {
