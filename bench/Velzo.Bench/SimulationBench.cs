@@ -298,14 +298,18 @@ public static class SimulationBench
 
     private static MacroResult TimeQueries(string name, int n, Action<int> query)
     {
-        // Two full passes first, so the timed pass runs fully optimised code.
-        for (int pass = 0; pass < 2; pass++)
+        // Full passes for a second first, with a pause for the background compiler, so the timed
+        // pass runs fully optimised code.
+        var warm = Stopwatch.StartNew();
+        for (int pass = 0; pass < 2 || warm.Elapsed.TotalSeconds < 1.0; pass++)
         {
             for (int i = 0; i < n; i++)
             {
                 query(i);
             }
         }
+
+        Thread.Sleep(200);
 
         var samples = new double[n];
         long before = GC.GetAllocatedBytesForCurrentThread();
