@@ -280,7 +280,7 @@ public sealed partial class PhysicsWorld
 
         float t0 = 0f;
         float t1 = maxDist;
-        if (!ClipRect(o.X, d.X, minX * cs, (maxX + 1) * cs, ref t0, ref t1) || !ClipRect(o.Z, d.Z, minZ * cs, (maxZ + 1) * cs, ref t0, ref t1))
+        if (!Slab(o.X, d.X, minX * cs, (maxX + 1) * cs, ref t0, ref t1) || !Slab(o.Z, d.Z, minZ * cs, (maxZ + 1) * cs, ref t0, ref t1))
         {
             return;
         }
@@ -328,25 +328,6 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(d) < 1e-12f)
-        {
-            return o >= lo && o <= hi;
-        }
-
-        float a = (lo - o) / d;
-        float b = (hi - o) / d;
-        if (a > b)
-        {
-            (a, b) = (b, a);
-        }
-
-        t0 = MathF.Max(t0, a);
-        t1 = MathF.Min(t1, b);
-        return t0 <= t1;
-    }
-
-    private static bool ClipRect(float o, float d, float lo, float hi, ref float t0, ref float t1)
     {
         if (MathF.Abs(d) < 1e-12f)
         {
