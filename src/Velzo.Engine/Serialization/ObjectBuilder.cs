@@ -1,7 +1,7 @@
 namespace Velzo.Engine.Serialization;
 
 /// <summary>
-/// Builds live objects from parsed specs. Objects are made inside an inactive root, fields are set and
+/// Builds live objects from parsed definitions. Objects are made inside an inactive root, fields are set and
 /// references resolved, then the root is activated: create and enable run with every field in place.
 /// </summary>
 internal static class ObjectBuilder
@@ -10,11 +10,11 @@ internal static class ObjectBuilder
     /// Prepares every per-clone value once against the parsed tree, so bad values and broken paths are
     /// reported when the file is read, not at each clone.
     /// </summary>
-    public static void CompilePerCloneValues(IReadOnlyList<ObjectSpec> roots, bool singleRoot, ReadContext ctx)
+    public static void CompilePerCloneValues(IReadOnlyList<ObjectDef> roots, bool singleRoot, ReadContext ctx)
     {
         ctx.ResolveReference = (path, type, componentType) =>
         {
-            var target = FindSpec(roots, singleRoot, path);
+            var target = FindDef(roots, singleRoot, path);
             if (target == null)
             {
                 ctx.Report.Error($"{ctx.Where}: no object at path '{path}'");
@@ -48,10 +48,10 @@ internal static class ObjectBuilder
 
         foreach (var root in roots)
         {
-            foreach (var spec in root.All())
+            foreach (var def in root.All())
             {
-                ctx.ObjectPath = PathForMessages(root, spec);
-                foreach (var c in spec.Components)
+                ctx.ObjectPath = PathForMessages(root, def);
+                foreach (var c in def.Components)
                 {
                     ctx.ComponentName = ComponentRegistry.NameOf(c.Type);
                     c.Plans.Clear();
@@ -68,9 +68,9 @@ internal static class ObjectBuilder
     }
 
     /// <summary>Builds the roots (inactive), sets fields, then activates each root that is stored active.</summary>
-    public static List<GameObject> Build(World world, IReadOnlyList<ObjectSpec> roots, bool singleRoot, Transform? parent, Action<GameObject>? placeRoot = null)
+    public static List<GameObject> Build(World world, IReadOnlyList<ObjectDef> roots, bool singleRoot, Transform? parent, Action<GameObject>? placeRoot = null)
     {
-        var built = new List<(Component Comp, ComponentSpec Spec)>();
+        var built = new List<(Component Comp, ComponentDef Def)>();
         var made = new List<GameObject>(roots.Count);
         foreach (var root in roots)
         {
@@ -79,9 +79,9 @@ internal static class ObjectBuilder
         }
 
         ReferenceResolver resolve = (path, type, componentType) => Resolve(made, singleRoot, path, type, componentType);
-        foreach (var (comp, spec) in built)
+        foreach (var (comp, def) in built)
         {
-            foreach (var (field, plan) in spec.Plans)
+            foreach (var (field, plan) in def.Plans)
             {
                 field.Set(comp, plan.Make(resolve));
             }
@@ -153,22 +153,22 @@ internal static class ObjectBuilder
         return obj.GetComponent(wanted);
     }
 
-    private static ObjectSpec? FindSpec(IReadOnlyList<ObjectSpec> roots, bool singleRoot, string path) =>
+    private static ObjectDef? FindDef(IReadOnlyList<ObjectDef> roots, bool singleRoot, string path) =>
         FindInRoots(roots, singleRoot, path, static r => r.Name, static (r, rest) => r.Find(rest));
 
-    private static string PathForMessages(ObjectSpec root, ObjectSpec spec) => spec.Path.Length == 0 ? root.Name : spec.Path;
+    private static string PathForMessages(ObjectDef root, ObjectDef def) => def.Path.Length == 0 ? root.Name : def.Path;
 
-    private static GameObject Create(World world, ObjectSpec spec, Transform? parent, bool isRoot, List<(Component, ComponentSpec)> built)
+    private static GameObject Create(World world, ObjectDef def, Transform? parent, bool isRoot, List<(Component, ComponentDef)> built)
     {
         // Roots start inactive so nothing is created or enabled before every field is set.
-        var obj = world.CreateObject(spec.Name, parent, spec.Layer, active: !isRoot && spec.Active);
-        obj.Tag = spec.Tag;
-        obj.IsStatic = spec.Static;
+        var obj = world.CreateObject(def.Name, parent, def.Layer, active: !isRoot && def.Active);
+        obj.Tag = def.Tag;
+        obj.IsStatic = def.Static;
         var t = obj.Transform;
-        t.LocalPosition = spec.Position;
-        t.LocalRotation = spec.Rotation;
-        t.LocalScale = spec.Scale;
-        foreach (var c in spec.Components)
+        t.LocalPosition = def.Position;
+        t.LocalRotation = def.Rotation;
+        t.LocalScale = def.Scale;
+        foreach (var c in def.Components)
         {
             Component component;
             try
@@ -194,7 +194,7 @@ internal static class ObjectBuilder
             }
         }
 
-        foreach (var child in spec.Children)
+        foreach (var child in def.Children)
         {
             Create(world, child, t, false, built);
         }

@@ -6,10 +6,10 @@ namespace Velzo.Engine.Serialization;
 /// <summary>A parsed template: an object tree read once, built again for each clone.</summary>
 public sealed class TemplateAsset
 {
-    private readonly ObjectSpec _root;
-    private readonly ObjectSpec[] _roots;
+    private readonly ObjectDef _root;
+    private readonly ObjectDef[] _roots;
 
-    private TemplateAsset(string key, ObjectSpec root)
+    private TemplateAsset(string key, ObjectDef root)
     {
         Key = key;
         _root = root;
@@ -35,7 +35,7 @@ public sealed class TemplateAsset
             AssetExists = assetExists,
             LoadAsset = loadAsset,
         };
-        var root = ObjectSpec.Parse(obj, string.Empty, ctx, true);
+        var root = ObjectDef.Parse(obj, string.Empty, ctx, true);
         ObjectBuilder.CompilePerCloneValues(new[] { root }, true, ctx);
         return new TemplateAsset(key, root);
     }
@@ -72,9 +72,9 @@ public sealed class TemplateAsset
 /// </summary>
 public sealed class SceneAsset
 {
-    private readonly List<ObjectSpec> _roots;
+    private readonly List<ObjectDef> _roots;
 
-    private SceneAsset(string key, string name, List<ObjectSpec> roots, JObject settings)
+    private SceneAsset(string key, string name, List<ObjectDef> roots, JObject settings)
     {
         Key = key;
         Name = name;
@@ -100,12 +100,12 @@ public sealed class SceneAsset
             AssetExists = assetExists,
             LoadAsset = loadAsset,
         };
-        var roots = new List<ObjectSpec>();
+        var roots = new List<ObjectDef>();
         if (obj["objects"] is JArray objects)
         {
             foreach (var o in objects.OfType<JObject>())
             {
-                roots.Add(ObjectSpec.Parse(o, string.Empty, ctx, false));
+                roots.Add(ObjectDef.Parse(o, string.Empty, ctx, false));
             }
         }
 

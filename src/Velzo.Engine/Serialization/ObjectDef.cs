@@ -3,9 +3,9 @@ using Newtonsoft.Json.Linq;
 namespace Velzo.Engine.Serialization;
 
 /// <summary>One component of a parsed object: its type, enabled flag and field values.</summary>
-internal sealed class ComponentSpec
+internal sealed class ComponentDef
 {
-    public ComponentSpec(Type type, bool enabled)
+    public ComponentDef(Type type, bool enabled)
     {
         Type = type;
         Enabled = enabled;
@@ -30,7 +30,7 @@ internal sealed class ComponentSpec
 /// <c>{ name, layer, tag, active, static, position, rotation, scale, components: [ { type, enabled, …fields } ], children: [ … ] }</c>.
 /// Parsed once; every clone is built from it.
 /// </summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectDef
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
@@ -56,26 +56,26 @@ internal sealed class ObjectSpec
 
     public Vector3 Scale { get; private set; } = Vector3.One;
 
-    public List<ComponentSpec> Components { get; } = new();
+    public List<ComponentDef> Components { get; } = new();
 
-    public List<ObjectSpec> Children { get; } = new();
+    public List<ObjectDef> Children { get; } = new();
 
     /// <summary>Parses an object tree; problems go to the context's report and the rest is still built.</summary>
-    public static ObjectSpec Parse(JObject json, string parentPath, ReadContext ctx, bool isFileRoot)
+    public static ObjectDef Parse(JObject json, string parentPath, ReadContext ctx, bool isFileRoot)
     {
-        var spec = new ObjectSpec { Name = (string?)json["name"] ?? "GameObject" };
-        spec.Path = isFileRoot ? string.Empty : parentPath.Length == 0 ? spec.Name : $"{parentPath}/{spec.Name}";
-        ctx.ObjectPath = spec.Path.Length == 0 ? spec.Name : spec.Path;
+        var def = new ObjectDef { Name = (string?)json["name"] ?? "GameObject" };
+        def.Path = isFileRoot ? string.Empty : parentPath.Length == 0 ? def.Name : $"{parentPath}/{def.Name}";
+        ctx.ObjectPath = def.Path.Length == 0 ? def.Name : def.Path;
         ctx.ComponentName = string.Empty;
         try
         {
-            spec.Layer = ReadLayer(json["layer"], ctx);
-            spec.Tag = (string?)json["tag"] ?? "Untagged";
-            spec.Active = (bool?)json["active"] ?? true;
-            spec.Static = (bool?)json["static"] ?? false;
-            spec.Position = ValueConverter.ReadVector3(json["position"], Vector3.Zero);
-            spec.Rotation = ValueConverter.ReadRotation(json["rotation"]);
-            spec.Scale = ValueConverter.ReadVector3(json["scale"], Vector3.One);
+            def.Layer = ReadLayer(json["layer"], ctx);
+            def.Tag = (string?)json["tag"] ?? "Untagged";
+            def.Active = (bool?)json["active"] ?? true;
+            def.Static = (bool?)json["static"] ?? false;
+            def.Position = ValueConverter.ReadVector3(json["position"], Vector3.Zero);
+            def.Rotation = ValueConverter.ReadRotation(json["rotation"]);
+            def.Scale = ValueConverter.ReadVector3(json["scale"], Vector3.One);
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or OverflowException)
         {
@@ -97,7 +97,7 @@ internal sealed class ObjectSpec
                 var component = ParseComponent(c, ctx);
                 if (component != null)
                 {
-                    spec.Components.Add(component);
+                    def.Components.Add(component);
                 }
             }
         }
@@ -106,15 +106,15 @@ internal sealed class ObjectSpec
         {
             foreach (var child in children.OfType<JObject>())
             {
-                spec.Children.Add(Parse(child, spec.Path, ctx, false));
+                def.Children.Add(Parse(child, def.Path, ctx, false));
             }
         }
 
-        return spec;
+        return def;
     }
 
     /// <summary>Walks the tree depth first, parents before children.</summary>
-    public IEnumerable<ObjectSpec> All()
+    public IEnumerable<ObjectDef> All()
     {
         yield return this;
         foreach (var c in Children)
@@ -127,7 +127,7 @@ internal sealed class ObjectSpec
     }
 
     /// <summary>The object at a path below this one ("" is this object).</summary>
-    public ObjectSpec? Find(string path)
+    public ObjectDef? Find(string path)
     {
         if (path.Length == 0)
         {
@@ -176,7 +176,7 @@ internal sealed class ObjectSpec
         return n;
     }
 
-    private static ComponentSpec? ParseComponent(JObject json, ReadContext ctx)
+    private static ComponentDef? ParseComponent(JObject json, ReadContext ctx)
     {
         var typeName = (string?)json["type"] ?? string.Empty;
         ctx.ComponentName = string.Empty;
@@ -187,7 +187,7 @@ internal sealed class ObjectSpec
         }
 
         ctx.ComponentName = typeName;
-        var spec = new ComponentSpec(type, (bool?)json["enabled"] ?? true);
+        var def = new ComponentDef(type, (bool?)json["enabled"] ?? true);
         var binding = TypeBinding.For(type);
         foreach (var p in json.Properties())
         {
@@ -205,15 +205,15 @@ internal sealed class ObjectSpec
 
             if (ValueKinds.IsShared(ValueKinds.KindOf(field.Type)))
             {
-                spec.Constants.Add((field, ValueConverter.Read(p.Value, field.Type, ctx, p.Name)));
+                def.Constants.Add((field, ValueConverter.Read(p.Value, field.Type, ctx, p.Name)));
             }
             else
             {
-                spec.PerClone.Add((field, p.Value));
+                def.PerClone.Add((field, p.Value));
             }
         }
 
         ctx.ComponentName = string.Empty;
-        return spec;
+        return def;
     }
 }
