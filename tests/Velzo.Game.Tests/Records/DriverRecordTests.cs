@@ -223,6 +223,19 @@ public class DriverRecordTests
 public class LoadoutDriverTests
 {
     [Fact]
+    public void TheSceneManagersLoadoutKnowsEveryVehicleAndDriverRow()
+    {
+        using var scope = new RecordScope();
+        _ = new World();
+        var player = Velzo.Scenes.SceneMgr.I.MainPlayer;
+
+        Assert.True(player.IsInited);
+        Assert.NotEmpty(player.CarCfgList);
+        Assert.Equal(Table.DataCache.GetTable<Table.TableCar>().Count, player.CarCfgList.Count);
+        Assert.Equal(Table.DataCache.GetTable<Table.TableCarDriver>().Count, player.DriverCfgList.Count);
+    }
+
+    [Fact]
     public void ALoadoutLevelUpRefreshesTheVehicleOnlyOnSuccess()
     {
         using var scope = new RecordScope();

@@ -1,3 +1,4 @@
+using Table;
 using Velzo.Server;
 
 namespace Velzo.Player;
@@ -15,7 +16,24 @@ public sealed partial class MainPlayerLogic
 
     public bool IsInited { get; private set; }
 
-    public void InitMainPlayer() => IsInited = true;
+    /// <summary>Every vehicle row, loaded by <see cref="InitMainPlayer"/>.</summary>
+    public List<TableCar> CarCfgList { get; private set; } = [];
+
+    /// <summary>Every driver row, loaded by <see cref="InitMainPlayer"/>.</summary>
+    public List<TableCarDriver> DriverCfgList { get; private set; } = [];
+
+    /// <summary>Loads the vehicle and driver lists; the scene manager calls it once after making the loadout.</summary>
+    public void InitMainPlayer()
+    {
+        InitCarList();
+        IsInited = true;
+    }
+
+    public void InitCarList()
+    {
+        CarCfgList = DataCache.GetTable<TableCar>();
+        DriverCfgList = DataCache.GetTable<TableCarDriver>();
+    }
 
     /// <summary>Selects the current role's vehicle; false when the role has none.</summary>
     public bool SelectCarByData()
