@@ -62,7 +62,7 @@ public static partial class ComponentExtents
     public static bool InLayerMask(this GameObject obj, int mask) => InLayerMask(obj.Layer, mask);
 
     /// <summary>Whether <paramref name="mask"/> has bit <paramref name="layer"/> (taken mod 32).</summary>
-    public static bool InLayerMask(int layer, int mask) => (mask & (1 << (layer & 31))) != 0;
+    public static bool InLayerMask(int layer, int mask) => Layers.InLayerMask(mask, layer & 31);
 
     /// <summary>True when the bit numbered by the value (mod 32) is set in the flag set.</summary>
     public static bool InEnums<TEnum>(TEnum value, int flags)
