@@ -43,9 +43,6 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     public Tween? FadeInTweener;
     public Tween? FadeOutTweener;
 
-    /// <summary>Where positional sounds are judged audible from; the listener when unset.</summary>
-    public static Func<Vector3>? CameraTargetPosition { get; set; }
-
     /// <summary>Master volume, 0 to 1; every registered object follows it.</summary>
     public float SoundVolume
     {

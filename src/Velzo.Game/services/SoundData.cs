@@ -1,4 +1,6 @@
+using Common;
 using Velzo.Engine.Audio;
+using Velzo.Scenes;
 using Velzo.Foundation;
 
 namespace Velzo.Services;
@@ -187,11 +189,10 @@ public sealed class SoundData : Component
     /// <summary>Overlap limit reached: a limit of 2 takes two plays at once, not three.</summary>
     private bool AtLimit => MaxPlayCount > 0 && playCount >= MaxPlayCount;
 
-    private bool InRange(Vector3 position)
-    {
-        var centre = AudioManager.CameraTargetPosition?.Invoke() ?? AudioService.Of(World).ListenerPosition;
-        return Vector3.Distance(position, centre) <= PlayDistance;
-    }
+    // Audible within reach of the camera target; before a scene manager exists, of the listener.
+    private bool InRange(Vector3 position) => SceneMgr.HasInstance
+        ? CommonFunction.IsShowEffect(position, PlayDistance)
+        : Vector3.Distance(position, AudioService.Of(World).ListenerPosition) <= PlayDistance;
 
     private void CountPlay()
     {
