@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.IO.Compression;
 using Velzo.Engine.UI;
 using Velzo.TestSupport;
 
@@ -111,17 +109,15 @@ public class UiWindowScreenshotTests
         }
     }
 
-    /// <summary>Just enough PNG reading for 8-bit RGB or RGBA screenshots.</summary>
+    /// <summary>A screenshot's pixels, read once through Raylib's image loader.</summary>
     private sealed class Png
     {
-        private readonly byte[] _pixels;
-        private readonly int _channels;
+        private readonly Raylib_cs.Color[] _pixels;
 
-        private Png(int w, int h, int channels, byte[] pixels)
+        private Png(int w, int h, Raylib_cs.Color[] pixels)
         {
             Width = w;
             Height = h;
-            _channels = channels;
             _pixels = pixels;
         }
 
@@ -131,70 +127,30 @@ public class UiWindowScreenshotTests
 
         public UiColor At(int x, int y)
         {
-            int i = ((y * Width) + x) * _channels;
-            return new UiColor(_pixels[i], _pixels[i + 1], _pixels[i + 2], _channels == 4 ? _pixels[i + 3] : (byte)255);
+            var c = _pixels[(y * Width) + x];
+            return new UiColor(c.R, c.G, c.B, c.A);
         }
 
         public static Png Read(string path)
         {
-            var data = File.ReadAllBytes(path);
-            int pos = 8, w = 0, h = 0, channels = 4;
-            using var idat = new MemoryStream();
-            while (pos < data.Length)
+            var image = Raylib_cs.Raylib.LoadImage(path);
+            try
             {
-                int len = (data[pos] << 24) | (data[pos + 1] << 16) | (data[pos + 2] << 8) | data[pos + 3];
-                var type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
-                if (type == "IHDR")
+                var pixels = new Raylib_cs.Color[image.Width * image.Height];
+                for (int y = 0; y < image.Height; y++)
                 {
-                    w = (data[pos + 8] << 24) | (data[pos + 9] << 16) | (data[pos + 10] << 8) | data[pos + 11];
-                    h = (data[pos + 12] << 24) | (data[pos + 13] << 16) | (data[pos + 14] << 8) | data[pos + 15];
-                    Assert.Equal(8, data[pos + 16]);
-                    channels = data[pos + 17] == 6 ? 4 : 3;
-                }
-                else if (type == "IDAT")
-                {
-                    idat.Write(data, pos + 8, len);
-                }
-
-                pos += 12 + len;
-            }
-
-            idat.Position = 0;
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            using var raw = new MemoryStream();
-            z.CopyTo(raw);
-            var src = raw.ToArray();
-            int stride = w * channels;
-            var pixels = new byte[stride * h];
-            for (int y = 0; y < h; y++)
-            {
-                int filter = src[y * (stride + 1)];
-                for (int x = 0; x < stride; x++)
-                {
-                    int v = src[(y * (stride + 1)) + 1 + x];
-                    int a = x >= channels ? pixels[(y * stride) + x - channels] : 0;
-                    int b = y > 0 ? pixels[((y - 1) * stride) + x] : 0;
-                    int c = x >= channels && y > 0 ? pixels[((y - 1) * stride) + x - channels] : 0;
-                    v += filter switch
+                    for (int x = 0; x < image.Width; x++)
                     {
-                        1 => a,
-                        2 => b,
-                        3 => (a + b) / 2,
-                        4 => Paeth(a, b, c),
-                        _ => 0,
-                    };
-                    pixels[(y * stride) + x] = (byte)v;
+                        pixels[(y * image.Width) + x] = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    }
                 }
+
+                return new Png(image.Width, image.Height, pixels);
             }
-
-            return new Png(w, h, channels, pixels);
-        }
-
-        private static int Paeth(int a, int b, int c)
-        {
-            int p = a + b - c;
-            int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-            return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
         }
     }
 }
