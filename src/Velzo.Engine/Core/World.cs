@@ -36,6 +36,7 @@ public sealed partial class World
 {
     private static World? s_current;
     private static readonly ConcurrentDictionary<Type, HookMask> HookCache = new();
+    private static int s_serviceSlots;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _fixedHooks = new();
@@ -47,7 +48,8 @@ public sealed partial class World
     private readonly List<Component> _destroyComponents = new();
     private readonly List<(GameObject Target, double Due)> _delayedDestroys = new();
     private readonly List<(IFrameSystem System, int Order)>[] _systems;
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly object _servicesGate = new();
+    private object?[] _services = new object?[64];
     private readonly Dictionary<Type, int> _liveComponentsByType = new();
     private readonly Dictionary<string, int> _instantiations = new(StringComparer.Ordinal);
     private Action<Scene>? _pendingSceneBuild;
@@ -167,24 +169,87 @@ public sealed partial class World
     public void UnregisterSystem(FramePhase phase, IFrameSystem system) =>
         _systems[(int)phase].RemoveAll(e => e.System == system);
 
+    /// <summary>This world's service of type <typeparamref name="T"/>, or null.</summary>
     public T? GetService<T>()
-        where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+        where T : class
+    {
+        var slots = Volatile.Read(ref _services);
+        int i = ServiceSlot<T>.Index;
+        return i < slots.Length ? (T?)slots[i] : null;
+    }
 
+    /// <summary>This world's service of type <typeparamref name="T"/>, made once by <paramref name="create"/>.</summary>
     public T GetOrAddService<T>(Func<World, T> create)
         where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var s))
+        var found = GetService<T>();
+        if (found != null)
         {
-            return (T)s;
+            return found;
         }
 
-        var made = create(this);
-        _services[typeof(T)] = made;
-        return made;
+        lock (_servicesGate)
+        {
+            found = GetService<T>();
+            if (found != null)
+            {
+                return found;
+            }
+
+            var made = create(this);
+            // A service whose constructor registered another instance keeps that one.
+            found = GetService<T>();
+            if (found != null)
+            {
+                return found;
+            }
+
+            Store(ServiceSlot<T>.Index, made);
+            return made;
+        }
     }
 
     public void SetService<T>(T service)
-        where T : class => _services[typeof(T)] = service;
+        where T : class
+    {
+        lock (_servicesGate)
+        {
+            Store(ServiceSlot<T>.Index, service);
+        }
+    }
+
+    /// <summary>Forgets the service of type <typeparamref name="T"/>; the next request makes a new one.</summary>
+    public void RemoveService<T>()
+        where T : class
+    {
+        lock (_servicesGate)
+        {
+            if (ServiceSlot<T>.Index < _services.Length)
+            {
+                _services[ServiceSlot<T>.Index] = null;
+            }
+        }
+    }
+
+    private void Store(int index, object? service)
+    {
+        var slots = _services;
+        if (index >= slots.Length)
+        {
+            var grown = new object?[Math.Max(slots.Length * 2, index + 1)];
+            Array.Copy(slots, grown, slots.Length);
+            slots = grown;
+        }
+
+        slots[index] = service;
+        Volatile.Write(ref _services, slots);
+    }
+
+    // Each service type gets a fixed slot in every world's table, so a lookup is one array read.
+    private static class ServiceSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_serviceSlots) - 1;
+    }
 
     // ---------------------------------------------------------------- frame
 

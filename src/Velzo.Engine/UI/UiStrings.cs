@@ -61,16 +61,21 @@ public sealed class UiStringSource
     }
 }
 
-/// <summary>The global string source used by texts built after it is set.</summary>
+/// <summary>The current world's string source, used by texts built after it is set.</summary>
 public static class UiStrings
 {
-    public static UiStringSource? Current { get; private set; }
+    public static UiStringSource? Current => World.HasCurrent ? World.Current.GetService<Holder>()?.Source : null;
 
-    public static void SetGlobalSource(UiStringSource? source) => Current = source;
+    public static void SetGlobalSource(UiStringSource? source) => World.Current.GetOrAddService(static _ => new Holder()).Source = source;
 
     /// <summary>The current language's string for a key, else the fallback.</summary>
     public static string Translate(string? key, string fallback) =>
-        key != null && Current != null && Current.TryGet(key, out var s) ? s : fallback;
+        key != null && Current is { } current && current.TryGet(key, out var s) ? s : fallback;
+
+    private sealed class Holder
+    {
+        public UiStringSource? Source;
+    }
 }
 
 /// <summary>World positions to UI positions for HUD widgets.</summary>

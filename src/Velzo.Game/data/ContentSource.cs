@@ -17,9 +17,19 @@ public interface IContentSource
     Task<IReadOnlyList<NamedText>> LoadTextsByLabelAsync(string label);
 }
 
+/// <summary>The current world's content source; the packaged content folder until one is set.</summary>
 public static class ContentSource
 {
-    public static IContentSource Current { get; set; } = new ContentFolderSource();
+    public static IContentSource Current
+    {
+        get => World.Current.GetOrAddService(static _ => new Holder()).Source;
+        set => World.Current.GetOrAddService(static _ => new Holder()).Source = value;
+    }
+
+    private sealed class Holder
+    {
+        public IContentSource Source = new ContentFolderSource();
+    }
 }
 
 /// <summary>Reads keys as paths under the packaged content folder; a label names a sub-folder.</summary>

@@ -40,7 +40,7 @@ public static partial class CommonFunction
 
     public static readonly StringBuilder HitNumBuffer = new(24);
 
-    private static readonly HashSet<string> s_reportedTemplates = new(StringComparer.Ordinal);
+    private static HashSet<string> s_reportedTemplates => PerWorld<ReportedTemplates>.Current.Names;
 
     // ---------------------------------------------------------------- physics
 
@@ -486,4 +486,10 @@ public static partial class CommonFunction
 
     [GeneratedRegex(@"\{(\d+)\}")]
     private static partial Regex PositionalPlaceholder();
+}
+
+/// <summary>The template texts one world has already reported as missing a value.</summary>
+internal sealed class ReportedTemplates
+{
+    public HashSet<string> Names { get; } = new(StringComparer.Ordinal);
 }

@@ -68,7 +68,7 @@ public static class GameEvent
 /// </summary>
 public static class EventManager
 {
-    private static readonly Dictionary<GameEventType, object> EventDic = new(GameEventTypeComparer.Instance);
+    private static Dictionary<GameEventType, object> EventDic => PerWorld<Listeners>.Current.ByType;
 
     public static void AddListenr(GameEventType type, DelegateCallBack? listener) => Add(type, listener);
 
@@ -168,4 +168,10 @@ public static class EventManager
     private static List<TDelegate> Cast<TDelegate>(GameEventType type, object entry)
         where TDelegate : Delegate =>
         entry as List<TDelegate> ?? throw new InvalidCastException($"Event {type} has listeners of another shape than {typeof(TDelegate).Name}.");
+}
+
+/// <summary>The event listeners of one world.</summary>
+internal sealed class Listeners
+{
+    public Dictionary<GameEventType, object> ByType { get; } = new(GameEventTypeComparer.Instance);
 }

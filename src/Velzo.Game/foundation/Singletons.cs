@@ -12,68 +12,57 @@ public abstract class NoneMonoScript
     }
 }
 
-/// <summary>Plain singleton created on first use under a per-type lock.</summary>
+/// <summary>
+/// Plain singleton of the current world, made on first use (under the world's service lock), so a
+/// new world starts with a new instance.
+/// </summary>
 public abstract class BSingleton<T> : NoneMonoScript
     where T : BSingleton<T>
 {
-    private static readonly object syslock = new();
-    private static T? instance;
+    public static T I => World.Current.GetOrAddService(static _ => Create());
 
-    public static T I
+    /// <summary>Forgets the current world's instance; the next <see cref="I"/> makes a new one.</summary>
+    public static void Clear()
     {
-        get
+        if (World.HasCurrent)
         {
-            var current = instance;
-            if (current != null)
-            {
-                return current;
-            }
-
-            lock (syslock)
-            {
-                if (instance == null)
-                {
-                    try
-                    {
-                        instance = (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
-                    }
-                    catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
-                    {
-                        // The caller sees the constructor's own failure.
-                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
-                        throw;
-                    }
-                }
-
-                return instance;
-            }
+            World.Current.RemoveService<T>();
         }
     }
 
-    /// <summary>Forgets the instance; the next <see cref="I"/> makes a new one.</summary>
-    public static void Clear()
+    private static T Create()
     {
-        lock (syslock)
+        try
         {
-            instance = null;
+            return (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+        {
+            // The caller sees the constructor's own failure.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
         }
     }
 }
 
-/// <summary>Plain singleton created on first use, without a lock.</summary>
+/// <summary>Plain singleton of the current world, made on first use.</summary>
 public abstract class Singleton<T>
     where T : Singleton<T>, new()
 {
-    private static T? _instance;
-
 #pragma warning disable CA2214 // Init is meant to run as part of construction.
     protected Singleton() => Init();
 #pragma warning restore CA2214
 
-    public static T Instance => _instance ??= new T();
+    public static T Instance => World.Current.GetOrAddService(static _ => new T());
 
-    /// <summary>Forgets the instance (tests and a return to the login scene).</summary>
-    public static void ResetInstance() => _instance = null;
+    /// <summary>Forgets the current world's instance (a return to the login scene).</summary>
+    public static void ResetInstance()
+    {
+        if (World.HasCurrent)
+        {
+            World.Current.RemoveService<T>();
+        }
+    }
 
     protected virtual void Init()
     {
@@ -82,50 +71,54 @@ public abstract class Singleton<T>
 
 /// <summary>
 /// Component singleton: lives on a host object of its own that survives scene changes; a second
-/// one that becomes active removes its own host at once.
+/// one that becomes active removes its own host at once. Each world has its own.
 /// </summary>
 public abstract class ComponentSingleton<T> : Component
     where T : ComponentSingleton<T>
 {
-    private static T? _Instance;
-
     public static T I
     {
         get
         {
-            if (IsRegistered(_Instance))
+            var world = World.Current;
+            var registered = world.GetService<T>();
+            if (registered != null && Component.IsAlive(registered))
             {
-                return _Instance!;
+                return registered;
             }
 
-            _Instance = null;
-            var world = World.Current;
             var found = world.FindObjectOfType<T>();
             if (found != null)
             {
-                _Instance = found;
+                world.SetService(found);
                 return found;
             }
 
             var host = world.CreateObject(HostName(typeof(T)));
             var made = (T)host.AddComponent(typeof(T));
-            _Instance ??= made;
-            return _Instance;
+            return world.GetService<T>() ?? made;
         }
     }
 
     /// <summary>True when an instance is registered and alive in the current world.</summary>
-    public static bool HasInstance => IsRegistered(_Instance);
+    public static bool HasInstance => World.HasCurrent && IsRegistered(World.Current.GetService<T>());
 
     /// <summary>Destroys the registered instance's host object and forgets it.</summary>
     public static void Clear()
     {
-        if (_Instance != null && Component.IsAlive(_Instance))
+        if (!World.HasCurrent)
         {
-            _Instance.World.Destroy(_Instance.GameObject);
+            return;
         }
 
-        _Instance = null;
+        var world = World.Current;
+        var registered = world.GetService<T>();
+        if (registered != null && Component.IsAlive(registered))
+        {
+            registered.World.Destroy(registered.GameObject);
+        }
+
+        world.RemoveService<T>();
     }
 
     /// <summary>"Namespace.Type", or the plain name for types without a namespace.</summary>
@@ -135,15 +128,15 @@ public abstract class ComponentSingleton<T> : Component
     protected override void OnCreate()
     {
         World.KeepAcrossScenes(Transform.Root.GameObject);
-        if (IsRegistered(_Instance) && _Instance != this)
+        var registered = World.GetService<T>();
+        if (IsRegistered(registered) && registered != this)
         {
             World.Destroy(GameObject);
             return;
         }
 
-        _Instance = (T)this;
+        World.SetService((T)this);
     }
 
-    // An instance left behind by a destroyed host or an earlier world counts as none.
-    private static bool IsRegistered(T? c) => c != null && Component.IsAlive(c) && World.HasCurrent && c.World == World.Current;
+    private static bool IsRegistered(T? c) => c != null && Component.IsAlive(c);
 }

@@ -33,8 +33,6 @@ public sealed class CarWeaponData
 /// <summary>The player's loadout: vehicle, driver, weapons, chips and passive skills. Lives for the whole run.</summary>
 public sealed partial class MainPlayerLogic : Component
 {
-    private static MainPlayerLogic? s_current;
-
     /// <summary>Weapon slot index → weapon data, in slot order.</summary>
     public SortedDictionary<int, CarWeaponData> CarweaponDatas { get; } = [];
 
@@ -55,14 +53,16 @@ public sealed partial class MainPlayerLogic : Component
     /// <summary>The loadout, created as a child of the scene manager's object on first read.</summary>
     internal static MainPlayerLogic GetOrCreate(SceneMgr mgr)
     {
-        if (s_current != null && Component.IsAlive(s_current) && s_current.World == mgr.World)
+        var known = mgr.World.GetService<MainPlayerLogic>();
+        if (known != null && Component.IsAlive(known))
         {
-            return s_current;
+            return known;
         }
 
         var host = mgr.World.CreateObject(nameof(MainPlayerLogic), mgr.Transform);
-        s_current = host.AddComponent<MainPlayerLogic>();
-        return s_current;
+        var made = host.AddComponent<MainPlayerLogic>();
+        mgr.World.SetService(made);
+        return made;
     }
 
     /// <summary>Makes the driver current at its stored level.</summary>

@@ -62,7 +62,7 @@ public interface IEnemyModelHolder
 public sealed class ModelLoadAsync : Component
 {
     /// <summary>Loaded enemy templates by model name, shared by every spawner; emptied when a level is left.</summary>
-    public static readonly Dictionary<string, TemplateAsset> loadedObjectDic = new(StringComparer.Ordinal);
+    public static Dictionary<string, TemplateAsset> loadedObjectDic => PerWorld<LoadedModels>.Current.ByName;
 
     public string ModelName = string.Empty;
 
@@ -193,4 +193,10 @@ public sealed class ObjectDelayEnable : Component
             }
         }, DelayTime);
     }
+}
+
+/// <summary>The enemy templates the spawners of one world have loaded, by model name.</summary>
+internal sealed class LoadedModels
+{
+    public Dictionary<string, TemplateAsset> ByName { get; } = new(StringComparer.Ordinal);
 }

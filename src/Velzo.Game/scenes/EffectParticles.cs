@@ -10,7 +10,7 @@ namespace Velzo.Scenes;
 /// </summary>
 public sealed class EffectParticles : Component
 {
-    private static readonly Dictionary<string, ParticleEffectSettings?> s_settings = new(StringComparer.Ordinal);
+    private static Dictionary<string, ParticleEffectSettings?> s_settings => PerWorld<ParticleSettingsCache>.Current.ByFile;
 
     public string EffectFile = string.Empty;
 
@@ -46,4 +46,10 @@ public sealed class EffectParticles : Component
 
         return s;
     }
+}
+
+/// <summary>The particle settings files one world has read.</summary>
+internal sealed class ParticleSettingsCache
+{
+    public Dictionary<string, ParticleEffectSettings?> ByFile { get; } = new(StringComparer.Ordinal);
 }

@@ -34,7 +34,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
     private static readonly List<SoundPlayer> s_players = new();
     private static readonly List<IPooledEffectPart> s_parts = new();
     private static readonly List<TweenAnimation> s_tweens = new();
-    private static readonly List<DelayedRecovery> s_recoveries = new();
+    private readonly List<DelayedRecovery> _recoveries = new();
 
     private readonly Dictionary<string, List<GameObject>> _EffectPool = new(StringComparer.Ordinal);
 
@@ -69,7 +69,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
             EnableEffect(obj, true);
         }
 
-        DelayedRecovery.ResetDelayedRecovery(obj, s_recoveries);
+        DelayedRecovery.ResetDelayedRecovery(obj, _recoveries);
         return obj;
     }
 
@@ -144,7 +144,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         }
 
         obj.Transform.Position = GamePool.RemovePos;
-        DelayedRecovery.SetObjectRecycled(obj, s_recoveries);
+        DelayedRecovery.SetObjectRecycled(obj, _recoveries);
         list.Add(obj);
     }
 

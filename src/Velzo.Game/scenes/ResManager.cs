@@ -20,25 +20,20 @@ public interface ICache<TKey, TValue>
 }
 
 /// <summary>
-/// Keyed caches sharing one static table per generic instantiation, split into partitions by a
+/// Keyed caches sharing one table per generic instantiation and world, split into partitions by a
 /// type string (compared ignoring case); two caches built with the same string share a partition.
 /// </summary>
 public abstract class AbstractCache<TKey, TValue> : ICache<TKey, TValue>
     where TKey : notnull
 {
-    private static Dictionary<string, Dictionary<TKey, TValue>>? _cacheList;
-
     protected readonly string _type;
 
     protected AbstractCache(string type)
     {
         _type = type;
-        _cacheList ??= new Dictionary<string, Dictionary<TKey, TValue>>(StringComparer.InvariantCultureIgnoreCase);
-        if (!_cacheList.ContainsKey(type))
-        {
-            _cacheList[type] = new Dictionary<TKey, TValue>();
-        }
     }
+
+    private static Dictionary<string, Dictionary<TKey, TValue>> _cacheList => PerWorld<Partitions>.Current.ByType;
 
     /// <summary>Entries in this partition.</summary>
     public int Count => getTypeCache()?.Count ?? 0;
@@ -79,8 +74,27 @@ public abstract class AbstractCache<TKey, TValue> : ICache<TKey, TValue>
 
     public virtual void RemoveAll() => getTypeCache()?.Clear();
 
-    protected Dictionary<TKey, TValue>? getTypeCache() =>
-        _cacheList != null && _cacheList.TryGetValue(_type, out var map) ? map : null;
+    protected Dictionary<TKey, TValue>? getTypeCache()
+    {
+        if (!World.HasCurrent)
+        {
+            return null;
+        }
+
+        var list = _cacheList;
+        if (!list.TryGetValue(_type, out var map))
+        {
+            map = new Dictionary<TKey, TValue>();
+            list[_type] = map;
+        }
+
+        return map;
+    }
+
+    private sealed class Partitions
+    {
+        public Dictionary<string, Dictionary<TKey, TValue>> ByType { get; } = new(StringComparer.InvariantCultureIgnoreCase);
+    }
 }
 
 /// <summary>The load handles held by asset key; the level preloader releases what it recorded.</summary>
@@ -91,7 +105,7 @@ public sealed class PreloadCache : AbstractCache<string, AssetHandle>
     {
     }
 
-    public static PreloadCache I { get; } = new();
+    public static PreloadCache I => World.Current.GetOrAddService(static _ => new PreloadCache());
 }
 
 /// <summary>
@@ -101,35 +115,12 @@ public sealed class PreloadCache : AbstractCache<string, AssetHandle>
 /// </summary>
 public sealed class ResManager : ComponentSingleton<ResManager>
 {
-    private static World? s_world;
-
     private static AssetSystem Assets => AssetSystem.For(World.Current);
-
-    /// <summary>
-    /// Handles and templates held for one world mean nothing in another: a new world (a new run, or
-    /// a test) starts with empty caches.
-    /// </summary>
-    internal static void EnsureWorld()
-    {
-        var now = World.Current;
-        if (ReferenceEquals(now, s_world))
-        {
-            return;
-        }
-
-        s_world = now;
-        PreloadCache.I.RemoveAll();
-        TemplateFactory.Clear();
-        ModelLoadAsync.loadedObjectDic.Clear();
-        GamePool.Clear();
-        Velzo.Services.AudioManager.ClearShared();
-    }
 
     /// <summary>The asset of a key now; a held handle still loading is waited for.</summary>
     public static T? Load<T>(string key, bool cache = true)
         where T : class
     {
-        EnsureWorld();
         if (string.IsNullOrEmpty(key))
         {
             return null;
@@ -160,7 +151,6 @@ public sealed class ResManager : ComponentSingleton<ResManager>
     public static async Task<T?> LoadAsync<T>(string key, Action<T?>? callback = null, bool cache = true)
         where T : class
     {
-        EnsureWorld();
         T? result = null;
         if (!string.IsNullOrEmpty(key))
         {
@@ -214,7 +204,6 @@ public sealed class ResManager : ComponentSingleton<ResManager>
     public static async Task<List<T>> LoadsAsync<T>(IEnumerable<string> keys, Action<List<T>>? callback = null, bool cache = true, Action<float>? Progress = null)
         where T : class
     {
-        EnsureWorld();
         var wanted = keys.Where(k => !string.IsNullOrEmpty(k)).ToList();
 
         // Resolving locations is a catalogue operation of its own: it ends on the next frame.
@@ -230,7 +219,6 @@ public sealed class ResManager : ComponentSingleton<ResManager>
     public static async Task<List<T>> LoadsAsync<T>(IList<CatalogueLocation> locations, Action<List<T>>? callback = null, bool cache = true, Action<float>? callbackProgress = null)
         where T : class
     {
-        EnsureWorld();
         var result = new List<T>();
         var all = new List<AssetHandle>(locations.Count);
         int started = 0;
@@ -290,7 +278,6 @@ public sealed class ResManager : ComponentSingleton<ResManager>
     /// <summary>The catalogue locations of every label (a union, in label order), on the next frame.</summary>
     public static async Task<List<CatalogueLocation>> LoadResourceLocationsAsync(string[] label)
     {
-        EnsureWorld();
         await GameTask.NextFrame();
         var list = new List<CatalogueLocation>();
         foreach (var l in label)

@@ -32,7 +32,11 @@ public sealed partial class SceneMgr
     public readonly float[] CM_targetGroupMemberWeights = [1f, 0f, 0f];
 
     /// <summary>The novice-level-passed request: answers success and the passed value. None until the server client binds it.</summary>
-    public static Func<Task<(bool Ok, int NoviceLevelPass)>>? NoviceGuideRequest { get; set; }
+    public static Func<Task<(bool Ok, int NoviceLevelPass)>>? NoviceGuideRequest
+    {
+        get => PerWorld<NoviceGuideLink>.Current.Request;
+        set => PerWorld<NoviceGuideLink>.Current.Request = value;
+    }
 
     /// <summary>
     /// The loadout; created on first read outside a scene change. Read during a scene change it is
@@ -371,4 +375,10 @@ public sealed partial class SceneMgr
         player.SelectCar(role?.CarID ?? 0, role?.CarAppearanceIndex ?? 0);
         player.UpdateEquips();
     }
+}
+
+/// <summary>Where the novice-guide report goes, per world.</summary>
+internal sealed class NoviceGuideLink
+{
+    public Func<Task<(bool Ok, int NoviceLevelPass)>>? Request;
 }

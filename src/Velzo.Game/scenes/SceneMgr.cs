@@ -34,8 +34,9 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     /// <summary>Toast key shown when a scene cannot be entered.</summary>
     public const string SceneFailTips = "Tips_SceneLoadFail";
 
-    public static int screenWidth;
-    public static int screenHeight;
+    public static int screenWidth { get => PerWorld<ScreenSize>.Current.Width; set => PerWorld<ScreenSize>.Current.Width = value; }
+
+    public static int screenHeight { get => PerWorld<ScreenSize>.Current.Height; set => PerWorld<ScreenSize>.Current.Height = value; }
 
     public SceneBase? CurrentScene;
     public bool bSceneChange;
@@ -591,4 +592,11 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 
     private T AddController<T>()
         where T : SceneBase, new() => GamePool.I.GetObjectByComponent<T>(Transform);
+}
+
+/// <summary>The screen size the scene manager last read, per world.</summary>
+internal sealed class ScreenSize
+{
+    public int Width;
+    public int Height;
 }

@@ -16,16 +16,21 @@ public static class TemplateFactory
     /// <summary>Template file suffix; matches the catalogue's.</summary>
     public const string TemplateSuffix = Catalogue.DefaultTemplateSuffix;
 
-    private static readonly Dictionary<string, TemplateAsset> _templates = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite> _Sprites = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Texture2D> _Textures = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SpriteAtlas> _Atlas = new(StringComparer.Ordinal);
+    private static Caches S => PerWorld<Caches>.Current;
+
+    private static Dictionary<string, TemplateAsset> _templates => S.Templates;
+
+    private static Dictionary<string, Sprite> _Sprites => S.Sprites;
+
+    private static Dictionary<string, Texture2D> _Textures => S.Textures;
+
+    private static Dictionary<string, SpriteAtlas> _Atlas => S.Atlas;
 
     /// <summary>Templates cached by name.</summary>
     public static int CachedTemplateCount => _templates.Count;
 
     /// <summary>Instances made here since the start (pools use it to tell reuse from new objects).</summary>
-    public static int InstantiateCount { get; private set; }
+    public static int InstantiateCount => S.Instantiated;
 
     public static bool IsTemplateCached(string name) => _templates.ContainsKey(name);
 
@@ -90,18 +95,9 @@ public static class TemplateFactory
         return null;
     }
 
-    /// <summary>Forgets everything (a new world).</summary>
-    internal static void Clear()
-    {
-        _templates.Clear();
-        _Sprites.Clear();
-        _Textures.Clear();
-        _Atlas.Clear();
-    }
 
     private static GameObject? Make(string name, (Vector3 Position, Quaternion Rotation)? at)
     {
-        ResManager.EnsureWorld();
         if (string.IsNullOrEmpty(name))
         {
             return null;
@@ -118,7 +114,7 @@ public static class TemplateFactory
             _templates[name] = template;
         }
 
-        InstantiateCount++;
+        S.Instantiated++;
         var world = World.Current;
         return at is { } p ? template.Instantiate(world, p.Position, p.Rotation) : template.Instantiate(world);
     }
@@ -144,4 +140,18 @@ public static class TemplateFactory
 
         return loaded;
     }
+}
+
+/// <summary>What the template cache of one world holds.</summary>
+internal sealed class Caches
+{
+    public Dictionary<string, TemplateAsset> Templates { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, Sprite> Sprites { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, Texture2D> Textures { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, SpriteAtlas> Atlas { get; } = new(StringComparer.Ordinal);
+
+    public int Instantiated;
 }

@@ -3,8 +3,19 @@ namespace TarnwickNetServices;
 /// <summary>Where the game server lives.</summary>
 public static class ServiceConfig
 {
+    public const string DefaultBaseUrl = "http://127.0.0.1:5080";
+
     /// <summary>The game server's base address; read once, when the client is created.</summary>
-    public static string BaseUrl { get; set; } = "http://127.0.0.1:5080";
+    public static string BaseUrl
+    {
+        get => PerWorld<Address>.Current.Url;
+        set => PerWorld<Address>.Current.Url = value;
+    }
+
+    private sealed class Address
+    {
+        public string Url = DefaultBaseUrl;
+    }
 }
 
 /// <summary>The game-server client; binds <see cref="ServiceConfig.BaseUrl"/> when first created.</summary>
@@ -12,7 +23,6 @@ public sealed class NetWorkDataServices
 {
     public const string TokenHeaderName = "Authorization";
 
-    private static NetWorkDataServices? s_instance;
     private Action<long>? _failCall;
     private Action<string>? _logger;
 
@@ -21,7 +31,7 @@ public sealed class NetWorkDataServices
         BaseUrl = baseUrl;
     }
 
-    public static NetWorkDataServices I => s_instance ??= new NetWorkDataServices(ServiceConfig.BaseUrl);
+    public static NetWorkDataServices I => World.Current.GetOrAddService(static _ => new NetWorkDataServices(ServiceConfig.BaseUrl));
 
     public string BaseUrl { get; }
 
@@ -32,7 +42,13 @@ public sealed class NetWorkDataServices
     public void SetLogger(Action<string>? handler) => _logger = handler;
 
     /// <summary>Forgets the client (tests, or a change of server address).</summary>
-    public static void Reset() => s_instance = null;
+    public static void Reset()
+    {
+        if (World.HasCurrent)
+        {
+            World.Current.RemoveService<NetWorkDataServices>();
+        }
+    }
 
     internal void ReportFailure(long code) => _failCall?.Invoke(code);
 

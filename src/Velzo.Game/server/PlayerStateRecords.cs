@@ -95,12 +95,20 @@ public sealed class ServerRoleData
     public List<long> CarEquipIDs = new();
 }
 
+/// <summary>The current driver and its level.</summary>
+public sealed class ServerRoleDriverData
+{
+    public uint DriverID;
+    public int Level = 1;
+}
+
 public sealed class ServerMainPlayerData : ServerRecord<ServerMainPlayerData>
 {
     public int PlayerMaxStrength;
     public int PlayerStrength;
     public int CurrentRoleIndex;
     public List<ServerRoleData> RoleDatas = new();
+    public ServerRoleDriverData CurrentDriverData = new();
 
     [Newtonsoft.Json.JsonIgnore]
     public ServerRoleData? CurrentRole => CurrentRoleIndex >= 0 && CurrentRoleIndex < RoleDatas.Count ? RoleDatas[CurrentRoleIndex] : null;
@@ -197,6 +205,7 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
     public const string BattleSceneDataName = "BattleSceneData";
     public const string AFKDataName = "AFKData";
     public const string NoviceGuideName = "NoviceGuide";
+    public const string MainPlayerItemsName = "MainPlayerItems";
 
     private readonly Dictionary<string, ServerRecord> _records = new(StringComparer.Ordinal);
 
@@ -210,8 +219,15 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
 
     public ServerNoviceGuideData newGuideData => Get<ServerNoviceGuideData>(NoviceGuideName);
 
+    public ServerMainPlayerItems MainPlayerItems => Get<ServerMainPlayerItems>(MainPlayerItemsName);
+
+    public ServerClientActionData ClientActionData => Get<ServerClientActionData>(LocalClientActions.RecordName);
+
     /// <summary>Forgets the records read so far; the next read goes to the local store again.</summary>
     public void Forget() => _records.Clear();
+
+    /// <summary>Forgets one record; its next read goes to the local store again.</summary>
+    public void Forget(string name) => _records.Remove(name);
 
     /// <summary>Reads the level record again from the local store.</summary>
     public ServerLevelData ReloadLevelData()

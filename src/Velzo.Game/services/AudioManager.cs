@@ -25,8 +25,9 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
 
     public const string RootName = "SoundDatas";
 
-    private static readonly Dictionary<string, TemplateAsset> abSounds = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> SoundPlayCount = new(StringComparer.Ordinal);
+    private static Dictionary<string, TemplateAsset> abSounds => PerWorld<SharedSounds>.Current.Templates;
+
+    private static Dictionary<string, int> SoundPlayCount => PerWorld<SharedSounds>.Current.PlayCounts;
 
     private readonly Dictionary<string, List<SoundData>> m_clipPools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundData> m_MusicClips = new(StringComparer.Ordinal);
@@ -486,13 +487,6 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         return data;
     }
 
-    /// <summary>Forgets the templates and counts shared by every instance (a new world).</summary>
-    internal static void ClearShared()
-    {
-        abSounds.Clear();
-        SoundPlayCount.Clear();
-    }
-
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -501,7 +495,6 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
             return;
         }
 
-        ResManager.EnsureWorld();
         _musicMute = StoredSettings.GetInt("MusicMute", 0) == 1;
         _soundMute = StoredSettings.GetInt("SoundMute", 0) == 1;
         Velzo.Engine.UI.UiConfig.UiSoundEnabled = !_musicMute;
@@ -551,4 +544,12 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
             SoundPlayCount[name] = Math.Max(0, n - 1);
         }
     }
+}
+
+/// <summary>The sound templates and play counts of one world.</summary>
+internal sealed class SharedSounds
+{
+    public Dictionary<string, TemplateAsset> Templates { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, int> PlayCounts { get; } = new(StringComparer.Ordinal);
 }

@@ -14,7 +14,7 @@ public sealed class PlayCounter : Singleton<PlayCounter>
     public float FortBeginTime;
 
     /// <summary>Real time since start; the frame clock of the current world.</summary>
-    public static Func<float> RealTime { get; set; } = static () => World.HasCurrent ? World.Current.Time.RealtimeSinceStartup : 0f;
+    private static float RealTime() => World.HasCurrent ? World.Current.Time.RealtimeSinceStartup : 0f;
 
     public int CurZoneID { get; private set; }
 

@@ -5,8 +5,6 @@ namespace Velzo.Services;
 /// <summary>Plays one of its named sounds each time its object is shown (or its effect re-taken).</summary>
 public sealed class SoundPlayer : Component
 {
-    private static readonly Random s_random = new();
-
     public string[] SoundNames = Array.Empty<string>();
     public List<SoundData?> Sounds = new();
     public float Rate;
@@ -19,12 +17,9 @@ public sealed class SoundPlayer : Component
     public int CurrentSoundIndex;
     public bool bPlayed;
 
-    /// <summary>Random draws in [0, 1); replaceable for tests.</summary>
-    public static Func<float> RandomValue { get; set; } = () => (float)s_random.NextDouble();
-
     public void PlaySound()
     {
-        if (Rate < 1f && RandomValue() >= Rate)
+        if (Rate < 1f && RandomStreams.Of(World).Gameplay.Value01Exclusive >= Rate)
         {
             return;
         }
@@ -33,7 +28,7 @@ public sealed class SoundPlayer : Component
         OnPlay();
     }
 
-    public int GetRandomIndex() => SoundNames.Length < 2 ? 0 : Math.Min(SoundNames.Length - 1, (int)(RandomValue() * SoundNames.Length));
+    public int GetRandomIndex() => SoundNames.Length < 2 ? 0 : Math.Min(SoundNames.Length - 1, (int)(RandomStreams.Of(World).Gameplay.Value01Exclusive * SoundNames.Length));
 
     public void OnPlay()
     {
@@ -153,8 +148,6 @@ public sealed class SoundEventInfo
 /// <summary>Named groups of sound objects that animation events play by name.</summary>
 public sealed class PlaySoundEvent : Component
 {
-    private static readonly Random s_random = new();
-
     public SoundEventInfo[] SoundInfos = Array.Empty<SoundEventInfo>();
 
     public Dictionary<string, List<SoundData>> Sounds { get; } = new(StringComparer.Ordinal);
@@ -163,7 +156,7 @@ public sealed class PlaySoundEvent : Component
     {
         if (Sounds.TryGetValue(name, out var group) && group.Count > 0)
         {
-            group[s_random.Next(group.Count)].Play(AudioManager.I.SoundVolume);
+            group[RandomStreams.Of(World).Gameplay.Range(0, group.Count)].Play(AudioManager.I.SoundVolume);
         }
     }
 

@@ -8,7 +8,6 @@ namespace Velzo.Services;
 /// <summary>One sound object's own settings and its audio source; plays through the audio manager.</summary>
 public sealed class SoundData : Component
 {
-    private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
 
     public AudioSource? audio;
     public bool isForceReplay;
@@ -174,12 +173,13 @@ public sealed class SoundData : Component
             return null;
         }
 
-        if (!s_clips.TryGetValue(location.FullPath, out var clip))
+        var clips = world.GetOrAddService(static _ => new ClipCache()).Clips;
+        if (!clips.TryGetValue(location.FullPath, out var clip))
         {
             clip = AudioClip.FromFile(key, location.FullPath);
             if (clip != null)
             {
-                s_clips[location.FullPath] = clip;
+                clips[location.FullPath] = clip;
             }
         }
 
@@ -209,4 +209,10 @@ public sealed class SoundData : Component
         playCount++;
         this.ToInvokeDo(() => playCount = Math.Max(0, playCount - 1), Length);
     }
+}
+
+/// <summary>The sound clips one world has read, by file.</summary>
+internal sealed class ClipCache
+{
+    public Dictionary<string, AudioClip> Clips { get; } = new(StringComparer.Ordinal);
 }

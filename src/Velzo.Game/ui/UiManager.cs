@@ -7,7 +7,7 @@ namespace QuarnelUI;
 /// <summary>The window manager, created on first access.</summary>
 public sealed class UiManager : Singleton<UiManager>
 {
-    private static readonly Dictionary<string, Func<UiBase>> s_windowTypes = new(StringComparer.Ordinal)
+    private readonly Dictionary<string, Func<UiBase>> _windowTypes = new(StringComparer.Ordinal)
     {
         ["LoadingWin"] = static () => new LoadingWin(),
         ["LoginWin"] = static () => new LoginWin(),
@@ -25,7 +25,7 @@ public sealed class UiManager : Singleton<UiManager>
 
     /// <summary>Makes a window class known by its window name (its class name).</summary>
     public static void RegisterWindow<T>()
-        where T : UiBase, new() => s_windowTypes[typeof(T).Name] = static () => new T();
+        where T : UiBase, new() => Instance._windowTypes[typeof(T).Name] = static () => new T();
 
     /// <summary>Shows the window, creating it on first use; none for an unknown name.</summary>
     public UiBase? ShowWind(string name)
@@ -33,7 +33,7 @@ public sealed class UiManager : Singleton<UiManager>
         var win = GetWindow(name);
         if (win == null)
         {
-            if (!s_windowTypes.TryGetValue(name ?? string.Empty, out var make))
+            if (!_windowTypes.TryGetValue(name ?? string.Empty, out var make))
             {
                 Velzo.Foundation.BLog.LogError("没有找到窗口:" + name);
                 return null;

@@ -32,26 +32,19 @@ internal sealed class MemoryContent : IContentSource
     }
 }
 
-/// <summary>Points the data layer at a content source for one test and puts everything back after.</summary>
+/// <summary>A fresh world (or the one given) whose data layer reads this content source.</summary>
 internal sealed class DataScope : IDisposable
 {
-    private readonly IContentSource _previous = ContentSource.Current;
-    private readonly IStoredSettings _settings = LocalizationManager.Settings;
-    private readonly Func<CultureInfo> _culture = LocalizationManager.SystemCulture;
-
-    public DataScope(IContentSource? source = null)
+    public DataScope(IContentSource? source = null, World? world = null)
     {
+        World = world ?? new World("Data");
+        World.Current = World;
         ContentSource.Current = source ?? new ContentFolderSource();
-        DataCache.Reset();
-        LocalizationManager.Reset();
     }
+
+    public World World { get; }
 
     public void Dispose()
     {
-        ContentSource.Current = _previous;
-        LocalizationManager.Settings = _settings;
-        LocalizationManager.SystemCulture = _culture;
-        DataCache.Reset();
-        LocalizationManager.Reset();
     }
 }

@@ -85,26 +85,13 @@ public class SkillRecordTests
     }
 }
 
-public class LevelRecordTests : IDisposable
+public class LevelRecordTests
 {
-    public LevelRecordTests()
-    {
-        SubLevelProperty.SavedTerrainChoices = null;
-        SubLevelProperty.ClientActions = null;
-        RecordRandom.Seed(7);
-    }
-
-    public void Dispose()
-    {
-        SubLevelProperty.SavedTerrainChoices = null;
-        SubLevelProperty.ClientActions = null;
-        RecordRandom.Use(new Random());
-    }
-
     [Fact]
     public void TheSampleSubLevelBuildsItsStepsUnderASeededRandom()
     {
         using var scope = new DataScope();
+        RecordRandom.Seed(7);
         var first = Build(1001, 0);
         Assert.Equal(Velzo.Scenes.eSceneType.eSceneType_Clean, first.subLevelSceneType);
         Assert.Equal([2001u, 2002u, 2004u], first.terrainDatas.Select(t => t.TerrainID));

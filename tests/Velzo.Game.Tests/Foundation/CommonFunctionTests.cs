@@ -8,11 +8,13 @@ using Velzo.Skills;
 namespace Velzo.Game.Tests.Foundation;
 
 /// <summary>The shared utilities: numbers, templates, curves, random picks, meshes, formulas and the overlap buffer.</summary>
-public class CommonFunctionTests : IDisposable
+public class CommonFunctionTests
 {
-    public CommonFunctionTests() => RecordRandom.Seed(5);
-
-    public void Dispose() => RecordRandom.Use(new Random());
+    public CommonFunctionTests()
+    {
+        new World("Utilities").MakeCurrent();
+        RecordRandom.Seed(5);
+    }
 
     [Theory]
     [InlineData(999_999L, "999999")]

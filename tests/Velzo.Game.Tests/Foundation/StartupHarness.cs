@@ -21,20 +21,12 @@ internal sealed class StartupHarness : IDisposable
     public const float Step = 1f / 60f;
 
     private readonly IDisposable _folder;
-    private readonly IContentSource _content = ContentSource.Current;
-    private readonly IStoredSettings _settings = LocalizationManager.Settings;
-    private readonly string _baseUrl = ServiceConfig.BaseUrl;
 
     public StartupHarness(string persistentFolder)
     {
         Folder = persistentFolder;
         Directory.CreateDirectory(persistentFolder);
         _folder = AppPaths.UsePersistentFolder(persistentFolder);
-        NetWorkDataServices.Reset();
-        LocalizationManager.Reset();
-        UiManager.ResetInstance();
-        GamePerformanceManager.ResetInstance();
-        Vibration.Enabled = true;
         World = new World("Boot");
         GameSetup.Install();
         EngineLog.MessageReceived += OnEngine;
@@ -102,11 +94,6 @@ internal sealed class StartupHarness : IDisposable
         LogConsole.Clear();
         World.RaiseQuit();
         World.Tick(0f);
-        ContentSource.Current = _content;
-        LocalizationManager.Settings = _settings;
-        ServiceConfig.BaseUrl = _baseUrl;
-        NetWorkDataServices.Reset();
-        LocalizationManager.Reset();
         _folder.Dispose();
     }
 

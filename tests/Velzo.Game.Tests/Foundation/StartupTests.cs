@@ -240,17 +240,12 @@ public sealed class StartupTests : IDisposable
         }
 
         var store = new ClosingStore();
-        DataServices.DataServiceFactor.Use(new DataServices.DataServiceFactor(store));
-        try
+        using (var run = new StartupHarness(folder))
         {
-            using var run = new StartupHarness(folder);
+            DataServices.DataServiceFactor.Use(new DataServices.DataServiceFactor(store));
             Place(run, _ => { });
             run.World.RaiseQuit();
             Assert.Equal(1, store.Closed);
-        }
-        finally
-        {
-            DataServices.DataServiceFactor.Use(null);
         }
     }
 

@@ -15,7 +15,6 @@ public class CarRecordTests
 
     private static MainPlayerLogic PlayerWithChips(params (eEqiupParamType Kind, float Value)[] chips)
     {
-        _ = new World();
         var player = SceneMgr.I.MainPlayer;
         foreach (var (kind, value) in chips)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Property;
 using Table;
 using Velzo.Combat;
@@ -183,6 +184,53 @@ public class ChallengeRecordTests
         Assert.Equal(7f, c.GetArmRate(true));
         Assert.Contains("据点怪物血量系数配置错误，请检查! StrongholdLevelID:1", scope.Log.Errors);
         Assert.Contains("据点怪物护甲系数配置错误，请检查! StrongholdLevelID:1", scope.Log.Errors);
+    }
+
+    // Every record draw of one run: random-challenge rooms, terrain alternatives of a replay, accessory triggers.
+    private static List<string> RecordDraws(int seed)
+    {
+        var seq = new List<string>();
+        using (var scope = new RecordScope(Content("1,3"), seed))
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var floor = Floor(50);
+                var rooms = new List<uint>();
+                while (floor.GetNextTerrain() is { } room)
+                {
+                    rooms.Add(room.ID);
+                }
+
+                seq.Add("rooms " + string.Join(",", rooms) + " x" + floor.GetDamageRate(false).ToString(CultureInfo.InvariantCulture));
+            }
+
+            var acc = new AccessoriesProperty { Rate = [0.5f] };
+            seq.Add("triggers " + string.Concat(Enumerable.Range(0, 40).Select(_ => acc.IsTrigger(MonsterWeightType.Small) ? '1' : '0')));
+        }
+
+        using (var data = new DataScope())
+        {
+            RecordRandom.Seed(seed);
+            SubLevelProperty.SavedTerrainChoices = _ => [0, 0, 0];
+            for (int i = 0; i < 6; i++)
+            {
+                var sub = new SubLevelProperty();
+                sub.init(1001);
+                sub.InitTerrainModels(0);
+                seq.Add("terrain " + string.Join(",", sub.terrainDatas.Select(t => t.TerrainID + ":" + t.CoinCount)));
+            }
+        }
+
+        return seq;
+    }
+
+    [Fact]
+    public void OneSeedReplaysEveryRecordDrawAndAnotherSeedDoesNot()
+    {
+        var first = RecordDraws(21);
+        Assert.Equal(first, RecordDraws(21));
+        Assert.NotEqual(first, RecordDraws(22));
+        Assert.Contains(first, d => d.StartsWith("terrain 2001:", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -226,7 +226,6 @@ public class LoadoutDriverTests
     public void TheSceneManagersLoadoutKnowsEveryVehicleAndDriverRow()
     {
         using var scope = new RecordScope();
-        _ = new World();
         var player = Velzo.Scenes.SceneMgr.I.MainPlayer;
 
         Assert.True(player.IsInited);
@@ -239,7 +238,6 @@ public class LoadoutDriverTests
     public void ALoadoutLevelUpRefreshesTheVehicleOnlyOnSuccess()
     {
         using var scope = new RecordScope();
-        _ = new World();
         var player = Velzo.Scenes.SceneMgr.I.MainPlayer;
         var car = player.GameObject.AddComponent<Velzo.Player.NewCarController>();
         car.CarProperty_ = new CarProperty();

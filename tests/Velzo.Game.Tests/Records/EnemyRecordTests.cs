@@ -23,7 +23,6 @@ internal sealed class TestChallengeScene : SceneBase, IChallengeScene, ILevelRat
 
     public static TestChallengeScene Enter(eSceneType kind, SubLevelChallengeProperty? record = null)
     {
-        _ = new World();
         var scene = World.Current.CreateObject("scene").AddComponent<TestChallengeScene>();
         scene.m_CurrentType = kind;
         scene.LevelChallengeProperty = record;
@@ -145,7 +144,6 @@ public class EnemyRecordTests
     public void WithoutASceneNothingGrows()
     {
         using var scope = new RecordScope(Content());
-        _ = new World();
         var e = Enemy(1);
         e.LevelHpRate = 3f;
         e.GrowUpWithLevel(false);

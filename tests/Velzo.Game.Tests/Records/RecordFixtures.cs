@@ -11,12 +11,9 @@ internal sealed class RecordScope : IDisposable
 
     public RecordScope(MemoryContent? content = null, int seed = 11)
     {
-        PlayerStateLink.Reset();
-        RecordRandom.Seed(seed);
-
-        // A fresh world, so no scene manager or player of an earlier test is current.
-        new World().MakeCurrent();
+        // A fresh world, so no scene manager, player or random of an earlier test is current.
         _data = new DataScope(content);
+        RecordRandom.Seed(seed);
         Log = new LogCapture();
     }
 
@@ -28,8 +25,6 @@ internal sealed class RecordScope : IDisposable
     {
         Log.Dispose();
         _data.Dispose();
-        PlayerStateLink.Reset();
-        RecordRandom.Use(new Random());
         Velzo.Engine.Core.Layers.Reset();
     }
 }

@@ -233,7 +233,6 @@ public class WeaponChangeTests
     public void ArmourChangeReachesThePlayersVehicle()
     {
         using var scope = new RecordScope(WeaponFixture.With("[" + WeaponFixture.Accessory(2, 3, [0.15f]) + "]"));
-        _ = new World();
         var car = SceneMgr.I.MainPlayer.GameObject.AddComponent<NewCarController>();
         car.CarProperty_ = new CarProperty();
         SceneMgr.I.MainPlayer.CarController = car;

@@ -170,10 +170,9 @@ public class WeaponRecordTests
     public void DamageAppliesTheWeightBonusAndTheCharge()
     {
         using var scope = new RecordScope(WeaponFixture.Plain());
-        _ = new World();
         var w = WeaponFixture.Weapon(1);
         w.WeightTypeKillValues = new() { [MonsterWeightType.Big] = new WeightTypeKillInfo { AddDamage = 2f } };
-        var big = new World().CreateObject("big").AddComponent<BigTarget>();
+        var big = World.Current.CreateObject("big").AddComponent<BigTarget>();
         var plain = big.GameObject.AddComponent<BaseController>();
         Assert.Equal(20f, w.GetWeaponDamage(10f, big));
         Assert.Equal(10f, w.GetWeaponDamage(10f, plain));

@@ -22,7 +22,6 @@ internal static class AssetWorld
         StoredSettings.DeleteKey("SoundMute");
         audio = new RecordingAudioBackend();
         AudioService.Of(w).Backend = audio;
-        ResManager.EnsureWorld();
         return w;
     }
 

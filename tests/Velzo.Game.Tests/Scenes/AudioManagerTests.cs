@@ -285,10 +285,8 @@ public class AudioManagerTests
     public void ASharedPlayerPlaysOnEnablingsItsRateAllows(float rate, float[] draws, int expected)
     {
         var (w, _, rec) = Setup();
-        int next = 0;
-        var old = SoundPlayer.RandomValue;
-        SoundPlayer.RandomValue = () => draws[next++ % draws.Length];
-        try
+        var random = new Velzo.Game.Tests.Foundation.ScriptedRandom(draws);
+        RandomStreams.Of(w).UseGameplay(random);
         {
             var host = w.CreateObject("fx");
             var player = host.AddComponent<SoundPlayer>();
@@ -304,11 +302,7 @@ public class AudioManagerTests
             Assert.Equal(expected, Plays(rec, "Sound_Click"));
 
             // With one name no index is drawn.
-            Assert.Equal(rate < 1f ? 3 : 0, next);
-        }
-        finally
-        {
-            SoundPlayer.RandomValue = old;
+            Assert.Equal(rate < 1f ? 3 : 0, random.Draws);
         }
     }
 

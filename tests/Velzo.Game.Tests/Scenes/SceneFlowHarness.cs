@@ -89,15 +89,14 @@ internal sealed class SceneFlowHarness : IDisposable
     public SceneFlowHarness(Action<OverlayContent>? tables = null)
     {
         _persistent = AppPaths.UsePersistentFolder(_folder.Path);
-        var content = new OverlayContent(new ContentFolderSource());
-        tables?.Invoke(content);
-        _data = new DataScope(content);
-        Store = new MemoryStore();
-        DataServiceFactor.Use(new DataServiceFactor(Store));
-        ResetSingletons();
-        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         World = new World("Boot");
         World.MakeCurrent();
+        GameSetup.Install();
+        var content = new OverlayContent(new ContentFolderSource());
+        tables?.Invoke(content);
+        _data = new DataScope(content, World);
+        Store = new MemoryStore();
+        DataServiceFactor.Use(new DataServiceFactor(Store));
     }
 
     public World World { get; }
@@ -150,21 +149,9 @@ internal sealed class SceneFlowHarness : IDisposable
         _log.Dispose();
         World.RaiseQuit();
         World.Tick(0f);
-        ResetSingletons();
-        DataServiceFactor.Use(null);
         _data.Dispose();
         _persistent.Dispose();
         _folder.Dispose();
-    }
-
-    private static void ResetSingletons()
-    {
-        UiManager.ResetInstance();
-        PanelManager.ResetInstance();
-        PlayCounter.ResetInstance();
-        ServerDataManager.Clear();
-        EventManager.ClearListenr();
-        SceneMgr.NoviceGuideRequest = null;
     }
 
     private bool RunFor(int frames)

@@ -149,20 +149,11 @@ public class ServerFailureTests
     public void ServerErrorCodes(long code, string? toast, bool backToLogin)
     {
         _ = new World();
-        UiManager.ResetInstance();
-        LocalizationManager.Reset();
         var conf = new LanguageConfig { LanguageName = "English" };
         conf.Languages["ErrorCode_500"] = "Server busy";
         LocalizationManager.I.CurrentLangConf = conf;
-        try
-        {
-            UiManager.Instance.OnSendServerDataFail(code);
-            Assert.Equal(toast == null ? Array.Empty<(string, string)>() : new[] { (toast, string.Empty) }, UiManager.Instance.PopupMessages);
-            Assert.Equal(backToLogin, SceneMgr.I.SceneRequests.Contains(eSceneType.eSceneType_Login));
-        }
-        finally
-        {
-            LocalizationManager.Reset();
-        }
+        UiManager.Instance.OnSendServerDataFail(code);
+        Assert.Equal(toast == null ? Array.Empty<(string, string)>() : new[] { (toast, string.Empty) }, UiManager.Instance.PopupMessages);
+        Assert.Equal(backToLogin, SceneMgr.I.SceneRequests.Contains(eSceneType.eSceneType_Login));
     }
 }

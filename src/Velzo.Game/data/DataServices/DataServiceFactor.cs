@@ -11,9 +11,6 @@ public sealed class DataServiceFactor
 {
     public const string DatabaseFileName = "VelzoClient.db";
 
-    private static readonly Lazy<DataServiceFactor> LazyInstance = new(Open);
-    private static DataServiceFactor? _override;
-
     public IDataservice LocalService;
 
     public DataServiceFactor(IDataservice localService)
@@ -26,10 +23,13 @@ public sealed class DataServiceFactor
         Local = 0,
     }
 
-    public static DataServiceFactor Instance => _override ?? LazyInstance.Value;
+    /// <summary>The current world's store front, opened on first use.</summary>
+    public static DataServiceFactor Instance => Front.Override ?? Front.Opened.Value;
 
     /// <summary>True once the store has been opened (reading it does not open it).</summary>
-    public static bool IsOpen => _override != null || LazyInstance.IsValueCreated;
+    public static bool IsOpen => World.HasCurrent && (Front.Override != null || Front.Opened.IsValueCreated);
+
+    private static Holder Front => PerWorld<Holder>.Current;
 
     public IDataservice GetService(ServiceType type) => LocalService;
 
@@ -54,7 +54,7 @@ public sealed class DataServiceFactor
     public void AppQuit(ServiceType type) => GetService(type).CloseConnect();
 
     /// <summary>Makes <see cref="Instance"/> answer with this front (tests, tools); null restores the default.</summary>
-    internal static void Use(DataServiceFactor? factor) => _override = factor;
+    internal static void Use(DataServiceFactor? factor) => Front.Override = factor;
 
     private static DataServiceFactor Open()
     {
@@ -69,5 +69,12 @@ public sealed class DataServiceFactor
             BLog.LogError("本地数据库打开失败: " + e.Message);
             throw;
         }
+    }
+
+    // One store per world: a failed open is remembered, as the first failure said why.
+    private sealed class Holder
+    {
+        public readonly Lazy<DataServiceFactor> Opened = new(Open);
+        public DataServiceFactor? Override;
     }
 }

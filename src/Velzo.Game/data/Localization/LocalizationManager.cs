@@ -26,38 +26,44 @@ public sealed class LanguageConfig
 /// Texts by key in the current language. The languages are the string files under one label;
 /// their texts come from the same-named column of <see cref="TableLanguage"/>.
 /// </summary>
-public sealed class LocalizationManager
+public sealed class LocalizationManager : BSingleton<LocalizationManager>
 {
     public const string LanguageSetting = "Language";
     public const string MissingText = "这个没有配";
 
-    private static readonly object Gate = new();
-    private static LocalizationManager? _instance;
+    private IStoredSettings _settings = new MemorySettings();
+    private Func<CultureInfo> _systemCulture = static () => CultureInfo.InstalledUICulture;
+    private Action<UiStringSource>? _uiLanguageChanged;
+
+    private LocalizationManager()
+    {
+    }
 
     public readonly string LanguageLabels = "Languages";
     public Dictionary<string, LanguageConfig> LanguageConfigs = new(StringComparer.Ordinal);
     public string?[] DisplayNames = [];
     public LanguageConfig? CurrentLangConf;
 
-    public static LocalizationManager I
+    /// <summary>The stored player settings ("Language"); the start-up replaces the in-memory default.</summary>
+    public static IStoredSettings Settings
     {
-        get
-        {
-            lock (Gate)
-            {
-                return _instance ??= new LocalizationManager();
-            }
-        }
+        get => I._settings;
+        set => I._settings = value;
     }
 
-    /// <summary>The stored player settings ("Language"); the platform replaces the in-memory default.</summary>
-    public static IStoredSettings Settings { get; set; } = new MemorySettings();
-
     /// <summary>The device's system language.</summary>
-    public static Func<CultureInfo> SystemCulture { get; set; } = () => CultureInfo.InstalledUICulture;
+    public static Func<CultureInfo> SystemCulture
+    {
+        get => I._systemCulture;
+        set => I._systemCulture = value;
+    }
 
     /// <summary>Raised with the new current language's string file; the UI toolkit shows its texts from then on.</summary>
-    public static event Action<UiStringSource>? UiLanguageChanged;
+    public static event Action<UiStringSource>? UiLanguageChanged
+    {
+        add => I._uiLanguageChanged += value;
+        remove => I._uiLanguageChanged -= value;
+    }
 
     public string[] LanguageNames => [.. LanguageConfigs.Keys];
 
@@ -150,7 +156,7 @@ public sealed class LocalizationManager
         CurrentLangConf = conf;
         if (conf.UiLanguage != null)
         {
-            UiLanguageChanged?.Invoke(conf.UiLanguage);
+            _uiLanguageChanged?.Invoke(conf.UiLanguage);
         }
     }
 
@@ -230,15 +236,6 @@ public sealed class LocalizationManager
             }
 
             pos = close + 1;
-        }
-    }
-
-    /// <summary>Forgets the instance (tests only).</summary>
-    internal static void Reset()
-    {
-        lock (Gate)
-        {
-            _instance = null;
         }
     }
 

@@ -144,10 +144,18 @@ public class SubLevelProperty : PropertyBase
     /// The terrain choices saved by the last play of the sub-level at this index on the current
     /// planet, or null; the player's level progress supplies it.
     /// </summary>
-    public static Func<int, int[]?>? SavedTerrainChoices { get; set; }
+    public static Func<int, int[]?>? SavedTerrainChoices
+    {
+        get => PerWorld<LevelLinks>.Current.SavedTerrainChoices;
+        set => PerWorld<LevelLinks>.Current.SavedTerrainChoices = value;
+    }
 
     /// <summary>The game-server client that takes the kill reports.</summary>
-    public static IClientActionSender? ClientActions { get; set; }
+    public static IClientActionSender? ClientActions
+    {
+        get => PerWorld<LevelLinks>.Current.ClientActions;
+        set => PerWorld<LevelLinks>.Current.ClientActions = value;
+    }
 
     public override void init(uint id)
     {
@@ -319,4 +327,12 @@ public class SubLevelProperty : PropertyBase
     private static int ParseInt(string s) => int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>What the level records of one world reach outside themselves.</summary>
+internal sealed class LevelLinks
+{
+    public Func<int, int[]?>? SavedTerrainChoices { get; set; }
+
+    public IClientActionSender? ClientActions { get; set; }
 }

@@ -27,19 +27,52 @@ public interface IPlayerItems
 /// </summary>
 public static class PlayerStateLink
 {
-    public static Func<CurrentRoleValues?> CurrentRole { get; set; } = static () => null;
+    private static Links S => PerWorld<Links>.Current;
 
-    public static IPlayerItems? Items { get; set; }
+    public static Func<CurrentRoleValues?> CurrentRole
+    {
+        get => S.CurrentRole;
+        set => S.CurrentRole = value;
+    }
+
+    public static IPlayerItems? Items
+    {
+        get => S.Items;
+        set => S.Items = value;
+    }
 
     /// <summary>Stores the current driver's level and saves the main player data.</summary>
-    public static Action<int>? SaveDriverLevel { get; set; }
+    public static Action<int>? SaveDriverLevel
+    {
+        get => S.SaveDriverLevel;
+        set => S.SaveDriverLevel = value;
+    }
 
     public static int CarAttack => CurrentRole()?.CarAttack ?? 0;
 
-    public static void Reset()
+    /// <summary>True when the start-up has plugged in every link.</summary>
+    public static bool IsWired => S.Items != null && S.SaveDriverLevel != null && S.RoleSet;
+
+    public static void Reset() => PerWorld<Links>.Reset();
+
+    private sealed class Links
     {
-        CurrentRole = static () => null;
-        Items = null;
-        SaveDriverLevel = null;
+        private Func<CurrentRoleValues?> _currentRole = static () => null;
+
+        public bool RoleSet { get; private set; }
+
+        public Func<CurrentRoleValues?> CurrentRole
+        {
+            get => _currentRole;
+            set
+            {
+                _currentRole = value ?? (static () => null);
+                RoleSet = value != null;
+            }
+        }
+
+        public IPlayerItems? Items { get; set; }
+
+        public Action<int>? SaveDriverLevel { get; set; }
     }
 }

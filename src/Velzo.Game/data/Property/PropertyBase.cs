@@ -38,27 +38,26 @@ public static class PropertysExtents
 }
 
 /// <summary>
-/// The random source of the records (uniform values in [0, 1), integers from a minimum up to
-/// but excluding a maximum). Seedable, so a test replays the same rolls.
+/// The records' draws (uniform values in [0, 1), integers from a minimum up to but excluding a
+/// maximum), taken from the current world's gameplay stream, so one seed replays a battle.
 /// </summary>
 public static class RecordRandom
 {
-    private static Random _random = new();
+    private static IRandom Source => GameRandom.Source;
 
-    public static void Seed(int seed) => _random = new Random(seed);
-
-    public static void Use(Random random) => _random = random;
+    /// <summary>Reseeds the world's random streams.</summary>
+    public static void Seed(int seed) => GameRandom.InitState(seed);
 
     /// <summary>A uniform integer in [min, max); min when max is not above it.</summary>
-    public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : Source.Range(min, max);
 
-    public static float Value() => (float)_random.NextDouble();
+    public static float Value() => Source.Value01Exclusive;
 
     /// <summary>A uniform value in [0, 1], both ends included.</summary>
-    public static float ValueInclusive() => _random.Next(0, 16777216) / 16777215f;
+    public static float ValueInclusive() => Source.Value;
 
     /// <summary>A uniform float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + ((max - min) * ValueInclusive());
+    public static float Range(float min, float max) => Source.Range(min, max);
 }
 
 /// <summary>Asset key prefixes shared with the template cache.</summary>

@@ -10,10 +10,7 @@ public static partial class DataCache
 {
     private const string DefaultPath = "table/";
 
-    private static string _path = DefaultPath;
-    private static Dictionary<string, object>? _tables;
-    private static bool _init;
-    private static Dictionary<uint, TableHitObject> _tableHitObjects = [];
+    private static Loaded S => PerWorld<Loaded>.Current;
 
     /// <summary><see cref="TableHitObject"/> rows by <c>ID</c>; the first row wins when ids repeat.</summary>
     public static Dictionary<uint, TableHitObject> tableHitObjects
@@ -21,22 +18,22 @@ public static partial class DataCache
         get
         {
             Init(DefaultPath);
-            return _tableHitObjects;
+            return S.HitObjects;
         }
     }
 
     public static void Init(string path)
     {
-        if (_init)
+        if (S.Init)
         {
             return;
         }
 
-        _path = path;
-        _tables ??= new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+        S.Path = path;
+        S.Tables ??= new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
         LoadAll(path);
-        _init = true;
-        _tableHitObjects = BuildHitObjectIndex(GetStored<TableHitObject>().GetList());
+        S.Init = true;
+        S.HitObjects = BuildHitObjectIndex(GetStored<TableHitObject>().GetList());
     }
 
     public static void LoadTable<T>(string path)
@@ -46,16 +43,16 @@ public static partial class DataCache
     // cold start cheap.
     private static void LoadTable(Type rowType, string path)
     {
-        _tables ??= new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+        S.Tables ??= new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
         var name = rowType.Name;
-        if (_tables.ContainsKey(name))
+        if (S.Tables.ContainsKey(name))
         {
             return;
         }
 
         var table = (IGameTable)Activator.CreateInstance(typeof(GameTable<>).MakeGenericType(rowType))!;
-        table.Load(string.IsNullOrEmpty(path) ? _path : path);
-        _tables[name] = table;
+        table.Load(string.IsNullOrEmpty(path) ? S.Path : path);
+        S.Tables[name] = table;
     }
 
     private static void LoadAll(string path)
@@ -89,8 +86,8 @@ public static partial class DataCache
         }
         else
         {
-            _path = DefaultPath;
-            LoadTable<T>(_path);
+            S.Path = DefaultPath;
+            LoadTable<T>(S.Path);
         }
 
         return GetStored<T>().GetList();
@@ -110,28 +107,31 @@ public static partial class DataCache
         return GetStored<T>().GetIndex(match);
     }
 
-    /// <summary>Forgets every table, so the next lookup loads again (tests only).</summary>
-    internal static void Reset()
-    {
-        _tables = null;
-        _init = false;
-        _path = DefaultPath;
-        _tableHitObjects = [];
-    }
+    /// <summary>Forgets every table, so the next lookup loads again.</summary>
+    internal static void Reset() => PerWorld<Loaded>.Reset();
 
-    internal static bool IsLoaded<T>() => _tables?.ContainsKey(typeof(T).Name) == true;
+    internal static bool IsLoaded<T>() => S.Tables?.ContainsKey(typeof(T).Name) == true;
 
     private static GameTable<T> GetStored<T>()
         where T : class, new()
     {
-        if (_tables != null && _tables.TryGetValue(typeof(T).Name, out var table))
+        if (S.Tables != null && S.Tables.TryGetValue(typeof(T).Name, out var table))
         {
             return (GameTable<T>)table;
         }
 
         // A row class outside the load list: load it on its own rather than fail.
-        LoadTable<T>(_path);
-        return (GameTable<T>)_tables![typeof(T).Name];
+        LoadTable<T>(S.Path);
+        return (GameTable<T>)S.Tables![typeof(T).Name];
+    }
+
+    /// <summary>The tables one world has loaded.</summary>
+    private sealed class Loaded
+    {
+        public string Path = DefaultPath;
+        public Dictionary<string, object>? Tables;
+        public bool Init;
+        public Dictionary<uint, TableHitObject> HitObjects = [];
     }
 
     internal static Dictionary<uint, TableHitObject> BuildHitObjectIndex(List<TableHitObject> rows)
