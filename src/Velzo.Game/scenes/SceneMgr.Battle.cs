@@ -17,19 +17,32 @@ public sealed partial class SceneMgr
 
     public BattleUI? MainUI;
     public bool IsGameOver;
-    public GameObject? MainCam;
-    public CameraSettings? MainCamSettings;
-    public GameObject? m_cm_vCam_Object;
-    public GameObject? CM_targetGroup;
-    public float[] CM_targetGroupWeights = [0f, 0f, 0f];
-    public float[] CM_targetGroupTempWeights = [-1f, -1f, -1f];
     public uint ShowPointArrowGuideID;
 
     internal MainPlayerLogic? m_MainPlayer;
 
-    /// <summary>The camera target group's members: target and weight (0 the player, 1 a second target, 2 a focus).</summary>
-    public readonly Transform?[] CM_targetGroupTargets = new Transform?[3];
-    public readonly float[] CM_targetGroupMemberWeights = [1f, 0f, 0f];
+    private SceneCameraTargets? _cameras;
+    private SceneRenderSettings? _renderSettings;
+
+    /// <summary>The scene's cameras and camera target group.</summary>
+    public SceneCameraTargets Cameras => _cameras ??= new SceneCameraTargets(World);
+
+    /// <summary>The scene's ambient and fog settings.</summary>
+    public SceneRenderSettings RenderSettings => _renderSettings ??= new SceneRenderSettings();
+
+    public ref RenderSetingInfo m_RenderSetingInfo => ref RenderSettings.Info;
+
+    public GameObject? MainCam { get => Cameras.MainCam; set => Cameras.MainCam = value; }
+
+    public CameraSettings? MainCamSettings { get => Cameras.MainCamSettings; set => Cameras.MainCamSettings = value; }
+
+    public GameObject? m_cm_vCam_Object { get => Cameras.VirtualCameraObject; set => Cameras.VirtualCameraObject = value; }
+
+    public GameObject? CM_targetGroup { get => Cameras.TargetGroup; set => Cameras.TargetGroup = value; }
+
+    public float[] CM_targetGroupWeights { get => Cameras.SavedWeights; set => Cameras.SavedWeights = value; }
+
+    public float[] CM_targetGroupTempWeights { get => Cameras.RequestedWeights; set => Cameras.RequestedWeights = value; }
 
     /// <summary>The novice-level-passed request: answers success and the passed value. None until the server client binds it.</summary>
     public static Func<Task<(bool Ok, int NoviceLevelPass)>>? NoviceGuideRequest { get; set; }
@@ -185,12 +198,7 @@ public sealed partial class SceneMgr
             SetPlayerPosition(start.Transform, true);
         }
 
-        if (m_cm_vCam_Object == null)
-        {
-            m_cm_vCam_Object = World.Find("CM_VCam");
-            MainCam = World.FindWithTag("MainCamera");
-        }
-
+        Cameras.FindVirtualCamera();
         SetCameraTarget();
     }
 
@@ -245,55 +253,15 @@ public sealed partial class SceneMgr
         SaveMainPlayerData();
     }
 
-    public void SetCameraTarget()
-    {
-        var car = MainPlayer?.CarObject;
-        if (CurrentScene != null && CurrentScene.IsBattleScene())
-        {
-            CM_targetGroup ??= World.Find("TargetGroup");
-            if (CM_targetGroup == null)
-            {
-                return;
-            }
+    public void SetCameraTarget() =>
+        Cameras.SetCameraTarget(MainPlayer?.CarObject?.Transform, CurrentScene != null && CurrentScene.IsBattleScene());
 
-            CM_targetGroupTargets[0] = car?.Transform;
-        }
-    }
+    public void SetTargetToCMCamera(Transform? target, int index) => Cameras.SetTargetToCMCamera(target, index);
 
-    public void SetTargetToCMCamera(Transform? target, int index)
-    {
-        if (CM_targetGroup == null)
-        {
-            return;
-        }
+    public void SetCMCameraTargetGroupWeight(int index, float weight, float smoothTime) =>
+        Cameras.SetCMCameraTargetGroupWeight(index, weight, smoothTime);
 
-        if (index < 0 || index >= CM_targetGroupTargets.Length)
-        {
-            BLog.LogError("设置虚拟相机Target失败 index:" + index.ToString(CultureInfo.InvariantCulture) + " length:" + CM_targetGroupTargets.Length.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-
-        CM_targetGroupTargets[index] = target;
-    }
-
-    public void SetCMCameraTargetGroupWeight(int index, float weight, float smoothTime)
-    {
-        if (CM_targetGroup == null || index < 0 || index >= CM_targetGroupTargets.Length)
-        {
-            BLog.LogError("SetCMCameraTargetGroupWeight error index:" + index.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-
-        if (CM_targetGroupTempWeights[index] == weight)
-        {
-            return;
-        }
-
-        CM_targetGroupTempWeights[index] = weight;
-        CM_targetGroupMemberWeights[index] = weight;
-    }
-
-    public Vector3 GetCMTargetPosition() => CM_targetGroupTargets[0]?.Position ?? Vector3.Zero;
+    public Vector3 GetCMTargetPosition() => Cameras.GetCMTargetPosition();
 
     public void SaveGuideData() => newGuideData.SaveData();
 

@@ -10,20 +10,6 @@ using Velzo.Services;
 
 namespace Velzo.Scenes;
 
-/// <summary>Ambient and fog values of the loaded scene, taken after each scene set-up.</summary>
-public struct RenderSetingInfo
-{
-    public Color ambientSkyColor;
-    public Color ambientEquatorColor;
-    public Color ambientGroundColor;
-    public Color fogColor;
-    public float fogStartDistance;
-    public float fogEndDistance;
-    public bool IsTaken;
-
-    public void Reset() => IsTaken = true;
-}
-
 /// <summary>The one scene manager: owns the running scene controller and every change of scene.</summary>
 public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 {
@@ -51,7 +37,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     public bool IsObjectReturnToPool;
     public bool IsLoginToServer;
     public long AppPauseTimeStame;
-    public RenderSetingInfo m_RenderSetingInfo;
     public eMainUIOpenSubUIType OpenSubUIType = eMainUIOpenSubUIType.None;
     public bool isShowStoreNote = true;
     public Component? _InputController;
@@ -242,20 +227,20 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         {
             case eSceneType.eSceneType_Login:
                 DeleteBattleUI();
-                m_RenderSetingInfo.Reset();
+                RenderSettings.Snapshot();
                 break;
             case eSceneType.eSceneType_MainUI:
                 DeleteBattleUI();
                 PanelManager.Instance.UnloadPanel("BattlePanel");
                 PanelManager.Instance.GoToPanel("BaseWinPanel");
                 scene.InitLevel();
-                m_RenderSetingInfo.Reset();
+                RenderSettings.Snapshot();
                 break;
             case eSceneType.eSceneType_battleCommon:
                 PanelManager.Instance.UnloadPanel("BaseWinPanel");
                 ResetSetCarPosition();
                 scene.InitLevel();
-                m_RenderSetingInfo.Reset();
+                RenderSettings.Snapshot();
                 break;
             case eSceneType.eSceneType_Clean:
             case eSceneType.eSceneType_TreeChallenge:
@@ -293,16 +278,8 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         LoadEndEvent?.Invoke();
 
         var scene = CurrentScene;
-        var cameras = World.Find("Cameras");
         scene?.InitLevelEnd();
-        if (cameras != null)
-        {
-            MainCamSettings = cameras.GetComponent<CameraSettings>() ?? MainCamSettings;
-        }
-        else
-        {
-            BLog.LogError("Cameras object not find!");
-        }
+        Cameras.TakeCameraSettings();
 
         var analytics = AnalyticsServices.I;
         analytics.IsLoading = false;
@@ -333,19 +310,10 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         return true;
     }
 
-    public void SetRenderSeting(Color sky, Color equator, Color ground, Color fog, float fogStart, float fogEnd)
-    {
-        m_RenderSetingInfo.ambientSkyColor = sky;
-        m_RenderSetingInfo.ambientEquatorColor = equator;
-        m_RenderSetingInfo.ambientGroundColor = ground;
-        m_RenderSetingInfo.fogColor = fog;
-        m_RenderSetingInfo.fogStartDistance = fogStart;
-        m_RenderSetingInfo.fogEndDistance = fogEnd;
-    }
+    public void SetRenderSeting(Color sky, Color equator, Color ground, Color fog, float fogStart, float fogEnd) =>
+        RenderSettings.Set(sky, equator, ground, fog, fogStart, fogEnd);
 
-    public void ResetRenderSeting()
-    {
-    }
+    public void ResetRenderSeting() => RenderSettings.Restore();
 
     /// <summary>Test entry: a battle opened directly, without login or server.</summary>
     public void GotoTestScene(uint levelId, uint subSceneId, eSceneType type)
@@ -383,7 +351,7 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         var scene = AddTestController(type);
         scene.InitData(subSceneId, -1);
         scene.m_CurrentType = type;
-        m_RenderSetingInfo.Reset();
+        RenderSettings.Snapshot();
         CurrentScene = scene;
         MainPlayer?.SelectDefaultCar();
         scene.InitLevel();
@@ -399,12 +367,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 
     public void OnUIGuideStep()
     {
-    }
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        CM_targetGroupTempWeights = [-1f, -1f, -1f];
     }
 
     protected override void OnStart()
@@ -449,8 +411,7 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         m_MainPlayer = null;
         CurrentScene = null;
         MainUI = null;
-        m_cm_vCam_Object = null;
-        CM_targetGroup = null;
+        _cameras?.Forget();
     }
 
     private static bool IsBattleType(int levelType) => levelType is 3 or 6 or 7 or 8 or 9;
@@ -545,7 +506,7 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     {
         MainPlayer?.ShowWeaponRangeRender(true);
         scene.InitLevel();
-        m_RenderSetingInfo.Reset();
+        RenderSettings.Snapshot();
         GetBattleUI()?.InitUI(scene.subLevelProperty?.m_table?.AddGuideUIs);
     }
 
