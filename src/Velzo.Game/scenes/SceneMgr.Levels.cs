@@ -6,16 +6,6 @@ using Velzo.Foundation;
 using Velzo.Server;
 using Velzo.Services;
 
-namespace TarnwickNetServices
-{
-    /// <summary>One planet's highest passed sub-level, from the login answer.</summary>
-    public sealed class MaxLevelInfo
-    {
-        public uint PlanetID;
-        public uint MaxSublevel;
-    }
-}
-
 namespace Velzo.Scenes
 {
     // Level selection, progress, interrupted battles, results and configuration values.
