@@ -72,7 +72,7 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 
         uint battleId = 0;
         int levelType = 0;
-        if (type == eSceneType.eSceneType_battleCommon && !CheckBattleTarget(out battleId, out levelType))
+        if (type == eSceneType.eSceneType_battleCommon && !Progress.CheckBattleTarget(out battleId, out levelType))
         {
             UiManager.Instance.ShowPopupMessage(SceneFailTips, string.Empty);
             return;
@@ -285,7 +285,7 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         analytics.IsLoading = false;
         if (scene != null && scene.m_CurrentType is eSceneType.eSceneType_Clean or eSceneType.eSceneType_BonusChallenge)
         {
-            ReportLevelStart(scene, analytics);
+            Results.ReportLevelStart(scene, Progress, m_MainPlayer, analytics);
         }
     }
 
@@ -410,33 +410,11 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         bSceneChange = true;
         m_MainPlayer = null;
         CurrentScene = null;
-        MainUI = null;
         _cameras?.Forget();
-    }
-
-    private static bool IsBattleType(int levelType) => levelType is 3 or 6 or 7 or 8 or 9;
-
-    /// <summary>The sub-level to play must have a row of a supported level type.</summary>
-    private bool CheckBattleTarget(out uint subSceneID, out int levelType)
-    {
-        subSceneID = GetBattleSceneID();
-        levelType = 0;
-        var id = subSceneID;
-        var row = DataCache.GetTableData<Tablesublevels>(r => r.ID == id);
-        if (row == null)
+        if (_battle != null)
         {
-            BLog.LogError("子关卡表中没有该关卡 id:" + id.ToString(CultureInfo.InvariantCulture));
-            return false;
+            _battle.MainUI = null;
         }
-
-        levelType = row.LevelType;
-        if (!IsBattleType(levelType))
-        {
-            BLog.LogError("不支持的关卡类型 LevelType:" + levelType.ToString(CultureInfo.InvariantCulture) + " id:" + id.ToString(CultureInfo.InvariantCulture));
-            return false;
-        }
-
-        return true;
     }
 
     private void GotoBattleScene(uint subSceneID, int levelType)
@@ -519,35 +497,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 
         m_MainPlayer = null;
         DeleteBattleUI();
-    }
-
-    private void ReportLevelStart(SceneBase scene, AnalyticsServices analytics)
-    {
-        analytics.LoadingEnd(scene.subLevelID);
-        var data = Velzo.Server.ServerDataManager.I;
-        var node = CurrentProgressNode();
-        var role = data.MainPlayerData.CurrentRole;
-        var slots = role?.CarWeaponIDs.Count ?? 0;
-        var weapons = new string[slots];
-        var player = m_MainPlayer;
-        for (int i = 0; i < slots; i++)
-        {
-            uint id = player != null && player.CarweaponDatas.TryGetValue(i, out var w) ? w.weaponID : 0;
-            weapons[i] = id.ToString(CultureInfo.InvariantCulture);
-        }
-
-        var car = role == null ? null : DataCache.GetTableData<TableCar>(r => r.ID == role.CarID);
-        int robotDamage = car == null || role == null ? 0 : (int)((car.WeaponAttackRate * role.CarLevel) + role.CarAttack);
-        analytics.LevelStart(
-            scene.subLevelID,
-            node != null && node.SubLevelProgress != 0 ? 1 : 0,
-            scene.m_CurrentType == eSceneType.eSceneType_Clean ? 0 : 1,
-            data.MainPlayerData.PlayerStrength,
-            string.Join(",", weapons),
-            role?.CarLevel ?? 0,
-            (int)(car?.MaxHp ?? 0),
-            robotDamage,
-            (int)(car?.SkillAttack ?? 0));
     }
 
     private T AddController<T>()
