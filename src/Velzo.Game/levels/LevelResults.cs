@@ -1,4 +1,3 @@
-using Property;
 using QuarnelUI;
 using Table;
 using Velzo.Foundation;

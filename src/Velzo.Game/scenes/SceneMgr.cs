@@ -1,11 +1,8 @@
 using QuarnelUI;
-using Table;
 using Velzo.Engine.Assets;
 using Velzo.Engine.Input;
 using Velzo.Engine.Platform;
-using Velzo.Engine.Tasks;
 using Velzo.Foundation;
-using Velzo.Player;
 using Velzo.Services;
 
 namespace Velzo.Scenes;
