@@ -18,7 +18,6 @@ public sealed partial class SceneMgr
     private BattleServices? _battle;
     private NoviceGuide? _guide;
     private SceneCameraTargets? _cameras;
-    private SceneRenderSettings? _renderSettings;
 
     /// <summary>The novice-level-passed request: answers success and the passed value. None until the server client binds it.</summary>
     public static Func<Task<(bool Ok, int NoviceLevelPass)>>? NoviceGuideRequest { get; set; }
@@ -33,7 +32,7 @@ public sealed partial class SceneMgr
     public SceneCameraTargets Cameras => _cameras ??= new SceneCameraTargets(World);
 
     /// <summary>The scene's ambient and fog settings.</summary>
-    public SceneRenderSettings RenderSettings => _renderSettings ??= new SceneRenderSettings();
+    public SceneRenderSettings RenderSettings { get; } = new();
 
     public ref RenderSetingInfo m_RenderSetingInfo => ref RenderSettings.Info;
 

@@ -12,7 +12,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 {
     public const string ScenePrefix = "Scenes/";
     public const string LoadingPanel = "LoadingPanel";
-    public const uint STORE_LEVEL_ID = 1000;
 
     /// <summary>Toast key shown when a scene cannot be entered.</summary>
     public const string SceneFailTips = "Tips_SceneLoadFail";
@@ -37,6 +36,9 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     public eMainUIOpenSubUIType OpenSubUIType = eMainUIOpenSubUIType.None;
     public bool isShowStoreNote = true;
     public Component? _InputController;
+
+    // Kept for the windows still to come; nothing reads them yet.
+    public const uint STORE_LEVEL_ID = 1000;
     public bool IsUseUltimateTips;
     public bool IsGetSignAward;
     public int GuideStep;
