@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // Console: the program reports its run and usage on the console.
 using Raylib_cs;
 using Velzo.Desktop.Audio;
 using Velzo.Desktop.Demo;

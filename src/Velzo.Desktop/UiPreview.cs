@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // Console: the program reports its usage on the console.
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Velzo.Engine.UI;

@@ -47,12 +47,13 @@ public sealed class BehaviourTree : Component
 
     public int TickCount { get; private set; }
 
-    /// <summary>The tree's own random stream (random selectors).</summary>
-    public Random Random { get; private set; } = new(1);
+    private IRandom? _random;
 
-    public int Seed
+    /// <summary>The draws of random selectors: the current world's gameplay stream unless one is given.</summary>
+    public IRandom Random
     {
-        set => Random = new Random(value);
+        get => _random ?? GameRandom.Source;
+        set => _random = value;
     }
 
     public BehaviourTask? Root

@@ -85,7 +85,7 @@ public sealed class RandomSelector : Selector
         var rnd = Owner.Random;
         for (int i = _order.Length - 1; i > 0; i--)
         {
-            int j = rnd.Next(i + 1);
+            int j = rnd.Range(0, i + 1);
             (_order[i], _order[j]) = (_order[j], _order[i]);
         }
     }

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // Console: the engine log is a console sink.
 using System.Text;
 using System.Text.RegularExpressions;
 

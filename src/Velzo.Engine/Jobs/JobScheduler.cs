@@ -1,6 +1,6 @@
 namespace Velzo.Engine.Jobs;
 
-#pragma warning disable CS8981 // The job data type keeps its lower-case name.
+#pragma warning disable CS8981, IDE1006 // The job data type keeps its lower-case name.
 
 /// <summary>A one-byte bool for job data arrays.</summary>
 public readonly struct boolean : IEquatable<boolean>

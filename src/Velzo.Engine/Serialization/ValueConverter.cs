@@ -16,8 +16,10 @@ public static class ValueConverter
     private const int MaxDepth = 32;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+#pragma warning disable IDE1006 // thread-static fields are t_
     [ThreadStatic]
     private static int t_depth;
+#pragma warning restore IDE1006
 
     /// <summary>Reads <paramref name="token"/> as a <paramref name="type"/>; bad values are reported and give the default.</summary>
     public static object? Read(JToken? token, Type type, ReadContext ctx, string field)

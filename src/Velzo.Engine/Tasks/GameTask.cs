@@ -7,10 +7,10 @@ namespace Velzo.Engine.Tasks;
 /// </summary>
 public static class GameTask
 {
-    private static readonly AsyncLocal<CancellationToken> s_ownerToken = new();
+    private static readonly AsyncLocal<CancellationToken> OwnerTokens = new();
 
     /// <summary>The token of the owner-bound task the caller runs in (none outside one).</summary>
-    public static CancellationToken OwnerToken => s_ownerToken.Value;
+    public static CancellationToken OwnerToken => OwnerTokens.Value;
 
     /// <summary>Resumes in step 4 of the next frame.</summary>
     public static FrameAwaitable NextFrame(CancellationToken token = default) => Frames(1, token);
@@ -85,7 +85,7 @@ public static class GameTask
     public static void Launch<T>(Func<Task<T>> body, Action<T?, bool> completed) => LaunchCore(body, completed);
 
     private static FrameAwaitable Make(World world, WaitKind kind, double due, object? target, CancellationToken token) =>
-        new(world, new WaitNode { Kind = kind, Due = due, Target = target, Token = token, OwnerToken = s_ownerToken.Value });
+        new(world, new WaitNode { Kind = kind, Due = due, Target = target, Token = token, OwnerToken = OwnerTokens.Value });
 
     private static async Task RunBound(FrameTaskRunner runner, Component? component, GameObject? obj, Func<CancellationToken, Task> body)
     {
@@ -93,7 +93,7 @@ public static class GameTask
         var token = cts.Token;
 
         // Scoped to this method: the body and everything it awaits see it, the caller does not.
-        s_ownerToken.Value = token;
+        OwnerTokens.Value = token;
         try
         {
             await body(token);

@@ -6,8 +6,10 @@ namespace Velzo.Engine.UI;
 internal static class UiBuilder
 {
     private const int MaxNesting = 16;
+#pragma warning disable IDE1006 // thread-static fields are t_
     [ThreadStatic]
     private static int t_depth;
+#pragma warning restore IDE1006
 
     public static UiObject? Build(UiPackageItem item)
     {

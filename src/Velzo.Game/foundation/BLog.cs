@@ -1,3 +1,4 @@
+using Velzo.Engine.Platform;
 namespace Velzo.Foundation;
 
 public enum BLogLevel
@@ -18,7 +19,7 @@ public static class BLog
     public static event Action<string, BLogLevel>? Logged;
 
     /// <summary>Local time source; tests pin it.</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Clock { get; set; } = static () => SystemClock.Instance.LocalNow().DateTime;
 
     public static void Log(string message) => LogDeal(message, BLogLevel.Log);
 

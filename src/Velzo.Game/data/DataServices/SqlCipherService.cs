@@ -1,3 +1,4 @@
+using Velzo.Engine.Platform;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Newtonsoft.Json;
@@ -115,7 +116,7 @@ public sealed class SqlCipherService : IDataservice, IDisposable
         {
             var changed = Connection.Execute(
                 "INSERT OR REPLACE INTO DataPackage (Id, JsonData, DataTypeName, UpdateTime) VALUES (@Id, @JsonData, @DataTypeName, @UpdateTime)",
-                new { Id = id, JsonData = JsonConvert.SerializeObject(data, Formatting.None), DataTypeName = typeof(T).Name, UpdateTime = DateTime.Now.Ticks });
+                new { Id = id, JsonData = JsonConvert.SerializeObject(data, Formatting.None), DataTypeName = typeof(T).Name, UpdateTime = SystemClock.Instance.LocalNow().DateTime.Ticks });
             if (changed > 0)
             {
                 return true;
