@@ -11,11 +11,7 @@ public sealed class WorldIsolationTests
     // Boot, login, lobby, the first battle, its result and back to the lobby.
     private static void PlayTheRoad(SceneFlowHarness h)
     {
-        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
-        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true));
-        UiManager.Instance.GetWindow<LoginWin>()!.OnClickEnter();
-        Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
-        Assert.True(h.Settle());
+        SceneFlowFailureTests.EnterLobby(h);
         UiManager.Instance.GetWindow<BaseWin>()!.OnClickBattle();
         Assert.True(h.Settle());
         Assert.IsType<SceneClean>(h.Mgr.CurrentScene);
