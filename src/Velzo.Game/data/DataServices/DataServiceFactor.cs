@@ -28,6 +28,9 @@ public sealed class DataServiceFactor
 
     public static DataServiceFactor Instance => _override ?? LazyInstance.Value;
 
+    /// <summary>Why the store could not be opened (this run then reads nothing and saves nothing); null when it opened.</summary>
+    public LocalStoreException? OpenFailure { get; init; }
+
     /// <summary>True once the store has been opened (reading it does not open it).</summary>
     public static bool IsOpen => _override != null || LazyInstance.IsValueCreated;
 
@@ -64,10 +67,20 @@ public sealed class DataServiceFactor
             var key = LocalStoreKey.Resolve(folder, storeExists: File.Exists(Path.Combine(folder, DatabaseFileName)));
             return new DataServiceFactor(new SqlCipherService(DatabaseFileName, key, folder, DataFolders.PackagedData));
         }
-        catch (LocalStoreException e)
+        catch (Exception e) when (e is LocalStoreException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            BLog.LogError("本地数据库打开失败: " + e.Message);
-            throw;
+            // The game plays on without saving; the login window tells the player.
+            var failure = e as LocalStoreException ?? new LocalStoreException(LocalStoreFailureKind.Other, e.Message, e);
+            if (failure.Kind == LocalStoreFailureKind.FolderUnusable)
+            {
+                BLog.LogWarning("本地数据库打开失败: " + failure.Message);
+            }
+            else
+            {
+                BLog.LogError("本地数据库打开失败: " + failure.Message);
+            }
+
+            return new DataServiceFactor(new UnavailableDataservice()) { OpenFailure = failure };
         }
     }
 }
