@@ -62,14 +62,17 @@ public sealed class LoginWin : UiBase
     {
         var reason = kind switch
         {
-            DataServices.LocalStoreFailureKind.WrongKey => "Wrong key: the store key does not open it.",
+            DataServices.LocalStoreFailureKind.WrongKey => "Wrong key: the configured key does not open it.",
             DataServices.LocalStoreFailureKind.DamagedFile => "The saved game file is damaged.",
             DataServices.LocalStoreFailureKind.KeyMissing => "The key of the saved game is missing.",
             DataServices.LocalStoreFailureKind.KeyMalformed => "The configured store key is not valid.",
             DataServices.LocalStoreFailureKind.FolderUnusable => "The data folder cannot be made.",
             _ => "It cannot be read.",
         };
-        return "Your saved game could not be opened.\n" + reason + "\nNothing is saved in this run; the file is left as it was.";
+        var after = kind == DataServices.LocalStoreFailureKind.FolderUnusable
+            ? "Nothing is saved in this run."
+            : "Nothing is saved in this run; the saved file is left as it was.";
+        return "Your saved game could not be opened.\n" + reason + "\n" + after;
     }
 
     protected override void OnShow()
@@ -97,10 +100,10 @@ public sealed class LoginWin : UiBase
             return;
         }
 
-        AddPanel(pane, "StoreProblem", 80, 800, DesignWidth - 160, 420, new Velzo.Engine.UI.UiColor(120, 28, 32, 235));
-        var text = AddLabel(pane, "StoreProblemText", StoreMessage, 120, 830, DesignWidth - 240, 52f);
+        AddPanel(pane, "StoreProblem", 80, 810, DesignWidth - 160, 380, new Velzo.Engine.UI.UiColor(120, 28, 32, 235));
+        var text = AddLabel(pane, "StoreProblemText", StoreMessage, 120, 850, DesignWidth - 240, 52f);
         text.WordWrap = true;
-        text.SetSize(DesignWidth - 240, 360);
+        text.SetSize(DesignWidth - 240, 300);
     }
 
     private async Task Preload()

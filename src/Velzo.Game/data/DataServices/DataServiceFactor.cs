@@ -64,6 +64,15 @@ public sealed class DataServiceFactor
         var folder = DataFolders.Persistent;
         try
         {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                throw new LocalStoreException(LocalStoreFailureKind.FolderUnusable, $"the data folder {folder} cannot be made: {e.Message}", e);
+            }
+
             var key = LocalStoreKey.Resolve(folder, storeExists: File.Exists(Path.Combine(folder, DatabaseFileName)));
             return new DataServiceFactor(new SqlCipherService(DatabaseFileName, key, folder, DataFolders.PackagedData));
         }
