@@ -158,6 +158,35 @@ public class RepairSettingsPathsContentTests
     }
 
     [Theory]
+    [InlineData("absolute")]
+    [InlineData("../atlases/icons.png")]
+    public void AnAtlasTextureOutsideTheContentFolderIsRefused(string reference)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "velzo-atlas-" + Guid.NewGuid().ToString("N"));
+        var source = AssetFixture.TestContentRoot();
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        var texture = reference == "absolute" ? Path.Combine(copy, "atlases", "icons.png") : reference;
+        File.WriteAllText(Path.Combine(copy, "atlases", "Icons.json"), "{ \"texture\": " + Newtonsoft.Json.JsonConvert.ToString(texture) + ", \"sprites\": { \"gem\": [ 16, 0, 16, 16 ] } }");
+        try
+        {
+            using var f = new AssetFixture(copy);
+            var handle = f.Assets.Load<Sprite>("Atlases/Icons,gem");
+            Assert.Equal(AssetStatus.Failed, handle.Status);
+            Assert.Contains("outside the content folder", handle.Exception!.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
+    }
+
+    [Theory]
     [InlineData("empty")]
     [InlineData("random")]
     [InlineData("truncated")]

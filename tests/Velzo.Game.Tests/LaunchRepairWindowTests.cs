@@ -34,7 +34,8 @@ public sealed class LaunchRepairWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("font", "wqy-microhei.ttf")]
+    [InlineData("font truncated", "wqy-microhei.ttf")]
+    [InlineData("font overwritten", "wqy-microhei.ttf")]
     [InlineData("language", "TraditionalChinese.xml")]
     [InlineData("data folder", "blocker")]
     public void ADamagedLaunchStillReachesTheLoginWithOneClearError(string damage, string named)
@@ -49,10 +50,27 @@ public sealed class LaunchRepairWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         switch (damage)
         {
-            case "font":
-                dll = DesktopRun.CopyApp(Path.Combine(_dir, "app"));
-                File.WriteAllBytes(Path.Combine(_dir, "app", "content", "fonts", named), [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 13))]);
-                break;
+            case "font truncated":
+            case "font overwritten":
+                {
+                    // A cut file (its tables run past the end) used to crash the native loader; an
+                    // overwritten one (header whole, tables garbage) makes the load itself fail.
+                    dll = DesktopRun.CopyApp(Path.Combine(_dir, "app"));
+                    var font = Path.Combine(_dir, "app", "content", "fonts", named);
+                    var bytes = File.ReadAllBytes(font);
+                    if (damage == "font truncated")
+                    {
+                        bytes = bytes[..200_000];
+                    }
+                    else
+                    {
+                        Array.Fill(bytes, (byte)0xFF, 1000, (bytes.Length / 2) - 1000);
+                    }
+
+                    File.WriteAllBytes(font, bytes);
+                    break;
+                }
+
             case "language":
                 dll = DesktopRun.CopyApp(Path.Combine(_dir, "app"));
                 File.WriteAllText(Path.Combine(_dir, "app", "content", "lang", named), "<resources>\n  <string name=\"title\">broken");

@@ -172,6 +172,39 @@ public class FormulaAndPartsRepairTests
     }
 
     [Fact]
+    public void TheCheckerReadsEveryTableAndReportsMalformedTablesAndRepeatedIds()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var clean = new Velzo.Engine.Serialization.CollectingReport();
+        TableCheck.Run(shipped, clean);
+        Assert.Empty(clean.Errors);
+
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "table"));
+        File.WriteAllText(Path.Combine(folder.Path, "table", "TableBuff.json"), """[{"ID": 1}, {"ID": """);
+        File.WriteAllText(Path.Combine(folder.Path, "table", "TableWeapon.json"), """{"ID": 1}""");
+        File.WriteAllText(Path.Combine(folder.Path, "table", "Tablesublevels.json"), """[{"ID": 7}, {"ID": 8}, {"ID": 7}, {"ID": 8}, {"ID": 7}]""");
+        File.WriteAllText(Path.Combine(folder.Path, "table", "TableLanguage.json"), """[{"TextKey": "a"}, {"TextKey": "a"}]""");
+        var report = new Velzo.Engine.Serialization.CollectingReport();
+        TableCheck.Run(folder.Path, report);
+        Assert.Equal(
+            new[]
+            {
+                "table/TableBuff.json: malformed table",
+                "table/TableWeapon.json: malformed table",
+                "table/Tablesublevels.json: row id 7 is used more than once",
+                "table/Tablesublevels.json: row id 8 is used more than once",
+            },
+            report.Errors.Select(e => e.StartsWith("table/Table", StringComparison.Ordinal) && e.Contains("malformed", StringComparison.Ordinal) ? e[..e.IndexOf(": malformed", StringComparison.Ordinal)] + ": malformed table" : e).OrderBy(e => e, StringComparer.Ordinal));
+
+        // The content checker runs it.
+        TableCheck.Register();
+        var problems = new Velzo.Engine.Assets.ContentValidator(folder.Path).Run();
+        Assert.Contains(problems, p => p.StartsWith("table/Tablesublevels.json: row id 7", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("table/TableBuff.json: malformed table", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void EveryRepeatedRowIdIsLoggedAtLoad()
     {
         using var scope = new RecordScope(new MemoryContent { MissingAsEmpty = true }
