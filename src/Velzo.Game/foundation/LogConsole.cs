@@ -75,7 +75,7 @@ public sealed class LogConsole : ComponentSingleton<LogConsole>
                 Directory.CreateDirectory(folder);
 
                 // Each launch claims a name of its own: a second launch in the same second gets "_1", "_2", ...
-                for (int n = 0; ; n++)
+                for (int n = 0; n < 1000; n++)
                 {
                     var stem = n == 0 ? start : start + "_" + n.ToString(CultureInfo.InvariantCulture);
                     fileInfo = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", folder, stem + "_Log.txt");
@@ -90,17 +90,17 @@ public sealed class LogConsole : ComponentSingleton<LogConsole>
                         FileWriter = Open(fileInfo, FileMode.CreateNew);
                         break;
                     }
-                    catch (IOException) when (File.Exists(fileInfo) && n < 1000)
+                    catch (IOException) when (File.Exists(fileInfo))
                     {
                     }
                 }
 
-                PraxenFileWriter = Open(PraxenFileInfo);
+                PraxenFileWriter = Open(PraxenFileInfo!);
                 PruneOldLaunches(folder, KeptLaunches);
             }
 
-            FileWriter ??= Open(fileInfo);
-            PraxenFileWriter ??= Open(PraxenFileInfo);
+            FileWriter ??= Open(fileInfo!);
+            PraxenFileWriter ??= Open(PraxenFileInfo!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -110,12 +110,15 @@ public class FormulaAndPartsRepairTests
         var a = w.CreateObject("a", root).Transform;
         var deep = w.CreateObject("Fire", a).Transform;
         var direct = w.CreateObject("Fire", root).Transform;
-        w.CreateObject("Muzzle", deep);
+        var muzzle = w.CreateObject("Muzzle", deep).Transform;
 
         Assert.Same(direct, root.FindRecursively("Fire"));
         Assert.Same(deep, root.FindRecursively("a/Fire"));
-        Assert.Equal("Muzzle", root.FindRecursively("Fire/Muzzle")?.GameObject.Name ?? root.FindRecursively("a/Fire/Muzzle")?.GameObject.Name);
-        Assert.Equal("Muzzle", root.FindRecursively("a/Fire/Muzzle")?.GameObject.Name);
+        Assert.Same(muzzle, root.FindRecursively("a/Fire/Muzzle"));
+
+        // A path that does not start here is looked for below each child in turn.
+        Assert.Same(muzzle, root.FindRecursively("Fire/Muzzle"));
+        Assert.Null(root.FindRecursively("Muzzle/Fire"));
 
         // The buff node lookup reaches the same rule.
         var buffs = new BuffController(root);
