@@ -43,15 +43,30 @@ public static class UiRenderer
 
         var path = Path.Combine(ContentDir, "fonts", UiConfig.BundledFont + ".ttf");
         Font font;
-        if (File.Exists(path))
+        var problem = FontFileCheck.Problem(path);
+        if (problem == null)
         {
             var codepoints = UiGlyphs.CollectCodepoints(ContentDir);
             font = Raylib.LoadFontEx(path, FontBakeSize, codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            var fallback = Raylib.GetFontDefault();
+            if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Texture.Id == fallback.Texture.Id)
+            {
+                if (font.Texture.Id != 0 && font.Texture.Id != fallback.Texture.Id)
+                {
+                    Raylib.UnloadFont(font);
+                }
+
+                EngineLog.Error($"UI: font '{path}' could not be loaded; Latin-only default font used");
+                font = fallback;
+            }
+            else
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            }
         }
         else
         {
-            EngineLog.Error($"UI: font '{path}' not found; Latin-only default font used");
+            EngineLog.Error($"UI: font '{path}' {problem}; Latin-only default font used");
             font = Raylib.GetFontDefault();
         }
 

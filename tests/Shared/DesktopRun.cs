@@ -33,16 +33,43 @@ internal sealed class DesktopRun : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    /// <summary>Starts the window with <paramref name="args"/>; <paramref name="dataDir"/> isolates its persistent folder.</summary>
-    public static DesktopRun Start(IEnumerable<string> args, string? dataDir = null)
+    /// <summary>
+    /// Copies the desktop app and its content into <paramref name="folder"/> (test-runner files left
+    /// out), so a test can damage the copy's content; returns the copy's Velzo.Desktop.dll.
+    /// </summary>
+    public static string CopyApp(string folder)
     {
+        var from = AppContext.BaseDirectory;
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, file);
+            var name = Path.GetFileName(rel);
+            if (name.StartsWith("xunit", StringComparison.Ordinal) || name.StartsWith("Microsoft.TestPlatform", StringComparison.Ordinal) ||
+                name.StartsWith("Microsoft.VisualStudio", StringComparison.Ordinal) || name.StartsWith("testhost", StringComparison.Ordinal) ||
+                name.StartsWith("Velzo.Game.Tests", StringComparison.Ordinal) || name.StartsWith("Velzo.Engine.Tests", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var to = Path.Combine(folder, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, true);
+        }
+
+        return Path.Combine(folder, "Velzo.Desktop.dll");
+    }
+
+    /// <summary>Starts the window with <paramref name="args"/>; <paramref name="dataDir"/> isolates its persistent folder.</summary>
+    public static DesktopRun Start(IEnumerable<string> args, string? dataDir = null, string? dll = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        dll ??= Dll;
         var psi = new ProcessStartInfo("dotnet")
         {
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        psi.ArgumentList.Add(Dll);
+        psi.ArgumentList.Add(dll);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -52,6 +79,11 @@ internal sealed class DesktopRun : IDisposable
         {
             psi.Environment[Velzo.Engine.Platform.AppPaths.DataDirVariable] = dataDir;
             psi.Environment.Remove("VELZO_DEV");
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
         }
 
         return new DesktopRun(Process.Start(psi)!);

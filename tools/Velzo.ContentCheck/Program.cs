@@ -15,6 +15,7 @@ EngineLog.ConsoleOutput = false;
 ComponentRegistry.RegisterAssembly(Velzo.GameAssembly.Assembly);
 Layers.Reset();
 ContentRoot.Override = root;
+Table.TableCheck.Register();
 
 var problems = new ContentValidator(root).Run();
 foreach (var p in problems)

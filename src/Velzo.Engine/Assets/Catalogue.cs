@@ -202,7 +202,14 @@ public sealed class Catalogue
                     continue;
                 }
 
-                var location = new CatalogueLocation(key, file.Replace('\\', '/'), (string?)e["type"] ?? string.Empty, Labels(e), _root);
+                file = file.Replace('\\', '/');
+                if (!StaysInside(file))
+                {
+                    _report.Error($"catalogue.json: entry '{key}' names a file outside the content folder: '{file}'");
+                    continue;
+                }
+
+                var location = new CatalogueLocation(key, file, (string?)e["type"] ?? string.Empty, Labels(e), _root);
                 if (!_entries.TryAdd(key, location))
                 {
                     _report.Error($"catalogue.json: key '{key}' is listed twice");
@@ -225,12 +232,48 @@ public sealed class Catalogue
                     continue;
                 }
 
-                _folders.Add(new FolderRule(prefix, folder.Replace('\\', '/').TrimEnd('/'), (string?)f["type"] ?? string.Empty, (string?)f["extension"], Labels(f)));
+                folder = folder.Replace('\\', '/').TrimEnd('/');
+                if (folder.Length > 0 && !StaysInside(folder))
+                {
+                    _report.Error($"catalogue.json: folder rule '{prefix}' names a folder outside the content folder: '{folder}'");
+                    continue;
+                }
+
+                var extension = (string?)f["extension"];
+                if (extension != null && (extension.Contains('/', StringComparison.Ordinal) || extension.Contains('\\', StringComparison.Ordinal)))
+                {
+                    _report.Error($"catalogue.json: folder rule '{prefix}' has an extension with a path in it: '{extension}'");
+                    continue;
+                }
+
+                _folders.Add(new FolderRule(prefix, folder, (string?)f["type"] ?? string.Empty, extension, Labels(f)));
             }
 
             // The longest prefix wins when rules overlap.
             _folders.Sort((a, b) => b.Prefix.Length.CompareTo(a.Prefix.Length));
         }
+    }
+
+    /// <summary>
+    /// A relative path ('/' separators) that stays inside the content folder: not rooted, no drive,
+    /// no ".." segment, no wildcard.
+    /// </summary>
+    internal static bool StaysInside(string path)
+    {
+        if (path.Length == 0 || path.StartsWith('/') || Path.IsPathRooted(path) || path.IndexOfAny(new[] { '*', '?', '\0', ':' }) >= 0)
+        {
+            return false;
+        }
+
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment == "..")
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>A path that stays inside its folder and holds no wildcard: no "..", no root, no '*' or '?'.</summary>

@@ -59,7 +59,12 @@ internal static class ImageFiles
 
         // A file beside the description, else a catalogue key.
         var beside = Path.Combine(Path.GetDirectoryName(c.FullPath) ?? string.Empty, reference);
-        if (!reference.Contains("..", StringComparison.Ordinal) && File.Exists(beside))
+        if (!Catalogue.StaysInside(reference.Replace('\\', '/')))
+        {
+            throw new InvalidDataException($"texture '{reference}' lies outside the content folder");
+        }
+
+        if (File.Exists(beside))
         {
             return LoadTexture(Path.GetFileNameWithoutExtension(beside), beside);
         }

@@ -50,15 +50,23 @@ public static partial class EngineLog
         Write($"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty, LogKind.Exception);
     }
 
-    public static void Write(string message, string stack, LogKind kind)
+    public static void Write(string message, string stack, LogKind kind) => Write(message, stack, kind, kind);
+
+    /// <summary>
+    /// A line the game has already filed itself: printed to the console under <paramref name="shownAs"/>,
+    /// handed to subscribers as a plain entry (so log mirrors do not file it twice).
+    /// </summary>
+    public static void Echo(string message, LogKind shownAs) => Write(message, string.Empty, LogKind.Log, shownAs);
+
+    private static void Write(string message, string stack, LogKind kind, LogKind shownAs)
     {
-        if (ConsoleOutput && kind >= ConsoleMinimum)
+        if (ConsoleOutput && shownAs >= ConsoleMinimum)
         {
             lock (Gate)
             {
                 UseUtf8Console();
-                var writer = kind >= LogKind.Error ? Console.Error : Console.Out;
-                writer.WriteLine($"[{kind}] {StripColorTags(message)}");
+                var writer = shownAs >= LogKind.Error ? Console.Error : Console.Out;
+                writer.WriteLine($"[{shownAs}] {StripColorTags(message)}");
                 if (kind == LogKind.Exception && stack.Length > 0)
                 {
                     writer.WriteLine(stack);

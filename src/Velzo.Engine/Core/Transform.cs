@@ -345,14 +345,23 @@ public sealed class Transform
         return current;
     }
 
-    /// <summary>Depth-first search of descendants by name, inactive ones included.</summary>
+    /// <summary>
+    /// A descendant by name or "a/b" path, inactive ones included: a direct child (or the path from
+    /// here) first; otherwise each child in order is searched the same way and the first hit wins.
+    /// </summary>
     public Transform? FindRecursively(string name)
     {
+        var direct = Find(name);
+        if (direct != null)
+        {
+            return direct;
+        }
+
         foreach (var c in _children)
         {
-            if (!c.GameObject.IsDestroyed && c.GameObject.Name == name)
+            if (c.GameObject.IsDestroyed)
             {
-                return c;
+                continue;
             }
 
             var found = c.FindRecursively(name);

@@ -11,25 +11,28 @@ public static class AppPaths
 
     private static string? s_persistentOverride;
 
-    /// <summary>Per-user writable folder (settings, local store, logs, device id). Created on first use.</summary>
+    /// <summary>
+    /// Per-user writable folder (settings, local store, logs, device id). Created on first use; a
+    /// folder that cannot be made (a path through a regular file, no rights) is still returned, and
+    /// each write into it fails on its own (<see cref="PersistentFolderProblem"/> tells why).
+    /// </summary>
     public static string PersistentDataPath
     {
         get
         {
-            var path = s_persistentOverride;
-            if (string.IsNullOrEmpty(path))
-            {
-                path = Environment.GetEnvironmentVariable(DataDirVariable);
-            }
-
-            if (string.IsNullOrEmpty(path))
-            {
-                path = DefaultPersistentDataPath;
-            }
-
-            path = Path.GetFullPath(path);
-            Directory.CreateDirectory(path);
+            var path = ChosenPersistentPath();
+            TryCreate(path, out _);
             return path;
+        }
+    }
+
+    /// <summary>Null when the persistent folder exists or could be made; otherwise why it cannot be used.</summary>
+    public static string? PersistentFolderProblem
+    {
+        get
+        {
+            var path = ChosenPersistentPath();
+            return TryCreate(path, out var problem) ? null : problem;
         }
     }
 
@@ -73,6 +76,44 @@ public static class AppPaths
 
     /// <summary>A path inside the persistent folder.</summary>
     public static string Persistent(string relative) => Path.Combine(PersistentDataPath, relative);
+
+    private static string ChosenPersistentPath()
+    {
+        var path = s_persistentOverride;
+        if (string.IsNullOrEmpty(path))
+        {
+            path = Environment.GetEnvironmentVariable(DataDirVariable);
+        }
+
+        if (string.IsNullOrEmpty(path))
+        {
+            path = DefaultPersistentDataPath;
+        }
+
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path;
+        }
+    }
+
+    private static bool TryCreate(string path, out string? problem)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
 
     private sealed class Restore(string? previous) : IDisposable
     {

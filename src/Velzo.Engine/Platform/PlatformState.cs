@@ -39,7 +39,16 @@ public sealed class PlatformState : IFrameSystem
         IsDevBuild = Environment.GetEnvironmentVariable(DevVariable) == "1";
         Device = new DeviceInfo();
         world.RegisterSystem(FramePhase.EndOfFrame, this, int.MaxValue);
+        var problem = AppPaths.PersistentFolderProblem;
+        if (problem != null)
+        {
+            PersistentFolderProblem = problem;
+            EngineLog.Error($"the data folder {AppPaths.PersistentDataPath} cannot be made ({problem}); settings, saved games and log files are not saved in this run");
+        }
     }
+
+    /// <summary>Why the persistent folder could not be made when this world started; null when it is usable.</summary>
+    public string? PersistentFolderProblem { get; }
 
     public static PlatformState Of(World world) => world.GetOrAddService(static w => new PlatformState(w));
 

@@ -15,8 +15,21 @@ public sealed class SettingsStore : IFrameSystem
     /// <summary>File name in the persistent folder.</summary>
     public const string FileName = "settings.json";
 
+    /// <summary>Largest settings file read; a bigger one is set aside as damaged.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Suffix of the one copy kept of a damaged settings file, beside it.</summary>
+    public const string BadCopySuffix = ".bad";
+
+    /// <summary>Frames to wait before retrying a failed write with no change in between; doubles per failure.</summary>
+    public const int FirstRetryFrames = 60;
+
+    public const int MaxRetryFrames = 60 * 64;
+
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private bool _saveFailing;
+    private int _retryIn;
+    private int _retryFrames;
 
     /// <summary>Loads the store from <paramref name="filePath"/>; a missing or unreadable file gives an empty store and one warning.</summary>
     public SettingsStore(string filePath)
@@ -63,6 +76,18 @@ public sealed class SettingsStore : IFrameSystem
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>True when <paramref name="key"/> holds an int; a value of another type counts as absent.</summary>
+    public bool HasInt(string key) => _values.TryGetValue(key, out var v) && v.Kind == ValueKind.Int;
+
+    /// <summary>True when <paramref name="key"/> holds a float or an int.</summary>
+    public bool HasFloat(string key) => _values.TryGetValue(key, out var v) && v.Kind is ValueKind.Float or ValueKind.Int;
+
+    /// <summary>True when <paramref name="key"/> holds a string.</summary>
+    public bool HasString(string key) => _values.TryGetValue(key, out var v) && v.Kind == ValueKind.String;
+
+    /// <summary>Number of writes tried since the store was made (tests watch the back-off).</summary>
+    public int WriteAttempts { get; private set; }
 
     /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or not an int.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
@@ -136,35 +161,51 @@ public sealed class SettingsStore : IFrameSystem
     /// <summary>Writes the store now. A failed write is logged and retried at the next flush.</summary>
     public void Save()
     {
+        WriteAttempts++;
         try
         {
             AppFiles.WriteAtomic(FilePath, Serialize());
             IsDirty = false;
             _saveFailing = false;
+            _retryIn = 0;
+            _retryFrames = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsDirty = true;
+
+            // No retry at every end of frame: wait, longer after each failure, unless something changes.
+            _retryFrames = _retryFrames == 0 ? FirstRetryFrames : Math.Min(_retryFrames * 2, MaxRetryFrames);
+            _retryIn = _retryFrames;
             if (!_saveFailing)
             {
                 _saveFailing = true;
-                EngineLog.Warning($"settings could not be written to {FilePath}: {e.Message}");
+                EngineLog.Warning($"settings could not be written to {FilePath}: {e.Message}; retrying on the next change or later");
             }
         }
     }
 
-    /// <summary>Writes pending changes, if any.</summary>
+    /// <summary>Writes pending changes, if any; after a failed write only once its back-off has run out.</summary>
     public void Flush()
     {
-        if (IsDirty)
+        if (!IsDirty)
         {
-            Save();
+            return;
         }
+
+        if (_retryIn > 0)
+        {
+            _retryIn--;
+            return;
+        }
+
+        Save();
     }
 
-    /// <summary>The last write, at quit.</summary>
+    /// <summary>The last write, at quit (a back-off does not hold it).</summary>
     public void Close()
     {
+        _retryIn = 0;
         Flush();
         IsClosed = true;
     }
@@ -226,6 +267,7 @@ public sealed class SettingsStore : IFrameSystem
     private void Changed()
     {
         IsDirty = true;
+        _retryIn = 0;
         if (IsClosed)
         {
             Save();
@@ -237,6 +279,23 @@ public sealed class SettingsStore : IFrameSystem
         if (!File.Exists(FilePath))
         {
             EngineLog.Warning($"no settings file at {FilePath}; starting with empty settings");
+            return;
+        }
+
+        long length;
+        try
+        {
+            length = new FileInfo(FilePath).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"settings file {FilePath} cannot be read ({e.Message}); starting with empty settings");
+            return;
+        }
+
+        if (length > MaxFileBytes)
+        {
+            SetAside($"is {length.ToString(CultureInfo.InvariantCulture)} bytes, over the limit of {MaxFileBytes.ToString(CultureInfo.InvariantCulture)}");
             return;
         }
 
@@ -261,7 +320,7 @@ public sealed class SettingsStore : IFrameSystem
         }
         catch (JsonException e)
         {
-            EngineLog.Warning($"settings file {FilePath} is corrupt ({e.Message}); starting with empty settings");
+            SetAside($"is corrupt ({e.Message})");
             return;
         }
 
@@ -293,6 +352,24 @@ public sealed class SettingsStore : IFrameSystem
         {
             EngineLog.Warning($"settings file {FilePath}: ignored entries that are not an int, a float or a string: {string.Join(", ", skipped)}");
         }
+    }
+
+    // Keeps one copy of a damaged file beside the new one (an older copy is replaced), then starts empty.
+    private void SetAside(string why)
+    {
+        var bad = FilePath + BadCopySuffix;
+        string kept;
+        try
+        {
+            File.Move(FilePath, bad, overwrite: true);
+            kept = $"kept as {bad}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = $"no copy could be kept ({e.Message})";
+        }
+
+        EngineLog.Warning($"settings file {FilePath} {why}; {kept}; starting with empty settings");
     }
 
     private enum ValueKind : byte

@@ -7,6 +7,10 @@ public static class StoredSettings
 
     public static bool HasKey(string key) => Store.HasKey(key);
 
+    public static bool HasInt(string key) => Store.HasInt(key);
+
+    public static bool HasString(string key) => Store.HasString(key);
+
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);

@@ -1,7 +1,11 @@
 namespace Velzo.Data;
 
 /// <summary>A text asset: its name (file name without extension) and its text.</summary>
-public sealed record NamedText(string Name, string Text);
+public sealed record NamedText(string Name, string Text)
+{
+    /// <summary>Where the text came from (a path under the content folder), for messages; null when unknown.</summary>
+    public string? Source { get; init; }
+}
 
 /// <summary>
 /// Where the data layer reads its packaged text assets: table files by key and language files
@@ -69,7 +73,20 @@ public sealed class ContentFolderSource : IContentSource
         var list = new List<NamedText>(files.Length);
         foreach (var file in files)
         {
-            list.Add(new NamedText(Path.GetFileNameWithoutExtension(file), await File.ReadAllTextAsync(file).ConfigureAwait(false)));
+            var source = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            string text;
+            try
+            {
+                text = await File.ReadAllTextAsync(file).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // One unreadable file leaves the others loading.
+                Velzo.Foundation.BLog.LogError("文本资源读取失败: " + source + " " + e.Message);
+                continue;
+            }
+
+            list.Add(new NamedText(Path.GetFileNameWithoutExtension(file), text) { Source = source });
         }
 
         return list;

@@ -345,6 +345,13 @@ public static partial class CommonFunction
             return 0f;
         }
 
+        // The evaluator parses recursively: a very long or deeply nested text would end the process.
+        if (expression.Length > MaxFormulaLength || NestingDepth(expression) > MaxFormulaNesting)
+        {
+            BLog.LogError("公式过长或嵌套过深，已拒绝 length:" + expression.Length.ToString(CultureInfo.InvariantCulture));
+            return 0f;
+        }
+
         try
         {
             var e = new NCalc.Expression(expression, CultureInfo.InvariantCulture);
@@ -357,13 +364,45 @@ public static partial class CommonFunction
             }
 
             var result = e.Evaluate();
-            return result == null ? 0f : Convert.ToSingle(result, CultureInfo.InvariantCulture);
+            var number = result == null ? 0f : Convert.ToSingle(result, CultureInfo.InvariantCulture);
+            if (!float.IsFinite(number))
+            {
+                BLog.LogError("公式结果不是有限数值，按0处理 expression:" + expression + " result:" + number.ToString(CultureInfo.InvariantCulture));
+                return 0f;
+            }
+
+            return number;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             BLog.LogError("公式计算出错 expression:" + expression + " " + ex.Message);
             return 0f;
         }
+    }
+
+    /// <summary>Longest formula text <see cref="Calculate"/> evaluates.</summary>
+    public const int MaxFormulaLength = 1000;
+
+    /// <summary>Deepest bracket nesting <see cref="Calculate"/> evaluates.</summary>
+    public const int MaxFormulaNesting = 32;
+
+    private static int NestingDepth(string text)
+    {
+        int depth = 0;
+        int max = 0;
+        foreach (var c in text)
+        {
+            if (c is '(' or '[')
+            {
+                max = Math.Max(max, ++depth);
+            }
+            else if (c is ')' or ']')
+            {
+                depth--;
+            }
+        }
+
+        return max;
     }
 
     // ---------------------------------------------------------------- text

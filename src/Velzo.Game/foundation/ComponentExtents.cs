@@ -68,26 +68,12 @@ public static partial class ComponentExtents
     public static bool InEnums<TEnum>(TEnum value, int flags)
         where TEnum : struct, Enum => (flags & (1 << (Convert.ToInt32(value, CultureInfo.InvariantCulture) & 31))) != 0;
 
-    /// <summary>A child by name or "a/b" path; else each child searched the same way, first hit wins.</summary>
-    public static Transform? FindRecursively(this Transform parent, string name)
-    {
-        var direct = parent.Find(name);
-        if (direct != null)
-        {
-            return direct;
-        }
-
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            var hit = FindRecursively(parent.GetChild(i), name);
-            if (hit != null)
-            {
-                return hit;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>
+    /// A child by name or "a/b" path; else each child searched the same way, first hit wins. The
+    /// usual call syntax <c>t.FindRecursively(..)</c> binds to the transform's own search, which
+    /// follows this same rule.
+    /// </summary>
+    public static Transform? FindRecursively(this Transform parent, string name) => parent.FindRecursively(name);
 
     /// <summary>Unix seconds (truncated) of a local date and time.</summary>
     public static long ToUnixTime(DateTime localTime)

@@ -140,7 +140,7 @@ public sealed class GameEnter : Component
     private void SettleDeviceTier()
     {
         var hardware = HardwareLevel.I;
-        if (StoredSettings.HasKey(SettingKeys.QualtyLevel))
+        if (StoredSettings.HasInt(SettingKeys.QualtyLevel))
         {
             Application.TargetFrameRate = StoredSettings.GetInt(SettingKeys.SettingFPS, MinFrameRate);
             Application.QualityLevel = StoredSettings.GetInt(SettingKeys.QualtyLevel, (int)QualityLevel.Mid);
@@ -197,7 +197,7 @@ public sealed class GameEnterfEx : Component
 
         // Not awaited: a failure here does not stop the test battle.
         LocalizationManager.I.InitLanguages(GameLanguageType.ChineseSimplified).Forget();
-        Application.QualityLevel = StoredSettings.HasKey(SettingKeys.QualtyLevel)
+        Application.QualityLevel = StoredSettings.HasInt(SettingKeys.QualtyLevel)
             ? StoredSettings.GetInt(SettingKeys.QualtyLevel, (int)QualityLevel.Mid)
             : (int)QualityLevel.Low;
         GameEnter.ApplyVibration();

@@ -146,7 +146,8 @@ public static class GameSetup
 /// <summary>The data layer's settings over the engine's stored settings of the current world.</summary>
 public sealed class EngineStoredSettings : IStoredSettings
 {
-    public bool HasKey(string key) => StoredSettings.HasKey(key);
+    // The data layer keeps only texts here: a value of another type counts as absent.
+    public bool HasKey(string key) => StoredSettings.HasString(key);
 
     public string GetString(string key, string defaultValue) => StoredSettings.GetString(key, defaultValue);
 

@@ -36,11 +36,16 @@ public sealed class LogConsole : ComponentSingleton<LogConsole>
 
     public bool IsFileOpen => FileWriter != null;
 
-    internal static void WriteConsole(string consoleLine, BLogLevel level)
-    {
-        _ = level;
-        EngineLog.Log(consoleLine);
-    }
+    /// <summary>Launches whose log files are kept in the persistent folder (this one included).</summary>
+    public const int KeptLaunches = 10;
+
+    internal static void WriteConsole(string consoleLine, BLogLevel level) =>
+        EngineLog.Echo(consoleLine, level switch
+        {
+            BLogLevel.Error => LogKind.Error,
+            BLogLevel.Warning => LogKind.Warning,
+            _ => LogKind.Log,
+        });
 
     /// <summary>Starts both log files once; a file that cannot be opened leaves logging on the console only.</summary>
     public void LogStart()
@@ -68,12 +73,34 @@ public sealed class LogConsole : ComponentSingleton<LogConsole>
             {
                 var folder = PersistentFolder();
                 Directory.CreateDirectory(folder);
-                fileInfo = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", folder, start + "_Log.txt");
-                PraxenFileInfo = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", folder, start + "_Praxen_Log.txt");
+
+                // Each launch claims a name of its own: a second launch in the same second gets "_1", "_2", ...
+                for (int n = 0; n < 1000; n++)
+                {
+                    var stem = n == 0 ? start : start + "_" + n.ToString(CultureInfo.InvariantCulture);
+                    fileInfo = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", folder, stem + "_Log.txt");
+                    PraxenFileInfo = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", folder, stem + "_Praxen_Log.txt");
+                    if (File.Exists(PraxenFileInfo))
+                    {
+                        continue;
+                    }
+
+                    try
+                    {
+                        FileWriter = Open(fileInfo, FileMode.CreateNew);
+                        break;
+                    }
+                    catch (IOException) when (File.Exists(fileInfo))
+                    {
+                    }
+                }
+
+                PraxenFileWriter = Open(PraxenFileInfo!);
+                PruneOldLaunches(folder, KeptLaunches);
             }
 
-            FileWriter = Open(fileInfo);
-            PraxenFileWriter = Open(PraxenFileInfo);
+            FileWriter ??= Open(fileInfo!);
+            PraxenFileWriter ??= Open(PraxenFileInfo!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -144,8 +171,57 @@ public sealed class LogConsole : ComponentSingleton<LogConsole>
         PraxenFileWriter = null;
     }
 
-    private static FileStream Open(string path) =>
-        new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+    /// <summary>Deletes the log files of all but the newest <paramref name="keep"/> launches in the folder.</summary>
+    public static void PruneOldLaunches(string folder, int keep)
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*_Log.txt");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        var launches = new List<(string Stamp, int Number, string Stem)>();
+        foreach (var file in files)
+        {
+            var match = LaunchFilePattern.Match(Path.GetFileName(file));
+            if (!match.Success || match.Groups["praxen"].Success)
+            {
+                continue;
+            }
+
+            int number = match.Groups["n"].Success ? int.Parse(match.Groups["n"].Value, CultureInfo.InvariantCulture) : 0;
+            launches.Add((match.Groups["stamp"].Value, number, match.Groups["stem"].Value));
+        }
+
+        launches.Sort((a, b) =>
+        {
+            int c = string.CompareOrdinal(b.Stamp, a.Stamp);
+            return c != 0 ? c : b.Number.CompareTo(a.Number);
+        });
+        for (int i = Math.Max(0, keep); i < launches.Count; i++)
+        {
+            foreach (var suffix in new[] { "_Log.txt", "_Praxen_Log.txt" })
+            {
+                try
+                {
+                    File.Delete(Path.Combine(folder, launches[i].Stem + suffix));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Still open elsewhere: it goes at a later launch.
+                }
+            }
+        }
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex LaunchFilePattern = new(@"^(?<stem>(?<stamp>\d{4}_\d{2}_\d{2}_\d{2}_\d{2}_\d{2})(_(?<n>\d{1,4}))?)_(?<praxen>Praxen_)?Log\.txt$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    private static FileStream Open(string path, FileMode mode = FileMode.OpenOrCreate) =>
+        new(path, mode, FileAccess.ReadWrite, FileShare.Read);
 
     private static void WriteLine(FileStream stream, string line)
     {

@@ -209,6 +209,12 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
 
     private readonly Dictionary<string, ServerRecord> _records = new(StringComparer.Ordinal);
 
+    // Records whose stored row no longer reads as their type: kept in the store, never saved over.
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+
+    /// <summary>True when the stored record of this name could not be read and is being kept as it is.</summary>
+    public bool IsKeptUnread(string name) => _unreadable.Contains(name);
+
     public ServerLevelData LevelData => Get<ServerLevelData>(LevelDataName);
 
     public ServerMainPlayerData MainPlayerData => Get<ServerMainPlayerData>(MainPlayerDataName);
@@ -224,7 +230,11 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
     public ServerClientActionData ClientActionData => Get<ServerClientActionData>(LocalClientActions.RecordName);
 
     /// <summary>Forgets the records read so far; the next read goes to the local store again.</summary>
-    public void Forget() => _records.Clear();
+    public void Forget()
+    {
+        _records.Clear();
+        _unreadable.Clear();
+    }
 
     /// <summary>Forgets one record; its next read goes to the local store again.</summary>
     public void Forget(string name) => _records.Remove(name);
@@ -241,6 +251,12 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
     {
         if (string.IsNullOrEmpty(name))
         {
+            return;
+        }
+
+        if (World.HasCurrent && I.IsKeptUnread(name))
+        {
+            BLog.LogWarning("本地数据读取失败，未覆盖保存:" + name);
             return;
         }
 
@@ -263,13 +279,27 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
         }
 
         T? loaded = null;
+        bool unreadable = false;
         try
         {
-            loaded = DataServiceFactor.Instance.GetData<T>(name, DataServiceFactor.ServiceType.Local);
+            var store = DataServiceFactor.Instance;
+            loaded = store.GetData<T>(name, DataServiceFactor.ServiceType.Local);
+            unreadable = loaded == null && store.GetService(DataServiceFactor.ServiceType.Local).HasData<T>(name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             BLog.LogError("读取数据失败:" + name + " " + e.Message);
+            unreadable = true;
+        }
+
+        if (unreadable)
+        {
+            _unreadable.Add(name);
+            BLog.LogError("本地数据无法读取为 " + typeof(T).Name + "，保留原记录，本次以默认值运行且不保存:" + name);
+        }
+        else
+        {
+            _unreadable.Remove(name);
         }
 
         loaded ??= new T();

@@ -24,6 +24,8 @@ public sealed partial class AnalyticsServices : ComponentSingleton<AnalyticsServ
 
     public bool IsInitialized { get; private set; }
 
+    private bool _writeFailed;
+
     /// <summary>Every event sent this run, in order (name, parameters by key in order).</summary>
     public List<(string Name, IReadOnlyDictionary<string, object?> Parameters)> Sent { get; } = new();
 
@@ -68,7 +70,12 @@ public sealed partial class AnalyticsServices : ComponentSingleton<AnalyticsServ
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            BLog.LogWarning("analytics write failed: {0}", e.Message);
+            // Once per run: an unwritable folder would otherwise warn at every event.
+            if (!_writeFailed)
+            {
+                _writeFailed = true;
+                BLog.LogWarning("analytics write failed: {0}", e.Message);
+            }
         }
     }
 

@@ -23,6 +23,16 @@ public enum BuffType
     RangeAddOtherBuff = 27,
 }
 
+/// <summary>Equality of buff kinds by value; tables of an actor's buffs by kind are built with it.</summary>
+public sealed class BuffTypeComparer : IEqualityComparer<BuffType>
+{
+    public static BuffTypeComparer Instance { get; } = new();
+
+    public bool Equals(BuffType x, BuffType y) => x == y;
+
+    public int GetHashCode(BuffType obj) => (int)obj;
+}
+
 /// <summary>Area-damage step of a bullet: enemies needed in range and the damage factor.</summary>
 public class ScopeBuffDamageAddInfo
 {

@@ -54,11 +54,56 @@ public sealed class LoginWin : UiBase
         Velzo.Engine.Tasks.GameTask.Launch(EnterGame, _ => IsEntering = false);
     }
 
+    /// <summary>The notice shown when the saved game could not be opened; empty when it opened.</summary>
+    public string StoreMessage { get; private set; } = string.Empty;
+
+    /// <summary>The on-screen notice for a store that could not be opened: what happened, and that this run saves nothing.</summary>
+    public static string StoreFailureText(DataServices.LocalStoreFailureKind kind)
+    {
+        var reason = kind switch
+        {
+            DataServices.LocalStoreFailureKind.WrongKey => "Wrong key: the configured key does not open it.",
+            DataServices.LocalStoreFailureKind.DamagedFile => "The saved game file is damaged.",
+            DataServices.LocalStoreFailureKind.KeyMissing => "The key of the saved game is missing.",
+            DataServices.LocalStoreFailureKind.KeyMalformed => "The configured store key is not valid.",
+            DataServices.LocalStoreFailureKind.FolderUnusable => "The data folder cannot be made.",
+            _ => "It cannot be read.",
+        };
+        var after = kind == DataServices.LocalStoreFailureKind.FolderUnusable
+            ? "Nothing is saved in this run."
+            : "Nothing is saved in this run; the saved file is left as it was.";
+        return "Your saved game could not be opened.\n" + reason + "\n" + after;
+    }
+
     protected override void OnShow()
     {
         IsReady = false;
         IsEntering = false;
+        ShowStoreProblem();
         Velzo.Engine.Tasks.GameTask.Launch(Preload, _ => IsReady = true);
+    }
+
+    private void ShowStoreProblem()
+    {
+        var failure = DataServices.DataServiceFactor.Instance.OpenFailure;
+        StoreMessage = failure == null ? string.Empty : StoreFailureText(failure.Kind);
+        var pane = View?.ContentPane;
+        if (pane == null)
+        {
+            return;
+        }
+
+        pane.GetChild("StoreProblem")?.RemoveFromParent();
+        pane.GetChild("StoreProblemText")?.RemoveFromParent();
+        if (StoreMessage.Length == 0)
+        {
+            return;
+        }
+
+        AddPanel(pane, "StoreProblem", 80, 810, DesignWidth - 160, 380, new Velzo.Engine.UI.UiColor(120, 28, 32, 235));
+        var text = AddLabel(pane, "StoreProblemText", StoreMessage, 120, 850, DesignWidth - 240, 52f);
+        text.WordWrap = true;
+        text.SetSize(DesignWidth - 240, 300);
     }
 
     private async Task Preload()

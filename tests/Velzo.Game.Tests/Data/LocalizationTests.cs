@@ -132,14 +132,24 @@ public class LocalizationTests
         Assert.Equal(new[] { "English", "-" }, manager.DisplayNames.Select(d => d ?? "-"));
     }
 
-    [Fact]
-    public void AnUnreadableLanguageFileFailsTheStart()
+    [Theory]
+    [InlineData(GameLanguageType.English, "English")]
+    [InlineData(GameLanguageType.ChineseSimplified, "English")]
+    public void AnUnreadableLanguageFileIsSkippedAndTheStartGoesOn(GameLanguageType type, string expected)
     {
-        var content = Content("English");
-        content.Labels["Languages"].Add(new NamedText("ChineseSimplified", "<resources><string name="));
+        var content = Content("English", "TraditionalChinese");
+        content.Labels["Languages"].Insert(0, new NamedText("ChineseSimplified", "<resources>\n<string name=") { Source = "lang/ChineseSimplified.xml" });
         using var scope = new DataScope(content);
-        LocalizationManager.Settings = new MemorySettings();
-        Assert.Throws<FormatException>(() => LocalizationManager.I.InitLanguages(GameLanguageType.English).GetAwaiter().GetResult());
+        using var log = new LogCapture();
+        var manager = Start(new MemorySettings(), "en-US", type);
+
+        // The broken language is gone; asking for it falls back to English.
+        Assert.Equal(["English", "TraditionalChinese"], manager.LanguageNames.Order());
+        Assert.Equal(expected, manager.CurrentLangConf!.LanguageName);
+        Assert.Equal("Hello friend", manager.GetValue("Hello", new Dictionary<string, string>()));
+        var error = Assert.Single(log.Errors, e => e.Contains("lang/ChineseSimplified.xml", StringComparison.Ordinal));
+        Assert.Contains("line 2", error, StringComparison.Ordinal);
+        Assert.Equal(new[] { "-", "English", "繁體中文" }, manager.DisplayNames.Select(d => d ?? "-"));
     }
 
     [Theory]

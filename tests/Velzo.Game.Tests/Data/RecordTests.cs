@@ -105,9 +105,9 @@ public class LevelRecordTests
         Assert.Equal([0, 1, 0], first.terrainDatas.Select(t => t.DropAccessorieCount));
         Assert.Equal((3001u, 10f), (first.terrainDatas[0].DropHpItemID, first.terrainDatas[0].DropHpItemRate));
         Assert.Equal((0u, 0f), (first.terrainDatas[2].DropHpItemID, first.terrainDatas[2].DropHpItemRate));
-        Assert.Equal("templates/Levels/Terrain_2001", first.terrainDatas[0].TerrainModel);
+        Assert.Equal("Models/Levels/Terrain_2001", first.terrainDatas[0].TerrainModel);
         Assert.Equal(2001u, first.ReconnectTerrain!.TerrainID);
-        Assert.Equal("templates/Levels/Terrain_2001", first.ReconnectTerrain.TerrainModel);
+        Assert.Equal("Models/Levels/Terrain_2001", first.ReconnectTerrain.TerrainModel);
 
         RecordRandom.Seed(7);
         Assert.Equal(first.terrainDatas.Select(t => t.CoinCount), Build(1001, 0).terrainDatas.Select(t => t.CoinCount));

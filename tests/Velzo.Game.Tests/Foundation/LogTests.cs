@@ -110,6 +110,75 @@ public sealed class LogTests : IDisposable
         Assert.DoesNotContain(LogConsole.WriteFailedMessage, _console);
     }
 
+    [Theory]
+    [InlineData(BLogLevel.Log, "[Log] [Time: 2024-03-05-07:08:09][x]", false)]
+    [InlineData(BLogLevel.Warning, "[Warning] [Time: 2024-03-05-07:08:09][x]", false)]
+    [InlineData(BLogLevel.Error, "[Error] [Time: 2024-03-05-07:08:09][x]", true)]
+    public void ConsoleLinesArePrintedWithTheirLevel(BLogLevel level, string expected, bool toErrors)
+    {
+        var (oldOut, oldErr, oldOn, oldMin) = (Console.Out, Console.Error, EngineLog.ConsoleOutput, EngineLog.ConsoleMinimum);
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        EngineLog.ConsoleOutput = true;
+        EngineLog.ConsoleMinimum = LogKind.Log;
+        try
+        {
+            BLog.LogDeal("x", level);
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+            EngineLog.ConsoleOutput = oldOn;
+            EngineLog.ConsoleMinimum = oldMin;
+        }
+
+        Assert.Contains(expected, (toErrors ? stderr : stdout).ToString(), StringComparison.Ordinal);
+
+        // The engine log file still gets only the engine's own messages.
+        LogConsole.I.LogStart();
+        BLog.LogError("game error");
+        var engine = Directory.GetFiles(_dir, "*_Praxen_Log.txt").Single();
+        Assert.DoesNotContain("game error", Encoding.UTF8.GetString(ReadShared(engine)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EachLaunchGetsItsOwnFilesAndTheLastTenLaunchesAreKept()
+    {
+        Directory.CreateDirectory(_dir);
+        for (int day = 1; day <= 12; day++)
+        {
+            var stem = $"2024_02_{day:00}_10_00_00";
+            File.WriteAllText(Path.Combine(_dir, stem + "_Log.txt"), "old");
+            File.WriteAllText(Path.Combine(_dir, stem + "_Praxen_Log.txt"), "old");
+        }
+
+        File.WriteAllText(Path.Combine(_dir, "notes.txt"), "not a log");
+
+        // Two launches within the same second.
+        LogConsole.I.LogStart();
+        BLog.Log("first launch");
+        LogConsole.Clear();
+        World.Current.Tick(0f);
+        LogConsole.I.LogStart();
+        BLog.Log("second launch");
+
+        var first = Path.Combine(_dir, "2024_03_05_07_08_09_Log.txt");
+        var second = Path.Combine(_dir, "2024_03_05_07_08_09_1_Log.txt");
+        Assert.Equal(second, LogConsole.I.fileInfo);
+        Assert.Contains("first launch", Encoding.UTF8.GetString(ReadShared(first)), StringComparison.Ordinal);
+        Assert.DoesNotContain("second launch", Encoding.UTF8.GetString(ReadShared(first)), StringComparison.Ordinal);
+        Assert.Contains("second launch", Encoding.UTF8.GetString(ReadShared(second)), StringComparison.Ordinal);
+
+        var games = Directory.GetFiles(_dir, "*_Log.txt").Where(f => !f.EndsWith("_Praxen_Log.txt", StringComparison.Ordinal)).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(LogConsole.KeptLaunches, games.Length);
+        Assert.Equal("2024_02_05_10_00_00_Log.txt", games[0]);
+        Assert.Equal(LogConsole.KeptLaunches, Directory.GetFiles(_dir, "*_Praxen_Log.txt").Length);
+        Assert.True(File.Exists(Path.Combine(_dir, "notes.txt")));
+    }
+
     private static byte[] ReadShared(string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -97,6 +97,22 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void AStoredTierOfTheWrongTypeDoesNotSkipTheFirstRunBenchmark()
+    {
+        var folder = Path.Combine(_root, "odd-settings");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), """{ "QualtyLevel": "high", "Language": 1 }""");
+        using var run = new StartupHarness(folder);
+        run.LoadScene("Scenes/GameEnter");
+        Assert.True(run.RunUntil(() => run.Has(SettingKeys.SettingFPS + "=30") || run.Has(SettingKeys.SettingFPS + "=60")), "the benchmark never ran");
+        Assert.True(StoredSettings.HasInt(SettingKeys.QualtyLevel));
+        Assert.Contains("QualtyLevel", AnalyticsServices.I.Sent.Select(e => e.Name));
+
+        // The language, stored as a number, counts as absent too: the start-up choice is stored.
+        Assert.Equal("ChineseSimplified", StoredSettings.GetString(LocalizationManager.LanguageSetting));
+    }
+
+    [Fact]
     public void AFailureInTheTextLoadStopsTheSequenceAndReachesTheEngineLogAsAnException()
     {
         using var run = new StartupHarness(Path.Combine(_root, "broken"));

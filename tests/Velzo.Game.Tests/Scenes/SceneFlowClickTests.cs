@@ -18,6 +18,27 @@ public sealed class SceneFlowClickTests
         h.Tick();
     }
 
+    [Theory]
+    [InlineData(DataServices.LocalStoreFailureKind.WrongKey, "Wrong key")]
+    [InlineData(DataServices.LocalStoreFailureKind.DamagedFile, "damaged")]
+    public void AStoreThatCouldNotOpenIsShownOnTheLoginScreenAndTheGamePlaysOn(DataServices.LocalStoreFailureKind kind, string shown)
+    {
+        using var h = new SceneFlowHarness();
+        var failure = new DataServices.LocalStoreException(kind, "test");
+        DataServices.DataServiceFactor.Use(new DataServices.DataServiceFactor(new DataServices.UnavailableDataservice()) { OpenFailure = failure });
+        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
+        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true));
+        var login = UiManager.Instance.GetWindow<LoginWin>()!;
+        Assert.Contains(shown, login.StoreMessage, StringComparison.Ordinal);
+        var text = Assert.IsType<UiText>(login.Find("StoreProblemText"));
+        Assert.Equal(login.StoreMessage, text.Text);
+
+        Tap(h, login, "EnterBtn");
+        Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
+        Assert.True(h.Settle());
+        Assert.True(UiManager.Instance.GetWindow<BaseWin>()!.View!.IsShowing);
+    }
+
     [Fact]
     public void TheRoadCanBeClickedThroughTheDrawnWindows()
     {

@@ -26,6 +26,9 @@ public sealed class DataServiceFactor
     /// <summary>The current world's store front, opened on first use.</summary>
     public static DataServiceFactor Instance => Front.Override ?? Front.Opened.Value;
 
+    /// <summary>Why the store could not be opened (this run then reads nothing and saves nothing); null when it opened.</summary>
+    public LocalStoreException? OpenFailure { get; init; }
+
     /// <summary>True once the store has been opened (reading it does not open it).</summary>
     public static bool IsOpen => World.HasCurrent && (Front.Override != null || Front.Opened.IsValueCreated);
 
@@ -61,13 +64,32 @@ public sealed class DataServiceFactor
         var folder = DataFolders.Persistent;
         try
         {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                throw new LocalStoreException(LocalStoreFailureKind.FolderUnusable, $"the data folder {folder} cannot be made: {e.Message}", e);
+            }
+
             var key = LocalStoreKey.Resolve(folder, storeExists: File.Exists(Path.Combine(folder, DatabaseFileName)));
             return new DataServiceFactor(new SqlCipherService(DatabaseFileName, key, folder, DataFolders.PackagedData));
         }
-        catch (LocalStoreException e)
+        catch (Exception e) when (e is LocalStoreException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            BLog.LogError("本地数据库打开失败: " + e.Message);
-            throw;
+            // The game plays on without saving; the login window tells the player.
+            var failure = e as LocalStoreException ?? new LocalStoreException(LocalStoreFailureKind.Other, e.Message, e);
+            if (failure.Kind == LocalStoreFailureKind.FolderUnusable)
+            {
+                BLog.LogWarning("本地数据库打开失败: " + failure.Message);
+            }
+            else
+            {
+                BLog.LogError("本地数据库打开失败: " + failure.Message);
+            }
+
+            return new DataServiceFactor(new UnavailableDataservice()) { OpenFailure = failure };
         }
     }
 

@@ -45,7 +45,7 @@ public static class LocalStoreKey
             var trimmed = env.Trim();
             return IsValid(trimmed)
                 ? trimmed
-                : throw new LocalStoreException($"{EnvironmentVariable} must be {Length} upper-case hexadecimal characters");
+                : throw new LocalStoreException(LocalStoreFailureKind.KeyMalformed, $"{EnvironmentVariable} must be {Length} upper-case hexadecimal characters");
         }
 
         var path = Path.Combine(persistentFolder, KeyFileName);
@@ -54,12 +54,13 @@ public static class LocalStoreKey
             var stored = File.ReadAllText(path).Trim();
             return IsValid(stored)
                 ? stored
-                : throw new LocalStoreException($"the key file {path} does not hold {Length} upper-case hexadecimal characters");
+                : throw new LocalStoreException(LocalStoreFailureKind.KeyMalformed, $"the key file {path} does not hold {Length} upper-case hexadecimal characters");
         }
 
         if (storeExists)
         {
             throw new LocalStoreException(
+                LocalStoreFailureKind.KeyMissing,
                 $"the local store exists but its key is missing: set {EnvironmentVariable} or restore {path}; the database was left untouched");
         }
 

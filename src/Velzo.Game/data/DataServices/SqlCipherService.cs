@@ -13,6 +13,10 @@ namespace DataServices;
 public sealed class SqlCipherService : IDataservice, IDisposable
 {
     private const int NotADatabase = 26;
+    private const int Corrupt = 11;
+
+    // An encrypted store is a whole number of pages of at least 512 bytes.
+    private const int SmallestPage = 512;
     private static int _nativeReady;
 
     private SqliteConnection? _connection;
@@ -25,7 +29,7 @@ public sealed class SqlCipherService : IDataservice, IDisposable
     {
         if (!LocalStoreKey.IsValid(key))
         {
-            throw new LocalStoreException($"the local store key must be {LocalStoreKey.Length} upper-case hexadecimal characters");
+            throw new LocalStoreException(LocalStoreFailureKind.KeyMalformed, $"the local store key must be {LocalStoreKey.Length} upper-case hexadecimal characters");
         }
 
         if (Interlocked.Exchange(ref _nativeReady, 1) == 0)
@@ -34,7 +38,15 @@ public sealed class SqlCipherService : IDataservice, IDisposable
         }
 
         DatabasePath = Path.Combine(persistentFolder, fileName);
-        Directory.CreateDirectory(persistentFolder);
+        try
+        {
+            Directory.CreateDirectory(persistentFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LocalStoreException(LocalStoreFailureKind.FolderUnusable, $"the data folder {persistentFolder} cannot be made: {e.Message}", e);
+        }
+
         var fromSeed = packagedFolder != null && !File.Exists(DatabasePath) && CopySeed(Path.Combine(packagedFolder, fileName), DatabasePath);
         try
         {
@@ -54,6 +66,11 @@ public sealed class SqlCipherService : IDataservice, IDisposable
     private SqliteConnection Open(string key)
     {
         var isNew = !File.Exists(DatabasePath);
+        if (!isNew && LooksDamaged(DatabasePath))
+        {
+            throw new LocalStoreException(LocalStoreFailureKind.DamagedFile, $"the local store {DatabasePath} is damaged (not a whole number of pages); the file was left untouched");
+        }
+
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
@@ -77,9 +94,23 @@ public sealed class SqlCipherService : IDataservice, IDisposable
         catch (SqliteException e) when (e.SqliteErrorCode == NotADatabase && !isNew)
         {
             connection.Dispose();
+            var damaged = LooksDamaged(DatabasePath);
             throw new LocalStoreException(
-                $"the local store {DatabasePath} cannot be opened with the configured key (wrong key, or not a database); the file was left untouched",
+                damaged ? LocalStoreFailureKind.DamagedFile : LocalStoreFailureKind.WrongKey,
+                damaged
+                    ? $"the local store {DatabasePath} is damaged (not a whole database); the file was left untouched"
+                    : $"the local store {DatabasePath} cannot be opened with the configured key (wrong key, or a damaged file); the file was left untouched",
                 e);
+        }
+        catch (SqliteException e) when (!isNew && e.SqliteErrorCode is Corrupt or NotADatabase)
+        {
+            connection.Dispose();
+            throw new LocalStoreException(LocalStoreFailureKind.DamagedFile, $"the local store {DatabasePath} is damaged ({e.Message}); the file was left untouched", e);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new LocalStoreException(LocalStoreFailureKind.Other, $"the local store {DatabasePath} cannot be opened ({e.Message}); the file was left untouched", e);
         }
         catch
         {
@@ -98,6 +129,11 @@ public sealed class SqlCipherService : IDataservice, IDisposable
             new { id, type = typeof(T).Name });
         return string.IsNullOrEmpty(json) ? null : Read<T>(id, json);
     }
+
+    public bool HasData<T>(string id)
+        where T : class => !string.IsNullOrEmpty(Connection.QueryFirstOrDefault<string?>(
+            "SELECT JsonData FROM DataPackage WHERE Id = @id AND DataTypeName = @type LIMIT 1",
+            new { id, type = typeof(T).Name }));
 
     public List<T> GetDatas<T>()
         where T : class => Collect<T>(Connection.Query<(string Id, string? JsonData)>(
@@ -180,6 +216,19 @@ public sealed class SqlCipherService : IDataservice, IDisposable
         {
             BLog.LogError("本地数据读取失败 id:" + id + " type:" + typeof(T).Name + " " + e.Message);
             return null;
+        }
+    }
+
+    private static bool LooksDamaged(string path)
+    {
+        try
+        {
+            var length = new FileInfo(path).Length;
+            return length != 0 && (length < SmallestPage || length % SmallestPage != 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -97,7 +97,15 @@ public sealed class LocalizationManager : BSingleton<LocalizationManager>
         for (var i = 0; i < assets.Count; i++)
         {
             var name = assets[i].Name;
-            var conf = new LanguageConfig { LanguageName = name, UiLanguage = UiStringSource.Parse(name, assets[i].Text) };
+            var ui = UiStringSource.TryParse(name, assets[i].Text, out var error);
+            if (ui == null)
+            {
+                // An unreadable file drops only its own language; selecting it falls back like a missing one.
+                BLog.LogError("语言包文件无法读取，已跳过 file:" + (assets[i].Source ?? name) + " " + error);
+                continue;
+            }
+
+            var conf = new LanguageConfig { LanguageName = name, UiLanguage = ui };
             LanguageConfigs[name] = conf;
 
             var column = typeof(TableLanguage).GetField(name, BindingFlags.Public | BindingFlags.Instance);

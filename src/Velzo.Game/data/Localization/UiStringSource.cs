@@ -30,7 +30,7 @@ public sealed class UiStringSource
         }
         catch (System.Xml.XmlException e)
         {
-            throw new FormatException($"language file {language} is not readable XML: {e.Message}", e);
+            throw new FormatException($"language file {language} is not readable XML at line {e.LineNumber}, position {e.LinePosition}: {e.Message}", e);
         }
 
         if (doc.Root is not { Name.LocalName: "resources" } root)
@@ -49,6 +49,21 @@ public sealed class UiStringSource
         }
 
         return new UiStringSource(language, strings);
+    }
+
+    /// <summary>Like <see cref="Parse"/>, without throwing: null and the reason when the text is not a string file.</summary>
+    public static UiStringSource? TryParse(string language, string xml, out string? error)
+    {
+        try
+        {
+            error = null;
+            return Parse(language, xml);
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     public string? Get(string key) => _strings.GetValueOrDefault(key);

@@ -254,8 +254,11 @@ public class BulletProperty : PropertyBase
     public ScopeBuffDamageAddInfo? RangeDamageAddInfo;
     public AccumulateInfo? BulletAccumulateInfo;
 
-    // Ids of the bullets this one was spawned from, nearest last: a row that names one of them is cut.
+    // Ids of the bullets this one was spawned from by table rows, nearest last: a row that names one of them is cut.
     private uint[] _chain = [];
+
+    // True while the record builds the spawns its own row names (as opposed to changes made at run time).
+    private bool _fromRow;
 
     public override void init(uint id)
     {
@@ -308,9 +311,18 @@ public class BulletProperty : PropertyBase
             SetHitReboundLayer();
         }
 
-        SetHitCreateBulletID(row.HitCreateBulletID > 0 ? (uint)row.HitCreateBulletID : 0u);
-        SetCriteriaAcrossBulletID(row.CriteriaAcrossBulletID, 0f);
-        SetFlySplitBulletID(row.FlyCreateBulletID, row.FlySplitCount.OrEmpty(), row.FlySplitAngle.OrEmpty(), row.FlyCreateBulletTime.OrEmpty());
+        _fromRow = true;
+        try
+        {
+            SetHitCreateBulletID(row.HitCreateBulletID > 0 ? (uint)row.HitCreateBulletID : 0u);
+            SetCriteriaAcrossBulletID(row.CriteriaAcrossBulletID, 0f);
+            SetFlySplitBulletID(row.FlyCreateBulletID, row.FlySplitCount.OrEmpty(), row.FlySplitAngle.OrEmpty(), row.FlyCreateBulletTime.OrEmpty());
+        }
+        finally
+        {
+            _fromRow = false;
+        }
+
         SetFlyCreateTrapModel(row.FlyCreateTrapModel, row.FlyCreateTrapTime.OrEmpty());
     }
 
@@ -414,17 +426,19 @@ public class BulletProperty : PropertyBase
         }
     }
 
-    // A spawned bullet is a full record of its own; a row naming a bullet of its own chain, or a
-    // chain deeper than the limit, is cut there.
+    // A spawned bullet is a full record of its own, built once from its row. Only a chain the rows
+    // themselves make endless (a row naming a bullet of its own chain, or deeper than the limit) is
+    // cut. A spawn set at run time (an accessory naming the weapon's own bullet kind) starts a chain
+    // of its own, so it is built even when it names this bullet's id.
     private BulletProperty? Spawn(uint id)
     {
-        if (id == bulletID || Array.IndexOf(_chain, id) >= 0 || _chain.Length + 1 >= MaxChainDepth)
+        if (_fromRow && (id == bulletID || Array.IndexOf(_chain, id) >= 0 || _chain.Length + 1 >= MaxChainDepth))
         {
             BLog.LogError("子弹生成链循环或过深,已截断 ID:" + bulletID.ToString(CultureInfo.InvariantCulture) + " 生成ID:" + id.ToString(CultureInfo.InvariantCulture));
             return null;
         }
 
-        var child = new BulletProperty { _chain = [.. _chain, bulletID] };
+        var child = new BulletProperty { _chain = _fromRow ? [.. _chain, bulletID] : [] };
         child.init(id);
         return child;
     }

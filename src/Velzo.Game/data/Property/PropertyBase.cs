@@ -63,8 +63,8 @@ public static class RecordRandom
 /// <summary>Asset key prefixes shared with the template cache.</summary>
 public static class TemplatePaths
 {
-    /// <summary>The templates folder prefix of the asset catalogue.</summary>
-    public const string RootPath = "templates/";
+    /// <summary>The template cache's catalogue prefix: terrain keys must be keys the cache can load.</summary>
+    public const string RootPath = Velzo.Scenes.TemplateFactory.rootPath;
 
     /// <summary>Campaign terrain templates, under the templates folder.</summary>
     public const string LevelsFolder = "Levels/";

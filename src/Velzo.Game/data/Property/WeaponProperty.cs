@@ -83,6 +83,16 @@ public class WeightTypeKillInfo
     public string GroundDamageModel = string.Empty;
 }
 
+/// <summary>Equality of weight-type kill records by identity: the same object, its own hash.</summary>
+public sealed class WeightTypeKillInfoComparer : IEqualityComparer<WeightTypeKillInfo>
+{
+    public static WeightTypeKillInfoComparer Instance { get; } = new();
+
+    public bool Equals(WeightTypeKillInfo? x, WeightTypeKillInfo? y) => ReferenceEquals(x, y);
+
+    public int GetHashCode(WeightTypeKillInfo obj) => obj.GetHashCode();
+}
+
 /// <summary>Orders weight types by value without boxing.</summary>
 public sealed class MonsterWeightTypeComparer : IEqualityComparer<MonsterWeightType>
 {

@@ -136,13 +136,11 @@ public static partial class DataCache
 
     internal static Dictionary<uint, TableHitObject> BuildHitObjectIndex(List<TableHitObject> rows)
     {
+        // Repeated ids were reported when the table loaded; the first row wins.
         var map = new Dictionary<uint, TableHitObject>(rows.Count);
         foreach (var row in rows)
         {
-            if (!map.TryAdd(row.ID, row))
-            {
-                BLog.LogError("TableHitObject 表中有重复的ID: " + row.ID.ToString(CultureInfo.InvariantCulture));
-            }
+            map.TryAdd(row.ID, row);
         }
 
         return map;

@@ -15,7 +15,16 @@ public sealed class GameTable<T> : IGameTable
 {
     private List<T> _list = [];
 
-    public void Load(string path) => _list = ReadConfigList(path, typeof(T).Name + ".json");
+    public void Load(string path)
+    {
+        _list = ReadConfigList(path, typeof(T).Name + ".json");
+
+        // Lookups keep the first row of an id; every repeat is reported.
+        foreach (var id in TableCheck.DuplicateIds(typeof(T), _list))
+        {
+            BLog.LogError(typeof(T).Name + " 表中有重复的ID: " + id.ToString(CultureInfo.InvariantCulture));
+        }
+    }
 
     public T? Get(Predicate<T> match)
     {
