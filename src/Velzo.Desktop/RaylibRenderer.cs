@@ -34,6 +34,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly RenderPassRunner _passes;
     private RlMaterial _material;
     private int _particleLayerMask;
+    private readonly Action<ImmediateMesh> _drawNow;
     private RenderTexture2D _scene;
     private RenderTexture2D _bloomA;
     private RenderTexture2D _bloomB;
@@ -45,6 +46,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         _contentRoot = contentRoot;
         _passes = new RenderPassRunner(contentRoot);
+        _drawNow = m => DrawMesh(m.Mesh, m.World, m.Material, null);
         _surface = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
         _bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment);
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
@@ -209,8 +211,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         DrawParticles(rw.Settings, cam, ~_particleLayerMask);
+
+        // Immediate draws made while the camera's end notification runs (the tier benchmark) reach the device at once.
+        rw.ImmediateDrawer = _drawNow;
+        try
+        {
+            rw.RaiseEndCameraRendering(cam);
+        }
+        finally
+        {
+            rw.ImmediateDrawer = null;
+        }
+
         Raylib.EndMode3D();
-        rw.RaiseEndCameraRendering(cam);
         if (rw.ImmediateMeshes.Count > 0)
         {
             Raylib.BeginMode3D(rlCam);
