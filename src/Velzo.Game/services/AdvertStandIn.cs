@@ -159,10 +159,14 @@ public sealed class AdvertWin : UiWindow
         _left = Math.Max(0f, seconds);
         var pane = new UiComponent { Name = "AdvertPane", Opaque = true };
         pane.SetSize(UiRoot.DesignWidth, UiRoot.DesignHeight);
-        var bg = new UiGraph { Name = "bg", FillColor = new UiColor(16, 20, 34) };
+        // The advert itself: a tap on it is a click-through.
+        Body = new UiButton { Name = "advert" };
+        Body.SetSize(UiRoot.DesignWidth, UiRoot.DesignHeight);
+        var bg = new UiGraph { Name = "bg", FillColor = new UiColor(16, 20, 34), Touchable = false };
         bg.SetSize(UiRoot.DesignWidth, UiRoot.DesignHeight);
-        bg.OnClick.Add(_ => Clicked?.Invoke());
-        pane.AddChild(bg);
+        Body.AddChild(bg);
+        Body.OnClick.Add(_ => Clicked?.Invoke());
+        pane.AddChild(Body);
 
         var title = new UiText { Name = "title", Text = "ADVERT" + (placement.Length > 0 ? " - " + placement : string.Empty), FontSize = 70, Align = UiAlign.Center, Color = UiColor.White };
         title.SetSize(UiRoot.DesignWidth, 120);
@@ -198,6 +202,8 @@ public sealed class AdvertWin : UiWindow
     public event Action<bool>? Closed;
 
     public UiButton CloseButton { get; }
+
+    public UiButton Body { get; }
 
     public float SecondsLeft => _left;
 
