@@ -30,7 +30,14 @@ internal sealed class RenderPassRunner : IDisposable
         _ => PassSet.All,
     };
 
+    /// <summary>VELZO_PASS_TIMING=1 times the blur and the particle layer (each finished on the device) and prints the means at the end.</summary>
+    public static readonly bool Timing = Environment.GetEnvironmentVariable("VELZO_PASS_TIMING") == "1";
+
+    private readonly System.Diagnostics.Stopwatch _watch = new();
     private readonly string _shaderFolder;
+    private double _blurMs;
+    private double _particleMs;
+    private int _timedFrames;
     private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
 
@@ -46,6 +53,12 @@ internal sealed class RenderPassRunner : IDisposable
     public void Run(CameraPassQueue queue, RenderTexture2D cameraColor, Action<int> drawLayer)
     {
         var commands = queue.Commands;
+        if (Timing)
+        {
+            Finish();
+            _timedFrames++;
+        }
+
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -53,6 +66,11 @@ internal sealed class RenderPassRunner : IDisposable
             if ((Enabled & (particle ? PassSet.Particles : PassSet.Blur)) == 0)
             {
                 continue;
+            }
+
+            if (Timing)
+            {
+                _watch.Restart();
             }
 
             switch (c.Kind)
@@ -97,8 +115,36 @@ internal sealed class RenderPassRunner : IDisposable
                     // Pooled: the texture is kept for the next frame at the same size.
                     break;
             }
+
+            if (Timing && c.Kind != RenderCommandKind.Release)
+            {
+                Finish();
+                double ms = _watch.Elapsed.TotalMilliseconds;
+                if (particle)
+                {
+                    _particleMs += ms;
+                }
+                else
+                {
+                    _blurMs += ms;
+                }
+            }
         }
     }
+
+    /// <summary>The timing figures, or null when not timing.</summary>
+    public string? TimingReport() => Timing && _timedFrames > 0
+        ? string.Create(CultureInfo.InvariantCulture, $"pass timing over {_timedFrames} frames: blur {_blurMs / _timedFrames:F3} ms, particle layer and composite {_particleMs / _timedFrames:F3} ms per frame")
+        : null;
+
+    private static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     private RenderTexture2D Resolve(string name, RenderTexture2D cameraColor) =>
         name == RenderTargets.CameraColor ? cameraColor : Temporary(name, cameraColor.Texture.Width, cameraColor.Texture.Height);
