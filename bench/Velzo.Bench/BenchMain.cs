@@ -50,6 +50,12 @@ public static class BenchMain
             }
         }
 
+        // First, before other checks leave worker threads behind: it counts allocations on all threads.
+        if (RenderPassBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("render passes");
+        }
+
         var world = FrameOverheadBench.Build(out var transforms);
         Check("frame loop", MacroBench.AllocatedOver(100, 300, FrameOverheadBench.Frame(world, transforms)));
         Check("pool take/return cycle", InstantiateBench.CycleAllocations());
@@ -74,11 +80,6 @@ public static class BenchMain
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");
-        }
-
-        if (RenderPassBench.Run(shortMode: true) != 0)
-        {
-            failures.Add("render passes");
         }
 
         if (failures.Count > 0)
