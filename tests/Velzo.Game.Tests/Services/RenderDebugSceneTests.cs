@@ -48,4 +48,31 @@ public sealed class RenderDebugSceneTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void KeyAShowsAnAdvertWindowWhoseRewardTheLabelReports()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velzo-render-debug-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var run = new StartupHarness(folder);
+            var keys = ScriptedInputBackend.Attach(run.World);
+            run.LoadScene(Velzo.Debug.RenderDebugKeys.SceneKey);
+            Assert.True(run.RunUntil(() => run.World.FindObjectOfType<Velzo.Debug.RenderDebugKeys>() != null));
+            keys.Press(KeyCode.A);
+            Assert.True(run.RunUntil(() => ADMgr.HasInstance && ADMgr.I.Sdk?.IsRewardedAdReady("debug") == true, 120));
+            keys.Press(KeyCode.A);
+            run.RunUntil(() => false, 3);
+            var sdk = (AdvertStandIn)ADMgr.I.Sdk!;
+            Assert.True(sdk.Window!.IsShowing);
+            run.RunUntil(() => sdk.Window.Earned, 400);
+            sdk.Window.CloseButton.FireClick();
+            run.RunUntil(() => false, 3);
+            Assert.Contains(RenderWorld.Of(run.World).Labels.Labels, l => l.Text == "Advert: reward earned");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
