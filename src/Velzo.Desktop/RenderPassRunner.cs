@@ -39,7 +39,7 @@ internal sealed class RenderPassRunner : IDisposable
     private double _particleMs;
     private int _timedFrames;
     private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PassShader?> _shaders = new(StringComparer.Ordinal);
 
     public RenderPassRunner(string contentRoot)
     {
@@ -95,9 +95,9 @@ internal sealed class RenderPassRunner : IDisposable
                         Raylib.BeginTextureMode(target);
                         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                         var shader = ShaderFor(c.MaterialKey);
-                        if (shader is { } s)
+                        if (shader != null)
                         {
-                            Raylib.BeginShaderMode(s);
+                            Raylib.BeginShaderMode(shader.Shader);
                         }
 
                         Raylib.DrawTexturePro(over.Texture, new Rectangle(0, 0, over.Texture.Width, -over.Texture.Height), new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0f, RlColor.White);
@@ -167,16 +167,17 @@ internal sealed class RenderPassRunner : IDisposable
         return rt;
     }
 
-    private static void Draw(RenderTexture2D from, RenderTexture2D to, Shader? shader, in RenderCommand c)
+    private static void Draw(RenderTexture2D from, RenderTexture2D to, PassShader? shader, in RenderCommand c)
     {
         Raylib.BeginTextureMode(to);
-        if (shader is { } s)
+        if (shader != null)
         {
+            var s = shader.Shader;
             Raylib.BeginShaderMode(s);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_offset"), c.Offset, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_center"), c.Center, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_radius"), c.Radius, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_aspectratio"), c.AspectRatio, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, shader.Offset, c.Offset, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.Center, c.Center, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.Radius, c.Radius, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, shader.AspectRatio, c.AspectRatio, ShaderUniformDataType.Float);
         }
 
         Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
@@ -188,7 +189,7 @@ internal sealed class RenderPassRunner : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private Shader? ShaderFor(string? materialKey)
+    private PassShader? ShaderFor(string? materialKey)
     {
         if (string.IsNullOrEmpty(materialKey))
         {
@@ -201,13 +202,13 @@ internal sealed class RenderPassRunner : IDisposable
         }
 
         var file = Path.Combine(_shaderFolder, Path.GetFileName(materialKey) + ".fs");
-        Shader? shader = null;
+        PassShader? shader = null;
         if (File.Exists(file))
         {
             var s = Raylib.LoadShaderFromMemory(null, File.ReadAllText(file));
             if (Raylib.IsShaderValid(s))
             {
-                shader = s;
+                shader = new PassShader(s);
             }
             else
             {
@@ -233,12 +234,35 @@ internal sealed class RenderPassRunner : IDisposable
         _textures.Clear();
         foreach (var s in _shaders.Values)
         {
-            if (s is { } shader)
+            if (s != null)
             {
-                Raylib.UnloadShader(shader);
+                Raylib.UnloadShader(s.Shader);
             }
         }
 
         _shaders.Clear();
+    }
+
+    /// <summary>A pass shader with the locations of the values the passes set.</summary>
+    private sealed class PassShader
+    {
+        public PassShader(Shader shader)
+        {
+            Shader = shader;
+            Offset = Raylib.GetShaderLocation(shader, "_offset");
+            Center = Raylib.GetShaderLocation(shader, "_center");
+            Radius = Raylib.GetShaderLocation(shader, "_radius");
+            AspectRatio = Raylib.GetShaderLocation(shader, "_aspectratio");
+        }
+
+        public Shader Shader { get; }
+
+        public int Offset { get; }
+
+        public int Center { get; }
+
+        public int Radius { get; }
+
+        public int AspectRatio { get; }
     }
 }
