@@ -198,7 +198,11 @@ public sealed partial class SceneMgr
             SetPlayerPosition(start.Transform, true);
         }
 
-        Cameras.FindVirtualCamera();
+        if (!Cameras.FindVirtualCamera())
+        {
+            return;
+        }
+
         SetCameraTarget();
     }
 
@@ -260,6 +264,10 @@ public sealed partial class SceneMgr
 
     public void SetCMCameraTargetGroupWeight(int index, float weight, float smoothTime) =>
         Cameras.SetCMCameraTargetGroupWeight(index, weight, smoothTime);
+
+    public void SetCMCameraTarget(ChangeCameraTargetType type) => Cameras.SetCMCameraTarget(type);
+
+    public void SmoothCameraTargetGroupWeight(bool bEnter, float time) => Cameras.SmoothCameraTargetGroupWeight(bEnter, time);
 
     public Vector3 GetCMTargetPosition() => Cameras.GetCMTargetPosition();
 
