@@ -31,7 +31,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<TextRun> _runs = new();
     private readonly List<(string Text, Vector2 Design, float Size, EngineColor Color)> _texts = new();
     private readonly string _contentRoot;
+    private readonly RenderPassRunner _passes;
     private RlMaterial _material;
+    private int _particleLayerMask;
+    private readonly Action<ImmediateMesh> _drawNow;
     private RenderTexture2D _scene;
     private RenderTexture2D _bloomA;
     private RenderTexture2D _bloomB;
@@ -42,6 +45,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer(string contentRoot)
     {
         _contentRoot = contentRoot;
+        _passes = new RenderPassRunner(contentRoot);
+        _drawNow = m => DrawMesh(m.Mesh, m.World, m.Material, null);
         _surface = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
         _bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment);
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
@@ -65,6 +70,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _texts.Clear();
         DrawOffscreenCameras(rw, world.Time.FrameCount, cam);
 
+        // The main camera's passes at the target's real size; particles on a layer pass's layers draw there instead.
+        var passes = cam != null && !RenderPassRunner.Disabled ? Velzo.Services.RenderPipeline.Of(world).Build(cam, _width, _height) : null;
+        _particleLayerMask = passes?.LayerPassMask ?? 0;
         Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(ToRl(cam?.BackgroundColor ?? EngineColor.Black));
         if (cam != null)
@@ -73,6 +81,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         Raylib.EndTextureMode();
+        if (passes != null)
+        {
+            _passes.Run(passes, _scene, mask => DrawParticleLayer(rw, cam!, mask));
+        }
+
+        _particleLayerMask = 0;
 
         bool post = cam?.PostProcessing ?? false;
         float bloom = post && rw.Post.Bloom.Active && rw.Quality.Level >= QualitySettings.Medium ? rw.Post.Bloom.Intensity : 0f;
@@ -196,9 +210,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
-        DrawParticles(rw.Settings, cam);
+        DrawParticles(rw.Settings, cam, ~_particleLayerMask);
+
+        // Immediate draws made while the camera's end notification runs (the tier benchmark) reach the device at once.
+        rw.ImmediateDrawer = _drawNow;
+        try
+        {
+            rw.RaiseEndCameraRendering(cam);
+        }
+        finally
+        {
+            rw.ImmediateDrawer = null;
+        }
+
         Raylib.EndMode3D();
-        rw.RaiseEndCameraRendering(cam);
         if (rw.ImmediateMeshes.Count > 0)
         {
             Raylib.BeginMode3D(rlCam);
@@ -297,8 +322,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.DrawBillboardRec(rlCam, tex, source, RaylibSpace.Point(item.World.Translation), size, ToRl(col));
     }
 
-    /// <summary>Every live particle as a camera-facing quad, after the scene (no depth writes).</summary>
-    private void DrawParticles(SceneRenderSettings fog, EngineCamera cam)
+    private void DrawParticleLayer(RenderWorld rw, EngineCamera cam, int layerMask)
+    {
+        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
+        Raylib.BeginMode3D(RaylibSpace.Camera(cam));
+        DrawParticles(rw.Settings, cam, layerMask);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Every live particle on <paramref name="layerMask"/>'s layers as a camera-facing quad, after the scene (no depth writes).</summary>
+    private void DrawParticles(SceneRenderSettings fog, EngineCamera cam, int layerMask)
     {
         if (_world == null || _world.GetService<ParticleService>() is not { } service || !service.EffectsEnabled)
         {
@@ -315,7 +348,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
-            if (fx.ParticleCount == 0 || (cam.CullingMask & (1 << fx.GameObject.Layer)) == 0)
+            if (fx.ParticleCount == 0 || (cam.CullingMask & layerMask & (1 << fx.GameObject.Layer)) == 0)
             {
                 continue;
             }
@@ -585,6 +618,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         UnloadTargets();
+        _passes.Dispose();
         foreach (var (tex, rt) in _targets)
         {
             Raylib.UnloadRenderTexture(rt);

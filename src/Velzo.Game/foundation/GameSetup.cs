@@ -39,6 +39,13 @@ public static class GameSetup
             LocalizationManager.Settings = new EngineStoredSettings();
         }
     }
+
+    /// <summary>The advert SDK: the desktop has none, so the stand-in on the manager's object.</summary>
+    public static Velzo.Services.IAdvertSdk CreateAdvertSdk(Velzo.Services.ADMgr mgr) =>
+        mgr.GameObject.GetComponent<Velzo.Services.AdvertStandIn>() ?? mgr.GameObject.AddComponent<Velzo.Services.AdvertStandIn>();
+
+    /// <summary>The vibrator: the desktop has none, so requests are only recorded.</summary>
+    public static Velzo.Services.IVibrator CreateVibrator() => new Velzo.Services.RecordingVibrator();
 }
 
 /// <summary>The data layer's settings over the engine's stored settings of the current world.</summary>

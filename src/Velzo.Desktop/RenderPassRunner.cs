@@ -1,0 +1,174 @@
+using Raylib_cs;
+using Velzo.Services;
+using RlColor = Raylib_cs.Color;
+using Shader = Raylib_cs.Shader;
+
+namespace Velzo.Desktop;
+
+/// <summary>
+/// Runs a camera's pass commands over the window's scene target: copies and material blits between
+/// pooled textures, a layer draw into a scaled texture and its composite. A material named by
+/// resource path runs with the shader of the same name in content/shaders/.
+/// </summary>
+internal sealed class RenderPassRunner : IDisposable
+{
+    /// <summary>VELZO_PASSES=off skips every pass (to measure what they cost).</summary>
+    public static readonly bool Disabled = Environment.GetEnvironmentVariable("VELZO_PASSES") == "off";
+
+    private readonly string _shaderFolder;
+    private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
+
+    public RenderPassRunner(string contentRoot)
+    {
+        _shaderFolder = Path.Combine(contentRoot, "shaders");
+    }
+
+    /// <summary>Runs <paramref name="queue"/>; <paramref name="drawLayer"/> draws the renderers of a layer mask into the bound target.</summary>
+    public void Run(CameraPassQueue queue, RenderTexture2D cameraColor, Action<int> drawLayer)
+    {
+        var commands = queue.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            switch (c.Kind)
+            {
+                case RenderCommandKind.Copy:
+                    Draw(Resolve(c.Source, cameraColor), Resolve(c.Destination, cameraColor), null, in c);
+                    break;
+                case RenderCommandKind.Blit:
+                    Draw(Resolve(c.Source, cameraColor), Resolve(c.Destination, cameraColor), ShaderFor(c.MaterialKey), in c);
+                    break;
+                case RenderCommandKind.DrawLayer:
+                    var layer = Temporary(c.Destination, Math.Max(1, c.Width), Math.Max(1, c.Height));
+                    Raylib.BeginTextureMode(layer);
+                    Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+                    drawLayer(c.LayerMask);
+                    Raylib.EndTextureMode();
+                    break;
+                case RenderCommandKind.Composite:
+                    if (_textures.TryGetValue(c.Source, out var over))
+                    {
+                        var target = Resolve(c.Destination, cameraColor);
+                        Raylib.BeginTextureMode(target);
+                        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                        var shader = ShaderFor(c.MaterialKey);
+                        if (shader is { } s)
+                        {
+                            Raylib.BeginShaderMode(s);
+                        }
+
+                        Raylib.DrawTexturePro(over.Texture, new Rectangle(0, 0, over.Texture.Width, -over.Texture.Height), new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0f, RlColor.White);
+                        if (shader != null)
+                        {
+                            Raylib.EndShaderMode();
+                        }
+
+                        Raylib.EndBlendMode();
+                        Raylib.EndTextureMode();
+                    }
+
+                    break;
+                case RenderCommandKind.Release:
+                    // Pooled: the texture is kept for the next frame at the same size.
+                    break;
+            }
+        }
+    }
+
+    private RenderTexture2D Resolve(string name, RenderTexture2D cameraColor) =>
+        name == RenderTargets.CameraColor ? cameraColor : Temporary(name, cameraColor.Texture.Width, cameraColor.Texture.Height);
+
+    private RenderTexture2D Temporary(string name, int width, int height)
+    {
+        if (_textures.TryGetValue(name, out var rt))
+        {
+            if (rt.Texture.Width == width && rt.Texture.Height == height)
+            {
+                return rt;
+            }
+
+            Raylib.UnloadRenderTexture(rt);
+        }
+
+        rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _textures[name] = rt;
+        return rt;
+    }
+
+    private static void Draw(RenderTexture2D from, RenderTexture2D to, Shader? shader, in RenderCommand c)
+    {
+        Raylib.BeginTextureMode(to);
+        if (shader is { } s)
+        {
+            Raylib.BeginShaderMode(s);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_offset"), c.Offset, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_center"), c.Center, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_radius"), c.Radius, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_aspectratio"), c.AspectRatio, ShaderUniformDataType.Float);
+        }
+
+        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
+        if (shader != null)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Raylib.EndTextureMode();
+    }
+
+    private Shader? ShaderFor(string? materialKey)
+    {
+        if (string.IsNullOrEmpty(materialKey))
+        {
+            return null;
+        }
+
+        if (_shaders.TryGetValue(materialKey, out var known))
+        {
+            return known;
+        }
+
+        var file = Path.Combine(_shaderFolder, Path.GetFileName(materialKey) + ".fs");
+        Shader? shader = null;
+        if (File.Exists(file))
+        {
+            var s = Raylib.LoadShaderFromMemory(null, File.ReadAllText(file));
+            if (Raylib.IsShaderValid(s))
+            {
+                shader = s;
+            }
+            else
+            {
+                EngineLog.Error($"shader {file} did not compile");
+            }
+        }
+        else
+        {
+            EngineLog.Error($"no shader for material {materialKey}");
+        }
+
+        _shaders[materialKey] = shader;
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in _textures.Values)
+        {
+            Raylib.UnloadRenderTexture(rt);
+        }
+
+        _textures.Clear();
+        foreach (var s in _shaders.Values)
+        {
+            if (s is { } shader)
+            {
+                Raylib.UnloadShader(shader);
+            }
+        }
+
+        _shaders.Clear();
+    }
+}

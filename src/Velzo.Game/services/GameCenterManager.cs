@@ -1,0 +1,49 @@
+namespace Velzo.Services;
+
+/// <summary>The platform's social service: authenticates the local player.</summary>
+public interface ISocialService
+{
+    void Authenticate(Action<bool> done);
+}
+
+/// <summary>The desktop's social service: the local player is always signed in.</summary>
+public sealed class SocialStandIn : ISocialService
+{
+    public int Requests { get; private set; }
+
+    public void Authenticate(Action<bool> done)
+    {
+        Requests++;
+        done?.Invoke(true);
+    }
+}
+
+/// <summary>Social login: one shared instance, created once under a lock from any thread.</summary>
+public sealed class GameCenterManager
+{
+    private static readonly object _lock = new();
+    private static volatile GameCenterManager? instance;
+
+    private GameCenterManager()
+    {
+    }
+
+    /// <summary>The platform's social service (on the desktop the stand-in, which answers true).</summary>
+    public ISocialService Social { get; } = new SocialStandIn();
+
+    public static GameCenterManager GetInstance()
+    {
+        if (instance == null)
+        {
+            lock (_lock)
+            {
+                instance ??= new GameCenterManager();
+            }
+        }
+
+        return instance;
+    }
+
+    /// <summary>Authenticates the local player; <paramref name="callback"/> gets true when signed in.</summary>
+    public void Start(Action<bool> callback) => Social.Authenticate(callback ?? (_ => { }));
+}
