@@ -94,6 +94,60 @@ public sealed class SceneCameraFlowTests
         Assert.Contains("SetCMCameraTargetGroupWeight error index:3", h.Errors);
     }
 
+    [Theory]
+    [InlineData(3f, -1f, 1f, 0f)]
+    [InlineData(0.4f, 0.2f, 0.4f, 0.2f)]
+    public void TheRoomTargetClampsItsWeightsAtStart(float inside, float outside, float expectedIn, float expectedOut)
+    {
+        using var h = StartBattle(out _);
+        var target = h.World.CreateObject("RoomCamera").AddComponent<CameraTargetController>();
+        target.InBoundWeight = inside;
+        target.OutBoundWeight = outside;
+        h.Tick(1);
+        Assert.Equal((expectedIn, expectedOut), (target.InBoundWeight, target.OutBoundWeight));
+    }
+
+    [Fact]
+    public void TheRoomTargetFramesTheNearestFaceOutsideTheBoundsAndFadesTheRoomWhileSprinting()
+    {
+        using var h = StartBattle(out var car);
+        var actor = car.AddComponent<Velzo.Player.NewCarController>();
+        actor.vp = car.AddComponent<Velzo.Player.VehicleController>();
+        h.Mgr.MainPlayer!.CarController = actor;
+        var room = h.World.CreateObject("Room");
+        room.Transform.Position = new Vector3(0f, 0f, 20f);
+        var box = room.AddComponent<Velzo.Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(10f, 4f, 10f);
+        box.IsTrigger = true;
+        var target = h.World.CreateObject("RoomCamera").AddComponent<CameraTargetController>();
+        target.CheckCollider = box;
+        target.OutBoundWeight = 0.25f;
+        h.Tick(1);
+        h.Mgr.SetTargetToCMCamera(target.Transform, 1);
+        var group = h.Mgr.Cameras.Group!;
+
+        target.EnableCameraTarget(true);
+        h.Tick(1);
+
+        // Outside (at z = 3): the framing point sits on the room's near face, the player at the outside weight.
+        Assert.Equal(new Vector3(2f, 0f, 15f), target.Transform.Position);
+        h.Tick(40);
+        Assert.Equal(0.25f, group.GetWeight(0), 3);
+        Assert.Equal(1f, group.GetWeight(1), 3);
+
+        car.Transform.Position = new Vector3(1f, 0f, 18f);
+        h.Tick(15);
+        Assert.InRange(group.GetWeight(0), 0.3f, 0.99f);
+        h.Tick(30);
+        Assert.Equal(1f, group.GetWeight(0), 3);
+        Assert.Equal(car.Transform.Position, target.Transform.Position);
+
+        actor.vp.Mode = Velzo.Player.CharacterMode.Car;
+        h.Tick(40);
+        Assert.Equal(0f, group.GetWeight(1), 3);
+        Assert.Equal(1f, group.GetWeight(0), 3);
+    }
+
     private static SceneFlowHarness StartBattle(out GameObject car)
     {
         var h = new SceneFlowHarness();
