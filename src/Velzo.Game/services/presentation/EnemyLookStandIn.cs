@@ -25,6 +25,15 @@ public sealed class EnemyLookStandIn : IEnemyController
         GamePool.I.EnemyToPool(EnemyID, GameObject);
     }
 
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (GetComponent<AnimationMapController>() is { } map)
+        {
+            map.UpdateSpeed(GetComponent<Velzo.Engine.Animation.Animator>()?.Speed ?? 1f);
+        }
+    }
+
     protected override void OnUpdate()
     {
         if (DemoLook == eChangeMaterialType.etStrikeChangeMaterialType_None || DemoInterval <= 0f)

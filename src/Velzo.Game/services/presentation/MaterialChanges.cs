@@ -34,6 +34,7 @@ public enum PropertyValueType
 }
 
 /// <summary>One look of an enemy: the property changes that make it.</summary>
+[Serializable]
 public sealed class ChangeMaterialData
 {
     public eChangeMaterialType type;
@@ -48,6 +49,7 @@ public sealed class ChangeMaterialData
 /// One shader-property change of a look, made in the owner's property block, never on the material:
 /// the material's own value is saved at start and written back on reset.
 /// </summary>
+[Serializable]
 public sealed class ChangeMaterialSystem
 {
     public const string InitError = "ChangeMaterialSystem init error m_EnemyController == null || m_Render == null || m_Block == null";

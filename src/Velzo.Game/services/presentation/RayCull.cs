@@ -6,6 +6,7 @@ using Velzo.Scenes;
 namespace Velzo.Services;
 
 /// <summary>One renderer of a see-through object: its own material and the replacement.</summary>
+[Serializable]
 public sealed class CullObject
 {
     public Renderer? render;

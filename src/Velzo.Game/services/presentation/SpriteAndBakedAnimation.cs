@@ -234,6 +234,7 @@ public sealed class MoveSpriteAniConfig
         return facing.X > 0f ? angle : -angle;
     }
 
+    [Serializable]
     public sealed class SpriteAniConfig
     {
         public float MinAngle;
@@ -314,6 +315,7 @@ public sealed class AnimationMapController : Component, IBakedClipPlayer
 }
 
 /// <summary>Starts its baked clip whenever the animator enters the state it is attached to.</summary>
+[Serializable]
 public sealed class GPUAnimatorState : IAnimatorStateBehaviour
 {
     /// <summary>The animator state it is attached to.</summary>
