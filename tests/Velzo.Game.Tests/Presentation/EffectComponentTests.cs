@@ -217,6 +217,23 @@ public sealed class EffectComponentTests
         Assert.Equal(GamePool.RemovePos, fx.Transform.Position);
     }
 
+    [Fact]
+    public void TheShippedHitEffectVibratesAndTheExplosionShakesWhenThePoolTakesThemOut()
+    {
+        var w = AssetWorld.Make();
+        GameEffectPool.I.EnableRecyle();
+        w.Tick(0f);
+        var device = (RecordingVibrator)Vibration.Of(w);
+        int before = device.Requests.Count;
+
+        Assert.NotNull(GameEffectPool.I.GetEffectObject(AssetWorld.HitFx));
+        Assert.Equal(before + 1, device.Requests.Count);
+        Assert.Equal(new long[] { 0, 40 }, device.Requests[^1].Timings);
+
+        Assert.NotNull(GameEffectPool.I.GetEffectObject("Effects/FX_Explosion"));
+        Assert.Equal(-0.5f, RenderWorld.Of(w).Rig.ShakeOffset(w.Time.TimeAsDouble).Y, 3);
+    }
+
     private const string EjectorName = "Effects/FX_Ejector";
 
     private static LineReboundEffect Line(World w, int rebounds)

@@ -148,6 +148,24 @@ public sealed class SceneCameraFlowTests
         Assert.Equal(1f, group.GetWeight(0), 3);
     }
 
+    [Fact]
+    public void TheBattleRigHandsTheMiniMapItsTextureAndCullsTowardsTheVehicleOnceItExists()
+    {
+        using var h = StartBattle(out var car);
+        var rig = h.World.Find("Cameras")!;
+        var settings = rig.GetComponent<CameraSettings>()!;
+        Assert.True(h.RunUntil(() => settings.MapTexture != null, 30));
+        Assert.Same(settings.MapTexture, h.World.Find("MiniMapCamera")!.GetComponent<Camera>()!.TargetTexture);
+        Assert.Same(settings.MapTexture, h.Mgr.GetBattleUI()!.RTMap);
+
+        var cull = rig.GetComponent<RayCullController>()!;
+        h.Tick(90);
+        Assert.Equal(0, cull.CheckCount);
+        h.Mgr.MainPlayer!.CarController = car.AddComponent<Velzo.Player.NewCarController>();
+        h.Tick(90);
+        Assert.Equal(1, cull.CheckCount);
+    }
+
     private static SceneFlowHarness StartBattle(out GameObject car)
     {
         var h = new SceneFlowHarness();
