@@ -21,6 +21,11 @@ public static class BenchMain
             return PresentationBench.Run(shortMode: false) == 0 ? 0 : 1;
         }
 
+        if (args.Contains("--passes"))
+        {
+            return RenderPassBench.Run(shortMode: false);
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -35,6 +40,7 @@ public static class BenchMain
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
+        failed += RenderPassBench.Run(shortMode: false);
         return failed == 0 ? 0 : 1;
     }
 
@@ -79,6 +85,11 @@ public static class BenchMain
         if (PresentationBench.Run(shortMode: true) != 0)
         {
             failures.Add("presentation");
+        }
+
+        if (RenderPassBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("render passes");
         }
 
         if (failures.Count > 0)

@@ -35,6 +35,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private RlMaterial _material;
     private int _particleLayerMask;
     private readonly Action<ImmediateMesh> _drawNow;
+    private readonly Action<int> _drawLayer;
+    private EngineCamera? _layerCamera;
     private RenderTexture2D _scene;
     private RenderTexture2D _bloomA;
     private RenderTexture2D _bloomB;
@@ -47,6 +49,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _contentRoot = contentRoot;
         _passes = new RenderPassRunner(contentRoot);
         _drawNow = m => DrawMesh(m.Mesh, m.World, m.Material, null);
+        _drawLayer = DrawParticleLayer;
         _surface = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
         _bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment);
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
@@ -71,8 +74,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         DrawOffscreenCameras(rw, world.Time.FrameCount, cam);
 
         // The main camera's passes at the target's real size; particles on a layer pass's layers draw there instead.
-        var passes = cam != null && !RenderPassRunner.Disabled ? Velzo.Services.RenderPipeline.Of(world).Build(cam, _width, _height) : null;
-        _particleLayerMask = passes?.LayerPassMask ?? 0;
+        var passes = cam != null && RenderPassRunner.Enabled != PassSet.None ? Velzo.Services.RenderPipeline.Of(world).Build(cam, _width, _height) : null;
+        _particleLayerMask = passes != null ? _passes.LayerMask(passes) : 0;
         Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(ToRl(cam?.BackgroundColor ?? EngineColor.Black));
         if (cam != null)
@@ -83,7 +86,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndTextureMode();
         if (passes != null)
         {
-            _passes.Run(passes, _scene, mask => DrawParticleLayer(rw, cam!, mask));
+            _layerCamera = cam;
+            _passes.Run(passes, _scene, _drawLayer);
+            _layerCamera = null;
         }
 
         _particleLayerMask = 0;
@@ -322,8 +327,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.DrawBillboardRec(rlCam, tex, source, RaylibSpace.Point(item.World.Translation), size, ToRl(col));
     }
 
-    private void DrawParticleLayer(RenderWorld rw, EngineCamera cam, int layerMask)
+    private void DrawParticleLayer(int layerMask)
     {
+        if (_world == null || _layerCamera is not { } cam)
+        {
+            return;
+        }
+
+        var rw = RenderWorld.Of(_world);
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Raylib.BeginMode3D(RaylibSpace.Camera(cam));
         DrawParticles(rw.Settings, cam, layerMask);

@@ -5,6 +5,15 @@ using Shader = Raylib_cs.Shader;
 
 namespace Velzo.Desktop;
 
+[Flags]
+internal enum PassSet
+{
+    None = 0,
+    Blur = 1,
+    Particles = 2,
+    All = Blur | Particles,
+}
+
 /// <summary>
 /// Runs a camera's pass commands over the window's scene target: copies and material blits between
 /// pooled textures, a layer draw into a scaled texture and its composite. A material named by
@@ -12,8 +21,14 @@ namespace Velzo.Desktop;
 /// </summary>
 internal sealed class RenderPassRunner : IDisposable
 {
-    /// <summary>VELZO_PASSES=off skips every pass (to measure what they cost).</summary>
-    public static readonly bool Disabled = Environment.GetEnvironmentVariable("VELZO_PASSES") == "off";
+    /// <summary>VELZO_PASSES: "off" skips every pass, "blur" or "particles" runs only those (to measure what they cost).</summary>
+    public static readonly PassSet Enabled = Environment.GetEnvironmentVariable("VELZO_PASSES") switch
+    {
+        "off" => PassSet.None,
+        "blur" => PassSet.Blur,
+        "particles" => PassSet.Particles,
+        _ => PassSet.All,
+    };
 
     private readonly string _shaderFolder;
     private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
@@ -24,6 +39,9 @@ internal sealed class RenderPassRunner : IDisposable
         _shaderFolder = Path.Combine(contentRoot, "shaders");
     }
 
+    /// <summary>The layers a layer pass will draw this frame (none when the particle passes are skipped).</summary>
+    public int LayerMask(CameraPassQueue queue) => (Enabled & PassSet.Particles) != 0 ? queue.LayerPassMask : 0;
+
     /// <summary>Runs <paramref name="queue"/>; <paramref name="drawLayer"/> draws the renderers of a layer mask into the bound target.</summary>
     public void Run(CameraPassQueue queue, RenderTexture2D cameraColor, Action<int> drawLayer)
     {
@@ -31,6 +49,12 @@ internal sealed class RenderPassRunner : IDisposable
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            bool particle = c.Kind is RenderCommandKind.DrawLayer or RenderCommandKind.Composite;
+            if ((Enabled & (particle ? PassSet.Particles : PassSet.Blur)) == 0)
+            {
+                continue;
+            }
+
             switch (c.Kind)
             {
                 case RenderCommandKind.Copy:

@@ -9,7 +9,7 @@ public enum CameraClearFlags
 
 /// <summary>
 /// A view of the scene. Screen pixels have their origin bottom-left and span the render surface
-/// (the 1200 × 1920 design) or the target texture.
+/// (the portrait design size) or the target texture.
 /// <para>
 /// Matrices follow System.Numerics' row-vector order: a point is transformed as p · M, so the
 /// column-vector product P·V·p is written p · <see cref="WorldToCameraMatrix"/> · <see cref="ProjectionMatrix"/>,

@@ -1,7 +1,7 @@
 namespace Velzo.Engine.Rendering;
 
 /// <summary>
-/// The portrait design (1200 × 1920) scaled to fit a window and centred, with bars on the spare
+/// The portrait design (<see cref="RenderWorld.DesignWidth"/> × <see cref="RenderWorld.DesignHeight"/>) scaled to fit a window and centred, with bars on the spare
 /// sides. Design positions have their origin bottom-left; window pixels top-left.
 /// </summary>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, float Width, float Height)

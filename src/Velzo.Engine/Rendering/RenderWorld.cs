@@ -7,7 +7,7 @@ namespace Velzo.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
 {
-    /// <summary>Width and height of the 1200 × 1920 portrait design the screen maps to.</summary>
+    /// <summary>Width and height of the portrait design the screen maps to; the one place the design size is written.</summary>
     public const float DesignWidth = 1200f;
     public const float DesignHeight = 1920f;
 

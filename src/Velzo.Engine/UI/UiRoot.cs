@@ -1,3 +1,5 @@
+using Velzo.Engine.Rendering;
+
 namespace Velzo.Engine.UI;
 
 public enum UiKey
@@ -9,15 +11,15 @@ public enum UiKey
 }
 
 /// <summary>
-/// The top of the widget tree, 1200 × 1920 design units, scaled into the window with letterboxing.
+/// The top of the widget tree, the portrait design size in design units, scaled into the window with letterboxing.
 /// It owns hit-testing, touch dispatch, windows, popups, the modal layer and wait indicator,
 /// tooltips, drag and drop, timers and playing transitions. One root per world, as a service;
 /// input arrives through <see cref="HandleTouch"/> and is handled inside the world's frame.
 /// </summary>
 public sealed partial class UiRoot : UiComponent
 {
-    public const float DesignWidth = 1200f;
-    public const float DesignHeight = 1920f;
+    public const float DesignWidth = RenderWorld.DesignWidth;
+    public const float DesignHeight = RenderWorld.DesignHeight;
 
     internal const int PopupOrder = 1000;
     internal const int ModalWaitOrder = 2000;

@@ -11,10 +11,11 @@ namespace Velzo.Debug;
 public sealed class PresentationDebugSamples : Component
 {
     public Transform? Vehicle;
-    public Vector3 AimDirection = new(1f, 0f, 0.5f);
-    public Vector3 BlobPosition = new(2f, 0f, 3f);
-    public Vector3 WalkerPosition = new(-1.5f, 0.8f, 11.7f);
-    public Vector3 RocksPosition = new(2.5f, 0f, 10.5f);
+    public Vector3 AimDirection = new(-0.5f, 0f, 1f);
+    public float AimLength = 9f;
+    public Vector3 BlobPosition = new(0.6f, 0f, 3.3f);
+    public Vector3 WalkerPosition = new(1.2f, 0.8f, 11.7f);
+    public Vector3 RocksPosition = new(4f, 0f, 10.5f);
     public float AlertPeriod = 1.5f;
 
     private FanRender? _ring;
@@ -42,6 +43,10 @@ public sealed class PresentationDebugSamples : Component
         if (TemplateFactory.createFromTemplate("Samples/AimLine") is { } line)
         {
             _line = line.GetComponent<LineReboundEffect>();
+            if (_line != null)
+            {
+                _line.MaxDistance = AimLength;
+            }
         }
 
         if (TemplateFactory.createFromTemplate("Samples/BakedBlob") is { } blob)
@@ -75,7 +80,7 @@ public sealed class PresentationDebugSamples : Component
     protected override void OnUpdate()
     {
         var at = Vehicle != null ? Vehicle.Position : Vector3.Zero;
-        _line?.ResetEffect(new Vector3(at.X, 0.5f, at.Z + 1f), Vector3.Normalize(AimDirection));
+        _line?.ResetEffect(new Vector3(at.X, 0.5f, at.Z + 1.5f), Vector3.Normalize(AimDirection));
         _alertTimer += World.Time.DeltaTime;
         if (_ring != null && _alertTimer >= AlertPeriod)
         {

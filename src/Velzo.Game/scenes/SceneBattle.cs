@@ -201,7 +201,7 @@ public class SceneBattle : SceneBase
         RefreshSkillCount = SceneMgr.I.GetConfigInt(24);
         var mgr = SceneMgr.I;
         mgr.GetBattleUI()?.ActiveJoystick(true);
-        if (GetType() == typeof(SceneBattle))
+        if (CompletesLikePlainBattle)
         {
             CompletePlainBattle();
         }
@@ -216,7 +216,7 @@ public class SceneBattle : SceneBase
             subLevelProperty.DeathCount++;
         }
 
-        if (GetType() == typeof(SceneBattle))
+        if (CompletesLikePlainBattle)
         {
             SceneMgr.I.ShowGameOver(false);
         }
@@ -224,7 +224,7 @@ public class SceneBattle : SceneBase
 
     public override void OnGameOver(bool won)
     {
-        if (GetType() == typeof(SceneBattle))
+        if (CompletesLikePlainBattle)
         {
             SceneMgr.I.ShowFinalWin(won);
         }
@@ -476,6 +476,12 @@ public class SceneBattle : SceneBase
         _ => (count / 1000000).ToString(CultureInfo.InvariantCulture) + "M",
     };
 
+    /// <summary>
+    /// The battle has no terrain builder of its own: the HUD and the level-ready report come with
+    /// its set-up, and the player's death ends it with the result window.
+    /// </summary>
+    protected virtual bool CompletesLikePlainBattle => GetType() == typeof(SceneBattle);
+
     /// <summary>HUD on and level ready for a battle that has no terrain builder of its own.</summary>
     protected void CompletePlainBattle()
     {
@@ -518,19 +524,7 @@ public class SceneBattle : SceneBase
 /// <summary>The campaign battle. Until its terrain builder lands it completes like a plain battle.</summary>
 public class SceneClean : SceneBattle
 {
-    public override void InitLevel()
-    {
-        base.InitLevel();
-        CompletePlainBattle();
-    }
-
-    public override void OnMainPlayerDeath()
-    {
-        base.OnMainPlayerDeath();
-        SceneMgr.I.ShowGameOver(false);
-    }
-
-    public override void OnGameOver(bool won) => SceneMgr.I.ShowFinalWin(won);
+    protected override bool CompletesLikePlainBattle => true;
 }
 
 /// <summary>The tree challenge battle; completes like the campaign for now.</summary>
@@ -541,19 +535,7 @@ public class SceneTreeChallenge : SceneClean
 /// <summary>The random challenge battle; completes like a plain battle for now.</summary>
 public class SceneRandomChallenge : SceneBattle
 {
-    public override void InitLevel()
-    {
-        base.InitLevel();
-        CompletePlainBattle();
-    }
-
-    public override void OnMainPlayerDeath()
-    {
-        base.OnMainPlayerDeath();
-        SceneMgr.I.ShowGameOver(false);
-    }
-
-    public override void OnGameOver(bool won) => SceneMgr.I.ShowFinalWin(won);
+    protected override bool CompletesLikePlainBattle => true;
 }
 
 /// <summary>The bonus random challenge battle; completes like a plain battle for now.</summary>

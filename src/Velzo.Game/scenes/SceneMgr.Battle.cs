@@ -1,7 +1,5 @@
 using QuarnelUI;
-using Table;
-using Velzo.Engine.Tasks;
-using Velzo.Foundation;
+using Velzo.Levels;
 using Velzo.Player;
 using Velzo.Server;
 using Velzo.Services;
@@ -9,28 +7,38 @@ using Velzo.Services;
 namespace Velzo.Scenes;
 
 // The battle services: the loadout, the HUD, game over and rebirth, placing the player, the
-// camera target group and the novice guide.
+// cameras, the render settings and the novice guide.
 public sealed partial class SceneMgr
 {
     /// <summary>Seconds the novice-guide pass request may take before it counts as failed.</summary>
-    public const float NoviceGuideTimeout = 10f;
-
-    public BattleUI? MainUI;
-    public bool IsGameOver;
-    public uint ShowPointArrowGuideID;
+    public const float NoviceGuideTimeout = NoviceGuide.Timeout;
 
     internal MainPlayerLogic? m_MainPlayer;
 
+    private BattleServices? _battle;
+    private NoviceGuide? _guide;
     private SceneCameraTargets? _cameras;
-    private SceneRenderSettings? _renderSettings;
+
+    /// <summary>The novice-level-passed request: answers success and the passed value. None until the server client binds it.</summary>
+    public static Func<Task<(bool Ok, int NoviceLevelPass)>>? NoviceGuideRequest { get; set; }
+
+    /// <summary>The HUD, game over, rebirth and placing the vehicle.</summary>
+    public BattleServices Battle => _battle ??= new BattleServices(World, Transform);
+
+    /// <summary>The novice guide's record and reports.</summary>
+    public NoviceGuide Guide => _guide ??= new NoviceGuide(World);
 
     /// <summary>The scene's cameras and camera target group.</summary>
     public SceneCameraTargets Cameras => _cameras ??= new SceneCameraTargets(World);
 
     /// <summary>The scene's ambient and fog settings.</summary>
-    public SceneRenderSettings RenderSettings => _renderSettings ??= new SceneRenderSettings();
+    public SceneRenderSettings RenderSettings { get; } = new();
 
     public ref RenderSetingInfo m_RenderSetingInfo => ref RenderSettings.Info;
+
+    public BattleUI? MainUI { get => Battle.MainUI; set => Battle.MainUI = value; }
+
+    public bool IsGameOver { get => Battle.IsGameOver; set => Battle.IsGameOver = value; }
 
     public GameObject? MainCam { get => Cameras.MainCam; set => Cameras.MainCam = value; }
 
@@ -44,8 +52,7 @@ public sealed partial class SceneMgr
 
     public float[] CM_targetGroupTempWeights { get => Cameras.RequestedWeights; set => Cameras.RequestedWeights = value; }
 
-    /// <summary>The novice-level-passed request: answers success and the passed value. None until the server client binds it.</summary>
-    public static Func<Task<(bool Ok, int NoviceLevelPass)>>? NoviceGuideRequest { get; set; }
+    public uint ShowPointArrowGuideID { get => Guide.ShowPointArrowGuideID; set => Guide.ShowPointArrowGuideID = value; }
 
     /// <summary>
     /// The loadout; created on first read outside a scene change. Read during a scene change it is
@@ -69,91 +76,24 @@ public sealed partial class SceneMgr
         set => m_MainPlayer = value;
     }
 
-    public ServerNoviceGuideData newGuideData => ServerDataManager.I.newGuideData;
+    public ServerNoviceGuideData newGuideData => Guide.Data;
 
     /// <summary>The HUD in a battle scene (created on demand); none elsewhere.</summary>
-    public BattleUI? GetBattleUI()
-    {
-        if (CurrentScene == null || !CurrentScene.IsBattleScene())
-        {
-            return null;
-        }
+    public BattleUI? GetBattleUI() => Battle.GetBattleUI(CurrentScene);
 
-        if (MainUI == null || !Component.IsAlive(MainUI))
-        {
-            InitBattleUI(true);
-        }
-
-        return MainUI;
-    }
-
-    public void InitBattleUI(bool bLoading)
-    {
-        if (MainUI == null || !Component.IsAlive(MainUI))
-        {
-            var model = CurrentScene?.subLevelProperty?.m_table?.BattleUIModel;
-            var host = World.CreateObject(string.IsNullOrEmpty(model) ? nameof(BattleUI) : model, Transform);
-            MainUI = host.AddComponent<BattleUI>();
-        }
-
-        if (bLoading)
-        {
-            MainUI.ClearHpBar();
-            MainUI.GameObject.SetActive(false);
-            return;
-        }
-
-        if (CurrentScene != null)
-        {
-            MainUI.GameObject.SetActive(CurrentScene.IsBattleScene());
-        }
-    }
+    public void InitBattleUI(bool bLoading) => Battle.InitBattleUI(CurrentScene, bLoading);
 
     /// <summary>Hides the HUD on the way out of a battle. It is kept, never pooled: the lobby destroys it.</summary>
-    public void RemoveBattleUI()
-    {
-        if (MainUI != null && Component.IsAlive(MainUI))
-        {
-            MainUI.GameObject.SetActive(false);
-        }
-    }
+    public void RemoveBattleUI() => Battle.RemoveBattleUI();
 
-    public void DeleteBattleUI()
-    {
-        if (MainUI != null && Component.IsAlive(MainUI))
-        {
-            World.Destroy(MainUI.GameObject);
-        }
-
-        MainUI = null;
-    }
+    public void DeleteBattleUI() => Battle.DeleteBattleUI();
 
     /// <summary>Ends the battle once; later calls do nothing until a rebirth or a new scene.</summary>
-    public void ShowGameOver(bool bwin)
-    {
-        if (IsGameOver)
-        {
-            return;
-        }
-
-        IsGameOver = true;
-        CurrentScene?.OnGameOver(bwin);
-    }
+    public void ShowGameOver(bool bwin) => Battle.ShowGameOver(CurrentScene, bwin);
 
     public void MainPlayerRebirth(float hprate)
     {
-        var car = m_MainPlayer != null && Component.IsAlive(m_MainPlayer) ? m_MainPlayer.CarController : null;
-        if (car != null)
-        {
-            car.CurHP = car.MaxHP * hprate;
-        }
-
-        IsGameOver = false;
-        if (MainUI != null && Component.IsAlive(MainUI))
-        {
-            MainUI.GameObject.SetActive(true);
-        }
-
+        Battle.Rebirth(m_MainPlayer, hprate);
         RebirthCount++;
     }
 
@@ -169,8 +109,7 @@ public sealed partial class SceneMgr
         CurrentScene?.OnLevelPass(bPass);
     }
 
-    public bool IsNewGuide() =>
-        levelProperty != null && levelProperty.levelPatternType == Property.eLevelPatternType.eLevelPatternType_NewGuide && levelProperty.IsNoviceGuide;
+    public bool IsNewGuide() => Progress.IsNewGuide();
 
     /// <summary>Places the player's vehicle at the level start (load callback of the battle kinds).</summary>
     public void ResetSetCarPosition()
@@ -181,23 +120,7 @@ public sealed partial class SceneMgr
             return;
         }
 
-        if (CurrentScene?.m_CurrentType == eSceneType.eSceneType_TreeChallenge && levelProperty is Property.TreeChallengeLevelProperty tree)
-        {
-            SelectTreeRole(player, tree.TreeBranchCfg?.LevelLimitRole);
-        }
-        else
-        {
-            player.SelectCarByData();
-            player.UpdateEquips();
-        }
-
-        player.SetPlayerWeaponAverageDps();
-        var start = World.Find("LevelStart");
-        if (start != null)
-        {
-            SetPlayerPosition(start.Transform, true);
-        }
-
+        Battle.PlaceVehicle(player, CurrentScene, levelProperty);
         if (!Cameras.FindVirtualCamera())
         {
             return;
@@ -206,56 +129,10 @@ public sealed partial class SceneMgr
         SetCameraTarget();
     }
 
-    public void SetPlayerPosition(Transform? position, bool isSetParent)
-    {
-        var car = MainPlayer?.CarObject;
-        if (position == null || car == null)
-        {
-            return;
-        }
+    public void SetPlayerPosition(Transform? position, bool isSetParent) => BattleServices.SetPlayerPosition(MainPlayer, position, isSetParent);
 
-        if (isSetParent)
-        {
-            car.Transform.SetParent(position, false);
-            car.Transform.LocalPosition = Vector3.Zero;
-        }
-        else
-        {
-            car.Transform.Position = position.Position;
-        }
-    }
-
-    /// <summary>Equips the novice-guide loadout of the level (kind 9). Entries with a bad slot are skipped.</summary>
-    public void GetNoviceGuideWeapon()
-    {
-        var player = MainPlayer;
-        if (!IsNewGuide() || player == null || player.HasFullWeapon())
-        {
-            return;
-        }
-
-        var text = levelProperty?.m_table?.NewGuideData;
-        var part = string.IsNullOrEmpty(text) ? string.Empty : text.Split('|')[0];
-        var entries = string.IsNullOrEmpty(part) ? [] : part.Split(';');
-        var role = ServerDataManager.I.MainPlayerData.CurrentRole;
-        int slots = role?.CarWeaponIDs.Count ?? 0;
-        foreach (var entry in entries)
-        {
-            var bits = entry.Split(',');
-            if (bits.Length != 2 || !int.TryParse(bits[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var slot))
-            {
-                continue;
-            }
-
-            if (slot < 0 || slot >= entries.Length || slot >= slots)
-            {
-                BLog.LogError("新手引导武器配置槽位越界 slot:" + bits[1]);
-                continue;
-            }
-        }
-
-        SaveMainPlayerData();
-    }
+    /// <summary>Equips the novice-guide loadout of the level (kind 9).</summary>
+    public void GetNoviceGuideWeapon() => Guide.GetNoviceGuideWeapon(MainPlayer, Progress);
 
     public void SetCameraTarget() =>
         Cameras.SetCameraTarget(MainPlayer?.CarObject?.Transform, CurrentScene != null && CurrentScene.IsBattleScene());
@@ -271,80 +148,14 @@ public sealed partial class SceneMgr
 
     public Vector3 GetCMTargetPosition() => Cameras.GetCMTargetPosition();
 
-    public void SaveGuideData() => newGuideData.SaveData();
+    public void SaveGuideData() => Guide.SaveGuideData();
 
-    public bool OnGuideNextStep(int step) => step == newGuideData.GuideStep;
+    public bool OnGuideNextStep(int step) => Guide.OnGuideNextStep(step);
 
-    public void OnGuideEnd(int step)
-    {
-        var guide = newGuideData;
-        if (step != guide.GuideStep)
-        {
-            return;
-        }
+    public void OnGuideEnd(int step) => Guide.OnGuideEnd(step);
 
-        guide.GuideStep++;
-        guide.needSendGuideData = true;
-        guide.SaveData();
-    }
+    /// <summary>Reports the novice level passed without blocking the frame; see <see cref="NoviceGuide.PassedNoviceGuide"/>.</summary>
+    public void PassedNoviceGuide(Action<bool>? callback = null) => Guide.PassedNoviceGuide(NoviceGuideRequest, callback);
 
-    /// <summary>
-    /// Reports the novice level passed without blocking the frame: the request runs on the loop
-    /// with a time limit; a failure or time-out leaves the report pending for the next login.
-    /// </summary>
-    public void PassedNoviceGuide(Action<bool>? callback = null)
-    {
-        var request = NoviceGuideRequest;
-        GameTask.Launch(
-            async () =>
-            {
-                if (request == null)
-                {
-                    return (false, 0);
-                }
-
-                var task = request();
-                var deadline = World.Time.UnscaledTime + NoviceGuideTimeout;
-                await GameTask.WaitUntil(() => task.IsCompleted || World.Time.UnscaledTime >= deadline);
-                return task.IsCompletedSuccessfully ? task.Result : (false, 0);
-            },
-            (result, ok) =>
-            {
-                var guide = newGuideData;
-                bool success = ok && result.Item1;
-                if (success)
-                {
-                    guide.bPassed = result.Item2 > 0;
-                }
-                else
-                {
-                    guide.needSendPass = true;
-                }
-
-                guide.SaveData();
-                callback?.Invoke(success);
-            });
-    }
-
-    internal void SelectTreeRole(MainPlayerLogic player, string? limitRole)
-    {
-        var role = ServerDataManager.I.MainPlayerData.CurrentRole;
-        if (!string.IsNullOrEmpty(limitRole))
-        {
-            var parts = limitRole.Split(',');
-            if (parts.Length == 2
-                && uint.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var carId)
-                && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var skin))
-            {
-                player.SelectCar(carId, skin);
-                return;
-            }
-
-            // A malformed entry falls back to the player's own vehicle.
-            BLog.LogError("树状关卡配置表错误 关卡限定角色配置错误:" + limitRole);
-        }
-
-        player.SelectCar(role?.CarID ?? 0, role?.CarAppearanceIndex ?? 0);
-        player.UpdateEquips();
-    }
+    internal void SelectTreeRole(MainPlayerLogic player, string? limitRole) => BattleServices.SelectTreeRole(player, limitRole);
 }

@@ -1,11 +1,8 @@
 using QuarnelUI;
-using Table;
 using Velzo.Engine.Assets;
 using Velzo.Engine.Input;
 using Velzo.Engine.Platform;
-using Velzo.Engine.Tasks;
 using Velzo.Foundation;
-using Velzo.Player;
 using Velzo.Services;
 
 namespace Velzo.Scenes;
@@ -15,7 +12,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 {
     public const string ScenePrefix = "Scenes/";
     public const string LoadingPanel = "LoadingPanel";
-    public const uint STORE_LEVEL_ID = 1000;
 
     /// <summary>Toast key shown when a scene cannot be entered.</summary>
     public const string SceneFailTips = "Tips_SceneLoadFail";
@@ -31,6 +27,9 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     public bool bPaushGameTime;
     public bool IsTake;
     public bool IsShowFps = true;
+
+    /// <summary>The device-tier overlay, added when the manager starts with <see cref="IsShowPipeUI"/>.</summary>
+    public PipeLineSettings? _PipeLineSettings;
     public bool IsShowPipeUI;
     public bool IsUseDebugCommand;
     public bool IsDebug;
@@ -40,6 +39,9 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     public eMainUIOpenSubUIType OpenSubUIType = eMainUIOpenSubUIType.None;
     public bool isShowStoreNote = true;
     public Component? _InputController;
+
+    // Kept for the windows still to come; nothing reads them yet.
+    public const uint STORE_LEVEL_ID = 1000;
     public bool IsUseUltimateTips;
     public bool IsGetSignAward;
     public int GuideStep;
@@ -72,7 +74,7 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 
         uint battleId = 0;
         int levelType = 0;
-        if (type == eSceneType.eSceneType_battleCommon && !CheckBattleTarget(out battleId, out levelType))
+        if (type == eSceneType.eSceneType_battleCommon && !Progress.CheckBattleTarget(out battleId, out levelType))
         {
             UiManager.Instance.ShowPopupMessage(SceneFailTips, string.Empty);
             return;
@@ -133,163 +135,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     public void GotoBonusChallengeScene(uint levelID, uint subLevelID, uint bonusLevelID)
     {
     }
-
-    /// <summary>Starts loading the current controller's scene; the name comes from the controller.</summary>
-    public void LoadScene(string sceneName)
-    {
-        progressValue = 0f;
-        var scene = CurrentScene;
-        GameTask.Launch(StartLoadScene, ok =>
-        {
-            if (!ok && scene != null && scene == CurrentScene)
-            {
-                OnSceneLoadFailed(scene, ScenePrefix + scene.m_SceneName);
-            }
-        });
-        PanelManager.Instance.GoToPanel(LoadingPanel);
-    }
-
-    /// <summary>The load sequence: the level's preload, then the scene asset, one step per frame.</summary>
-    public async Task StartLoadScene()
-    {
-        var scene = CurrentScene;
-        if (scene == null)
-        {
-            bSceneChange = false;
-            return;
-        }
-
-        await PreloadManager.I.EnterLevel(scene.subLevelID, scene.m_CurrentType);
-        if (scene != CurrentScene)
-        {
-            return;
-        }
-
-        var key = ScenePrefix + scene.m_SceneName;
-        var assets = AssetSystem.For(World);
-        if (string.IsNullOrEmpty(scene.m_SceneName) || !assets.Exists(key))
-        {
-            OnSceneLoadFailed(scene, key);
-            return;
-        }
-
-        var handle = assets.LoadSceneAsync(key);
-        CurSceneHandle = handle;
-        while (scene == CurrentScene)
-        {
-            if (handle.IsDone)
-            {
-                if (handle.Status != AssetStatus.Succeeded)
-                {
-                    OnSceneLoadFailed(scene, key);
-                    return;
-                }
-
-                LoadSceneCallBack();
-                (UiManager.Instance.GetWindow("LoadingWin") as LoadingWin)?.OnLoadingEnd();
-                return;
-            }
-
-            if (!handle.IsValid)
-            {
-                OnSceneLoadFailed(scene, key);
-                return;
-            }
-
-            await GameTask.NextFrame();
-            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[加载场景进度]: {0} {1}", scene.m_SceneName, handle.PercentComplete));
-        }
-    }
-
-    /// <summary>Unloads the scene of the last handle; nothing in the game starts it.</summary>
-    public System.Collections.IEnumerator StartUnLoadScene()
-    {
-        if (CurSceneHandle != null && CurSceneHandle.IsValid)
-        {
-            CurSceneHandle.Release();
-        }
-
-        yield return null;
-    }
-
-    /// <summary>The set-up for the new kind once its scene asset is there.</summary>
-    public void LoadSceneCallBack()
-    {
-        bSceneChange = false;
-        IsGameOver = false;
-        var scene = CurrentScene;
-        if (scene == null)
-        {
-            return;
-        }
-
-        switch (scene.m_CurrentType)
-        {
-            case eSceneType.eSceneType_Login:
-                DeleteBattleUI();
-                RenderSettings.Snapshot();
-                break;
-            case eSceneType.eSceneType_MainUI:
-                DeleteBattleUI();
-                PanelManager.Instance.UnloadPanel("BattlePanel");
-                PanelManager.Instance.GoToPanel("BaseWinPanel");
-                scene.InitLevel();
-                RenderSettings.Snapshot();
-                break;
-            case eSceneType.eSceneType_battleCommon:
-                PanelManager.Instance.UnloadPanel("BaseWinPanel");
-                ResetSetCarPosition();
-                scene.InitLevel();
-                RenderSettings.Snapshot();
-                break;
-            case eSceneType.eSceneType_Clean:
-            case eSceneType.eSceneType_TreeChallenge:
-            case eSceneType.eSceneType_RandomChallenge:
-                PanelManager.Instance.UnloadPanel("BaseWinPanel");
-                ResetSetCarPosition();
-                CommonBattleTail(scene);
-                break;
-            case eSceneType.eSceneType_BonusChallenge:
-                PanelManager.Instance.UnloadPanel("BaseWinPanel");
-                ResetSetCarPosition();
-                GetNoviceGuideWeapon();
-                CommonBattleTail(scene);
-                break;
-            default:
-                BLog.LogError("请处理该模式对应的的LoadSceneCallBack接口");
-                break;
-        }
-
-        EventManager.DispatchEvent(GameEventType.LevelInitEnd);
-        UiManager.Instance.AttachUICamera();
-
-        // A set-up that already changed scene has its own music.
-        if (CurrentScene == scene)
-        {
-            scene.PlayBackgroundMusic();
-        }
-    }
-
-    /// <summary>The controller's level is ready: the loading window closes.</summary>
-    public void OnSceneInitEnd()
-    {
-        UiManager.Instance.CloseWind("LoadingWin");
-        BLog.LogError("Loading结束");
-        LoadEndEvent?.Invoke();
-
-        var scene = CurrentScene;
-        scene?.InitLevelEnd();
-        Cameras.TakeCameraSettings();
-
-        var analytics = AnalyticsServices.I;
-        analytics.IsLoading = false;
-        if (scene != null && scene.m_CurrentType is eSceneType.eSceneType_Clean or eSceneType.eSceneType_BonusChallenge)
-        {
-            ReportLevelStart(scene, analytics);
-        }
-    }
-
-    public void OnSceneLoadEnd() => LoadEndEvent?.Invoke();
 
     public void PaushGameTime(bool bPaush)
     {
@@ -372,6 +217,12 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     protected override void OnStart()
     {
         AppPauseTimeStame = 0;
+        if (IsShowPipeUI)
+        {
+            _PipeLineSettings = GameObject.AddComponent<PipeLineSettings>();
+            _PipeLineSettings.ShowSettingGUI = IsShowPipeUI;
+        }
+
         OpenSubUIType = eMainUIOpenSubUIType.LevelUI;
         screenWidth = Screen.Width;
         screenHeight = Screen.Height;
@@ -410,33 +261,11 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         bSceneChange = true;
         m_MainPlayer = null;
         CurrentScene = null;
-        MainUI = null;
         _cameras?.Forget();
-    }
-
-    private static bool IsBattleType(int levelType) => levelType is 3 or 6 or 7 or 8 or 9;
-
-    /// <summary>The sub-level to play must have a row of a supported level type.</summary>
-    private bool CheckBattleTarget(out uint subSceneID, out int levelType)
-    {
-        subSceneID = GetBattleSceneID();
-        levelType = 0;
-        var id = subSceneID;
-        var row = DataCache.GetTableData<Tablesublevels>(r => r.ID == id);
-        if (row == null)
+        if (_battle != null)
         {
-            BLog.LogError("子关卡表中没有该关卡 id:" + id.ToString(CultureInfo.InvariantCulture));
-            return false;
+            _battle.MainUI = null;
         }
-
-        levelType = row.LevelType;
-        if (!IsBattleType(levelType))
-        {
-            BLog.LogError("不支持的关卡类型 LevelType:" + levelType.ToString(CultureInfo.InvariantCulture) + " id:" + id.ToString(CultureInfo.InvariantCulture));
-            return false;
-        }
-
-        return true;
     }
 
     private void GotoBattleScene(uint subSceneID, int levelType)
@@ -482,34 +311,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         CurrentScene = null;
     }
 
-    /// <summary>A scene that cannot be loaded: log, leave the changing state, and go somewhere safe.</summary>
-    private void OnSceneLoadFailed(SceneBase scene, string key)
-    {
-        BLog.LogError("场景加载失败:" + key);
-        bSceneChange = false;
-        UiManager.Instance.CloseWind("LoadingWin");
-        UiManager.Instance.ShowPopupMessage(SceneFailTips, string.Empty);
-        switch (scene.m_CurrentType)
-        {
-            case eSceneType.eSceneType_Login:
-                return;
-            case eSceneType.eSceneType_MainUI:
-                GotoScene(eSceneType.eSceneType_Login);
-                return;
-            default:
-                GotoScene(eSceneType.eSceneType_MainUI);
-                return;
-        }
-    }
-
-    private void CommonBattleTail(SceneBase scene)
-    {
-        MainPlayer?.ShowWeaponRangeRender(true);
-        scene.InitLevel();
-        RenderSettings.Snapshot();
-        GetBattleUI()?.InitUI(scene.subLevelProperty?.m_table?.AddGuideUIs);
-    }
-
     private void ReturnToLogin()
     {
         if (m_MainPlayer != null && Component.IsAlive(m_MainPlayer))
@@ -519,35 +320,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 
         m_MainPlayer = null;
         DeleteBattleUI();
-    }
-
-    private void ReportLevelStart(SceneBase scene, AnalyticsServices analytics)
-    {
-        analytics.LoadingEnd(scene.subLevelID);
-        var data = Velzo.Server.ServerDataManager.I;
-        var node = CurrentProgressNode();
-        var role = data.MainPlayerData.CurrentRole;
-        var slots = role?.CarWeaponIDs.Count ?? 0;
-        var weapons = new string[slots];
-        var player = m_MainPlayer;
-        for (int i = 0; i < slots; i++)
-        {
-            uint id = player != null && player.CarweaponDatas.TryGetValue(i, out var w) ? w.weaponID : 0;
-            weapons[i] = id.ToString(CultureInfo.InvariantCulture);
-        }
-
-        var car = role == null ? null : DataCache.GetTableData<TableCar>(r => r.ID == role.CarID);
-        int robotDamage = car == null || role == null ? 0 : (int)((car.WeaponAttackRate * role.CarLevel) + role.CarAttack);
-        analytics.LevelStart(
-            scene.subLevelID,
-            node != null && node.SubLevelProgress != 0 ? 1 : 0,
-            scene.m_CurrentType == eSceneType.eSceneType_Clean ? 0 : 1,
-            data.MainPlayerData.PlayerStrength,
-            string.Join(",", weapons),
-            role?.CarLevel ?? 0,
-            (int)(car?.MaxHp ?? 0),
-            robotDamage,
-            (int)(car?.SkillAttack ?? 0));
     }
 
     private T AddController<T>()

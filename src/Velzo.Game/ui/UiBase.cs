@@ -8,8 +8,8 @@ namespace QuarnelUI;
 public abstract class UiBase
 {
     /// <summary>Design size of the screen (portrait).</summary>
-    public const float DesignWidth = 1200f;
-    public const float DesignHeight = 1920f;
+    public const float DesignWidth = Velzo.Engine.UI.UiRoot.DesignWidth;
+    public const float DesignHeight = Velzo.Engine.UI.UiRoot.DesignHeight;
 
     public string WindowName => GetType().Name;
 

@@ -133,6 +133,19 @@ public sealed class SceneMgrRulesTests
     }
 
     [Theory]
+    [InlineData("x", 30, 30f, 2)]
+    [InlineData("2.5", 30, 2.5f, 1)]
+    [InlineData(" 7 ", 7, 7f, 0)]
+    [InlineData("", 30, 30f, 2)]
+    public void AnUnreadableConfigurationValueReadsAsItsDefaultsNumber(string data, int asInt, float asFloat, int errors)
+    {
+        using var h = new SceneFlowHarness(c => c.Table<TableConfig>($$"""[{"ID": 1, "data": "{{data}}"}]"""));
+        Assert.Equal(asInt, h.Mgr.GetConfigInt(1));
+        Assert.Equal(asFloat, h.Mgr.GetConfigFloat(1));
+        Assert.Equal(errors, h.Errors.Count());
+    }
+
+    [Theory]
     [InlineData(2, "2x1")]
     [InlineData(3, "3x1")]
     [InlineData(125, "3x1 1x100 2x10 2x1")]

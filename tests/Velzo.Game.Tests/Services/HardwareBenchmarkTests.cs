@@ -127,4 +127,26 @@ public sealed class HardwareBenchmarkTests : IDisposable
         // Tier 2 is stored at once; the measured one replaces it frames later.
         Assert.True(run.FrameOf(SettingKeys.QualtyLevel + "=2") < run.FrameOf(SettingKeys.SettingFPS + "=" + fps));
     }
+
+    [Fact]
+    public void WithThePipeOverlayALaterLaunchRefreshesTheShownScoreWithoutStoringIt()
+    {
+        using var run = new StartupHarness(Path.Combine(_root, "later"));
+        StoredSettings.SetInt(SettingKeys.QualtyLevel, 1);
+        StoredSettings.SetInt(SettingKeys.SettingFPS, 45);
+        HardwareLevel.I.CurRenderInfo!.DrawClock = BatchClock(1, 5);
+        run.World.CreateObject("Main Camera").AddComponent<Camera>();
+        var host = run.World.CreateObject("GameEnter", active: false);
+        host.AddComponent<GameEnter>().IsShowPipeUI = true;
+        host.SetActive(true);
+        Assert.True(run.RunUntil(() => HardwareLevel.I.CurInfo.RenderScore > 0f), "the score was never refreshed");
+        run.RunUntil(() => false, 3);
+        Assert.Equal(1, StoredSettings.GetInt(SettingKeys.QualtyLevel, -1));
+        Assert.Equal(45, run.Platform.TargetFrameRate);
+        var overlay = Velzo.Scenes.SceneMgr.I._PipeLineSettings!;
+        Assert.True(overlay.ShowSettingGUI);
+        Assert.Equal("<color=#ffffff><b><size=50>GPU :500</size></b></color>", overlay.Lines[0]);
+        Assert.Equal("<color=#ffffff><b><size=50>Q :1</size></b></color>", overlay.Lines[3]);
+        Assert.Contains(RenderWorld.Of(run.World).Labels.Labels, l => l.Text == overlay.Lines[2]);
+    }
 }

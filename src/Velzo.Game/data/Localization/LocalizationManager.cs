@@ -1,5 +1,5 @@
 using System.Reflection;
-using System.Text;
+using Common;
 using Table;
 using Velzo.Foundation;
 
@@ -179,59 +179,8 @@ public sealed class LocalizationManager
     /// Fills {name} and {name=default} placeholders from the map; "\{" writes a plain "{", "{}"
     /// stays, and a "{" without a closing brace is copied as it is.
     /// </summary>
-    public static string ParseTemplate(string template, IReadOnlyDictionary<string, string>? templateVars)
-    {
-        var sb = new StringBuilder(template.Length + 16);
-        var pos = 0;
-        while (true)
-        {
-            var open = template.IndexOf('{', pos);
-            if (open < 0)
-            {
-                sb.Append(template, pos, template.Length - pos);
-                return sb.ToString();
-            }
-
-            if (open > 0 && template[open - 1] == '\\')
-            {
-                sb.Append(template, pos, open - 1 - pos).Append('{');
-                pos = open + 1;
-                continue;
-            }
-
-            sb.Append(template, pos, open - pos);
-            var close = template.IndexOf('}', open + 1);
-            if (close < 0)
-            {
-                sb.Append(template, open, template.Length - open);
-                return sb.ToString();
-            }
-
-            if (close == open + 1)
-            {
-                sb.Append("{}");
-            }
-            else
-            {
-                var inner = template.Substring(open + 1, close - open - 1);
-                var eq = inner.IndexOf('=');
-                if (eq < 0)
-                {
-                    if (templateVars != null && templateVars.TryGetValue(inner, out var value))
-                    {
-                        sb.Append(value);
-                    }
-                }
-                else
-                {
-                    var name = inner[..eq];
-                    sb.Append(templateVars != null && templateVars.TryGetValue(name, out var value) ? value : inner[(eq + 1)..]);
-                }
-            }
-
-            pos = close + 1;
-        }
-    }
+    public static string ParseTemplate(string template, IReadOnlyDictionary<string, string>? templateVars) =>
+        CommonFunction.ReplaceStringByTemplateVars(template, templateVars);
 
     /// <summary>Forgets the instance (tests only).</summary>
     internal static void Reset()

@@ -76,7 +76,7 @@ public sealed class CommandBuffer
 
     public int Event { get; internal set; }
 
-    public IReadOnlyList<RenderCommand> Commands => _commands;
+    public List<RenderCommand> Commands => _commands;
 
     public void Add(RenderCommand command)
     {
@@ -179,9 +179,10 @@ public sealed class ScriptableRenderContext
             return;
         }
 
-        foreach (var c in cmd.Commands)
+        var commands = cmd.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
-            Target.Commands.Add(c);
+            Target.Commands.Add(commands[i]);
         }
 
         cmd.Clear();
@@ -277,6 +278,7 @@ public sealed class RenderPipeline : IFrameSystem
     private readonly Dictionary<Camera, CameraPassQueue> _queues = new();
     private readonly ScriptableRenderer _renderer = new();
     private readonly ScriptableRenderContext _context = new();
+    private readonly List<Camera> _stale = new();
 
     private RenderPipeline(World world, RendererData? asset)
     {
@@ -376,6 +378,25 @@ public sealed class RenderPipeline : IFrameSystem
     void IFrameSystem.RunPhase(World world, FramePhase phase)
     {
         var cameras = _render.Cameras;
+        if (_queues.Count > cameras.Count)
+        {
+            // Cameras gone with their scene take their queues with them.
+            foreach (var c in _queues.Keys)
+            {
+                if (c.IsDestroyed)
+                {
+                    _stale.Add(c);
+                }
+            }
+
+            foreach (var c in _stale)
+            {
+                _queues.Remove(c);
+            }
+
+            _stale.Clear();
+        }
+
         for (int i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];

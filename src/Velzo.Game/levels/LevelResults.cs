@@ -1,0 +1,125 @@
+using QuarnelUI;
+using Table;
+using Velzo.Foundation;
+using Velzo.Player;
+using Velzo.Scenes;
+using Velzo.Server;
+using Velzo.Services;
+
+namespace Velzo.Levels;
+
+/// <summary>The results of a battle: the interrupted-battle record, the result windows and the level's start and end reports.</summary>
+public sealed class LevelResults
+{
+    /// <summary>Rebirths in this battle.</summary>
+    public int RebirthCount;
+
+    /// <summary>The player left the battle through the pause window.</summary>
+    public bool HandFinal;
+
+    public void SaveBattleData(SceneBase? scene, LevelProgress progress, int terrainindex)
+    {
+        BLog.LogError("保存进度 LevelProgress：" + terrainindex.ToString(CultureInfo.InvariantCulture));
+        if (scene == null || scene.m_CurrentType is not (eSceneType.eSceneType_Clean or eSceneType.eSceneType_BonusChallenge))
+        {
+            BLog.LogError("该关卡无法中断保存进度,SubLevelID:" + (scene?.subLevelID ?? 0).ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+
+        var record = ServerDataManager.I.BattleSceneData;
+        record.LevelID = progress.levelProperty?.levelID ?? 0;
+        record.SubLevelIndex = progress.CurSceneIndex;
+        record.PointIndex = progress.CurPointIndex;
+        record.TerrainIndex = terrainindex;
+        if (scene is SceneBattle battle)
+        {
+            record.PlayerRebrithCount = battle.PlayerRebrithCount;
+            record.PlayerExtraRebrithCount = battle.PlayerExtraRebrithCount;
+        }
+
+        record.DeathCount = scene.subLevelProperty?.DeathCount ?? 0;
+        record.GameTimeSec = scene.subLevelProperty?.gameTimeSec ?? 0;
+        record.GuideStep = ServerDataManager.I.newGuideData.GuideStep;
+        record.SaveData();
+    }
+
+
+    /// <summary>Opens the result window of a finished battle and reports its end.</summary>
+    public void ShowFinalWin(SceneBase? scene, LevelProgress progress, bool bPass)
+    {
+        if (progress.IsNewGuide())
+        {
+            OpenResult("SmallLevelFinalScoreHelpWin", true);
+        }
+        else
+        {
+            var kind = scene?.m_CurrentType ?? eSceneType.eSceneType_None;
+            switch (kind)
+            {
+                case eSceneType.eSceneType_TreeChallenge:
+                    OpenResult("TreeChallengeScoreWin", bPass);
+                    break;
+                case eSceneType.eSceneType_battleCommon:
+                case eSceneType.eSceneType_Clean:
+                case eSceneType.eSceneType_BonusChallenge:
+                    OpenResult("SmallLevelFinalScoreWin", bPass);
+                    break;
+                case eSceneType.eSceneType_RandomChallenge:
+                    break;
+                default:
+                    BLog.LogError("意外的关卡类型 type:" + kind);
+                    break;
+            }
+        }
+
+        ServerDataManager.I.BattleSceneData.ClearData();
+
+        int endType;
+        if (bPass)
+        {
+            endType = 3;
+        }
+        else
+        {
+            endType = HandFinal ? 2 : RebirthCount > 0 ? 1 : 0;
+            HandFinal = false;
+            RebirthCount = 0;
+        }
+
+        AnalyticsServices.I.LevelEnd(scene?.subLevelID ?? 0, scene?.subLevelProperty?.gameTimeSec ?? 0f, endType);
+    }
+
+    public void ReportLevelStart(SceneBase scene, LevelProgress progress, MainPlayerLogic? player, AnalyticsServices analytics)
+    {
+        analytics.LoadingEnd(scene.subLevelID);
+        var data = ServerDataManager.I;
+        var node = progress.CurrentProgressNode();
+        var role = data.MainPlayerData.CurrentRole;
+        var slots = role?.CarWeaponIDs.Count ?? 0;
+        var weapons = new string[slots];
+        for (int i = 0; i < slots; i++)
+        {
+            uint id = player != null && player.CarweaponDatas.TryGetValue(i, out var w) ? w.weaponID : 0;
+            weapons[i] = id.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var car = role == null ? null : DataCache.GetTableData<TableCar>(r => r.ID == role.CarID);
+        int robotDamage = car == null || role == null ? 0 : (int)((car.WeaponAttackRate * role.CarLevel) + role.CarAttack);
+        analytics.LevelStart(
+            scene.subLevelID,
+            node != null && node.SubLevelProgress != 0 ? 1 : 0,
+            scene.m_CurrentType == eSceneType.eSceneType_Clean ? 0 : 1,
+            data.MainPlayerData.PlayerStrength,
+            string.Join(",", weapons),
+            role?.CarLevel ?? 0,
+            (int)(car?.MaxHp ?? 0),
+            robotDamage,
+            (int)(car?.SkillAttack ?? 0));
+    }
+
+    private static void OpenResult(string window, bool passed)
+    {
+        PanelManager.Instance.GoToPanel("BattlePanel", null, window);
+        (UiManager.Instance.GetWindow(window) as FinalScoreWinBase)?.SetLevelPass(passed);
+    }
+}

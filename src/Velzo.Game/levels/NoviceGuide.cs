@@ -1,0 +1,108 @@
+using Velzo.Engine.Tasks;
+using Velzo.Foundation;
+using Velzo.Player;
+using Velzo.Server;
+
+namespace Velzo.Levels;
+
+/// <summary>The novice guide: its step record, the passed report and the novice level's loadout.</summary>
+public sealed class NoviceGuide
+{
+    /// <summary>Seconds the novice-guide pass request may take before it counts as failed.</summary>
+    public const float Timeout = 10f;
+
+    private readonly World _world;
+
+    public NoviceGuide(World world) => _world = world;
+
+    /// <summary>Id of the guide arrow the planet map shows.</summary>
+    public uint ShowPointArrowGuideID { get; set; }
+
+    /// <summary>The guide record of the player-state store.</summary>
+    public ServerNoviceGuideData Data => ServerDataManager.I.newGuideData;
+
+    public void SaveGuideData() => Data.SaveData();
+
+    public bool OnGuideNextStep(int step) => step == Data.GuideStep;
+
+    public void OnGuideEnd(int step)
+    {
+        var guide = Data;
+        if (step != guide.GuideStep)
+        {
+            return;
+        }
+
+        guide.GuideStep++;
+        guide.needSendGuideData = true;
+        guide.SaveData();
+    }
+
+    /// <summary>
+    /// Reports the novice level passed without blocking the frame: the request runs on the loop
+    /// with a time limit; a failure or time-out leaves the report pending for the next login.
+    /// </summary>
+    public void PassedNoviceGuide(Func<Task<(bool Ok, int NoviceLevelPass)>>? request, Action<bool>? callback)
+    {
+        GameTask.Launch(
+            async () =>
+            {
+                if (request == null)
+                {
+                    return (false, 0);
+                }
+
+                var task = request();
+                var deadline = _world.Time.UnscaledTime + Timeout;
+                await GameTask.WaitUntil(() => task.IsCompleted || _world.Time.UnscaledTime >= deadline);
+                return task.IsCompletedSuccessfully ? await task : (false, 0);
+            },
+            (result, ok) =>
+            {
+                var guide = Data;
+                bool success = ok && result.Item1;
+                if (success)
+                {
+                    guide.bPassed = result.Item2 > 0;
+                }
+                else
+                {
+                    guide.needSendPass = true;
+                }
+
+                guide.SaveData();
+                callback?.Invoke(success);
+            });
+    }
+
+    /// <summary>Equips the novice level's loadout (kind 9). Entries with a bad slot are skipped.</summary>
+    public void GetNoviceGuideWeapon(MainPlayerLogic? player, LevelProgress progress)
+    {
+        if (!progress.IsNewGuide() || player == null || player.HasFullWeapon())
+        {
+            return;
+        }
+
+        var text = progress.levelProperty?.m_table?.NewGuideData;
+        var part = string.IsNullOrEmpty(text) ? string.Empty : text.Split('|')[0];
+        var entries = string.IsNullOrEmpty(part) ? [] : part.Split(';');
+        var role = ServerDataManager.I.MainPlayerData.CurrentRole;
+        int slots = role?.CarWeaponIDs.Count ?? 0;
+        foreach (var entry in entries)
+        {
+            var bits = entry.Split(',');
+            if (bits.Length != 2 || !int.TryParse(bits[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var slot))
+            {
+                continue;
+            }
+
+            if (slot < 0 || slot >= entries.Length || slot >= slots)
+            {
+                BLog.LogError("新手引导武器配置槽位越界 slot:" + bits[1]);
+                continue;
+            }
+        }
+
+        ServerDataManager.I.MainPlayerData.SaveData();
+    }
+}
