@@ -323,7 +323,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var scale = r.Transform.LossyScale;
         var size = new Vector2(r.SpriteSize.X * scale.X, r.SpriteSize.Y * scale.Y);
         var col = ColorOf(r.ExistingPropertyBlock?.Values, item.Material, ShaderProps.Color, EngineColor.White);
-        Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RaylibSpace.Point(item.World.Translation), size, ToRl(col));
+        var source = new Rectangle(0, 0, r.FlipX ? -tex.Width : tex.Width, r.FlipY ? -tex.Height : tex.Height);
+        Raylib.DrawBillboardRec(rlCam, tex, source, RaylibSpace.Point(item.World.Translation), size, ToRl(col));
     }
 
     private void DrawParticleLayer(int layerMask)

@@ -3,6 +3,7 @@ using Velzo.Engine.Assets;
 using Velzo.Engine.Platform;
 using Velzo.Engine.Serialization;
 using Velzo.Engine.Settings;
+using Velzo.Services;
 
 namespace Velzo.Foundation;
 
@@ -23,6 +24,7 @@ public static class GameSetup
             if (!s_componentsRegistered)
             {
                 ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+                PresentationAssets.Register();
                 s_componentsRegistered = true;
             }
         }

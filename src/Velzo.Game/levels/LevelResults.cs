@@ -17,6 +17,7 @@ public sealed class LevelResults
     /// <summary>The player left the battle through the pause window.</summary>
     public bool HandFinal;
 
+    /// <summary>Stores the interrupted battle of the campaign and bonus kinds; other kinds only log.</summary>
     public void SaveBattleData(SceneBase? scene, LevelProgress progress, int terrainindex)
     {
         BLog.LogError("保存进度 LevelProgress：" + terrainindex.ToString(CultureInfo.InvariantCulture));
@@ -42,7 +43,6 @@ public sealed class LevelResults
         record.GuideStep = ServerDataManager.I.newGuideData.GuideStep;
         record.SaveData();
     }
-
 
     /// <summary>Opens the result window of a finished battle and reports its end.</summary>
     public void ShowFinalWin(SceneBase? scene, LevelProgress progress, bool bPass)
@@ -89,6 +89,7 @@ public sealed class LevelResults
         AnalyticsServices.I.LevelEnd(scene?.subLevelID ?? 0, scene?.subLevelProperty?.gameTimeSec ?? 0f, endType);
     }
 
+    /// <summary>Reports the end of loading and the level's start with the player's loadout.</summary>
     public void ReportLevelStart(SceneBase scene, LevelProgress progress, MainPlayerLogic? player, AnalyticsServices analytics)
     {
         analytics.LoadingEnd(scene.subLevelID);
