@@ -16,6 +16,16 @@ public static class BenchMain
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+        if (args.Contains("--presentation"))
+        {
+            return PresentationBench.Run(shortMode: false) == 0 ? 0 : 1;
+        }
+
+        if (args.Contains("--passes"))
+        {
+            return RenderPassBench.Run(shortMode: false);
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -29,6 +39,8 @@ public static class BenchMain
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
+        failed += PresentationBench.Run(shortMode: false);
+        failed += RenderPassBench.Run(shortMode: false);
         return failed == 0 ? 0 : 1;
     }
 
@@ -42,6 +54,12 @@ public static class BenchMain
             {
                 failures.Add(name);
             }
+        }
+
+        // First, before other checks leave worker threads behind: it counts allocations on all threads.
+        if (RenderPassBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("render passes");
         }
 
         var world = FrameOverheadBench.Build(out var transforms);
@@ -68,6 +86,11 @@ public static class BenchMain
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");
+        }
+
+        if (PresentationBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("presentation");
         }
 
         if (failures.Count > 0)

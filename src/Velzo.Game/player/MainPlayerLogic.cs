@@ -107,6 +107,9 @@ public sealed class NewCarController : BaseController
 {
     public CarProperty? CarProperty_;
 
+    /// <summary>The vehicle's movement component.</summary>
+    public VehicleController? vp;
+
     public float CurHP
     {
         get => CarProperty_?.CurHP ?? 0f;

@@ -208,6 +208,9 @@ public sealed class BattleUI : Component
 {
     private Velzo.Engine.UI.UiComponent? _view;
 
+    /// <summary>The render texture the mini-map shows.</summary>
+    public Velzo.Engine.Rendering.RenderTexture? RTMap;
+
     protected override void OnEnable()
     {
         if (_view == null)
