@@ -56,6 +56,18 @@ public static class BenchMain
             }
         }
 
+        // First, before other checks leave worker threads behind: it counts allocations on all threads.
+        if (RenderPassBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("render passes");
+        }
+
+        // Also counted on all threads, so it runs early too.
+        if (PresentationBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("presentation");
+        }
+
         var world = FrameOverheadBench.Build(out var transforms);
         Check("frame loop", MacroBench.AllocatedOver(100, 300, FrameOverheadBench.Frame(world, transforms)));
         Check("pool take/return cycle", InstantiateBench.CycleAllocations());
@@ -80,16 +92,6 @@ public static class BenchMain
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");
-        }
-
-        if (PresentationBench.Run(shortMode: true) != 0)
-        {
-            failures.Add("presentation");
-        }
-
-        if (RenderPassBench.Run(shortMode: true) != 0)
-        {
-            failures.Add("render passes");
         }
 
         if (failures.Count > 0)

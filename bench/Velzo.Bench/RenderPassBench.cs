@@ -28,8 +28,9 @@ public static class RenderPassBench
 
         void PlainFrame() => plain.Tick(1f / 60f);
 
+        long thisThread = GC.GetAllocatedBytesForCurrentThread();
         long bytes = AllocatedOnAllThreads(200, Frames, PassFrame);
-        Console.WriteLine($"alloc check render passes frame: {bytes} B over {Frames} frames");
+        Console.WriteLine($"alloc check render passes frame: {bytes} B over {Frames} frames (this thread {GC.GetAllocatedBytesForCurrentThread() - thisThread} B incl. warm-up)");
         if (shortMode)
         {
             return bytes == 0 ? 0 : 1;

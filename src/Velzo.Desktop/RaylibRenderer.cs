@@ -629,6 +629,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         UnloadTargets();
+        if (_passes.TimingReport() is { } timing)
+        {
+            Console.WriteLine(timing);
+        }
+
         _passes.Dispose();
         foreach (var (tex, rt) in _targets)
         {

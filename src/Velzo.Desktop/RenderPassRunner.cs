@@ -30,9 +30,16 @@ internal sealed class RenderPassRunner : IDisposable
         _ => PassSet.All,
     };
 
+    /// <summary>VELZO_PASS_TIMING=1 times the blur and the particle layer (each finished on the device) and prints the means at the end.</summary>
+    public static readonly bool Timing = Environment.GetEnvironmentVariable("VELZO_PASS_TIMING") == "1";
+
+    private readonly System.Diagnostics.Stopwatch _watch = new();
     private readonly string _shaderFolder;
+    private double _blurMs;
+    private double _particleMs;
+    private int _timedFrames;
     private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PassShader?> _shaders = new(StringComparer.Ordinal);
 
     public RenderPassRunner(string contentRoot)
     {
@@ -46,6 +53,12 @@ internal sealed class RenderPassRunner : IDisposable
     public void Run(CameraPassQueue queue, RenderTexture2D cameraColor, Action<int> drawLayer)
     {
         var commands = queue.Commands;
+        if (Timing)
+        {
+            Finish();
+            _timedFrames++;
+        }
+
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -53,6 +66,11 @@ internal sealed class RenderPassRunner : IDisposable
             if ((Enabled & (particle ? PassSet.Particles : PassSet.Blur)) == 0)
             {
                 continue;
+            }
+
+            if (Timing)
+            {
+                _watch.Restart();
             }
 
             switch (c.Kind)
@@ -77,9 +95,9 @@ internal sealed class RenderPassRunner : IDisposable
                         Raylib.BeginTextureMode(target);
                         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                         var shader = ShaderFor(c.MaterialKey);
-                        if (shader is { } s)
+                        if (shader != null)
                         {
-                            Raylib.BeginShaderMode(s);
+                            Raylib.BeginShaderMode(shader.Shader);
                         }
 
                         Raylib.DrawTexturePro(over.Texture, new Rectangle(0, 0, over.Texture.Width, -over.Texture.Height), new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0f, RlColor.White);
@@ -97,8 +115,36 @@ internal sealed class RenderPassRunner : IDisposable
                     // Pooled: the texture is kept for the next frame at the same size.
                     break;
             }
+
+            if (Timing && c.Kind != RenderCommandKind.Release)
+            {
+                Finish();
+                double ms = _watch.Elapsed.TotalMilliseconds;
+                if (particle)
+                {
+                    _particleMs += ms;
+                }
+                else
+                {
+                    _blurMs += ms;
+                }
+            }
         }
     }
+
+    /// <summary>The timing figures, or null when not timing.</summary>
+    public string? TimingReport() => Timing && _timedFrames > 0
+        ? string.Create(CultureInfo.InvariantCulture, $"pass timing over {_timedFrames} frames: blur {_blurMs / _timedFrames:F3} ms, particle layer and composite {_particleMs / _timedFrames:F3} ms per frame")
+        : null;
+
+    private static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     private RenderTexture2D Resolve(string name, RenderTexture2D cameraColor) =>
         name == RenderTargets.CameraColor ? cameraColor : Temporary(name, cameraColor.Texture.Width, cameraColor.Texture.Height);
@@ -121,16 +167,17 @@ internal sealed class RenderPassRunner : IDisposable
         return rt;
     }
 
-    private static void Draw(RenderTexture2D from, RenderTexture2D to, Shader? shader, in RenderCommand c)
+    private static void Draw(RenderTexture2D from, RenderTexture2D to, PassShader? shader, in RenderCommand c)
     {
         Raylib.BeginTextureMode(to);
-        if (shader is { } s)
+        if (shader != null)
         {
+            var s = shader.Shader;
             Raylib.BeginShaderMode(s);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_offset"), c.Offset, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_center"), c.Center, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_radius"), c.Radius, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "_aspectratio"), c.AspectRatio, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, shader.Offset, c.Offset, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.Center, c.Center, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.Radius, c.Radius, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, shader.AspectRatio, c.AspectRatio, ShaderUniformDataType.Float);
         }
 
         Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
@@ -142,7 +189,7 @@ internal sealed class RenderPassRunner : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private Shader? ShaderFor(string? materialKey)
+    private PassShader? ShaderFor(string? materialKey)
     {
         if (string.IsNullOrEmpty(materialKey))
         {
@@ -155,13 +202,13 @@ internal sealed class RenderPassRunner : IDisposable
         }
 
         var file = Path.Combine(_shaderFolder, Path.GetFileName(materialKey) + ".fs");
-        Shader? shader = null;
+        PassShader? shader = null;
         if (File.Exists(file))
         {
             var s = Raylib.LoadShaderFromMemory(null, File.ReadAllText(file));
             if (Raylib.IsShaderValid(s))
             {
-                shader = s;
+                shader = new PassShader(s);
             }
             else
             {
@@ -187,12 +234,35 @@ internal sealed class RenderPassRunner : IDisposable
         _textures.Clear();
         foreach (var s in _shaders.Values)
         {
-            if (s is { } shader)
+            if (s != null)
             {
-                Raylib.UnloadShader(shader);
+                Raylib.UnloadShader(s.Shader);
             }
         }
 
         _shaders.Clear();
+    }
+
+    /// <summary>A pass shader with the locations of the values the passes set.</summary>
+    private sealed class PassShader
+    {
+        public PassShader(Shader shader)
+        {
+            Shader = shader;
+            Offset = Raylib.GetShaderLocation(shader, "_offset");
+            Center = Raylib.GetShaderLocation(shader, "_center");
+            Radius = Raylib.GetShaderLocation(shader, "_radius");
+            AspectRatio = Raylib.GetShaderLocation(shader, "_aspectratio");
+        }
+
+        public Shader Shader { get; }
+
+        public int Offset { get; }
+
+        public int Center { get; }
+
+        public int Radius { get; }
+
+        public int AspectRatio { get; }
     }
 }
