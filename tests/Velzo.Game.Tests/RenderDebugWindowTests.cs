@@ -59,7 +59,7 @@ public sealed class RenderDebugWindowTests
     }
 
     [Fact]
-    public void HighShowsFogBloomVignetteAndDecorationsAndLowDropsThemUnderFlatAmbient()
+    public void HighShowsFogBloomVignetteAndDecorationsAndLowHasNoPostNoDecorationsAndFlatAmbient()
     {
         if (!DesktopRun.WindowTestsEnabled)
         {
@@ -102,7 +102,11 @@ public sealed class RenderDebugWindowTests
             var corner = Sample(high, new Vector2(6, Height - 6));
             Assert.True(Vector3.Distance(corner, new Vector3(32, 8, 24)) < 10f, $"corner {corner}");
 
-            // Low: decorations gone, the sun off under flat ambient, no bloom.
+            // Low: no post (the camera settings switch the volume off), decorations gone, the sun off
+            // under flat ambient, no bloom.
+            var lowCorner = Sample(low, new Vector2(6, Height - 6));
+            _output.WriteLine($"corner: high {corner} low {lowCorner}");
+            Assert.True(Vector3.Distance(lowCorner, new Vector3(32, 8, 24)) > 25f, $"corner {lowCorner}");
             Assert.True(L(pillar).X - L(pillar).Z < 0f, $"pillar {L(pillar)}");
             Assert.True(L(crate).X < 100f && L(crate).Z < 150f, $"crate {L(crate)}");
             Assert.True(Vector3.Distance(L(top), L(front)) < 8f, $"top {L(top)} front {L(front)}");

@@ -46,6 +46,9 @@ public static class GameSetup
     public static Velzo.Services.IAdvertSdk CreateAdvertSdk(Velzo.Services.ADMgr mgr) =>
         mgr.GameObject.GetComponent<Velzo.Services.AdvertStandIn>() ?? mgr.GameObject.AddComponent<Velzo.Services.AdvertStandIn>();
 
+    /// <summary>The social service: the desktop's stand-in signs the local player in.</summary>
+    public static Velzo.Services.ISocialService CreateSocialService() => new Velzo.Services.SocialStandIn();
+
     /// <summary>The vibrator: the desktop has none, so requests are only recorded.</summary>
     public static Velzo.Services.IVibrator CreateVibrator() => new Velzo.Services.RecordingVibrator();
 }

@@ -29,7 +29,7 @@ public sealed class GameCenterManager
     }
 
     /// <summary>The platform's social service (on the desktop the stand-in, which answers true).</summary>
-    public ISocialService Social { get; } = new SocialStandIn();
+    public ISocialService Social { get; } = Velzo.Foundation.GameSetup.CreateSocialService();
 
     public static GameCenterManager GetInstance()
     {
