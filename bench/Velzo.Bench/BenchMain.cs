@@ -62,6 +62,12 @@ public static class BenchMain
             failures.Add("render passes");
         }
 
+        // Also counted on all threads, so it runs early too.
+        if (PresentationBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("presentation");
+        }
+
         var world = FrameOverheadBench.Build(out var transforms);
         Check("frame loop", MacroBench.AllocatedOver(100, 300, FrameOverheadBench.Frame(world, transforms)));
         Check("pool take/return cycle", InstantiateBench.CycleAllocations());
@@ -86,11 +92,6 @@ public static class BenchMain
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");
-        }
-
-        if (PresentationBench.Run(shortMode: true) != 0)
-        {
-            failures.Add("presentation");
         }
 
         if (failures.Count > 0)
