@@ -149,14 +149,14 @@ public sealed class UIBarInfo : Component
     protected override void OnDestroy() => View?.RemoveFromParent();
 
     /// <summary>Centres the bar above a bottom-left pixel point.</summary>
-    public void PlaceAtScreen(Vector3 screen, float surfaceHeight)
+    public void PlaceAtScreen(Vector3 screen, (float Width, float Height) surface)
     {
         if (View == null)
         {
             return;
         }
 
-        var design = HpBarPlacement.ToDesign(screen, surfaceHeight, UiRoot.Get(World));
+        var design = HpBarPlacement.ToDesign(screen, surface);
         View.SetXY(design.X - (View.Width * 0.5f), design.Y - View.Height - OffsetY);
     }
 
