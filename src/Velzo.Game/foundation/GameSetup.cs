@@ -31,6 +31,7 @@ public static class GameSetup
             if (!s_componentsRegistered)
             {
                 ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+                Velzo.Combat.CombatContentChecks.Register();
                 s_componentsRegistered = true;
             }
         }
