@@ -16,6 +16,11 @@ public static class BenchMain
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+        if (args.Contains("--particles"))
+        {
+            return ParticleBench.Run(shortMode: false) == 0 ? 0 : 1;
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -29,6 +34,7 @@ public static class BenchMain
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
+        failed += ParticleBench.Run(shortMode: false);
         return failed == 0 ? 0 : 1;
     }
 
@@ -68,6 +74,11 @@ public static class BenchMain
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");
+        }
+
+        if (ParticleBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("particles");
         }
 
         if (failures.Count > 0)

@@ -155,17 +155,18 @@ public static class SimulationBench
                 Frame();
             }
 
+            Alloc.Settle();
             var samples = new double[steps];
             int gen0 = GC.CollectionCount(0);
             long allocated = 0;
             for (int i = 0; i < steps; i++)
             {
                 Move();
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                long before = Alloc.Now();
                 long t0 = Stopwatch.GetTimestamp();
                 _physics.Step(0.02f);
                 samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += Alloc.Now() - before;
             }
 
             return Summarise(name, samples, allocated, GC.CollectionCount(0) - gen0);
@@ -312,7 +313,7 @@ public static class SimulationBench
         Thread.Sleep(200);
 
         var samples = new double[n];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Alloc.Now();
         for (int i = 0; i < n; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -320,7 +321,7 @@ public static class SimulationBench
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        return Summarise(name, samples, GC.GetAllocatedBytesForCurrentThread() - before, 0);
+        return Summarise(name, samples, Alloc.Now() - before, 0);
     }
 
     // ---------------------------------------------------------------- 4. paths and bakes
@@ -382,7 +383,7 @@ public static class SimulationBench
         }
 
         var samples = new double[n];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Alloc.Now();
         for (int i = 0; i < n; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -392,7 +393,7 @@ public static class SimulationBench
             corners += path.CornerCount;
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Alloc.Now() - before;
         var r = Summarise($"path, {data.CellsX}x{data.CellsZ} cells, {blocked:P0} blocked", samples, allocated, 0);
         int failures = Check(shortMode, "paths allocate nothing after warm-up", allocated == 0, $"{allocated} B over {n} paths");
         if (!shortMode)
@@ -497,15 +498,16 @@ public static class SimulationBench
             Frame();
         }
 
+        Alloc.Settle();
         timer.Begin(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Alloc.Now();
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             Frame();
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Alloc.Now() - before;
         var r = Summarise("step 5: 2000 tweens, 300 animators, 50x200 particles, 50 lines", timer.Samples, allocated, GC.CollectionCount(0) - gen0);
         int particles = ParticleService.Of(world).TotalParticles;
         int failures = Check(shortMode, "presentation step allocates nothing", allocated == 0, $"{allocated} B over {frames} frames, {particles} live particles");

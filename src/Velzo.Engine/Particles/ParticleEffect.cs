@@ -273,26 +273,35 @@ public sealed class ParticleEffect : Component
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
         }
 
-        int i = 0;
-        while (i < _count)
+        // One compacting pass: survivors move down in spawn order, so a seed replays identically
+        // whatever the budget, and a death costs no more than a survivor.
+        var particles = _particles.AsSpan(0, _count);
+        var sizeCurve = s.SizeOverLife;
+        var gdt = gravity * dt;
+        int w = 0;
+        for (int i = 0; i < particles.Length; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                // Keep spawn order: shift the rest down so a seed replays identically whatever the budget.
-                Array.Copy(_particles, i + 1, _particles, i, _count - i - 1);
-                _count--;
                 continue;
             }
 
-            p.Velocity += gravity * dt;
+            p.Velocity += gdt;
             p.Position += p.Velocity * dt;
             float life = p.Age / p.Lifetime;
-            p.Size = p.StartSize * (s.SizeOverLife?.Evaluate(life) ?? 1f);
+            p.Size = p.StartSize * (sizeCurve?.Evaluate(life) ?? 1f);
             p.Color = s.ColorAt(life);
-            i++;
+            if (w != i)
+            {
+                particles[w] = p;
+            }
+
+            w++;
         }
+
+        _count = w;
     }
 
     private static void ShapeSample(ParticleEffectSettings s, IParticleRandom rnd, out Vector3 pos, out Vector3 dir)
