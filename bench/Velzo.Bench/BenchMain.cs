@@ -21,6 +21,11 @@ public static class BenchMain
             return ParticleBench.Run(shortMode: false) == 0 ? 0 : 1;
         }
 
+        if (args.Contains("--grid"))
+        {
+            return SimulationBench.PhysicsScaling();
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;

@@ -58,10 +58,43 @@ public static class SimulationBench
         return failures;
     }
 
+    /// <summary>
+    /// The step at constant density: the scene's mix and density from 600 to 9,600 colliders. Time per
+    /// step, per collider and per contact pair; each doubling should cost about twice the time.
+    /// </summary>
+    public static int PhysicsScaling()
+    {
+        double prevPerCollider = 0, prevPerPair = 0;
+        Console.WriteLine("physics step at constant density (grid):");
+
+        // A throwaway scene first, so the smallest size is not timed on first-use code.
+        new PhysicsScene(BroadPhaseMode.Grid, 1f).Measure("warm-up", 300, 300);
+        foreach (float scale in new[] { 0.25f, 0.5f, 1f, 2f, 4f })
+        {
+            var scene = new PhysicsScene(BroadPhaseMode.Grid, scale);
+            long pairs = 0;
+            int steps = 600;
+            for (int i = 0; i < 60; i++)
+            {
+                scene.Frame();
+            }
+
+            var r = scene.Measure($"{scene.Colliders} colliders", 240, steps, () => pairs += scene.Pairs);
+            double perCollider = r.MeanMs * 1e6 / scene.Colliders;
+            double perPair = r.MeanMs * 1e6 / (pairs / (double)steps);
+            string growth = prevPerCollider == 0 ? string.Empty : $"  per doubling: x{perCollider / prevPerCollider:F2} per collider, x{perPair / prevPerPair:F2} per pair";
+            Console.WriteLine($"  {scene.Colliders,5} colliders: mean {r.MeanMs:F3} ms, median {r.MedianMs:F3} ms, p99 {r.P99Ms:F3} ms, {pairs / (double)steps:F0} pairs, {perCollider:F0} ns/collider, {perPair:F0} ns/pair, {r.AllocatedBytes} B{growth}");
+            prevPerCollider = perCollider;
+            prevPerPair = perPair;
+        }
+
+        return 0;
+    }
+
     /// <summary>300 kinematic actors, 500 continuous projectiles, 100 triggers and 1,500 static colliders.</summary>
     private sealed class PhysicsScene
     {
-        private const float Half = 100f;
+        private readonly float Half;
         private readonly World _world;
         private readonly PhysicsWorld _physics;
         private readonly Random _rng = new(2024);
@@ -70,8 +103,12 @@ public static class SimulationBench
         private readonly Transform[] _shots;
         private readonly Vector3[] _shotVelocity;
 
-        public PhysicsScene(BroadPhaseMode mode)
+        /// <param name="scale">Multiplies every count and the area alike (constant density); 1 is the base scene.</param>
+        public PhysicsScene(BroadPhaseMode mode, float scale = 1f)
         {
+            Half = 100f * MathF.Sqrt(scale);
+            int statics = (int)(1500 * scale), zones = (int)(100 * scale), actors = (int)(300 * scale), shots = (int)(500 * scale);
+            Colliders = statics + zones + actors + shots;
             Layers.Reset();
             _world = new World();
             _physics = PhysicsWorld.Of(_world);
@@ -82,7 +119,7 @@ public static class SimulationBench
                 LogHash = (LogHash ^ (((ulong)kind << 56) | ((ulong)(uint)a.ColliderId << 24) | (uint)b.ColliderId)) * 1099511628211UL;
             };
 
-            for (int i = 0; i < 1500; i++)
+            for (int i = 0; i < statics; i++)
             {
                 var go = _world.CreateObject("static" + i);
                 go.Transform.Position = RandomPoint(0.5f);
@@ -97,7 +134,7 @@ public static class SimulationBench
                 }
             }
 
-            for (int i = 0; i < 100; i++)
+            for (int i = 0; i < zones; i++)
             {
                 var go = _world.CreateObject("zone" + i);
                 go.Transform.Position = RandomPoint(1f);
@@ -106,8 +143,8 @@ public static class SimulationBench
                 box.IsTrigger = true;
             }
 
-            _actors = new Transform[300];
-            _actorVelocity = new Vector3[300];
+            _actors = new Transform[actors];
+            _actorVelocity = new Vector3[actors];
             for (int i = 0; i < _actors.Length; i++)
             {
                 var go = _world.CreateObject("actor" + i);
@@ -121,8 +158,8 @@ public static class SimulationBench
                 _actorVelocity[i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (1f + (_rng.NextSingle() * 4f));
             }
 
-            _shots = new Transform[500];
-            _shotVelocity = new Vector3[500];
+            _shots = new Transform[shots];
+            _shotVelocity = new Vector3[shots];
             for (int i = 0; i < _shots.Length; i++)
             {
                 var go = _world.CreateObject("shot" + i);
@@ -137,6 +174,10 @@ public static class SimulationBench
             _world.Tick(0.02f);
         }
 
+        public int Colliders { get; }
+
+        public int Pairs => _physics.ContactCount;
+
         public ulong LogHash { get; private set; } = 14695981039346656037UL;
 
         public long Events { get; private set; }
@@ -148,7 +189,7 @@ public static class SimulationBench
             _physics.Step(0.02f);
         }
 
-        public MacroResult Measure(string name, int warmup, int steps)
+        public MacroResult Measure(string name, int warmup, int steps, Action? afterStep = null)
         {
             for (int i = 0; i < warmup; i++)
             {
@@ -167,6 +208,7 @@ public static class SimulationBench
                 _physics.Step(0.02f);
                 samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 allocated += Alloc.Now() - before;
+                afterStep?.Invoke();
             }
 
             return Summarise(name, samples, allocated, GC.CollectionCount(0) - gen0);
