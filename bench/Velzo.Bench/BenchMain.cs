@@ -21,6 +21,11 @@ public static class BenchMain
             return ParticleBench.Run(shortMode: false) == 0 ? 0 : 1;
         }
 
+        if (args.Contains("--paths"))
+        {
+            return PathStormBench.Run(shortMode: false) == 0 ? 0 : 1;
+        }
+
         if (args.Contains("--grid"))
         {
             return SimulationBench.PhysicsScaling();
@@ -40,6 +45,8 @@ public static class BenchMain
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
         failed += ParticleBench.Run(shortMode: false);
+        failed += PathStormBench.Run(shortMode: false);
+        failed += SimulationBench.PhysicsScaling();
         return failed == 0 ? 0 : 1;
     }
 
@@ -79,6 +86,11 @@ public static class BenchMain
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");
+        }
+
+        if (PathStormBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("path storm");
         }
 
         if (ParticleBench.Run(shortMode: true) != 0)

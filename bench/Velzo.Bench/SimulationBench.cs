@@ -448,7 +448,7 @@ public static class SimulationBench
         return failures;
     }
 
-    private static void Tag(World w, Vector3 centre, Vector3 size, float yaw)
+    internal static void Tag(World w, Vector3 centre, Vector3 size, float yaw)
     {
         var go = w.CreateObject("source");
         go.Transform.Position = centre;

@@ -15,13 +15,13 @@ public sealed partial class NavigationSystem
     private readonly Queue<NavMeshAgent> _pathQueue = new(256);
     private PathRequest[] _batch = new PathRequest[64];
     private NavMeshAgent?[] _batchAgents = new NavMeshAgent?[64];
-    private int _syncPathsLeft = 6;
+    private int _syncPathsLeft = 4;
 
     /// <summary>Searches run at once inside <c>SetDestination</c> per frame; later requests wait.</summary>
-    public int SyncPathsPerFrame { get; set; } = 6;
+    public int SyncPathsPerFrame { get; set; } = 4;
 
     /// <summary>Waiting requests searched per frame on the job workers.</summary>
-    public int QueuedPathsPerFrame { get; set; } = 48;
+    public int QueuedPathsPerFrame { get; set; } = 40;
 
     /// <summary>
     /// A new destination this close to the one the agent's path was made for waits in the queue even when
