@@ -136,13 +136,16 @@ public static class DesktopApp
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double deadline = 0;
         double warm = 0;
+        var trace = FrameTrace.FromEnvironment();
         try
         {
             while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
             {
                 // the frame, steps 1 to 7 (step 1 reads the window's mouse, keys and touches); automated runs use a fixed step so they repeat exactly.
                 UiRenderer.FeedInput(ui);
+                trace?.BeginTick();
                 world.Tick(fixedStep ? 1f / TargetFrameRate : Raylib.GetFrameTime());
+                trace?.EndTick();
                 frame++;
                 if (frame == WarmUpFrames)
                 {
@@ -158,6 +161,8 @@ public static class DesktopApp
                 {
                     deadline = WaitForNextFrame(clock, deadline, platform.TargetFrameRate);
                 }
+
+                trace?.EndFrame(frame);
 
                 if (last)
                 {
