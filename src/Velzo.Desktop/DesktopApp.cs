@@ -107,6 +107,14 @@ public static class DesktopApp
         var world = new World(sceneKey);
         world.MakeCurrent();
 
+        // Game scenes soon read the encrypted local store, whose open takes most of a second: start it
+        // now on a worker, before the window and the first scene.
+        if (!Scenes.ContainsKey(sceneKey))
+        {
+            GameSetup.Install();
+            _ = Velzo.Scenes.LocalStoreWarmUp.Begin();
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Velzo");
