@@ -34,7 +34,7 @@ internal sealed class DesktopRun : IDisposable
     public bool HasExited => _process.HasExited;
 
     /// <summary>Starts the window with <paramref name="args"/>; <paramref name="dataDir"/> isolates its persistent folder.</summary>
-    public static DesktopRun Start(IEnumerable<string> args, string? dataDir = null)
+    public static DesktopRun Start(IEnumerable<string> args, string? dataDir = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -54,13 +54,18 @@ internal sealed class DesktopRun : IDisposable
             psi.Environment.Remove("VELZO_DEV");
         }
 
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
+        }
+
         return new DesktopRun(Process.Start(psi)!);
     }
 
     /// <summary>Runs the window to its end and asserts a clean exit.</summary>
-    public static DesktopRun RunToEnd(IEnumerable<string> args, string? dataDir = null, int timeoutMs = 120_000)
+    public static DesktopRun RunToEnd(IEnumerable<string> args, string? dataDir = null, int timeoutMs = 120_000, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var run = Start(args, dataDir);
+        var run = Start(args, dataDir, environment);
         run.WaitForExit(timeoutMs);
         Assert.True(run.ExitCode == 0, $"desktop exit {run.ExitCode}: {run.Stderr}");
         return run;
