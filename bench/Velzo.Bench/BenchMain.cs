@@ -21,6 +21,11 @@ public static class BenchMain
             return ParticleBench.Run(shortMode: false) == 0 ? 0 : 1;
         }
 
+        if (args.Contains("--entry"))
+        {
+            return EntryBench.Run();
+        }
+
         if (args.Contains("--paths"))
         {
             return PathStormBench.Run(shortMode: false) == 0 ? 0 : 1;

@@ -179,6 +179,9 @@ public sealed class GameEnterfEx : Component
     public bool IsOutLog;
     public bool IsShowPipeUI;
 
+    /// <summary>Seconds after the battle has loaded to open it again (measures a second entry); 0 never.</summary>
+    public float RepeatEntryAfter;
+
     private Task _storeOpen = Task.CompletedTask;
     private bool _entered;
 
@@ -215,6 +218,15 @@ public sealed class GameEnterfEx : Component
             {
                 _entered = true;
                 SceneMgr.I.GotoTestScene(level, sub, type);
+                if (RepeatEntryAfter > 0f)
+                {
+                    GameTask.Launch(async () =>
+                    {
+                        await GameTask.WaitUntil(() => SceneMgr.I.CurrentScene is SceneBattle { IsSceneInited: true } && !SceneMgr.I.bSceneChange);
+                        await GameTask.Delay(RepeatEntryAfter);
+                        SceneMgr.I.GotoTestScene(level, sub, type);
+                    });
+                }
             },
             1f);
 
