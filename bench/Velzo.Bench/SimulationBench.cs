@@ -511,18 +511,22 @@ public static class SimulationBench
         var timer = new PhaseTimer();
         world.RegisterSystem(FramePhase.Advance, timer.Start, int.MinValue);
         world.RegisterSystem(FramePhase.Advance, timer.Stop, int.MaxValue);
+
+        // Split marks between the systems of the step: lines, tweens, animators, particles, the rest.
+        var split = new SplitTimer(frames: shortMode ? 120 : 2000, "lines", "behaviour trees, tweens", "navigation, animators", "particles", "audio, UI, render world");
+        world.RegisterSystem(FramePhase.Advance, split.Mark(0), int.MinValue + 1);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(1), -50);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(2), 2);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(3), 15);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(4), 25);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(5), int.MaxValue - 1);
         int frame = 0;
+
+        // The fifty lines are rewritten inside the timed step, first in the advance phase.
+        world.RegisterSystem(FramePhase.Advance, new LineWriter(lines, () => frame), int.MinValue + 2);
         void Frame()
         {
             frame++;
-            for (int i = 0; i < lines.Length; i++)
-            {
-                for (int k = 0; k < 10; k++)
-                {
-                    lines[i].SetPosition(k, new Vector3(i, MathF.Sin((frame * 0.05f) + k), k));
-                }
-            }
-
             if (frame % 60 == 0)
             {
                 // Flip the walk and aim parameters of a few robots so states and cross-fades keep changing.
@@ -542,6 +546,7 @@ public static class SimulationBench
 
         Alloc.Settle();
         timer.Begin(frames);
+        split.Begin();
         long before = Alloc.Now();
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -556,9 +561,75 @@ public static class SimulationBench
         if (!shortMode)
         {
             Console.WriteLine($"{r}  ({particles} live particles, {manager.ActiveCount} tweens)");
+            Console.WriteLine("step 5 by part (median / p99 ms): " + split.Describe());
         }
 
         return failures;
+    }
+
+    /// <summary>Rewrites every point of the lines, as a game system would, inside the timed step.</summary>
+    private sealed class LineWriter(LineRenderer[] lines, Func<int> frame) : IFrameSystem
+    {
+        public void RunPhase(World world, FramePhase phase)
+        {
+            int f = frame();
+            for (int i = 0; i < lines.Length; i++)
+            {
+                for (int k = 0; k < 10; k++)
+                {
+                    lines[i].SetPosition(k, new Vector3(i, MathF.Sin((f * 0.05f) + k), k));
+                }
+            }
+        }
+    }
+
+    /// <summary>Times between consecutive marks of one phase: one series per gap.</summary>
+    private sealed class SplitTimer
+    {
+        private readonly string[] _names;
+        private readonly double[][] _samples;
+        private long _last;
+        private int _frame = -1;
+        private bool _on;
+
+        public SplitTimer(int frames, params string[] names)
+        {
+            _names = names;
+            _samples = names.Select(_ => new double[frames]).ToArray();
+        }
+
+        public void Begin()
+        {
+            _on = true;
+            _frame = -1;
+        }
+
+        public IFrameSystem Mark(int index) => new MarkSystem(this, index);
+
+        public string Describe() => string.Join(", ", _names.Select((n, i) =>
+        {
+            var s = (double[])_samples[i].Clone();
+            Array.Sort(s);
+            return $"{n} {s[s.Length / 2]:F3} / {s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)]:F3}";
+        }));
+
+        private sealed class MarkSystem(SplitTimer owner, int index) : IFrameSystem
+        {
+            public void RunPhase(World world, FramePhase phase)
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (index == 0)
+                {
+                    owner._frame++;
+                }
+                else if (owner._on && owner._frame >= 0 && owner._frame < owner._samples[index - 1].Length)
+                {
+                    owner._samples[index - 1][owner._frame] = Stopwatch.GetElapsedTime(owner._last, now).TotalMilliseconds;
+                }
+
+                owner._last = now;
+            }
+        }
     }
 
     /// <summary>Times step 5 alone: a system first and one last in the advance phase.</summary>
