@@ -33,13 +33,21 @@ public static partial class EntryBench
         })
         {
             var results = new List<Entry>();
+            var steady = new List<string>();
             for (int r = 0; r < runs; r++)
             {
-                var stdout = RunWindow(dll, scene, scene == "SceneFlowTour" ? 480 : 360);
+                var stdout = RunWindow(dll, scene, scene == "SceneFlowTour" ? 600 : 400);
                 var entries = Read(stdout);
                 if (entries.Count > which)
                 {
                     results.Add(entries[which]);
+                }
+
+                // Steady frames: the test battle from 120 frames after its load, the tour's lobby from 60 after its end.
+                var frames = scene == "SceneFlowTour" ? SteadyAllocations(stdout, "tour Done", 60) : SteadyAllocations(stdout, "场景加载结束", 120);
+                if (which == 0 && frames.Count > 0)
+                {
+                    steady.Add($"{frames.Sum() / (double)frames.Count:F0} B/frame over {frames.Count} (max {frames.Max()}, {frames.Count(b => b > 0)} frames above 0)");
                 }
             }
 
@@ -51,6 +59,10 @@ public static partial class EntryBench
 
             string Spread(Func<Entry, double> f, string format) => string.Join(" / ", results.Select(e => f(e).ToString(format, CultureInfo.InvariantCulture)));
             Console.WriteLine($"entry {label}: whole {Spread(e => e.TotalMs, "F0")} ms, longest frame {Spread(e => e.LongestFrameMs, "F1")} ms (tick {Spread(e => e.LongestTickMs, "F1")} ms), {Spread(e => e.Frames, "F0")} frames, {Spread(e => e.RisingFrames, "F0")} with rising progress");
+            if (steady.Count > 0)
+            {
+                Console.WriteLine($"  steady {(scene == "SceneFlowTour" ? "lobby" : "test battle")} frames, all threads: {string.Join("; ", steady)}");
+            }
         }
 
         return 0;
@@ -123,8 +135,41 @@ public static partial class EntryBench
         return list;
     }
 
+    /// <summary>Bytes allocated (all threads) per frame after <paramref name="marker"/> and <paramref name="skip"/> more frames.</summary>
+    public static List<long> SteadyAllocations(string stdout, string marker, int skip)
+    {
+        var list = new List<long>();
+        bool after = false;
+        int seen = 0;
+        foreach (var line in stdout.Split('\n'))
+        {
+            if (!after)
+            {
+                after = line.Contains(marker, StringComparison.Ordinal);
+                continue;
+            }
+
+            var a = AllocLine().Match(line);
+            if (a.Success && ++seen > skip)
+            {
+                list.Add(long.Parse(a.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+        }
+
+        // The last frame also runs the exit report.
+        if (list.Count > 0)
+        {
+            list.RemoveAt(list.Count - 1);
+        }
+
+        return list;
+    }
+
     [GeneratedRegex(@"\[frame\] \d+ at ([\d.]+) ms: frame ([\d.]+) ms, tick ([\d.]+) ms")]
     private static partial Regex FrameLine();
+
+    [GeneratedRegex(@"\[frame\] \d+ at .* alloc (\d+) B")]
+    private static partial Regex AllocLine();
 
     [GeneratedRegex(@"\[loading\] ([\d.]+)")]
     private static partial Regex LoadingLine();

@@ -59,8 +59,8 @@ public static class SimulationBench
     }
 
     /// <summary>
-    /// The step at constant density: the scene's mix and density from 600 to 9,600 colliders. Time per
-    /// step, per collider and per contact pair; each doubling should cost about twice the time.
+    /// The step at constant density: the scene's mix and density from 600 to 9,600 colliders. Median time
+    /// per step, per collider and per contact pair; each doubling should cost about twice the time.
     /// </summary>
     public static int PhysicsScaling()
     {
@@ -79,9 +79,13 @@ public static class SimulationBench
                 scene.Frame();
             }
 
+            // Two timed passes; the lower median is kept (the machine is shared, and a pass can be disturbed).
             var r = scene.Measure($"{scene.Colliders} colliders", 240, steps, () => pairs += scene.Pairs);
-            double perCollider = r.MeanMs * 1e6 / scene.Colliders;
-            double perPair = r.MeanMs * 1e6 / (pairs / (double)steps);
+            var again = scene.Measure($"{scene.Colliders} colliders", 0, steps, () => pairs += scene.Pairs);
+            r = again.MedianMs < r.MedianMs ? again : r;
+            steps *= 2;
+            double perCollider = r.MedianMs * 1e6 / scene.Colliders;
+            double perPair = r.MedianMs * 1e6 / (pairs / (double)steps);
             string growth = prevPerCollider == 0 ? string.Empty : $"  per doubling: x{perCollider / prevPerCollider:F2} per collider, x{perPair / prevPerPair:F2} per pair";
             Console.WriteLine($"  {scene.Colliders,5} colliders: mean {r.MeanMs:F3} ms, median {r.MedianMs:F3} ms, p99 {r.P99Ms:F3} ms, {pairs / (double)steps:F0} pairs, {perCollider:F0} ns/collider, {perPair:F0} ns/pair, {r.AllocatedBytes} B{growth}");
             prevPerCollider = perCollider;

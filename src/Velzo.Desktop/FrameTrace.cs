@@ -5,7 +5,8 @@ namespace Velzo.Desktop;
 
 /// <summary>
 /// With VELZO_FRAME_TRACE=1 the window prints one line per frame: its number, the whole frame's time
-/// (tick, draw and any wait) and the tick's own time. Used to measure scene changes from outside.
+/// (tick, draw and any wait), the tick's own time and the bytes allocated on all threads since the
+/// frame before. Used to measure scene changes and steady frames from outside.
 /// </summary>
 internal sealed class FrameTrace
 {
@@ -13,6 +14,7 @@ internal sealed class FrameTrace
     private long _frameStart;
     private long _tickStart;
     private double _tickMs;
+    private long _allocated = GC.GetTotalAllocatedBytes(precise: true);
 
     public static FrameTrace? FromEnvironment() => Environment.GetEnvironmentVariable("VELZO_FRAME_TRACE") == "1" ? new FrameTrace() : null;
 
@@ -25,6 +27,11 @@ internal sealed class FrameTrace
         long now = _clock.ElapsedTicks;
         double frameMs = (now - _frameStart) * 1000.0 / Stopwatch.Frequency;
         _frameStart = now;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[frame] {frame} at {now * 1000.0 / Stopwatch.Frequency:F1} ms: frame {frameMs:F2} ms, tick {_tickMs:F2} ms"));
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        long bytes = allocated - _allocated;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[frame] {frame} at {now * 1000.0 / Stopwatch.Frequency:F1} ms: frame {frameMs:F2} ms, tick {_tickMs:F2} ms, alloc {bytes} B"));
+
+        // The line itself allocates: count from after it.
+        _allocated = GC.GetTotalAllocatedBytes(precise: true);
     }
 }

@@ -779,6 +779,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
     }
 
+    /// <summary>Grid candidates of a sphere query: bounds within the radius of the centre, cells outside the circle skipped.</summary>
+    private void GatherSphereCandidates(Vector3 center, float radius)
+    {
+        _candidates.Clear();
+        int stamp = ++_stamp;
+        _staticGrid.GatherSphere(center, radius, stamp, _candidates);
+        _dynamicGrid.GatherSphere(center, radius, stamp, _candidates);
+    }
+
     private readonly struct IdOrder : IComparer<Collider>
     {
         public int Compare(Collider? x, Collider? y) => x!.Id.CompareTo(y!.Id);

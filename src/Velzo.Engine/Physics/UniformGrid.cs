@@ -202,6 +202,79 @@ internal sealed class UniformGrid
         }
     }
 
+    /// <summary>
+    /// Adds to <paramref name="results"/> each collider whose bounds come within <paramref name="radius"/> of
+    /// <paramref name="center"/>, once per stamp. Cells of the covering block that lie wholly outside the
+    /// circle are skipped: anything in them alone cannot touch the sphere.
+    /// </summary>
+    public void GatherSphere(Vector3 center, float radius, int stamp, List<Collider> results)
+    {
+        float r2 = radius * radius;
+        for (int i = 0; i < _oversize.Count; i++)
+        {
+            var c = _oversize[i];
+            if (c.Stamp != stamp && SqrDistance(c.Aabb, center) <= r2)
+            {
+                c.Stamp = stamp;
+                results.Add(c);
+            }
+        }
+
+        if (_cells.Count == 0)
+        {
+            return;
+        }
+
+        int x0 = Math.Max(ToCell(center.X - radius), MinX), z0 = Math.Max(ToCell(center.Z - radius), MinZ);
+        int x1 = Math.Min(ToCell(center.X + radius), MaxX), z1 = Math.Min(ToCell(center.Z + radius), MaxZ);
+        if (x0 > x1 || z0 > z1)
+        {
+            return;
+        }
+
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _cells.Count)
+        {
+            for (int i = 0; i < _cells.Capacity; i++)
+            {
+                if (_cells.ValueAt(i) is { } cell)
+                {
+                    GatherCellSphere(cell, center, r2, stamp, results);
+                }
+            }
+
+            return;
+        }
+
+        for (int x = x0; x <= x1; x++)
+        {
+            float cx0 = x * CellSize;
+            float dx = center.X < cx0 ? cx0 - center.X : MathF.Max(0f, center.X - (cx0 + CellSize));
+            for (int z = z0; z <= z1; z++)
+            {
+                float cz0 = z * CellSize;
+                float dz = center.Z < cz0 ? cz0 - center.Z : MathF.Max(0f, center.Z - (cz0 + CellSize));
+
+                // A small margin: cell edges come from a float division.
+                if ((dx * dx) + (dz * dz) > r2 + (1e-3f * (1f + r2)))
+                {
+                    continue;
+                }
+
+                if (_cells.TryGetValue(Key(x, z), out var cell))
+                {
+                    GatherCellSphere(cell, center, r2, stamp, results);
+                }
+            }
+        }
+    }
+
+    /// <summary>Squared distance from a point to a box (0 inside).</summary>
+    public static float SqrDistance(in Bounds b, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(b.Min - p, p - b.Max));
+        return d.LengthSquared();
+    }
+
     /// <summary>Adds every collider of one cell (not yet stamped) to <paramref name="results"/>.</summary>
     public void GatherCell(int x, int z, int stamp, List<Collider> results)
     {
@@ -238,6 +311,19 @@ internal sealed class UniformGrid
         {
             var c = _nodes.Item[n];
             if (c.Stamp != stamp && c.Aabb.Intersects(box))
+            {
+                c.Stamp = stamp;
+                results.Add(c);
+            }
+        }
+    }
+
+    private void GatherCellSphere(Cell cell, Vector3 center, float r2, int stamp, List<Collider> results)
+    {
+        for (int n = cell.Head; n >= 0; n = _nodes.Next[n])
+        {
+            var c = _nodes.Item[n];
+            if (c.Stamp != stamp && SqrDistance(c.Aabb, center) <= r2)
             {
                 c.Stamp = stamp;
                 results.Add(c);
