@@ -352,3 +352,43 @@ public class PhysicsBroadPhaseTests
         }
     }
 }
+
+/// <summary>Sphere overlaps skip the grid cells outside the circle: what sits just inside them must still be found.</summary>
+public class PhysicsSphereGatherTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 8f)]
+    [InlineData(4f, 4f, 8f)]
+    [InlineData(3.999f, -4.001f, 5.5f)]
+    [InlineData(2f, 2f, 0.25f)]
+    public void CollidersJustInsideAndOutsideTheCircleAreJudgedAsBruteForceDoes(float cx, float cz, float r)
+    {
+        var centre = new Vector3(cx, 0.5f, cz);
+        var ids = new List<int[]>();
+        foreach (var mode in new[] { BroadPhaseMode.Grid, BroadPhaseMode.BruteForce })
+        {
+            var w = PhysicsKit.NewWorld(mode);
+            int n = 0;
+            for (int k = 0; k < 32; k++)
+            {
+                // Small spheres on rays at many angles, just inside and just outside the radius:
+                // many sit in the corner cells of the covering block.
+                float a = k * MathF.Tau / 32f;
+                var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                foreach (float gap in new[] { -0.02f, 0.02f })
+                {
+                    PhysicsKit.Add<SphereCollider>(w, "s" + n++, centre + (dir * (r + gap + 0.1f)), c => c.Radius = 0.1f);
+                }
+            }
+
+            PhysicsKit.Box(w, "huge", new Vector3(500f, 0.5f, 500f), new Vector3(600f, 1f, 600f));
+            w.Tick(PhysicsKit.Dt);
+            var buffer = new Collider[128];
+            int count = PhysicsWorld.Of(w).OverlapSphere(centre, r, -1, buffer);
+            ids.Add(buffer.Take(count).Select(c => c.ColliderId).ToArray());
+        }
+
+        Assert.Equal(ids[1], ids[0]);
+        Assert.InRange(ids[0].Length, 32, 34);
+    }
+}
