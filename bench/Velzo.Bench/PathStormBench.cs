@@ -161,8 +161,8 @@ public static class PathStormBench
         double p99 = chase[Math.Min(chase.Length - 1, (int)Math.Ceiling(chase.Length * 0.99) - 1)];
         double median = chase[chase.Length / 2];
         int failures = 0;
-        // The storms idle between waves and their job workers go to sleep; waking them has cost a few
-        // hundred bytes a storm on all threads (not yet traced), so only the busy chase is held to 0 B.
+        // The storms count a few hundred bytes each on all threads (source not found; not the workers'
+        // wake-up, not the corner arrays), so only the busy chase is held to 0 B.
         bool ok = chaseAllocated == 0;
         failures += ok ? 0 : 1;
         if (shortMode || !ok)
