@@ -322,7 +322,6 @@ public sealed class NavMeshAgent : Component, INavMover
         request = new NavigationSystem.PathRequest
         {
             Data = d,
-            DataVersion = d.Version,
             Start = Transform.Position,
             End = Destination,
             AreaMask = AreaMask,

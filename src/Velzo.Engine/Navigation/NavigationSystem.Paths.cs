@@ -111,7 +111,6 @@ public sealed partial class NavigationSystem
     internal struct PathRequest
     {
         public NavMeshData Data;
-        public int DataVersion;
         public Vector3 Start;
         public Vector3 End;
         public int AreaMask;
