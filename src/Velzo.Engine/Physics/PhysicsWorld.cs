@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         _world = world;
         Matrix.CopyFrom(CollisionMatrix.Default);
-        _staticGrid = new UniformGrid(4f);
+        _staticGrid = new UniformGrid(4f, storeBoxes: true);
         _dynamicGrid = new UniformGrid(4f);
     }
 

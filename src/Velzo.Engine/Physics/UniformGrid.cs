@@ -28,10 +28,17 @@ internal sealed class UniformGrid
     // Emptied cells leave the map and wait here, so colliders roaming into new cells allocate nothing.
     private readonly Stack<Cell> _spare = new(PreparedCells * 4);
     private readonly NodePool _nodes = new();
+    private readonly bool _boxes;
     private float _inv;
 
-    public UniformGrid(float cellSize)
+    /// <param name="storeBoxes">
+    /// Keep each entry's bounds in the entry itself, so a gather tests them without reading the
+    /// collider: for colliders that rarely move (the static grid), whose entries are refreshed when
+    /// their bounds change within the same cells.
+    /// </param>
+    public UniformGrid(float cellSize, bool storeBoxes = false)
     {
+        _boxes = storeBoxes;
         CellSize = cellSize;
         _inv = 1f / cellSize;
         for (int i = 0; i < PreparedCells; i++)
@@ -153,12 +160,41 @@ internal sealed class UniformGrid
             var b = c.Aabb;
             if (ToCell(b.Min.X) == slot.X0 && ToCell(b.Min.Z) == slot.Z0 && ToCell(b.Max.X) == slot.X1 && ToCell(b.Max.Z) == slot.Z1)
             {
+                if (_boxes)
+                {
+                    RefreshBoxes(c);
+                }
+
                 return;
             }
         }
 
         Remove(c);
         Insert(c);
+    }
+
+    /// <summary>Writes a collider's new bounds into its entries (same cells).</summary>
+    private void RefreshBoxes(Collider c)
+    {
+        ref var slot = ref c.Slot;
+        var box = c.Aabb;
+        for (int x = slot.X0; x <= slot.X1; x++)
+        {
+            for (int z = slot.Z0; z <= slot.Z1; z++)
+            {
+                if (_cells.TryGetValue(Key(x, z), out var cell))
+                {
+                    for (int n = cell.Head; n >= 0; n = _nodes.Next[n])
+                    {
+                        if (ReferenceEquals(_nodes.Item[n], c))
+                        {
+                            _nodes.Box[n] = box;
+                            break;
+                        }
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Adds to <paramref name="results"/> each collider whose bounds touch <paramref name="box"/>, once per stamp.</summary>
@@ -307,9 +343,30 @@ internal sealed class UniformGrid
 
     private void GatherCell(Cell cell, in Bounds box, int stamp, List<Collider> results)
     {
-        for (int n = cell.Head; n >= 0; n = _nodes.Next[n])
+        var next = _nodes.Next;
+        var items = _nodes.Item;
+        if (_boxes)
         {
-            var c = _nodes.Item[n];
+            var boxes = _nodes.Box;
+            for (int n = cell.Head; n >= 0; n = next[n])
+            {
+                if (boxes[n].Intersects(box))
+                {
+                    var c = items[n];
+                    if (c.Stamp != stamp)
+                    {
+                        c.Stamp = stamp;
+                        results.Add(c);
+                    }
+                }
+            }
+
+            return;
+        }
+
+        for (int n = cell.Head; n >= 0; n = next[n])
+        {
+            var c = items[n];
             if (c.Stamp != stamp && c.Aabb.Intersects(box))
             {
                 c.Stamp = stamp;
@@ -320,9 +377,17 @@ internal sealed class UniformGrid
 
     private void GatherCellSphere(Cell cell, Vector3 center, float r2, int stamp, List<Collider> results)
     {
-        for (int n = cell.Head; n >= 0; n = _nodes.Next[n])
+        var next = _nodes.Next;
+        var items = _nodes.Item;
+        var boxes = _nodes.Box;
+        for (int n = cell.Head; n >= 0; n = next[n])
         {
-            var c = _nodes.Item[n];
+            if (_boxes && SqrDistance(boxes[n], center) > r2)
+            {
+                continue;
+            }
+
+            var c = items[n];
             if (c.Stamp != stamp && SqrDistance(c.Aabb, center) <= r2)
             {
                 c.Stamp = stamp;
@@ -494,6 +559,7 @@ internal sealed class UniformGrid
         {
             int n = nodes.Take();
             nodes.Item[n] = c;
+            nodes.Box[n] = c.Aabb;
             nodes.Next[n] = Head;
             Head = n;
             Count++;
@@ -546,6 +612,7 @@ internal sealed class UniformGrid
 
         public Collider[] Item = new Collider[4096];
         public int[] Next = new int[4096];
+        public Bounds[] Box = new Bounds[4096];
 
         public int Take()
         {
@@ -560,6 +627,7 @@ internal sealed class UniformGrid
             {
                 Array.Resize(ref Item, _used * 2);
                 Array.Resize(ref Next, _used * 2);
+                Array.Resize(ref Box, _used * 2);
             }
 
             return _used++;
