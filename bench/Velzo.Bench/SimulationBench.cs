@@ -80,7 +80,7 @@ public static class SimulationBench
             }
 
             // Two timed passes; the lower median is kept (the machine is shared, and a pass can be disturbed).
-            var r = scene.Measure($"{scene.Colliders} colliders", 240, steps, () => pairs += scene.Pairs);
+            var r = scene.Measure($"{scene.Colliders} colliders", 600, steps, () => pairs += scene.Pairs);
             var again = scene.Measure($"{scene.Colliders} colliders", 0, steps, () => pairs += scene.Pairs);
             r = again.MedianMs < r.MedianMs ? again : r;
             steps *= 2;
