@@ -7,12 +7,38 @@ namespace QuarnelUI;
 /// <summary>The loading window, shown through "LoadingPanel" while a scene changes.</summary>
 public sealed class LoadingWin : UiBase
 {
+    private const float BarX = 200f;
+    private const float BarWidth = DesignWidth - (2f * BarX);
+    private float _logged = -1f;
+
+    /// <summary>The share of the scene change done, as the bar shows it; it never goes back during one load.</summary>
+    public float Progress { get; private set; }
+
     public void OnLoadingEnd() => Velzo.Foundation.BLog.Log("场景加载结束");
+
+    public override void OnUpdate()
+    {
+        Progress = Math.Max(Progress, Math.Clamp(SceneMgr.I.progressValue, 0f, 1f));
+        (Find("ProgressBar") as Velzo.Engine.UI.UiGraph)?.SetSize(MathF.Max(1f, BarWidth * Progress), 24f);
+        if (Progress != _logged)
+        {
+            _logged = Progress;
+            Velzo.Foundation.BLog.Log("[loading] " + Progress.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    protected override void OnShow()
+    {
+        Progress = 0f;
+        _logged = -1f;
+    }
 
     protected override void BuildView(Velzo.Engine.UI.UiComponent pane)
     {
         AddPanel(pane, "bg", 0, 0, DesignWidth, DesignHeight, new Velzo.Engine.UI.UiColor(16, 18, 26));
         AddLabel(pane, "LoadingText", "Loading...", 0, 900, DesignWidth, 80f);
+        AddPanel(pane, "ProgressTrack", BarX, 1040, BarWidth, 24f, new Velzo.Engine.UI.UiColor(40, 44, 56));
+        AddPanel(pane, "ProgressBar", BarX, 1040, 1f, 24f, new Velzo.Engine.UI.UiColor(90, 170, 240));
     }
 }
 
