@@ -11,6 +11,16 @@ public enum Camp
     Player = 2,
 }
 
+/// <summary>How hard a hit feels to the player's vehicle.</summary>
+public enum eDamagePowerType
+{
+    eDamageType_Common = 0,
+    eDamageType_Group = 1,
+    eDamageType_Small = 2,
+    eDamageType_Mid = 3,
+    eDamageType_Big = 4,
+}
+
 /// <summary>Common base of every fighting actor: the player's vehicle, enemies and hit objects.</summary>
 public class BaseController : Component
 {
@@ -19,6 +29,26 @@ public class BaseController : Component
 
     /// <summary>The actor's buff container.</summary>
     public BuffController? buffCtr;
+
+    /// <summary>True while the actor is spawning.</summary>
+    public bool IsBirthing;
+
+    /// <summary>Death listeners; derived actors invoke them.</summary>
+    public virtual Action<BaseController>? DeathHander { get; set; }
+
+    public virtual bool AllowToAttack() => true;
+
+    public virtual bool HasBuff(BuffType type) => false;
+
+    public GameObject GetObject() => GameObject;
+
+    public Vector3 GetObjectPosition() => Transform.Position;
+
+    /// <summary>The node hits aim at; the actor's own transform in the base.</summary>
+    public virtual Transform GetATkPoint(string? NodeName) => Transform;
+
+    /// <summary>A weapon hit with the critical roll; true when critical.</summary>
+    public virtual bool OnHit(WeaponProperty weapon, Vector3 position, float DamageRate = 1f, bool isAddBuff = true, float AddCirtRate = 0f, Vector3? BulletShootDir = null) => false;
 
     public virtual MonsterWeightType getWeightType() => MonsterWeightType.Error;
 

@@ -120,4 +120,9 @@ public sealed class NewCarController : BaseController
     }
 
     public float MaxHP => CarProperty_?.MaxHP ?? 0f;
+
+    /// <summary>Strike feedback of an attacker's hit.</summary>
+    public void OnEnemyStrike(eDamagePowerType type)
+    {
+    }
 }
