@@ -107,6 +107,14 @@ public partial class BulletController : Component
 
     protected override void OnCreate()
     {
+        // A kinematic body: the engine sweeps its trigger between steps, so a fast shot cannot pass a thin box.
+        if (GetComponent<Rigidbody>() == null)
+        {
+            var body = GameObject.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        }
+
         bLockYDir = true;
         OriScale = Transform.LocalScale;
         OriFlySpeed = FlySpeed;
