@@ -21,7 +21,7 @@ internal sealed class TestEnemy : IEnemyController
 
     public override bool AllowToAttack() => Allow;
 
-    public override bool OnHit(WeaponProperty weapon, Vector3 position, float DamageRate = 1f, bool isAddBuff = true, float AddCirtRate = 0f, Vector3? BulletShootDir = null)
+    public override bool OnHit(WeaponProperty? weapon, Vector3 position, float DamageRate = 1f, bool isAddBuff = true, float AddCirtRate = 0f, Vector3? BulletShootDir = null)
     {
         Hits++;
         HitPoints.Add(position);

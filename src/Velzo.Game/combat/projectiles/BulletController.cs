@@ -235,9 +235,8 @@ public partial class BulletController : Component
         }
 
         HitCollider.Enabled = true;
-        var relay = HitCollider.GetComponent<RangeCollider>() ?? HitCollider.GameObject.AddComponent<RangeCollider>();
+        var relay = RangeCollider.Bind(HitCollider, 0, _onContact, null);
         relay.Enabled = true;
-        relay.TriggerEnter = _onContact;
     }
 
     public void ShowBulletRender()
@@ -623,40 +622,26 @@ public partial class BulletController : Component
         }
     }
 
-    // The actor a hit collider stands for, by its layer.
+    // The actor a hit collider stands for, by its layer; the player's vehicle feels the strike unless invincible.
     private BaseController? HitActor(Collider e)
     {
-        var obj = e.GameObject;
-        switch (Layers.LayerToName(e.Layer))
+        var actor = CommonFunction.GetTriggerController(e.GameObject);
+        if (actor is not NewCarController car)
         {
-            case "Enemy":
-                return obj.GetComponent<Velzo.Enemies.IEnemyController>();
-            case "InteractiveObject":
-            case "CanAimed":
-            case "Bulletproof":
-                return obj.GetComponent<HitObjectController>() ?? obj.GetComponentInParent<HitObjectController>();
-            case "GetHit":
-                var box = obj.GetComponent<GetHitBox>();
-                if (box is not { IsPlayer: true })
-                {
-                    return null;
-                }
-
-                var car = MainPlayerLogic.Current?.CarController;
-                if (car == null || !car.IsAlive)
-                {
-                    return null;
-                }
-
-                if (!car.HasBuff(BuffType.Invincible))
-                {
-                    car.OnEnemyStrike(bulletPowerType);
-                }
-
-                return car;
-            default:
-                return null;
+            return actor;
         }
+
+        if (!car.IsAlive)
+        {
+            return null;
+        }
+
+        if (!car.HasBuff(BuffType.Invincible))
+        {
+            car.OnEnemyStrike(bulletPowerType);
+        }
+
+        return car;
     }
 
     public void HitTarget(Collider e)
@@ -740,10 +725,29 @@ public partial class BulletController : Component
 
         foreach (var row in weapon.AttackBuffs.Values)
         {
-            if (CommonFunction.IsRangeBuff((BuffType)row.buffType))
+            if (!CommonFunction.IsRangeBuff((BuffType)row.buffType))
             {
-                return RangeBuffLink.Create(row, hitpos, this, damageRate, critRate + weapon.GetCritRate(PlayerPosition(hitpos), hitpos));
+                continue;
             }
+
+            var buff = BuffMgr.I.CreatBuff(row, hitpos, null, true);
+            if (buff == null)
+            {
+                return false;
+            }
+
+            buff.buffCfg = row;
+            buff.buffCritRate = weapon.GetCritRate(PlayerPosition(hitpos), hitpos) + critRate;
+            buff.buffCritHurt = weapon.CritHurt;
+            buff.Damage = weapon.BaseHurt * damageRate;
+            buff.range = row.range;
+            buff.OwnerWeapon = weapon;
+            if (buff is ScopeBuff scope && bulletProperty.RangeDamageAddInfo != null)
+            {
+                scope.DamageAddInfo = bulletProperty.RangeDamageAddInfo;
+            }
+
+            return true;
         }
 
         return false;

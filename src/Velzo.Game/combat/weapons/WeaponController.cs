@@ -208,12 +208,8 @@ public partial class WeaponController : Component
                 continue;
             }
 
-            var relay = trigger.GetComponent<RangeCollider>() ?? trigger.GameObject.AddComponent<RangeCollider>();
-            relay.sort = i;
-            relay.TriggerEnter -= _onEnter;
-            relay.TriggerEnter += _onEnter;
-            relay.TriggerExit -= _onExit;
-            relay.TriggerExit += _onExit;
+            // Bound once per relay: the callbacks are replaced, so loading again adds nothing.
+            RangeCollider.Bind(trigger, i, _onEnter, _onExit);
         }
 
         targets = lists;
