@@ -138,6 +138,26 @@ internal sealed class CombatRig : IDisposable
         where T : BulletController =>
         World.FindObjectsOfType<T>().Where(b => b.m_bUpdate).ToList();
 
+    /// <summary>Launches so far, over every projectile of the world.</summary>
+    public int Launches => World.FindObjectsOfType<BulletController>(true).Sum(b => b.Flight);
+
+    /// <summary>Ticks until the launch count grows (at most two seconds); the projectiles launched in that frame.</summary>
+    public List<BulletController> NextShot(float fps = 60f)
+    {
+        var before = World.FindObjectsOfType<BulletController>(true).ToDictionary(b => b, b => b.Flight);
+        for (int i = 0; i < (int)(2f * fps); i++)
+        {
+            World.Tick(1f / fps);
+            var launched = World.FindObjectsOfType<BulletController>(true).Where(b => b.Flight > before.GetValueOrDefault(b)).ToList();
+            if (launched.Count > 0)
+            {
+                return launched;
+            }
+        }
+
+        return [];
+    }
+
     public void Run(float seconds, float fps = 60f)
     {
         int frames = (int)MathF.Round(seconds * fps);
