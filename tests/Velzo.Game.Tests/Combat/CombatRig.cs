@@ -158,6 +158,51 @@ internal sealed class CombatRig : IDisposable
         return [];
     }
 
+    /// <summary>A bullet record by id, as the tables give it.</summary>
+    public static BulletProperty Record(uint id)
+    {
+        var b = new BulletProperty();
+        b.init(id);
+        return b;
+    }
+
+    /// <summary>Launches one projectile of the record from the weapon, the way the weapon's own road does; null when none came.</summary>
+    public BulletController? Shoot(WeaponController weapon, BulletProperty record, Vector3 from, Vector3 to, Action<BulletController>? prepare = null)
+    {
+        var bc = weapon.GetBulletController(record.bulletModel, record.BulletType);
+        if (bc == null)
+        {
+            return null;
+        }
+
+        bc.weaponController = weapon;
+        bc.weapon = weapon._WeaponProperty;
+        bc.BulletSubType = eBulletSubType.eBulletSubType_Normal;
+        bc.bulletProperty = record.Clone();
+        prepare?.Invoke(bc);
+        bc.Shoot(from, to);
+        return bc;
+    }
+
+    /// <summary>Projectiles launched after the given launch count snapshot.</summary>
+    public Dictionary<BulletController, int> Snapshot() => World.FindObjectsOfType<BulletController>(true).ToDictionary(b => b, b => b.Flight);
+
+    public List<BulletController> LaunchedSince(Dictionary<BulletController, int> snapshot) =>
+        World.FindObjectsOfType<BulletController>(true).Where(b => b.Flight > snapshot.GetValueOrDefault(b)).ToList();
+
+    /// <summary>Runs until the projectile's flight ends (at most the given seconds); the time it took.</summary>
+    public float RunUntilEnded(BulletController b, float maxSeconds, float fps = 60f)
+    {
+        int flight = b.Flight;
+        float t0 = World.Time.Time;
+        for (int i = 0; i < (int)(maxSeconds * fps) && b.m_bUpdate && b.Flight == flight; i++)
+        {
+            World.Tick(1f / fps);
+        }
+
+        return World.Time.Time - t0;
+    }
+
     public void Run(float seconds, float fps = 60f)
     {
         int frames = (int)MathF.Round(seconds * fps);
