@@ -53,7 +53,10 @@ public class ParabolaBulletController : BulletController
         Transform.Rotation = MathEx.LookRotation(toPos - Transform.Position);
         float k = Distance > 0f ? MathF.Min(1f, left / Distance) : 0f;
         Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, Pitch(k) * MathEx.Deg2Rad);
-        Transform.Position += Transform.Forward * MathF.Min(FlySpeed * Step, left);
+        float move = FlySpeed * Step;
+
+        // The last step lands on the point: a pitched step of the remaining length would pass it.
+        Transform.Position = move >= left ? toPos : Transform.Position + (Transform.Forward * move);
     }
 }
 
