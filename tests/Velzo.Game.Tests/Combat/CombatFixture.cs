@@ -79,6 +79,34 @@ internal sealed class CombatWorld : IDisposable
         return a;
     }
 
+    /// <summary>The player's vehicle with its record and a player hit box (layer "GetHit").</summary>
+    public (Velzo.Player.NewCarController Car, Collider Box) Car(float hp = 1000f)
+    {
+        var obj = World.CreateObject("Car");
+        var car = obj.AddComponent<Velzo.Player.NewCarController>();
+        car.CarProperty_ = new CarProperty { MaxHP = hp, CurHP = hp };
+        car.buffCtr = new BuffController(obj.Transform);
+        SceneMgr.I.MainPlayer!.CarController = car;
+        var box = Colliders.Box(World, "CarHitBox", "GetHit", Vector3.Zero);
+        box.Transform.SetParent(obj.Transform, false);
+        box.AddComponent<GetHitBox>().IsPlayer = true;
+        return (car, box.GetComponent<BoxCollider>()!);
+    }
+
+    /// <summary>An enemy of a weight class on layer "Enemy" with a box collider.</summary>
+    public ProbeEnemy Enemy(MonsterWeightType weight, uint id = 10001, float hp = 1000f, Vector3 at = default, string name = "enemy")
+    {
+        var obj = Colliders.Box(World, name, "Enemy", at);
+        obj.Tag = "Enemy";
+        var e = obj.AddComponent<ProbeEnemy>();
+        e.EnemyID = id;
+        e.EnemyProperty_ = new EnemyProperty { eWeightType = weight };
+        e.MaxHP = hp;
+        e.buffCtr = new BuffController(obj.Transform);
+        e.CurHP = hp;
+        return e;
+    }
+
     /// <summary>An instance of a content template (through the object pool).</summary>
     public GameObject Spawn(string template, Vector3 at)
     {
@@ -139,6 +167,18 @@ internal class ProbeActor : BaseController
         ArmorTakes = Math.Max(0f, take - damage);
         return Math.Max(0f, damage - take);
     }
+}
+
+/// <summary>An enemy that records the numbers it would show.</summary>
+internal sealed class ProbeEnemy : Velzo.Enemies.IEnemyController
+{
+    public List<(eHurtNumType Kind, long Value)> Numbers { get; } = new();
+
+    public override void ShowHurtNum(eHurtNumType type, long num) => Numbers.Add((type, num));
+
+    public override bool HasBuff(BuffType type) => buffCtr != null && buffCtr.CheckBuffExist(type);
+
+    public float Taken => MaxHP - CurHP;
 }
 
 /// <summary>A buff that counts the hits its holder refused.</summary>
