@@ -60,6 +60,8 @@ public partial class BulletController : Component
     private int _flight;
     private int _armFlight;
     private int _endedFlight = -1;
+    private string? _deadEffectText;
+    private string[] _deadEffectNames = [];
     private readonly Action _arm;
     private readonly Action _returnToPool;
     private readonly Action<int, Collider> _onContact;
@@ -781,15 +783,15 @@ public partial class BulletController : Component
 
     public void ActiveDeadEffect()
     {
-        var names = bulletProperty?.bulletDeadEffect;
-        if (string.IsNullOrEmpty(names))
+        var names = DeadEffectNames();
+        if (names.Length == 0)
         {
             return;
         }
 
         var pos = GetBulletObjectPosition();
         float damage = GetBulletDamageRate() * GetBulletAddDamageRate() * (weapon?.BaseHurt ?? 0f);
-        foreach (var name in names.Split(','))
+        foreach (var name in names)
         {
             var fx = GameEffectPool.I.GetEffectObject(name);
             if (fx != null)
@@ -798,6 +800,24 @@ public partial class BulletController : Component
                 DamageVolumeLink.SetVolumeDamage(fx, damage);
             }
         }
+    }
+
+    // The dead effects' names, split once per record text rather than on every end.
+    private string[] DeadEffectNames()
+    {
+        var text = bulletProperty?.bulletDeadEffect;
+        if (string.IsNullOrEmpty(text))
+        {
+            return [];
+        }
+
+        if (!ReferenceEquals(text, _deadEffectText))
+        {
+            _deadEffectText = text;
+            _deadEffectNames = text.Split(',');
+        }
+
+        return _deadEffectNames;
     }
 
     /// <summary>Ends the flight: dead effects, the area buff of a time-out, and back to the pool.</summary>
