@@ -11,7 +11,7 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output = output;
 
-    /// <summary>Counts the bytes allocated on all threads inside the frame's physics steps.</summary>
+    /// <summary>Counts the bytes the loop thread allocates inside the frame's physics steps (the test host's own threads would make the count flaky; the benchmark counts all threads).</summary>
     private sealed class PhysicsStepBytes : IFrameSystem
     {
         private long _mark;
@@ -24,7 +24,7 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
 
         public void RunPhase(World world, FramePhase phase)
         {
-            long now = GC.GetTotalAllocatedBytes(true);
+            long now = GC.GetAllocatedBytesForCurrentThread();
             if (phase == FramePhase.PhysicsStep && Counting)
             {
                 Bytes += now - _mark;
@@ -34,7 +34,7 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
                 }
             }
 
-            _mark = GC.GetTotalAllocatedBytes(true);
+            _mark = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 
