@@ -26,8 +26,8 @@ public static class TurretRange
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.BackgroundColor = new Color(0.12f, 0.13f, 0.18f);
-        camObj.Transform.Position = new Vector3(0f, 30f, -14f);
-        camObj.Transform.LookAt(new Vector3(0f, 0f, 6f));
+        camObj.Transform.Position = new Vector3(0f, 40f, -16f);
+        camObj.Transform.LookAt(new Vector3(0f, 0f, 7f));
         var sun = world.CreateObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = MathEx.Euler(55f, -35f, 0f);
         sun.Intensity = 0.9f;
@@ -45,7 +45,7 @@ public static class TurretRange
         director.EnemyCount = enemies;
         for (int i = 0; i < Math.Min(turrets, Turrets.Length); i++)
         {
-            float x = -12f + (24f * i / Math.Max(1, Math.Min(turrets, Turrets.Length) - 1));
+            float x = -10f + (20f * i / Math.Max(1, Math.Min(turrets, Turrets.Length) - 1));
             director.AddTurret(Turrets[i], new Vector3(x, 0f, -2f), i);
         }
 
