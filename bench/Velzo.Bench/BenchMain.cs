@@ -1,7 +1,8 @@
 namespace Velzo.Bench;
 
 /// <summary>
-/// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones.
+/// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
+/// --projectiles: only the projectile and target-scan ones.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -16,6 +17,12 @@ public static class BenchMain
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+        if (args.Contains("--projectiles"))
+        {
+            Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
+            return 0;
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -28,6 +35,7 @@ public static class BenchMain
         Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
+        Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         failed += SimulationBench.Run(shortMode: false);
         return failed == 0 ? 0 : 1;
     }
@@ -64,6 +72,9 @@ public static class BenchMain
         {
             failures.Add("effect pool instances");
         }
+
+        Check("projectiles in flight", ProjectileBench.FlightAllocations());
+        Check("weapon target scans", ProjectileBench.ScanAllocations());
 
         if (SimulationBench.Run(shortMode: true) != 0)
         {
