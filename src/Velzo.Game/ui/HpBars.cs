@@ -1,4 +1,5 @@
 using Velzo.Combat;
+using Velzo.Engine.Animation;
 using Velzo.Engine.UI;
 using Velzo.Foundation;
 using Velzo.Scenes;
@@ -64,7 +65,26 @@ public sealed class UIHpBar : UiComponent
         }
 
         _shownValue = value;
-        _text.Text = ((long)MathF.Ceiling(value)).ToString(CultureInfo.InvariantCulture);
+        _text.Text = HpTexts.Of((long)MathF.Ceiling(value));
+    }
+}
+
+/// <summary>The texts of whole HP values; the common small ones are made once.</summary>
+public static class HpTexts
+{
+    private static readonly string[] s_small = Make(4096);
+
+    public static string Of(long value) => value >= 0 && value < s_small.Length ? s_small[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] Make(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts;
     }
 }
 
@@ -95,6 +115,11 @@ public sealed class UIBarInfo : Component
 
     protected override void OnCreate()
     {
+        if (GetComponent<Animator>() is { Controller: null } animator)
+        {
+            animator.Controller = HideController();
+        }
+
         View = new UiComponent { Name = GameObject.Name, Touchable = false };
         View.SetSize(Width, Height + ArmorHeight + 2f);
         HpBar = new UIHpBar(0, Width, Height, Colour(HpColor), ShowText);
@@ -124,14 +149,14 @@ public sealed class UIBarInfo : Component
     protected override void OnDestroy() => View?.RemoveFromParent();
 
     /// <summary>Centres the bar above a bottom-left pixel point.</summary>
-    public void PlaceAtScreen(Vector3 screen, float surfaceHeight)
+    public void PlaceAtScreen(Vector3 screen, (float Width, float Height) surface)
     {
         if (View == null)
         {
             return;
         }
 
-        var design = HpBarPlacement.ToDesign(screen, surfaceHeight, UiRoot.Get(World));
+        var design = HpBarPlacement.ToDesign(screen, surface);
         View.SetXY(design.X - (View.Width * 0.5f), design.Y - View.Height - OffsetY);
     }
 
@@ -150,6 +175,22 @@ public sealed class UIBarInfo : Component
         GamePool.I.ReturnObjectToPool(_returnKey, GameObject);
         _returnHud = null;
     }
+
+    private const string HideControllerJson = """
+        {
+          "name": "HpBar",
+          "parameters": [ { "name": "Hide", "type": "trigger" } ],
+          "layers": [ {
+            "name": "Base", "defaultState": "Shown",
+            "states": [ { "name": "Shown", "length": 1, "loop": true }, { "name": "Hidden", "length": 0.3, "loop": false } ],
+            "transitions": [ { "from": "any", "to": "Hidden", "duration": 0.1, "conditions": [ { "parameter": "Hide", "mode": "if" } ] } ]
+          } ]
+        }
+        """;
+
+    /// <summary>The bar's own animator controller: a "Hide" trigger into its hidden state.</summary>
+    private static AnimatorController HideController() =>
+        AnimatorController.FromJson(Newtonsoft.Json.Linq.JObject.Parse(HideControllerJson), "HpBar");
 
     private static UiColor Colour(string text) => UiColor.TryParse(text, out var c) ? c : UiColor.White;
 }
