@@ -31,6 +31,7 @@ public static class GameSetup
             if (!s_componentsRegistered)
             {
                 ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+                Velzo.Combat.ProjectileContentCheck.Register();
                 s_componentsRegistered = true;
             }
         }

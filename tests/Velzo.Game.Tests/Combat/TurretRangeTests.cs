@@ -91,3 +91,47 @@ public class TurretRangeTests
         Assert.True(director.Released > 12, $"{director.Released} released: the dead and the arrived come back");
     }
 }
+
+public class ProjectileContentCheckTests
+{
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void ACurveProjectileTemplateWithFewerThanFourSegmentsIsRejected(int segments, bool rejected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velzo-curvecheck-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "templates"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "catalogue.json"), """{ "entries": [ { "key": "Models/Bullets/Bad.tpl", "file": "templates/Bad.json", "type": "Template" } ] }""");
+            File.WriteAllText(Path.Combine(dir, "templates", "Bad.json"), "{ \"name\": \"Bad\", \"children\": [ { \"name\": \"Body\", \"components\": [ { \"type\": \"CurvBulletController\", \"segmentNum\": " + segments + " } ] } ] }");
+            var report = new Report();
+            ProjectileContentCheck.Check(Velzo.Engine.Assets.Catalogue.Load(dir, report), report);
+            Assert.Equal(rejected, report.Errors.Any(e => e.Contains("segmentNum", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void ThePackagedContentHasNoShortCurves()
+    {
+        var report = new Report();
+        var root = Velzo.Engine.Assets.ContentRoot.Path;
+        ProjectileContentCheck.Check(Velzo.Engine.Assets.Catalogue.Load(root, report), report);
+        Assert.Empty(report.Errors);
+    }
+
+    private sealed class Report : Velzo.Engine.Serialization.IContentReport
+    {
+        public List<string> Errors { get; } = [];
+
+        public void Warning(string message)
+        {
+        }
+
+        public void Error(string message) => Errors.Add(message);
+    }
+}
