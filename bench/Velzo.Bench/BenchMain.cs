@@ -2,7 +2,7 @@ namespace Velzo.Bench;
 
 /// <summary>
 /// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
-/// --projectiles: only the projectile and target-scan ones.
+/// --projectiles: only the projectile and target-scan ones; --combat: only the fight's.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -23,6 +23,12 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--combat"))
+        {
+            Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -36,6 +42,7 @@ public static class BenchMain
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
+        Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
         return failed == 0 ? 0 : 1;
     }
@@ -76,6 +83,7 @@ public static class BenchMain
         Check("projectiles in flight", ProjectileBench.FlightAllocations());
         Check("weapon target scans", ProjectileBench.ScanAllocations());
 
+        Check("combat frame (all threads)", CombatBench.SteadyAllocations());
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");

@@ -32,6 +32,7 @@ public static class GameSetup
             {
                 ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
                 Velzo.Combat.ProjectileContentCheck.Register();
+                Velzo.Combat.CombatContentChecks.Register();
                 s_componentsRegistered = true;
             }
         }
