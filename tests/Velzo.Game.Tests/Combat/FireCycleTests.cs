@@ -142,6 +142,40 @@ public class WeaponChargeAndBindingTests
     }
 
     [Fact]
+    public void LosingTheTargetHoldsTheWindUpUntilATargetIsBack()
+    {
+        using var rig = new CombatRig("[" + FireCycleTests.Weapon(1, "\"fireRate\": 5") + "]", FireCycleTests.Bullets);
+        var weapon = rig.Turret(1, Vector3.Zero);
+        weapon.DelayFireTime = 0.5f;
+        int effects = 0;
+        weapon.WeaponFireCall = (_, _) => effects++;
+        var enemy = rig.Enemy(new Vector3(0f, 0f, 6f));
+        while (effects == 0)
+        {
+            rig.World.Tick(1f / 60f);
+        }
+
+        rig.Run(0.2f);
+        enemy.Transform.Position = new Vector3(0f, 0f, 60f);
+        rig.Run(1f);
+        Assert.True(weapon.IsDelayFire);
+        Assert.Equal(0, rig.Launches);
+        float held = weapon.updatetime;
+        Assert.InRange(held, 0.15f, 0.35f);
+
+        enemy.Transform.Position = new Vector3(0f, 0f, 6f);
+        float back = rig.World.Time.Time;
+        while (rig.Launches == 0 && rig.World.Time.Time - back < 2f)
+        {
+            rig.World.Tick(1f / 60f);
+        }
+
+        // The rest of the wind-up, after the next scan finds the target again; no second fire effect.
+        Assert.InRange(rig.World.Time.Time - back, 0.5f - held - 0.02f, 0.5f - held + 0.14f);
+        Assert.Equal(1, effects);
+    }
+
+    [Fact]
     public void LoadingAgainBindsNoMoreHandlersAndADisabledWeaponLeavesNoListeners()
     {
         using var rig = new CombatRig("[" + FireCycleTests.Weapon(1, "\"fireRate\": 5") + "]", FireCycleTests.Bullets);
