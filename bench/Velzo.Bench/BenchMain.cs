@@ -2,7 +2,7 @@ namespace Velzo.Bench;
 
 /// <summary>
 /// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
-/// --combat: only the fight's.
+/// --projectiles: only the projectile and target-scan ones; --combat: only the fight's.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -25,6 +25,12 @@ public static class BenchMain
         if (args.Contains("--passes"))
         {
             return RenderPassBench.Run(shortMode: false);
+        }
+
+        if (args.Contains("--projectiles"))
+        {
+            Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
+            return 0;
         }
 
         if (args.Contains("--combat"))
@@ -65,6 +71,7 @@ public static class BenchMain
         Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
+        Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
@@ -119,6 +126,9 @@ public static class BenchMain
         {
             failures.Add("effect pool instances");
         }
+
+        Check("projectiles in flight", ProjectileBench.FlightAllocations());
+        Check("weapon target scans", ProjectileBench.ScanAllocations());
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
         if (SimulationBench.Run(shortMode: true) != 0)
