@@ -102,6 +102,9 @@ public class EnemyController : IEnemyController
     public override void Reset(bool EnableBehavior = true)
     {
         InitHpBar();
+        IsDeathDone = false;
+        IsRebrith = false;
+        IsPauseAIByEnemyPoint = false;
         base.Reset(EnableBehavior);
         CurArmor = MaxArmor;
         foreach (var box in DamageBoxes.Values)
@@ -110,13 +113,35 @@ public class EnemyController : IEnemyController
         }
     }
 
-    /// <summary>The bar goes, the death is told, and the enemy goes back to the enemy pool.</summary>
+    /// <summary>The death of this life has run; a second call (the scene killing all, a late hit) does nothing.</summary>
+    public bool IsDeathDone { get; private set; }
+
+    /// <summary>
+    /// Once per life: no HP, not alive, the bar goes, the death is told, the handlers are let go
+    /// and the enemy goes back to the enemy pool.
+    /// </summary>
     public override void Death()
     {
+        if (IsDeathDone)
+        {
+            return;
+        }
+
+        IsDeathDone = true;
+        base.CurHP = 0f;
+        if (EnemyProperty_ != null)
+        {
+            EnemyProperty_.CurHP = 0f;
+        }
+
         base.Death();
         RemoveHpBar();
         buffCtr?.ClearAllBuff();
         DeathHander?.Invoke(this);
+        DeathHander = null;
+        SummonHander = null;
+        RebrithHander = null;
+        DropList.Clear();
         GamePool.I.EnemyToPool(EnemyID, GameObject);
     }
 }

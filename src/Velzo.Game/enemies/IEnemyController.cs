@@ -16,6 +16,31 @@ public class IEnemyController : BaseController
 
     public EnemyProperty? EnemyProperty_;
 
+    /// <summary>The number of the spawner that released the enemy, stamped at release.</summary>
+    public int RefreshEnemyIndex;
+
+    /// <summary>Raised with each enemy this one summons, after stamping it.</summary>
+    public Action<IEnemyController>? SummonHander;
+
+    /// <summary>Raised when the enemy's birth sequence ends.</summary>
+    public Action<IEnemyController>? RebrithHander;
+
+    /// <summary>The enemy is in its birth sequence.</summary>
+    public bool IsRebrith;
+
+    /// <summary>The enemy's AI waits for its spawner's release.</summary>
+    public bool IsPauseAIByEnemyPoint;
+
+    /// <summary>The enemy is led by a group captain.</summary>
+    public bool IsUseGroupEnemyAI;
+
+    /// <summary>The pick-ups the enemy releases when it dies.</summary>
+    public List<EnemyPickupInfo> DropList { get; } = new();
+
+    /// <summary>Appends one pending pick-up.</summary>
+    public void AddDrop(string model, int count, eDropType type, string value) =>
+        DropList.Add(new EnemyPickupInfo { model = model, count = count, type = type, value = value });
+
     /// <summary>The renderers a look changes; the first is the body.</summary>
     public Renderer[] NeedResetRenderers = [];
 
@@ -107,6 +132,36 @@ public class IEnemyController : BaseController
     {
     }
 
+    /// <summary>Switches the behaviours on or off, only those of the listed groups when a list is given.</summary>
+    public virtual void EnableBehaviors(bool enable, List<int>? groups) => EnableBehaviors(enable);
+
+    /// <summary>Starts the birth sequence; without one the enemy stands at once.</summary>
+    public virtual void ReBrith(bool enableBehavior)
+    {
+        IsRebrith = false;
+        GrowEnemyWithLevel();
+        EnableHitBox(true);
+        RebrithHander?.Invoke(this);
+    }
+
+    /// <summary>Grows the record by the level rates and refills it.</summary>
+    public virtual void GrowEnemyWithLevel()
+    {
+        if (EnemyProperty_ == null)
+        {
+            InitProperty();
+        }
+
+        var record = EnemyProperty_!;
+        record.GrowUpWithLevel(SummonParent?.IsBoss ?? false);
+        record.CurHP = record.MaxHP;
+        record.CurArmor = record.MaxArmor;
+    }
+
+    public virtual void SetBehaviorViewDistance(float distance)
+    {
+    }
+
     /// <summary>A spawner releases the enemy: its rates go into the record, the enemy grows and refills.</summary>
     public virtual void OnReleased(UpdateEnemys spawner, bool growAsBoss)
     {
@@ -121,23 +176,5 @@ public class IEnemyController : BaseController
         record.GrowUpWithLevel(growAsBoss);
         record.CurHP = record.MaxHP;
         record.CurArmor = record.MaxArmor;
-    }
-}
-
-/// <summary>The enemy spawner: which enemy it releases and the level factors it hands over.</summary>
-public class UpdateEnemys : Component, ISpawnerInfo
-{
-    public int NpcID { get; set; }
-
-    public bool IsBoss { get; set; }
-
-    public float LevelDamageRate;
-    public float LevelHpRate;
-
-    /// <summary>Hands the spawner's factors to a released enemy; an HP factor not above 0 stores 100000.</summary>
-    public void StoreLevelRates(EnemyProperty record)
-    {
-        record.LevelDamageRate = LevelDamageRate;
-        record.LevelHpRate = LevelHpRate > 0f ? LevelHpRate : 100000f;
     }
 }
