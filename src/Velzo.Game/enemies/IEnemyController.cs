@@ -1,3 +1,4 @@
+using Velzo.Skills;
 using Property;
 using Velzo.Combat;
 using Velzo.Engine.Rendering;
@@ -161,6 +162,28 @@ public class IEnemyController : BaseController
     public virtual void SetBehaviorViewDistance(float distance)
     {
     }
+
+    /// <summary>A ramming or throw hit: critical when the rate (a fraction) is above 0 and meets a uniform draw.</summary>
+    public void OnHitCrit(float damage, eStrikeAttackType attackType, uint attackID, float crithurt, float critRate, BaseBuff? buff = null, Vector3? position = null)
+    {
+        bool crit = critRate > 0f && critRate >= GameRandom.Value;
+        if (crit)
+        {
+            damage *= 1f + crithurt;
+        }
+
+        OnHit(damage, attackType, attackID, crit, WeaponType.Min, buff, position);
+    }
+
+    /// <summary>Alive, not already flying, at most of the middle weight and without an unbreakable skill.</summary>
+    public bool CanHitFly() =>
+        IsAlive && BumpState != eCarBumpState.eCarBumpState_HitFly && (int)getWeightType() <= 2 && !HasBuff(BuffType.UnBreakSkill);
+
+    /// <summary>Buffs may move the enemy unless it flies or lies down.</summary>
+    public bool CanTranslate() => BumpState is not (eCarBumpState.eCarBumpState_HitFly or eCarBumpState.eCarBumpState_HitDown);
+
+    /// <summary>On the player's side.</summary>
+    public bool IsFriend() => Velzo.Player.MainPlayerLogic.Current?.CarController is { } car && car.CurCamp == CurCamp;
 
     /// <summary>A spawner releases the enemy: its rates go into the record, the enemy grows and refills.</summary>
     public virtual void OnReleased(UpdateEnemys spawner, bool growAsBoss)
