@@ -107,3 +107,51 @@ public sealed class EnemyPoints
         return RandomEnemyIndexes[GameRandom.Range(0, RandomEnemyIndexes.Count)];
     }
 }
+
+/// <summary>
+/// The spawners of a battle that has no terrain builder: at the level's set-up each spawner below
+/// gets its coins and its set-up in hierarchy order, then the heal item is offered to them in turn
+/// until one takes it.
+/// </summary>
+public class EnemySpawnerGroup : Component
+{
+    public float HpDropRate;
+    public uint HpDropItemID;
+
+    private readonly List<UpdateEnemys> _spawners = new();
+
+    public IReadOnlyList<UpdateEnemys> Spawners => _spawners;
+
+    public void StartSpawners()
+    {
+        _spawners.Clear();
+        GameObject.GetComponentsInChildren(_spawners, true);
+        foreach (var s in _spawners)
+        {
+            s.SetCoinCount(s.CoinCount);
+            s.Init();
+        }
+
+        if (HpDropItemID == 0)
+        {
+            return;
+        }
+
+        foreach (var s in _spawners)
+        {
+            if (s.SetHpDrop(HpDropRate, HpDropItemID))
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Starts every group in the world, the inactive ones included.</summary>
+    public static void StartAll(World world)
+    {
+        foreach (var group in world.FindObjectsOfType<EnemySpawnerGroup>(true))
+        {
+            group.StartSpawners();
+        }
+    }
+}

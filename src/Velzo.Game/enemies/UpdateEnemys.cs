@@ -47,7 +47,11 @@ public partial class UpdateEnemys : Component, ISpawnerInfo
     public bool IsLoadAsync;
     public float RefreshTime = 0.5f;
     public float ViewDistance;
+    [DontSerialize]
     public eUpdateEnemysType type;
+
+    /// <summary><see cref="type"/> as the scene files write it ("type" names the component there).</summary>
+    public eUpdateEnemysType UpdateType { get => type; set => type = value; }
     public float ConditionValue = 1f;
     public List<GameObject?> StopRefreshOtherObject = new();
     public List<GameObject?> NextRefreshObject = new();

@@ -203,6 +203,7 @@ public class SceneBattle : SceneBase
         mgr.GetBattleUI()?.ActiveJoystick(true);
         if (CompletesLikePlainBattle)
         {
+            EnemySpawnerGroup.StartAll(World);
             CompletePlainBattle();
         }
     }
