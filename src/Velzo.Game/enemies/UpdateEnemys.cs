@@ -26,6 +26,7 @@ public enum eKillTargetType
 }
 
 /// <summary>One spawn circle.</summary>
+[Serializable]
 public sealed class CircularSturct
 {
     public float Radius;

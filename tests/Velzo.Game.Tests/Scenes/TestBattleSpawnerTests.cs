@@ -34,7 +34,9 @@ public class TestBattleSpawnerTests
         // The batch is out; two more follow, half a second apart.
         Assert.True(a.allCount >= 3);
         Assert.True(h.RunUntil(() => a.allCount >= 5, 80));
+        var point = a.ranges.Single().center!.Position;
         Assert.All(a.AllEnemys, e => Assert.Equal(10001u, e.EnemyID));
+        Assert.All(a.AllEnemys, e => Assert.InRange(Vector3.Distance(e.Transform.Position, point), 0f, 3f));
 
         // Killing A's ten switches B on; B's four switch C on, whose boss shows the bar.
         Assert.True(h.RunUntil(() => { KillOne(a); return !a.bUpdateEnemy; }, 2000));
