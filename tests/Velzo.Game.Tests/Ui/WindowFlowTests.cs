@@ -134,7 +134,9 @@ public sealed class WindowFlowTests
 
         win.SetModel(BaseWin.PreviewModel);
         Assert.Same(model, image.Model);
+        var turn = image.modelRoot!.LocalEulerAngles.Y;
         h.Tick();
+        Assert.NotEqual(turn, image.modelRoot.LocalEulerAngles.Y);
         Assert.All(model.GameObject.GetComponentsInChildren<Transform>(true), t => Assert.Equal(RenderImage.RENDER_LAYER, t.GameObject.Layer));
 
         win.SetModel("Preview/Tank");
