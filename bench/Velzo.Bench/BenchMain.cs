@@ -1,7 +1,8 @@
 namespace Velzo.Bench;
 
 /// <summary>
-/// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones.
+/// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
+/// --combat: only the fight's.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -16,6 +17,22 @@ public static class BenchMain
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+        if (args.Contains("--presentation"))
+        {
+            return PresentationBench.Run(shortMode: false) == 0 ? 0 : 1;
+        }
+
+        if (args.Contains("--passes"))
+        {
+            return RenderPassBench.Run(shortMode: false);
+        }
+
+        if (args.Contains("--combat"))
+        {
+            Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -28,7 +45,10 @@ public static class BenchMain
         Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false) + WindowPassBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
+        Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
+        failed += PresentationBench.Run(shortMode: false);
+        failed += RenderPassBench.Run(shortMode: false);
         return failed == 0 ? 0 : 1;
     }
 
@@ -42,6 +62,18 @@ public static class BenchMain
             {
                 failures.Add(name);
             }
+        }
+
+        // First, before other checks leave worker threads behind: it counts allocations on all threads.
+        if (RenderPassBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("render passes");
+        }
+
+        // Also counted on all threads, so it runs early too.
+        if (PresentationBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("presentation");
         }
 
         var world = FrameOverheadBench.Build(out var transforms);
@@ -70,6 +102,7 @@ public static class BenchMain
             failures.Add("effect pool instances");
         }
 
+        Check("combat frame (all threads)", CombatBench.SteadyAllocations());
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");

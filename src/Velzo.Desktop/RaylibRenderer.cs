@@ -32,7 +32,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<TextRun> _runs = new();
     private readonly List<(string Text, Vector2 Design, float Size, EngineColor Color)> _texts = new();
     private readonly string _contentRoot;
+    private readonly RenderPassRunner _passes;
     private RlMaterial _material;
+    private int _particleLayerMask;
+    private readonly Action<ImmediateMesh> _drawNow;
+    private readonly Action<int> _drawLayer;
+    private EngineCamera? _layerCamera;
     private RenderTexture2D _scene;
     private RenderTexture2D _bloomA;
     private RenderTexture2D _bloomB;
@@ -43,6 +48,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer(string contentRoot)
     {
         _contentRoot = contentRoot;
+        _passes = new RenderPassRunner(contentRoot);
+        _drawNow = m => DrawMesh(m.Mesh, m.World, m.Material, null);
+        _drawLayer = DrawParticleLayer;
         _surface = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
         _bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment);
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
@@ -66,6 +74,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _texts.Clear();
         DrawOffscreenCameras(rw, world.Time.FrameCount, cam);
 
+        // The main camera's passes at the target's real size; particles on a layer pass's layers draw there instead.
+        var passes = cam != null && RenderPassRunner.Enabled != PassSet.None ? Velzo.Services.RenderPipeline.Of(world).Build(cam, _width, _height) : null;
+        _particleLayerMask = passes != null ? _passes.LayerMask(passes) : 0;
         Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(ToRl(cam?.BackgroundColor ?? EngineColor.Black));
         if (cam != null)
@@ -74,6 +85,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         Raylib.EndTextureMode();
+        if (passes != null)
+        {
+            _layerCamera = cam;
+            _passes.Run(passes, _scene, _drawLayer);
+            _layerCamera = null;
+        }
+
+        _particleLayerMask = 0;
 
         bool post = cam?.PostProcessing ?? false;
         float bloom = post && rw.Post.Bloom.Active && rw.Quality.Level >= QualitySettings.Medium ? rw.Post.Bloom.Intensity : 0f;
@@ -221,9 +240,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
-        DrawParticles(rw.Settings, cam);
+        DrawParticles(rw.Settings, cam, ~_particleLayerMask);
+
+        // Immediate draws made while the camera's end notification runs (the tier benchmark) reach the device at once.
+        rw.ImmediateDrawer = _drawNow;
+        try
+        {
+            rw.RaiseEndCameraRendering(cam);
+        }
+        finally
+        {
+            rw.ImmediateDrawer = null;
+        }
+
         Raylib.EndMode3D();
-        rw.RaiseEndCameraRendering(cam);
         if (rw.ImmediateMeshes.Count > 0)
         {
             Raylib.BeginMode3D(rlCam);
@@ -318,11 +348,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var scale = r.Transform.LossyScale;
         var size = new Vector2(r.SpriteSize.X * scale.X, r.SpriteSize.Y * scale.Y);
         var col = ColorOf(r.ExistingPropertyBlock?.Values, item.Material, ShaderProps.Color, EngineColor.White);
-        Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RaylibSpace.Point(item.World.Translation), size, ToRl(col));
+        var source = new Rectangle(0, 0, r.FlipX ? -tex.Width : tex.Width, r.FlipY ? -tex.Height : tex.Height);
+        Raylib.DrawBillboardRec(rlCam, tex, source, RaylibSpace.Point(item.World.Translation), size, ToRl(col));
     }
 
-    /// <summary>Every live particle as a camera-facing quad, after the scene (no depth writes).</summary>
-    private void DrawParticles(SceneRenderSettings fog, EngineCamera cam)
+    private void DrawParticleLayer(int layerMask)
+    {
+        if (_world == null || _layerCamera is not { } cam)
+        {
+            return;
+        }
+
+        var rw = RenderWorld.Of(_world);
+        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
+        Raylib.BeginMode3D(RaylibSpace.Camera(cam));
+        DrawParticles(rw.Settings, cam, layerMask);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Every live particle on <paramref name="layerMask"/>'s layers as a camera-facing quad, after the scene (no depth writes).</summary>
+    private void DrawParticles(SceneRenderSettings fog, EngineCamera cam, int layerMask)
     {
         if (_world == null || _world.GetService<ParticleService>() is not { } service || !service.EffectsEnabled)
         {
@@ -339,7 +384,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
-            if (fx.ParticleCount == 0 || (cam.CullingMask & (1 << fx.GameObject.Layer)) == 0)
+            if (fx.ParticleCount == 0 || (cam.CullingMask & layerMask & (1 << fx.GameObject.Layer)) == 0)
             {
                 continue;
             }
@@ -609,6 +654,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         UnloadTargets();
+        if (_passes.TimingReport() is { } timing)
+        {
+#pragma warning disable RS0030 // Console: a timing run reports its figures as the program's own output.
+            Console.WriteLine(timing);
+#pragma warning restore RS0030
+        }
+
+        _passes.Dispose();
         foreach (var (tex, rt) in _targets)
         {
             Raylib.UnloadRenderTexture(rt);

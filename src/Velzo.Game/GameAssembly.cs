@@ -1,7 +1,9 @@
 namespace Velzo;
 
-/// <summary>Marker for the game assembly; the game's registries look up types here.</summary>
+/// <summary>The game assembly, for registering its component types; touching it also makes its data assets known.</summary>
 public static class GameAssembly
 {
+    static GameAssembly() => Velzo.Services.PresentationAssets.Register();
+
     public static System.Reflection.Assembly Assembly => typeof(GameAssembly).Assembly;
 }

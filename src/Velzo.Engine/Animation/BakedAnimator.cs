@@ -1,3 +1,5 @@
+using Velzo.Engine.Rendering;
+
 namespace Velzo.Engine.Animation;
 
 /// <summary>The per-renderer values a baked-frame shader reads (the flash shares the block).</summary>
@@ -37,6 +39,12 @@ public sealed class BakedClip
 /// </summary>
 public sealed class BakedAnimator : Component
 {
+    public const string StartFrameName = "_StartFrame";
+    public const string EndFrameName = "_EndFrame";
+    public const string StartAniName = "_StartAni";
+    public const string LoopName = "_LoopAni";
+    public const string FrameRateName = "_FrameRate";
+
     private float _speed = 1f;
     private BakedClip? _clip;
     private int _lastFrame = -1;
@@ -51,6 +59,12 @@ public sealed class BakedAnimator : Component
     public List<(Vector3 Position, Quaternion Rotation)> Poses = new();
 
     public BakedFrameBlock Block;
+
+    /// <summary>
+    /// When set, the frame range, start, loop flag and rate come from this renderer's property block (or
+    /// its material), under the shader's names, as a baked-frame shader would read them.
+    /// </summary>
+    public Renderer? BlockSource { get; set; }
 
     public int CurrentFrame { get; private set; }
 
@@ -107,7 +121,21 @@ public sealed class BakedAnimator : Component
 
     internal void Advance(float shaderTime)
     {
-        if (_clip == null)
+        if (BlockSource != null && !BlockSource.IsDestroyed)
+        {
+            if (!BlockSource.HasPropertyBlock || !BlockSource.PropertyBlock.HasProperty(StartFrameName))
+            {
+                return;
+            }
+
+            Block.StartFrame = BlockSource.GetFloat(StartFrameName);
+            Block.EndFrame = BlockSource.GetFloat(EndFrameName);
+            Block.StartAni = BlockSource.GetFloat(StartAniName);
+            Block.LoopAni = BlockSource.GetFloat(LoopName);
+            float rate = BlockSource.GetFloat(FrameRateName);
+            Block.FrameRate = rate > 0f ? rate : 30f;
+        }
+        else if (_clip == null)
         {
             return;
         }

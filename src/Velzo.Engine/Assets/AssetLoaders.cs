@@ -77,6 +77,7 @@ public static class AssetLoaders
         Register(static c => new UiPackageAsset(c.Name, (JObject)c.ReadJson()));
         Register(static c => ReadRenderTexture(c.ReadJson(), c.Name));
         Register(static c => MaterialFile.Read(c.Name, c.ReadJson()));
+        Register(static c => AnimatorController.FromJson((JObject)c.ReadJson(), c.Key));
         Register(static c => (AnimationCurve?)ValueConverter.Read(c.ReadJson(), typeof(AnimationCurve), new ReadContext { File = c.Key }, "curve"));
         Register(static c => TemplateAsset.Parse(c.Key, c.ReadText(), EngineLogReport.Instance, c.System == null ? null : c.System.Exists, c.System == null ? null : c.LoadDependency));
         Register(static c => SceneAsset.Parse(c.Key, c.ReadText(), EngineLogReport.Instance, c.System == null ? null : c.System.Exists, c.System == null ? null : c.LoadDependency));
@@ -92,6 +93,7 @@ public static class AssetLoaders
         RegisterTypeName("RenderTexture", typeof(RenderTexture));
         RegisterTypeName("Curve", typeof(AnimationCurve));
         RegisterTypeName("Material", typeof(Material));
+        RegisterTypeName("AnimatorController", typeof(AnimatorController));
     }
 
     /// <summary>Adds or replaces the loader of an asset type.</summary>

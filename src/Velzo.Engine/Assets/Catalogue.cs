@@ -258,9 +258,12 @@ public sealed class Catalogue
     /// A relative path ('/' separators) that stays inside the content folder: not rooted, no drive,
     /// no ".." segment, no wildcard.
     /// </summary>
+    private static readonly System.Buffers.SearchValues<char> Wildcards = System.Buffers.SearchValues.Create("*?\0:");
+    private static readonly System.Buffers.SearchValues<char> PlainPathRefused = System.Buffers.SearchValues.Create("\\*?\0:");
+
     internal static bool StaysInside(string path)
     {
-        if (path.Length == 0 || path.StartsWith('/') || Path.IsPathRooted(path) || path.IndexOfAny(new[] { '*', '?', '\0', ':' }) >= 0)
+        if (path.Length == 0 || path.StartsWith('/') || Path.IsPathRooted(path) || path.AsSpan().IndexOfAny(Wildcards) >= 0)
         {
             return false;
         }
@@ -279,7 +282,7 @@ public sealed class Catalogue
     /// <summary>A path that stays inside its folder and holds no wildcard: no "..", no root, no '*' or '?'.</summary>
     internal static bool IsPlainRelativePath(string path) =>
         path.Length > 0 && !path.Contains("..", StringComparison.Ordinal) && !path.StartsWith('/') && !Path.IsPathRooted(path) &&
-        path.IndexOfAny(new[] { '\\', '*', '?', '\0', ':' }) < 0;
+        path.AsSpan().IndexOfAny(PlainPathRefused) < 0;
 
     private static string[] Labels(JObject o) =>
         o["labels"] is JArray a ? a.Select(t => (string?)t ?? string.Empty).Where(s => s.Length > 0).ToArray() : Array.Empty<string>();

@@ -91,7 +91,7 @@ public sealed class ContentValidator
         return report.Errors.Concat(report.Warnings).ToList();
     }
 
-    private static void CheckLocation(CatalogueLocation location, Catalogue catalogue, IContentReport report)
+    private static void CheckLocation(CatalogueLocation location, Catalogue catalogue, CollectingReport report)
     {
         if (!File.Exists(location.FullPath))
         {
@@ -129,7 +129,7 @@ public sealed class ContentValidator
         }
     }
 
-    private void CheckLayers(IContentReport report)
+    private void CheckLayers(CollectingReport report)
     {
         var path = Path.Combine(_root, "layers.json");
         try
@@ -154,7 +154,7 @@ public sealed class ContentValidator
         }
     }
 
-    private void CheckResources(IContentReport report)
+    private void CheckResources(CollectingReport report)
     {
         var dir = Path.Combine(_root, "resources");
         if (!Directory.Exists(dir))

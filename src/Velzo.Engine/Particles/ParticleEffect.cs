@@ -23,7 +23,7 @@ public sealed class ParticleEffect : Component
     private readonly List<ParticleEffect> _group = new(8);
     private ParticleEffectSettings _settings = new();
     private Particle[] _particles = Array.Empty<Particle>();
-    private IParticleRandom? _random;
+    private ParticleRandom? _random;
     private ulong _seed;
     private int _count;
     private double _time;
@@ -295,7 +295,7 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    private static void ShapeSample(ParticleEffectSettings s, IParticleRandom rnd, out Vector3 pos, out Vector3 dir)
+    private static void ShapeSample(ParticleEffectSettings s, ParticleRandom rnd, out Vector3 pos, out Vector3 dir)
     {
         switch (s.Shape)
         {
@@ -339,7 +339,7 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    private static Vector3 UnitSphere(IParticleRandom rnd)
+    private static Vector3 UnitSphere(ParticleRandom rnd)
     {
         float z = (rnd.NextFloat() * 2f) - 1f;
         float a = rnd.NextFloat() * MathF.Tau;

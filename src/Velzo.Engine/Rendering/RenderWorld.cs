@@ -115,9 +115,24 @@ public sealed class RenderWorld : IFrameSystem
         return list;
     }
 
-    /// <summary>Queues a mesh to draw once, after the current camera (benchmark scene, debug).</summary>
-    public void DrawMeshNow(Mesh mesh, Matrix4x4 world, Material? material = null) =>
-        _immediate.Add(new ImmediateMesh(mesh, world, material ?? Materials.Default));
+    /// <summary>
+    /// Draws a mesh once: at once through <see cref="ImmediateDrawer"/> while the window has set it
+    /// (during a camera's end notification), else queued to draw after the current camera.
+    /// </summary>
+    public void DrawMeshNow(Mesh mesh, Matrix4x4 world, Material? material = null)
+    {
+        var item = new ImmediateMesh(mesh, world, material ?? Materials.Default);
+        if (ImmediateDrawer != null)
+        {
+            ImmediateDrawer(item);
+            return;
+        }
+
+        _immediate.Add(item);
+    }
+
+    /// <summary>Set by the window while a camera's end notification runs, so immediate draws reach the device.</summary>
+    public Action<ImmediateMesh>? ImmediateDrawer { get; set; }
 
     /// <summary>Called by the window once it has drawn <paramref name="camera"/>.</summary>
     public void RaiseEndCameraRendering(Camera camera)

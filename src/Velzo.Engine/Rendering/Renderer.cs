@@ -56,6 +56,12 @@ public class Renderer : Component
 
     public Vector2 SpriteSize { get; set; } = Vector2.One;
 
+    /// <summary>Mirrors a sprite horizontally.</summary>
+    public bool FlipX { get; set; }
+
+    /// <summary>Mirrors a sprite vertically.</summary>
+    public bool FlipY { get; set; }
+
     public float FontSize { get; set; } = 1f;
 
     /// <summary>Sort order inside a queue (world-attached UI uses 1000 and up).</summary>

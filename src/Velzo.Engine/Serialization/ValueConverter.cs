@@ -293,7 +293,7 @@ public static class ValueConverter
         return r >= 360f ? 0f : r == 0f ? 0f : r;
     }
 
-    private static JToken PathToken(string? path) => path == null ? JValue.CreateNull() : new JValue(path);
+    private static JValue PathToken(string? path) => path == null ? JValue.CreateNull() : new JValue(path);
 
     private static object? ReadValue(JToken? token, Type type, ReadContext ctx, string field)
     {

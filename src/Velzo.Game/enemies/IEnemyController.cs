@@ -1,5 +1,8 @@
 using Property;
 using Velzo.Combat;
+using Velzo.Engine.Rendering;
+using Velzo.Engine.Serialization;
+using Velzo.Services;
 
 namespace Velzo.Enemies;
 
@@ -13,13 +16,95 @@ public class IEnemyController : BaseController
 
     public EnemyProperty? EnemyProperty_;
 
+    /// <summary>The renderers a look changes; the first is the body.</summary>
+    public Renderer[] NeedResetRenderers = [];
+
+    /// <summary>The body's shared material, taken when the controller starts.</summary>
+    [DontSerialize]
+    public Material? OriMaterial;
+
+    private MaterialPropertyBlock? _block;
+    private ArmorInfo? _armor;
+    private bool _armorLooked;
+
+    /// <summary>The armour component on the enemy, or none.</summary>
+    [DontSerialize]
+    public ArmorInfo? m_ArmorInfo
+    {
+        get
+        {
+            if (!_armorLooked)
+            {
+                _armor = GetComponentInChildren<ArmorInfo>(true);
+                _armorLooked = true;
+            }
+
+            return _armor;
+        }
+    }
+
+    /// <summary>The body's property block, made on first use from the first renderer; none without one.</summary>
+    public MaterialPropertyBlock? GetMaterialPropertyBlock()
+    {
+        if (_block == null && NeedResetRenderers.Length > 0 && NeedResetRenderers[0] != null)
+        {
+            _block = new MaterialPropertyBlock();
+            NeedResetRenderers[0].GetPropertyBlock(_block);
+        }
+
+        return _block;
+    }
+
+    /// <summary>Applies the body's block to the first renderer.</summary>
+    public void SetMaterialPropertyBlock()
+    {
+        if (_block != null && NeedResetRenderers.Length > 0 && NeedResetRenderers[0] != null)
+        {
+            NeedResetRenderers[0].SetPropertyBlock(_block);
+        }
+    }
+
+    /// <summary>Takes the body's shared material once.</summary>
+    public void TakeOriMaterial()
+    {
+        if (OriMaterial == null && NeedResetRenderers.Length > 0 && NeedResetRenderers[0] != null)
+        {
+            OriMaterial = NeedResetRenderers[0].SharedMaterial;
+        }
+    }
+
+    /// <summary>Applies the block a running look change writes into.</summary>
+    public void ApplyLookBlock(ChangeMaterialSystem change)
+    {
+        if (change.IsArmorMaterial)
+        {
+            m_ArmorInfo?.SetPropertyBlock();
+        }
+        else
+        {
+            SetMaterialPropertyBlock();
+        }
+    }
+
+    protected override void OnStart() => TakeOriMaterial();
+
     public override MonsterWeightType getWeightType() => EnemyProperty_?.eWeightType ?? MonsterWeightType.Error;
 
+    public override uint GetID() => EnemyID;
+
     /// <summary>Builds the enemy's record from its id.</summary>
-    public void InitProperty()
+    public override void InitProperty()
     {
         EnemyProperty_ ??= new EnemyProperty();
         EnemyProperty_.init(EnemyID);
+    }
+
+    /// <summary>A killed enemy is no longer alive, whoever calls its death (the intake, or the scene killing all).</summary>
+    public override void Death() => IsAlive = false;
+
+    // Enemy-only steps; the enemy controllers fill them.
+    public virtual void EnableBehaviors(bool enable)
+    {
     }
 
     /// <summary>A spawner releases the enemy: its rates go into the record, the enemy grows and refills.</summary>

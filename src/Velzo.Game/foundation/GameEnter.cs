@@ -74,6 +74,7 @@ public sealed class GameEnter : Component
         AnalyticsServices.I.Initialize();
         if (EnableAD)
         {
+            ADMgr.I.Sdk ??= GameSetup.CreateAdvertSdk(ADMgr.I);
             ADMgr.I.Initialize(ADSdkKey, RewardUnitID, DebugAd);
             ADMgr.I.AdFailResult = AdFailResult;
         }

@@ -6,6 +6,7 @@ using Velzo.Engine.Serialization;
 using Velzo.Engine.Settings;
 using Velzo.Scenes;
 using Velzo.Server;
+using Velzo.Services;
 
 namespace Velzo.Foundation;
 
@@ -31,6 +32,8 @@ public static class GameSetup
             if (!s_componentsRegistered)
             {
                 ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+                PresentationAssets.Register();
+                Velzo.Combat.CombatContentChecks.Register();
                 s_componentsRegistered = true;
             }
         }
@@ -141,6 +144,16 @@ public static class GameSetup
 
         Velzo.Engine.UI.UiStrings.SetGlobalSource(strings);
     }
+
+    /// <summary>The advert SDK: the desktop has none, so the stand-in on the manager's object.</summary>
+    public static Velzo.Services.IAdvertSdk CreateAdvertSdk(Velzo.Services.ADMgr mgr) =>
+        mgr.GameObject.GetComponent<Velzo.Services.AdvertStandIn>() ?? mgr.GameObject.AddComponent<Velzo.Services.AdvertStandIn>();
+
+    /// <summary>The social service: the desktop's stand-in signs the local player in.</summary>
+    public static Velzo.Services.ISocialService CreateSocialService() => new Velzo.Services.SocialStandIn();
+
+    /// <summary>The vibrator: the desktop has none, so requests are only recorded.</summary>
+    public static Velzo.Services.IVibrator CreateVibrator() => new Velzo.Services.RecordingVibrator();
 }
 
 /// <summary>The data layer's settings over the engine's stored settings of the current world.</summary>

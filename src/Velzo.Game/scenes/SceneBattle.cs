@@ -238,6 +238,7 @@ public class SceneBattle : SceneBase
         }
 
         UpdateSlowMotion();
+        Velzo.Skills.BuffMgr.I.UpdateBuffs(World.Time.DeltaTime);
     }
 
     public virtual string GetStarSimpleInfo(int index) => string.Empty;
@@ -450,11 +451,13 @@ public class SceneBattle : SceneBase
 
         var mgr = SceneMgr.I;
         mgr.SetTargetToCMCamera(target, 2);
+        mgr.SmoothCameraTargetGroupWeight(true, 0.5f);
         PaushScene(true);
         StartSlowMotion(World.Time.TimeScale, SlowMotionScale, 0.2f);
         this.ToInvokeDo(
             () =>
             {
+                mgr.SmoothCameraTargetGroupWeight(false, 0.5f);
                 StartSlowMotion(World.Time.TimeScale, 1f, 0.5f);
                 PaushScene(false);
                 mgr.SetCameraTarget();

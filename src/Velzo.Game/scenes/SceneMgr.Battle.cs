@@ -125,7 +125,11 @@ public sealed partial class SceneMgr
         }
 
         Battle.PlaceVehicle(player, CurrentScene, levelProperty);
-        Cameras.FindVirtualCamera();
+        if (!Cameras.FindVirtualCamera())
+        {
+            return;
+        }
+
         SetCameraTarget();
     }
 
@@ -141,6 +145,10 @@ public sealed partial class SceneMgr
 
     public void SetCMCameraTargetGroupWeight(int index, float weight, float smoothTime) =>
         Cameras.SetCMCameraTargetGroupWeight(index, weight, smoothTime);
+
+    public void SetCMCameraTarget(ChangeCameraTargetType type) => Cameras.SetCMCameraTarget(type);
+
+    public void SmoothCameraTargetGroupWeight(bool bEnter, float time) => Cameras.SmoothCameraTargetGroupWeight(bEnter, time);
 
     public Vector3 GetCMTargetPosition() => Cameras.GetCMTargetPosition();
 

@@ -28,6 +28,9 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     public bool bPaushGameTime;
     public bool IsTake;
     public bool IsShowFps = true;
+
+    /// <summary>The device-tier overlay, added when the manager starts with <see cref="IsShowPipeUI"/>.</summary>
+    public PipeLineSettings? _PipeLineSettings;
     public bool IsShowPipeUI;
     public bool IsUseDebugCommand;
     public bool IsDebug;
@@ -215,6 +218,12 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     protected override void OnStart()
     {
         AppPauseTimeStame = 0;
+        if (IsShowPipeUI)
+        {
+            _PipeLineSettings = GameObject.AddComponent<PipeLineSettings>();
+            _PipeLineSettings.ShowSettingGUI = IsShowPipeUI;
+        }
+
         OpenSubUIType = eMainUIOpenSubUIType.LevelUI;
         screenWidth = Screen.Width;
         screenHeight = Screen.Height;

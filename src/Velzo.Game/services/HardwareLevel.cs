@@ -112,6 +112,7 @@ public sealed class HardwareLevel : ComponentSingleton<HardwareLevel>
     {
         CurInfo.RenderScore = CurRenderInfo?.TestScore ?? 0f;
         var tier = ChooseTier(settings, CurInfo);
+        BLog.Log("Device tier {0}: score {1:F1} draws/ms, CPU {2} MHz, memory {3} MB", tier, CurInfo.RenderScore, CurInfo.CPUFrequency, CurInfo.SysMemory);
         CalcFinish?.Invoke(tier);
     }
 
@@ -167,8 +168,20 @@ public sealed class HardwareRender : Component
 
     private RenderWorld? _subscribed;
 
-    /// <summary>State 0 (start), or 3 when there is nothing to draw.</summary>
-    public void StartTest() => _State = mesh == null || mat == null ? 3 : 0;
+    /// <summary>Milliseconds for timing the draw batches; null reads the stopwatch (tests inject a clock).</summary>
+    public Func<long>? DrawClock;
+
+    private static readonly Func<long> s_stopwatchClock = StopwatchMilliseconds;
+
+    /// <summary>State 0 (start), or 3 when there is nothing to draw; a new test starts from empty totals.</summary>
+    public void StartTest()
+    {
+        _TotalDrawTimes = 0;
+        _TotalDrawMilliseconds = 0;
+        _FrameCount = 0;
+        TestScore = 0f;
+        _State = mesh == null || mat == null ? 3 : 0;
+    }
 
     /// <summary>One end-of-camera notification.</summary>
     public void OnEndCameraRendering(Camera camera)
@@ -208,22 +221,20 @@ public sealed class HardwareRender : Component
     private void Measure()
     {
         var rw = RenderWorld.Of(World);
-        var watch = new Stopwatch();
+        var clock = DrawClock ?? s_stopwatchClock;
         long sum = 0;
         int batches = 0;
         while (batches < MaxBatches)
         {
-            watch.Start();
+            // Each batch is timed alone, so the sum is the time spent drawing.
+            long start = clock();
             for (int i = 0; i < BatchSize; i++)
             {
                 rw.DrawMeshNow(mesh!, FarAway, mat);
             }
 
-            watch.Stop();
+            sum += clock() - start;
             batches++;
-
-            // The watch runs on across batches: each addition is the running total so far.
-            sum += watch.ElapsedMilliseconds;
             if (sum > StepBudgetMs)
             {
                 break;
@@ -240,4 +251,6 @@ public sealed class HardwareRender : Component
             _State = 2;
         }
     }
+
+    private static long StopwatchMilliseconds() => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency;
 }

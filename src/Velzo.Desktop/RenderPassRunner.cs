@@ -1,0 +1,268 @@
+using Raylib_cs;
+using Velzo.Services;
+using RlColor = Raylib_cs.Color;
+using Shader = Raylib_cs.Shader;
+
+namespace Velzo.Desktop;
+
+[Flags]
+internal enum PassSet
+{
+    None = 0,
+    Blur = 1,
+    Particles = 2,
+    All = Blur | Particles,
+}
+
+/// <summary>
+/// Runs a camera's pass commands over the window's scene target: copies and material blits between
+/// pooled textures, a layer draw into a scaled texture and its composite. A material named by
+/// resource path runs with the shader of the same name in content/shaders/.
+/// </summary>
+internal sealed class RenderPassRunner : IDisposable
+{
+    /// <summary>VELZO_PASSES: "off" skips every pass, "blur" or "particles" runs only those (to measure what they cost).</summary>
+    public static readonly PassSet Enabled = Environment.GetEnvironmentVariable("VELZO_PASSES") switch
+    {
+        "off" => PassSet.None,
+        "blur" => PassSet.Blur,
+        "particles" => PassSet.Particles,
+        _ => PassSet.All,
+    };
+
+    /// <summary>VELZO_PASS_TIMING=1 times the blur and the particle layer (each finished on the device) and prints the means at the end.</summary>
+    public static readonly bool Timing = Environment.GetEnvironmentVariable("VELZO_PASS_TIMING") == "1";
+
+    private readonly System.Diagnostics.Stopwatch _watch = new();
+    private readonly string _shaderFolder;
+    private double _blurMs;
+    private double _particleMs;
+    private int _timedFrames;
+    private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PassShader?> _shaders = new(StringComparer.Ordinal);
+
+    public RenderPassRunner(string contentRoot)
+    {
+        _shaderFolder = Path.Combine(contentRoot, "shaders");
+    }
+
+    /// <summary>The layers a layer pass will draw this frame (none when the particle passes are skipped).</summary>
+    public int LayerMask(CameraPassQueue queue) => (Enabled & PassSet.Particles) != 0 ? queue.LayerPassMask : 0;
+
+    /// <summary>Runs <paramref name="queue"/>; <paramref name="drawLayer"/> draws the renderers of a layer mask into the bound target.</summary>
+    public void Run(CameraPassQueue queue, RenderTexture2D cameraColor, Action<int> drawLayer)
+    {
+        var commands = queue.Commands;
+        if (Timing)
+        {
+            Finish();
+            _timedFrames++;
+        }
+
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            bool particle = c.Kind is RenderCommandKind.DrawLayer or RenderCommandKind.Composite;
+            if ((Enabled & (particle ? PassSet.Particles : PassSet.Blur)) == 0)
+            {
+                continue;
+            }
+
+            if (Timing)
+            {
+                _watch.Restart();
+            }
+
+            switch (c.Kind)
+            {
+                case RenderCommandKind.Copy:
+                    Draw(Resolve(c.Source, cameraColor), Resolve(c.Destination, cameraColor), null, in c);
+                    break;
+                case RenderCommandKind.Blit:
+                    Draw(Resolve(c.Source, cameraColor), Resolve(c.Destination, cameraColor), ShaderFor(c.MaterialKey), in c);
+                    break;
+                case RenderCommandKind.DrawLayer:
+                    var layer = Temporary(c.Destination, Math.Max(1, c.Width), Math.Max(1, c.Height));
+                    Raylib.BeginTextureMode(layer);
+                    Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+                    drawLayer(c.LayerMask);
+                    Raylib.EndTextureMode();
+                    break;
+                case RenderCommandKind.Composite:
+                    if (_textures.TryGetValue(c.Source, out var over))
+                    {
+                        var target = Resolve(c.Destination, cameraColor);
+                        Raylib.BeginTextureMode(target);
+                        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                        var shader = ShaderFor(c.MaterialKey);
+                        if (shader != null)
+                        {
+                            Raylib.BeginShaderMode(shader.Shader);
+                        }
+
+                        Raylib.DrawTexturePro(over.Texture, new Rectangle(0, 0, over.Texture.Width, -over.Texture.Height), new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0f, RlColor.White);
+                        if (shader != null)
+                        {
+                            Raylib.EndShaderMode();
+                        }
+
+                        Raylib.EndBlendMode();
+                        Raylib.EndTextureMode();
+                    }
+
+                    break;
+                case RenderCommandKind.Release:
+                    // Pooled: the texture is kept for the next frame at the same size.
+                    break;
+            }
+
+            if (Timing && c.Kind != RenderCommandKind.Release)
+            {
+                Finish();
+                double ms = _watch.Elapsed.TotalMilliseconds;
+                if (particle)
+                {
+                    _particleMs += ms;
+                }
+                else
+                {
+                    _blurMs += ms;
+                }
+            }
+        }
+    }
+
+    /// <summary>The timing figures, or null when not timing.</summary>
+    public string? TimingReport() => Timing && _timedFrames > 0
+        ? string.Create(CultureInfo.InvariantCulture, $"pass timing over {_timedFrames} frames: blur {_blurMs / _timedFrames:F3} ms, particle layer and composite {_particleMs / _timedFrames:F3} ms per frame")
+        : null;
+
+    private static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    private RenderTexture2D Resolve(string name, RenderTexture2D cameraColor) =>
+        name == RenderTargets.CameraColor ? cameraColor : Temporary(name, cameraColor.Texture.Width, cameraColor.Texture.Height);
+
+    private RenderTexture2D Temporary(string name, int width, int height)
+    {
+        if (_textures.TryGetValue(name, out var rt))
+        {
+            if (rt.Texture.Width == width && rt.Texture.Height == height)
+            {
+                return rt;
+            }
+
+            Raylib.UnloadRenderTexture(rt);
+        }
+
+        rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _textures[name] = rt;
+        return rt;
+    }
+
+    private static void Draw(RenderTexture2D from, RenderTexture2D to, PassShader? shader, in RenderCommand c)
+    {
+        Raylib.BeginTextureMode(to);
+        if (shader != null)
+        {
+            var s = shader.Shader;
+            Raylib.BeginShaderMode(s);
+            Raylib.SetShaderValue(s, shader.Offset, c.Offset, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.Center, c.Center, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, shader.Radius, c.Radius, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, shader.AspectRatio, c.AspectRatio, ShaderUniformDataType.Float);
+        }
+
+        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
+        if (shader != null)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Raylib.EndTextureMode();
+    }
+
+    private PassShader? ShaderFor(string? materialKey)
+    {
+        if (string.IsNullOrEmpty(materialKey))
+        {
+            return null;
+        }
+
+        if (_shaders.TryGetValue(materialKey, out var known))
+        {
+            return known;
+        }
+
+        var file = Path.Combine(_shaderFolder, Path.GetFileName(materialKey) + ".fs");
+        PassShader? shader = null;
+        if (File.Exists(file))
+        {
+            var s = Raylib.LoadShaderFromMemory(null, File.ReadAllText(file));
+            if (Raylib.IsShaderValid(s))
+            {
+                shader = new PassShader(s);
+            }
+            else
+            {
+                EngineLog.Error($"shader {file} did not compile");
+            }
+        }
+        else
+        {
+            EngineLog.Error($"no shader for material {materialKey}");
+        }
+
+        _shaders[materialKey] = shader;
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in _textures.Values)
+        {
+            Raylib.UnloadRenderTexture(rt);
+        }
+
+        _textures.Clear();
+        foreach (var s in _shaders.Values)
+        {
+            if (s != null)
+            {
+                Raylib.UnloadShader(s.Shader);
+            }
+        }
+
+        _shaders.Clear();
+    }
+
+    /// <summary>A pass shader with the locations of the values the passes set.</summary>
+    private sealed class PassShader
+    {
+        public PassShader(Shader shader)
+        {
+            Shader = shader;
+            Offset = Raylib.GetShaderLocation(shader, "_offset");
+            Center = Raylib.GetShaderLocation(shader, "_center");
+            Radius = Raylib.GetShaderLocation(shader, "_radius");
+            AspectRatio = Raylib.GetShaderLocation(shader, "_aspectratio");
+        }
+
+        public Shader Shader { get; }
+
+        public int Offset { get; }
+
+        public int Center { get; }
+
+        public int Radius { get; }
+
+        public int AspectRatio { get; }
+    }
+}
