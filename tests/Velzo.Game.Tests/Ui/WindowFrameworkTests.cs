@@ -215,6 +215,17 @@ public sealed class WindowFrameworkTests
         player.coinCount = 99;
         EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
         Assert.Equal("99", ((UiComponent)bar.GetObjectByName("Btn_Glod")!).GetChild("count")!.Text);
+
+        // With the server time known and the energy below its cap, the refill countdown shows.
+        player.PlayerStrength = player.PlayerMaxStrength - 1;
+        ServerTimeManager.I.SetServerTime(1_000);
+        DispatchStrengthManager.I.NextDispatchSeconds = 125.4f;
+        h.Tick();
+        Assert.True(bar.StrengthTimeText.Visible);
+        Assert.Equal("02:05", bar.StrengthTimeText.Text);
+        player.PlayerStrength = player.PlayerMaxStrength;
+        h.Tick();
+        Assert.False(bar.StrengthTimeText.Visible, "at the cap: no countdown");
     }
 
     [Theory]
