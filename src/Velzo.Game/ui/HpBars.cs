@@ -243,7 +243,7 @@ public sealed class UIHpBar : UiComponent
 }
 
 /// <summary>The HP bar object of an actor: its HP and armour fills, drawn on the HUD's HP canvas.</summary>
-public sealed class UIBarInfo : Component
+public sealed class UIBarInfo : Component, Velzo.Engine.Jobs.IScreenPlaced
 {
     private Action? _returnNow;
     private BattleUI? _returnHud;
@@ -321,6 +321,9 @@ public sealed class UIBarInfo : Component
         var design = HpBarPlacement.ToDesign(screen, surfaceHeight, UiRoot.Get(World));
         View.SetXY(design.X - (View.Width * 0.5f), design.Y - View.Height - OffsetY);
     }
+
+    /// <summary>The job's write-back: the screen point with the controller's surface height.</summary>
+    public void PlaceAtScreen(Vector3 screen) => PlaceAtScreen(screen, JobController.I.SurfaceHeight);
 
     /// <summary>Leaves the HUD and goes back to the pool after a delay (the "Hide" animation's time).</summary>
     public void ScheduleReturn(BattleUI? hud, string key, float delay)
