@@ -107,6 +107,9 @@ public sealed class NewCarController : BaseController
 {
     public CarProperty? CarProperty_;
 
+    /// <summary>Where the weapons sit on the model, by slot; the temporary-weapon icons fly from them.</summary>
+    public List<Transform?> WeaponIconPoint { get; } = new();
+
     /// <summary>The vehicle's movement component.</summary>
     public VehicleController? vp;
 
