@@ -128,6 +128,10 @@ public class IEnemyController : BaseController
         IsAlive = true;
         InitHpBar();
         QuarnelUI.JobController.I.AddToJobForEnemyHP(this);
+        if (Velzo.Scenes.SceneMgr.HasInstance)
+        {
+            Velzo.Scenes.SceneMgr.I.CurrentScene?.AddCheckEnemy(this);
+        }
     }
 
     /// <summary>Leaves the bar job and gives the bar back (after its hide animation).</summary>

@@ -99,6 +99,9 @@ public sealed class ProtectionLevelProgress : Component
 
     public HudAnimator ProgressAni { get; } = new();
 
+    /// <summary>The car marker on the strip.</summary>
+    public UiGraph Car { get; } = new() { Name = "Car", FillColor = new UiColor(80, 200, 255), Shape = UiShape.Rect, Touchable = false };
+
     /// <summary>The car marker's place along the strip, 0..1.</summary>
     public float SliderValue { get; private set; }
 
@@ -261,6 +264,8 @@ public sealed class ProtectionLevelProgress : Component
 
     protected override void OnUpdate()
     {
+        Car.SetSize(44f, 26f);
+        Car.SetXY((SliderValue * StripWidth) - 22f, -2f);
         if (_tweenAge < 0f)
         {
             return;
