@@ -134,6 +134,18 @@ public class IEnemyController : BaseController
         }
     }
 
+    /// <summary>A number over the enemy; nothing for 0 or less, without a record, or while the scene changes.</summary>
+    public override void ShowHurtNum(eHurtNumType type, long num)
+    {
+        if (num <= 0 || EnemyProperty_ == null || !Velzo.Scenes.SceneMgr.HasInstance || Velzo.Scenes.SceneMgr.I.bSceneChange)
+        {
+            return;
+        }
+
+        var pool = Velzo.Scenes.SceneMgr.I.MainUI?.textObjectPool;
+        pool?.GetAvailableObject()?.ShowHurtUI(HpAttachNode ?? Transform, num, type);
+    }
+
     /// <summary>Leaves the bar job and gives the bar back (after its hide animation).</summary>
     public void LeaveBattle(bool removeBarNow)
     {

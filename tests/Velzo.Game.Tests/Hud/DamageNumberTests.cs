@@ -90,6 +90,26 @@ public sealed class DamageNumberTests
         Assert.Equal(Velzo.Scenes.DelayedRecovery.HurtNumStandbyPos, a.Transform.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(0L, false, true)]
+    [InlineData(-5L, false, true)]
+    [InlineData(12L, true, true)]
+    public void AnEnemyShowsNoZeroButTheVehicleDoes(long amount, bool enemyShows, bool carShows)
+    {
+        using var c = new CombatWorld();
+        c.Frames(1);
+        var obj = c.World.CreateObject("Enemy");
+        var enemy = obj.AddComponent<Velzo.Enemies.IEnemyController>();
+        enemy.EnemyProperty_ = new Property.EnemyProperty();
+        var car = c.Car().Car;
+        car.HpAttachNode = c.World.CreateObject("CarHp", car.Transform).Transform;
+
+        enemy.ShowHurtNum(eHurtNumType.eHurtNumType_Normal, amount);
+        car.ShowHurtNum(eHurtNumType.eHurtNumType_Normal, amount);
+        Assert.Equal(enemyShows, c.Hud.textObjectPool!.pool.Any(n => !n.IsFree));
+        Assert.Equal(carShows, c.Hud.playerTextObjectPool!.pool.Any(n => !n.IsFree));
+    }
+
     [Fact]
     public void KindsHaveDistinctColours()
     {

@@ -99,8 +99,9 @@ public sealed partial class BattleUI : Component
         var root = UiRoot.Get(World);
         root.AddChildAt(HpCanvas, 0);
         root.AddChild(View);
-        StartHook();
     }
+
+    protected override void OnStart() => StartHook();
 
     protected override void OnDisable()
     {
