@@ -539,7 +539,7 @@ public class BaseController : Component
             return;
         }
 
-        rect.PlaceAtScreen(HpBarPlacement.ToScreen(cam, HpAttachNode.Position), cam.SurfaceSize.Height);
+        rect.PlaceAtScreen(HpBarPlacement.ToScreen(cam, HpAttachNode.Position), cam.SurfaceSize);
     }
 
     /// <summary>Gives the bar back: at once, or after its "Hide" animation when it has an animator.</summary>
@@ -872,9 +872,16 @@ public static class HpBarPlacement
         return new Vector3(r.X + ((clip.X / w) + 1f) * r.Width * 0.5f, r.Y + ((clip.Y / w) + 1f) * r.Height * 0.5f, 0f);
     }
 
-    /// <summary>A bottom-left pixel point as the UI toolkit's design units (top-left, y down).</summary>
-    public static Vector2 ToDesign(Vector3 screen, float surfaceHeight, Velzo.Engine.UI.UiRoot root) =>
-        root.ScreenToDesign(new Vector2(screen.X, surfaceHeight - screen.Y));
+    /// <summary>
+    /// A bottom-left pixel point of the camera's surface as the UI toolkit's design units
+    /// (top-left, y down); the surface is drawn over the whole design area.
+    /// </summary>
+    public static Vector2 ToDesign(Vector3 screen, (float Width, float Height) surface)
+    {
+        float sx = surface.Width > 0f ? Velzo.Engine.UI.UiRoot.DesignWidth / surface.Width : 1f;
+        float sy = surface.Height > 0f ? Velzo.Engine.UI.UiRoot.DesignHeight / surface.Height : 1f;
+        return new Vector2(screen.X * sx, (surface.Height - screen.Y) * sy);
+    }
 }
 
 /// <summary>Restart and scale helpers for attached hit effects.</summary>

@@ -12,6 +12,9 @@ public class EnemyController : IEnemyController
 {
     private readonly List<ColliderDamage> _boxes = new();
 
+    /// <summary>Where the enemy was placed when it came into the battle.</summary>
+    public Vector3 SpawnPoint;
+
     /// <summary>The enemy's damage boxes by object name.</summary>
     public Dictionary<string, ColliderDamage> DamageBoxes { get; } = new(StringComparer.Ordinal);
 

@@ -1,4 +1,5 @@
 using Velzo.Combat;
+using Velzo.Engine.Animation;
 using Velzo.Engine.UI;
 using Velzo.Foundation;
 using Velzo.Scenes;
@@ -139,7 +140,7 @@ public sealed class UIHpBar : UiComponent
         }
 
         _shownValue = value;
-        _text.Text = ((long)MathF.Ceiling(value)).ToString(CultureInfo.InvariantCulture);
+        _text.Text = HpTexts.Of((long)MathF.Ceiling(value));
     }
 
     /// <summary>One physics step of the strip slides and the chunks.</summary>
@@ -242,6 +243,26 @@ public sealed class UIHpBar : UiComponent
     }
 }
 
+
+/// <summary>The texts of whole HP values; the common small ones are made once.</summary>
+public static class HpTexts
+{
+    private static readonly string[] s_small = Make(4096);
+
+    public static string Of(long value) => value >= 0 && value < s_small.Length ? s_small[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] Make(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts;
+    }
+}
+
 /// <summary>The HP bar object of an actor: its HP and armour fills, drawn on the HUD's HP canvas.</summary>
 public sealed class UIBarInfo : Component, Velzo.Engine.Jobs.IScreenPlaced
 {
@@ -273,6 +294,11 @@ public sealed class UIBarInfo : Component, Velzo.Engine.Jobs.IScreenPlaced
 
     protected override void OnCreate()
     {
+        if (GetComponent<Animator>() is { Controller: null } animator)
+        {
+            animator.Controller = HideController();
+        }
+
         View = new UiComponent { Name = GameObject.Name, Touchable = false };
         View.SetSize(Width, Height + ArmorHeight + 2f);
         HpBar = new UIHpBar(0, Width, Height, Colour(HpColor), ShowText);
@@ -311,19 +337,19 @@ public sealed class UIBarInfo : Component, Velzo.Engine.Jobs.IScreenPlaced
     }
 
     /// <summary>Centres the bar above a bottom-left pixel point.</summary>
-    public void PlaceAtScreen(Vector3 screen, float surfaceHeight)
+    public void PlaceAtScreen(Vector3 screen, (float Width, float Height) surface)
     {
         if (View == null)
         {
             return;
         }
 
-        var design = HpBarPlacement.ToDesign(screen, surfaceHeight, UiRoot.Get(World));
+        var design = HpBarPlacement.ToDesign(screen, surface);
         View.SetXY(design.X - (View.Width * 0.5f), design.Y - View.Height - OffsetY);
     }
 
     /// <summary>The job's write-back: the screen point with the controller's surface height.</summary>
-    public void PlaceAtScreen(Vector3 screen) => PlaceAtScreen(screen, JobController.I.SurfaceHeight);
+    public void PlaceAtScreen(Vector3 screen) => PlaceAtScreen(screen, JobController.I.SurfaceSize);
 
     /// <summary>Leaves the HUD and goes back to the pool after a delay (the "Hide" animation's time).</summary>
     public void ScheduleReturn(BattleUI? hud, string key, float delay)
@@ -340,6 +366,22 @@ public sealed class UIBarInfo : Component, Velzo.Engine.Jobs.IScreenPlaced
         GamePool.I.ReturnObjectToPool(_returnKey, GameObject);
         _returnHud = null;
     }
+
+    private const string HideControllerJson = """
+        {
+          "name": "HpBar",
+          "parameters": [ { "name": "Hide", "type": "trigger" } ],
+          "layers": [ {
+            "name": "Base", "defaultState": "Shown",
+            "states": [ { "name": "Shown", "length": 1, "loop": true }, { "name": "Hidden", "length": 0.3, "loop": false } ],
+            "transitions": [ { "from": "any", "to": "Hidden", "duration": 0.1, "conditions": [ { "parameter": "Hide", "mode": "if" } ] } ]
+          } ]
+        }
+        """;
+
+    /// <summary>The bar's own animator controller: a "Hide" trigger into its hidden state.</summary>
+    private static AnimatorController HideController() =>
+        AnimatorController.FromJson(Newtonsoft.Json.Linq.JObject.Parse(HideControllerJson), "HpBar");
 
     private static UiColor Colour(string text) => UiColor.TryParse(text, out var c) ? c : UiColor.White;
 }

@@ -174,9 +174,9 @@ public class ActorBaseTests
         Assert.Equal(expected.Y, screen.Y, 2);
 
         c.Frames(1);
-        var root = Velzo.Engine.UI.UiRoot.Get(c.World);
         var view = a.rect!.View!;
-        var design = root.ScreenToDesign(new Vector2(expected.X, cam.SurfaceSize.Height - expected.Y));
+        var (w, h) = cam.SurfaceSize;
+        var design = new Vector2(expected.X * Velzo.Engine.UI.UiRoot.DesignWidth / w, (h - expected.Y) * Velzo.Engine.UI.UiRoot.DesignHeight / h);
         Assert.Equal(design.X, view.X + (view.Width / 2f), 1);
         Assert.Equal(design.Y, view.Y + view.Height + a.rect.OffsetY, 1);
     }

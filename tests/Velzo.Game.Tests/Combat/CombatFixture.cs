@@ -12,12 +12,13 @@ namespace Velzo.Game.Tests.Combat;
 /// <summary>A battle world on the shipped content: pools on, a plain battle scene current, its HUD shown, the log kept.</summary>
 internal sealed class CombatWorld : IDisposable
 {
-    public const string EnemyBar = "UI/HpBar_Enemy";
+    public const string EnemyBar = "UI/HpBar_Enemy.tpl";
 
     public CombatWorld(float step = 1f / 60f)
     {
         Step = step;
         World = AssetWorld.Make();
+        Velzo.Engine.Audio.AudioService.Of(World).Backend = new Velzo.Engine.Audio.SilentAudioBackend();
         World.Time.FixedDeltaTime = step;
         GamePool.I.EnableRecyle();
         GameEffectPool.I.EnableRecyle();

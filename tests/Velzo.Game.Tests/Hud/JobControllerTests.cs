@@ -46,7 +46,7 @@ public sealed class JobControllerTests
 
         // The job's place is the main thread's.
         var cam = SceneMgr.I.MainCam.GetComponent<Velzo.Engine.Rendering.Camera>()!;
-        var expected = HpBarPlacement.ToDesign(HpBarPlacement.ToScreen(cam, d.HpAttachNode!.Position), cam.SurfaceSize.Height, Velzo.Engine.UI.UiRoot.Get(c.World));
+        var expected = HpBarPlacement.ToDesign(HpBarPlacement.ToScreen(cam, d.HpAttachNode!.Position), cam.SurfaceSize);
         var view = d.GetHpRect()!.View!;
         Assert.Equal(expected.X, view.X + (view.Width / 2f), 2);
     }

@@ -57,9 +57,9 @@ public sealed class HurtUI : Component, IHurtNumber
             case eHurtNumType.eHurtNumType_Normal:
             case eHurtNumType.eHurtNumType_Crit:
             case eHurtNumType.eHurtNumType_Environment:
-                return CommonFunction.GetHitNumString(value);
+                return HurtTexts.Of(value, false);
             case eHurtNumType.eHurtNumType_Health:
-                return "+" + CommonFunction.GetHitNumString(value);
+                return HurtTexts.Of(value, true);
             case eHurtNumType.eHurtNumType_Invincible:
                 return LocalizationManager.I.GetValue("BattleNum_1");
             default:
@@ -279,4 +279,38 @@ public static class HurtStyles
         duration = 0.8f,
         MoveEaseCurve = new AnimationCurve(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f)),
     };
+}
+
+/// <summary>The world's made number texts, so a repeated amount costs nothing; bounded.</summary>
+public sealed class HurtTexts
+{
+    private const int MaxCached = 8192;
+    private readonly Dictionary<long, string> _plain = new();
+    private readonly Dictionary<long, string> _heal = new();
+
+    public static string Of(long value, bool heal)
+    {
+        var cache = World.HasCurrent ? World.Current.GetOrAddService(static _ => new HurtTexts()) : null;
+        if (cache == null)
+        {
+            return Make(value, heal);
+        }
+
+        var map = heal ? cache._heal : cache._plain;
+        if (map.TryGetValue(value, out var text))
+        {
+            return text;
+        }
+
+        text = Make(value, heal);
+        if (map.Count < MaxCached)
+        {
+            map[value] = text;
+        }
+
+        return text;
+    }
+
+    private static string Make(long value, bool heal) =>
+        heal ? "+" + CommonFunction.GetHitNumString(value) : CommonFunction.GetHitNumString(value);
 }

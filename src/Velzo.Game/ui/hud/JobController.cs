@@ -29,8 +29,8 @@ public sealed class JobController : ComponentSingleton<JobController>
         set => Batch.MainThreadMode = value;
     }
 
-    /// <summary>The screen height the placed bars convert with.</summary>
-    public float SurfaceHeight { get; private set; }
+    /// <summary>The screen size the placed bars convert with.</summary>
+    public (float Width, float Height) SurfaceSize { get; private set; }
 
     public int Count => _batch?.Count ?? 0;
 
@@ -83,7 +83,7 @@ public sealed class JobController : ComponentSingleton<JobController>
         }
 
         PauseJob = false;
-        SurfaceHeight = cam.SurfaceSize.Height;
+        SurfaceSize = cam.SurfaceSize;
         var r = cam.PixelRect;
         Batch.Schedule(cam.WorldToClip, new Vector4(r.X, r.Y, r.Width, r.Height));
     }
