@@ -54,6 +54,14 @@ public sealed partial class BattleUI
 
         InputObject = Node("InputObject", 0f, H - 560f, W, 560f);
         InputObject.Visible = false;
+        InputObject.AddChild(Graph("Joystick", 120f, 200f, 260f, 260f, new UiColor(255, 255, 255, 50), UiShape.Ellipse));
+        SprintButtonView = SkillButtonView("SprintButton", W - 300f, 240f, 200f, new UiColor(60, 160, 255), "SPRINT");
+        StopSprintButtonView = SkillButtonView("StopSprintButton", W - 300f, 40f, 160f, new UiColor(230, 90, 70), "STOP");
+        StopSprintButtonView.Visible = false;
+        AttachSkillButtonView = SkillButtonView("AttachSkillButton", W - 520f, 320f, 150f, new UiColor(160, 110, 250), "SKILL");
+        InputObject.AddChild(SprintButtonView);
+        InputObject.AddChild(StopSprintButtonView);
+        InputObject.AddChild(AttachSkillButtonView);
         _view.AddChild(InputObject);
 
         var sprint = Node("SprintGauge", W - 360f, H - 700f, 300f, 24f);
@@ -76,9 +84,32 @@ public sealed partial class BattleUI
         _view.AddChild(GuideUiNode);
     }
 
+    public UiButton? SprintButtonView { get; private set; }
+
+    public UiButton? StopSprintButtonView { get; private set; }
+
+    public UiButton? AttachSkillButtonView { get; private set; }
+
+    private static UiButton SkillButtonView(string name, float x, float y, float size, UiColor color, string label)
+    {
+        var b = new UiButton { Name = name };
+        b.SetXY(x, y);
+        b.SetSize(size, size);
+        b.AddChild(Graph("Back", 0f, 0f, size, size, color, UiShape.Ellipse));
+        b.AddChild(new UiText { Name = "Label", Text = label, FontSize = 30f, Align = UiAlign.Center, Touchable = false }.Sized(size, size));
+        return b;
+    }
+
     /// <summary>Puts the child widgets' own views in the tree.</summary>
     private void AttachWidgets()
     {
+        if (SprintButtonView != null)
+        {
+            GetComponentInChildren<SprintButton>(true)?.Bind(SprintButtonView);
+            GetComponentInChildren<StopSprintButton>(true)?.Bind(StopSprintButtonView!);
+            GetComponentInChildren<AttachSkillButton>(true)?.Bind(AttachSkillButtonView!);
+        }
+
         if (Progress != null)
         {
             Progress.View.SetXY((W - Progress.StripWidth) / 2f, 200f);
