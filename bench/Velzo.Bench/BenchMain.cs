@@ -27,6 +27,11 @@ public static class BenchMain
             return RenderPassBench.Run(shortMode: false);
         }
 
+        if (args.Contains("--hud"))
+        {
+            return HudBench.Run(shortMode: false);
+        }
+
         if (args.Contains("--combat"))
         {
             Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
@@ -47,6 +52,7 @@ public static class BenchMain
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
+        failed += HudBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
         failed += RenderPassBench.Run(shortMode: false);
         return failed == 0 ? 0 : 1;
@@ -92,6 +98,11 @@ public static class BenchMain
         }
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
+        if (HudBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("hud bars and numbers");
+        }
+
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");
