@@ -30,16 +30,30 @@ public sealed class ShowUITrigger : LogicTriggerBase
 
     public HudAnimator? UiAni { get; private set; }
 
+    private bool _bound;
+
     protected override void OnStart()
     {
         IsEnterTrigger = false;
-        if (string.IsNullOrEmpty(UIName))
+        Bind();
+    }
+
+    /// <summary>Finds the element once the HUD exists (a zone may start before the battle's HUD is made).</summary>
+    private void Bind()
+    {
+        if (_bound || string.IsNullOrEmpty(UIName))
         {
             return;
         }
 
-        var hud = SceneMgr.HasInstance ? SceneMgr.I.MainUI : null;
-        UITransform = hud != null && IsAlive(hud) ? hud.View.GetChildByPath(UIName) : null;
+        var hud = SceneMgr.HasInstance ? SceneMgr.I.GetBattleUI() : null;
+        if (hud == null || !IsAlive(hud))
+        {
+            return;
+        }
+
+        _bound = true;
+        UITransform = hud.View.GetChildByPath(UIName);
         if (UITransform == null)
         {
             BLog.LogError("ShowUITrigger UI对象没有找到 name:" + UIName);
@@ -120,6 +134,7 @@ public sealed class ShowUITrigger : LogicTriggerBase
 
     public override void OnEnter(Collider other)
     {
+        Bind();
         if (UITransform != null && !IsNewGuid)
         {
             IsEnterTrigger = true;
@@ -135,6 +150,7 @@ public sealed class ShowUITrigger : LogicTriggerBase
 
     protected override void OnUpdate()
     {
+        Bind();
         if (IsEnterTrigger && !IsNewGuid && !IsSprintChangedHideUI && UITransform is { Visible: false })
         {
             ShowUI();
