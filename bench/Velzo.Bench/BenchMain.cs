@@ -48,7 +48,7 @@ public static class BenchMain
         Console.WriteLine(FrameOverheadBench.Run());
         Console.WriteLine(FrameOverheadBench.RunInert());
         Console.WriteLine(InstantiateBench.Run());
-        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
+        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false) + WindowPassBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
@@ -76,6 +76,12 @@ public static class BenchMain
             failures.Add("render passes");
         }
 
+        // Also counted on all threads, so it runs early too.
+        if (PresentationBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("presentation");
+        }
+
         var world = FrameOverheadBench.Build(out var transforms);
         Check("frame loop", MacroBench.AllocatedOver(100, 300, FrameOverheadBench.Frame(world, transforms)));
         Check("pool take/return cycle", InstantiateBench.CycleAllocations());
@@ -87,6 +93,11 @@ public static class BenchMain
         if (UiBench.Run(shortMode: true) != 0)
         {
             failures.Add("ui frame");
+        }
+
+        if (WindowPassBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("window pass");
         }
 
         var pool = EffectPoolBench.Run();
@@ -106,11 +117,6 @@ public static class BenchMain
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");
-        }
-
-        if (PresentationBench.Run(shortMode: true) != 0)
-        {
-            failures.Add("presentation");
         }
 
         if (failures.Count > 0)
