@@ -615,7 +615,7 @@ public partial class UpdateEnemys : Component, ISpawnerInfo
         if (IsBoss && IsShowBossHp && SceneMgr.HasInstance && SceneMgr.I.CurrentScene is SceneBattle battle)
         {
             battle.ClearBossLevel(c.Transform);
-            bShowHp = false;
+            SceneMgr.I.GetBattleUI()?.HideBossHpBar(false);
         }
     }
 
@@ -665,14 +665,20 @@ public partial class UpdateEnemys : Component, ISpawnerInfo
             maxArm += e.MaxArmor;
         }
 
-        BossHpShare = (cur + MaxSplitBossHp - max) / MaxSplitBossHp;
+        var hud = SceneMgr.HasInstance ? SceneMgr.I.GetBattleUI() : null;
+        float remaining = cur + MaxSplitBossHp - max;
+        BossHpShare = remaining / MaxSplitBossHp;
+        hud?.SetBossCurHp(BossHpShare, remaining);
         if (MaxSplitBossArm > 0f)
         {
-            BossArmShare = (curArm + MaxSplitBossArm - maxArm) / MaxSplitBossArm;
+            float arm = curArm + MaxSplitBossArm - maxArm;
+            BossArmShare = arm / MaxSplitBossArm;
+            hud?.SetBossCurArm(BossArmShare, arm);
         }
 
         if (AllEnemys.Count > 0 && !bShowHp)
         {
+            hud?.ShowBossHpBar(MaxSplitBossArm > 0f);
             bShowHp = true;
         }
     }

@@ -46,6 +46,11 @@ public class TestBattleSpawnerTests
         Assert.True(h.RunUntil(() => c.bShowHp, 60));
         Assert.Equal(10003u, c.AllEnemys.Single().EnemyID);
         Assert.Equal(1f, c.BossHpShare, 3);
+        Assert.True(h.Mgr.GetBattleUI()!.BossHpObject!.Visible);
+
+        // The boss's death finishes the level and hides the bar.
+        c.AllEnemys.Single().Death();
+        Assert.False(c.bUpdateEnemy);
     }
 
     private static void KillOne(UpdateEnemys s)
