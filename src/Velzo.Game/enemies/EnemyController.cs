@@ -84,6 +84,16 @@ public class EnemyController : IEnemyController
         InitProperty();
     }
 
+    /// <summary>Once per object: a battle scene lists the enemy (for pausing, kill-all and its indicator).</summary>
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (Velzo.Scenes.SceneMgr.HasInstance && Velzo.Scenes.SceneMgr.I.CurrentScene is SceneBattle battle)
+        {
+            battle.AddEnemy(this);
+        }
+    }
+
     /// <summary>The record from the row, then the HP bar, full HP and armour.</summary>
     public override void InitProperty()
     {

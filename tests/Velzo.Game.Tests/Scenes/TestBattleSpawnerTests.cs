@@ -53,6 +53,26 @@ public class TestBattleSpawnerTests
         Assert.False(c.bUpdateEnemy);
     }
 
+    [Fact]
+    public void PauseAndResumeReachTheLivingEnemiesButNotOneBeingReborn()
+    {
+        using var h = new SceneFlowHarness();
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        var battle = (SceneBattle)h.Mgr.CurrentScene!;
+        var a = Spawner(h, "SpawnerA");
+        var enemies = a.AllEnemys.Where(e => e.IsAlive).ToList();
+        Assert.True(enemies.Count >= 3);
+        var reborn = enemies[0];
+        reborn.IsRebrith = true;
+
+        battle.PaushScene(true);
+        Assert.False(reborn.IsPaush);
+        Assert.All(enemies.Skip(1), e => Assert.True(e.IsPaush));
+        battle.PaushScene(false);
+        Assert.All(enemies.Skip(1), e => Assert.False(e.IsPaush));
+    }
+
     private static void KillOne(UpdateEnemys s)
     {
         foreach (var e in s.AllEnemys)
