@@ -197,8 +197,13 @@ public class EnemyController : IEnemyController
     {
         InitHpBar();
         IsDeathDone = false;
+
+        // A life starts as a finished reaction and a finished rebirth leave the enemy.
         IsRebrith = false;
+        IsInvulnerable = false;
+        BumpState = eCarBumpState.eCarBumpState_None;
         IsPauseAIByEnemyPoint = false;
+        RestoreMaterials();
         base.Reset(EnableBehavior);
         CurArmor = MaxArmor;
         foreach (var box in DamageBoxes.Values)

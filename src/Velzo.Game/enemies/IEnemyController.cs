@@ -90,13 +90,48 @@ public class IEnemyController : BaseController
         }
     }
 
-    /// <summary>Takes the body's shared material once.</summary>
+    /// <summary>The shared material of every body renderer, as the template made it.</summary>
+    [DontSerialize]
+    public Material?[] OriMaterials = [];
+
+    /// <summary>Takes the body's shared materials once.</summary>
     public void TakeOriMaterial()
     {
         if (OriMaterial == null && NeedResetRenderers.Length > 0 && NeedResetRenderers[0] != null)
         {
             OriMaterial = NeedResetRenderers[0].SharedMaterial;
         }
+
+        if (OriMaterials.Length != NeedResetRenderers.Length)
+        {
+            OriMaterials = new Material?[NeedResetRenderers.Length];
+            for (int i = 0; i < NeedResetRenderers.Length; i++)
+            {
+                OriMaterials[i] = NeedResetRenderers[i]?.SharedMaterial;
+            }
+        }
+    }
+
+    /// <summary>Every body renderer gets its own material back and is drawn again; the block is fetched afresh.</summary>
+    public void RestoreMaterials()
+    {
+        for (int i = 0; i < NeedResetRenderers.Length && i < OriMaterials.Length; i++)
+        {
+            var r = NeedResetRenderers[i];
+            if (r == null)
+            {
+                continue;
+            }
+
+            if (OriMaterials[i] is { } m)
+            {
+                r.SharedMaterial = m;
+            }
+
+            r.Enabled = true;
+        }
+
+        _block = null;
     }
 
     /// <summary>Applies the block a running look change writes into.</summary>

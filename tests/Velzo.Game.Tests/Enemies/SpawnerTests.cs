@@ -1,3 +1,4 @@
+using Velzo.Combat;
 using Velzo.Enemies;
 using Velzo.Scenes;
 
@@ -146,13 +147,35 @@ public class SpawnerTests
         s.Init();
         rig.Frame();
         var first = SpawnerRig.Living(s).Single();
+        var own = new[] { new Velzo.Engine.Rendering.Material("body"), new Velzo.Engine.Rendering.Material("arm") };
+        var dead = new Velzo.Engine.Rendering.Material("dead");
+        first.NeedResetRenderers = own.Select(m =>
+        {
+            var r = rig.World.CreateObject(m.Name, first.Transform).AddComponent<Velzo.Engine.Rendering.Renderer>();
+            r.SharedMaterial = m;
+            return r;
+        }).ToArray();
+        first.TakeOriMaterial();
         int deaths = 0;
         for (int life = 0; life < 3; life++)
         {
             var e = SpawnerRig.Living(s).Single();
             Assert.Same(first, e);
             Assert.Equal((100f, true, false), (e.CurHP, e.IsAlive, e.IsDeathDone));
+            Assert.Equal((false, false, eCarBumpState.eCarBumpState_None), (e.IsRebrith, e.IsInvulnerable, e.BumpState));
+            Assert.Equal(own, e.NeedResetRenderers.Select(r => r.SharedMaterial));
+            Assert.All(e.NeedResetRenderers, r => Assert.True(r.Enabled));
             e.DeathHander += _ => deaths++;
+
+            // The death leaves the body dead-looking, hidden, down and invulnerable.
+            foreach (var r in e.NeedResetRenderers)
+            {
+                r.SharedMaterial = dead;
+                r.Enabled = false;
+            }
+
+            e.BumpState = eCarBumpState.eCarBumpState_HitDown;
+            e.IsInvulnerable = true;
 
             // The scene's kill-all and a killing hit reach the same enemy.
             e.Death();
