@@ -90,11 +90,21 @@ public class IEnemyController : BaseController
 
     public override MonsterWeightType getWeightType() => EnemyProperty_?.eWeightType ?? MonsterWeightType.Error;
 
+    public override uint GetID() => EnemyID;
+
     /// <summary>Builds the enemy's record from its id.</summary>
-    public void InitProperty()
+    public override void InitProperty()
     {
         EnemyProperty_ ??= new EnemyProperty();
         EnemyProperty_.init(EnemyID);
+    }
+
+    /// <summary>A killed enemy is no longer alive, whoever calls its death (the intake, or the scene killing all).</summary>
+    public override void Death() => IsAlive = false;
+
+    // Enemy-only steps; the enemy controllers fill them.
+    public virtual void EnableBehaviors(bool enable)
+    {
     }
 
     /// <summary>A spawner releases the enemy: its rates go into the record, the enemy grows and refills.</summary>

@@ -110,17 +110,38 @@ public sealed class NewCarController : BaseController
     /// <summary>The vehicle's movement component.</summary>
     public VehicleController? vp;
 
-    public float CurHP
+    public override float CurHP
     {
         get => CarProperty_?.CurHP ?? 0f;
         set
         {
+            base.CurHP = value;
             if (CarProperty_ != null)
             {
-                CarProperty_.CurHP = value;
+                CarProperty_.CurHP = base.CurHP;
             }
         }
     }
 
-    public float MaxHP => CarProperty_?.MaxHP ?? 0f;
+    public override float MaxHP
+    {
+        get => CarProperty_?.MaxHP ?? 0f;
+        set
+        {
+            if (CarProperty_ != null)
+            {
+                CarProperty_.MaxHP = value;
+            }
+        }
+    }
+
+    public override eControllerType GetControllerType() => eControllerType.eControllerType_Player;
+
+    /// <summary>Through the vehicle's buff holder.</summary>
+    public override bool HasBuff(Velzo.Skills.BuffType type) => buffCtr != null && buffCtr.CheckBuffExist(type);
+
+    /// <summary>An attacker struck the vehicle with this weight of hit; the strike feedback fills it.</summary>
+    public void OnEnemyStrike(eDamagePowerType type)
+    {
+    }
 }

@@ -207,6 +207,7 @@ public sealed class TreeChallengeScoreWin : FinalScoreWinBase
 public sealed class BattleUI : Component
 {
     private Velzo.Engine.UI.UiComponent? _view;
+    private Velzo.Engine.UI.UiComponent? _hpCanvas;
 
     /// <summary>The render texture the mini-map shows.</summary>
     public Velzo.Engine.Rendering.RenderTexture? RTMap;
@@ -226,16 +227,84 @@ public sealed class BattleUI : Component
             _view.AddChild(title);
         }
 
-        Velzo.Engine.UI.UiRoot.Get(World).AddChild(_view);
+        var root = Velzo.Engine.UI.UiRoot.Get(World);
+        root.AddChildAt(HpCanvas, 0);
+
+        root.AddChild(_view);
     }
 
-    protected override void OnDisable() => _view?.RemoveFromParent();
+    protected override void OnDisable()
+    {
+        _view?.RemoveFromParent();
+        _hpCanvas?.RemoveFromParent();
+    }
 
     protected override void OnDestroy()
     {
         _view?.RemoveFromParent();
         _view = null;
+        _hpCanvas?.RemoveFromParent();
+        _hpCanvas = null;
     }
+
+    /// <summary>The layer the actors' HP bars are drawn in, under the rest of the HUD.</summary>
+    public Velzo.Engine.UI.UiComponent HpCanvas
+    {
+        get
+        {
+            if (_hpCanvas == null)
+            {
+                _hpCanvas = new Velzo.Engine.UI.UiComponent { Name = "HpCanvas", Touchable = false };
+                _hpCanvas.SetSize(UiBase.DesignWidth, UiBase.DesignHeight);
+            }
+
+            return _hpCanvas;
+        }
+    }
+
+    /// <summary>The HP bar objects on the HUD.</summary>
+    public List<GameObject> HpBars { get; } = new();
+
+    /// <summary>Lists the bar and draws it on the HP canvas.</summary>
+    public void AddHpBar(GameObject? bar)
+    {
+        if (bar == null || bar.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!HpBars.Contains(bar))
+        {
+            HpBars.Add(bar);
+        }
+
+        bar.Transform.SetParent(Transform, false);
+        bar.Transform.LocalScale = Vector3.One;
+        if (bar.GetComponent<UIBarInfo>()?.View is { } view && view.Parent != HpCanvas)
+        {
+            view.ScaleX = 1f;
+            view.ScaleY = 1f;
+            HpCanvas.AddChild(view);
+        }
+    }
+
+    /// <summary>Takes the bar off the list and the canvas; ignores none.</summary>
+    public void RemoveHpBar(GameObject? bar)
+    {
+        if (bar == null)
+        {
+            return;
+        }
+
+        HpBars.Remove(bar);
+        if (!bar.IsDestroyed)
+        {
+            bar.GetComponent<UIBarInfo>()?.View?.RemoveFromParent();
+        }
+    }
+
+    /// <summary>The main HUD rectangle's size.</summary>
+    public Vector2 GetCanvasSize() => _view == null ? Vector2.Zero : new Vector2(UiBase.DesignWidth, UiBase.DesignHeight);
 
     public bool IsJoystickActive { get; private set; }
 
