@@ -82,6 +82,7 @@ public static class DesktopApp
         [DemoScene.Key] = w => DemoScene.Build(w, vignette: true),
         [DemoScene.PlainKey] = w => DemoScene.Build(w, vignette: false),
         [PoolDebugScene.Key] = w => PoolDebugScene.Build(w),
+        [Velzo.Debugging.TurretRange.Key] = w => Velzo.Debugging.TurretRange.Build(w),
         [SimulationScene.Key] = SimulationScene.Build,
     };
 

@@ -8,6 +8,9 @@ public sealed class TimerTask
 
     /// <summary>Bumped each time the record leaves the pool, so a stale note never touches its next use.</summary>
     internal int generation;
+
+    /// <summary>The frame the delay was set in: its time starts counting in the next frame.</summary>
+    internal int addedFrame;
 }
 
 /// <summary>
@@ -23,6 +26,7 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
     private readonly List<Component> emptyTimer = new();
     private readonly List<stRemoveInfo> removes = new();
     private readonly Stack<List<TimerTask>> _freeLists = new();
+    private const float DueTolerance = 1e-5f;
     private Component? _scanning;
     private bool _scanningRemoved;
 
@@ -44,6 +48,7 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
         var task = GetTaskFormPool();
         task.callback = action;
         task.delayTime = seconds;
+        task.addedFrame = World.Time.FrameCount;
         list.Add(task);
     }
 
@@ -109,6 +114,7 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
 
     private void Scan(float dt)
     {
+        int frame = World.Time.FrameCount;
         Keys.Clear();
         emptyTimer.Clear();
         removes.Clear();
@@ -132,8 +138,13 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
             for (int i = 0; i < list.Count; i++)
             {
                 var task = list[i];
-                task.delayTime -= dt;
-                if (task.delayTime > 0f)
+                if (task.addedFrame != frame)
+                {
+                    task.delayTime -= dt;
+                }
+
+                // Due within rounding: a delay of a whole number of frames ends on its last frame.
+                if (task.delayTime > DueTolerance)
                 {
                     continue;
                 }

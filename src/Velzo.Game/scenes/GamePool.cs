@@ -20,6 +20,8 @@ public sealed class GamePool : BSingleton<GamePool>
     private readonly Dictionary<uint, List<GameObject>> _enemyPool = new();
     private readonly List<DelayedRecovery> _recoveries = new();
 
+    private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+
     public GameObject? InstanceObjectPool;
     public GameObject? EnemyObjectPool;
     public bool bEnableRecyle;
@@ -85,6 +87,10 @@ public sealed class GamePool : BSingleton<GamePool>
             list.Add(obj);
         }
     }
+
+    /// <summary>Whether the object is filed among the parked instances of the template (a debug check).</summary>
+    public bool IsParked(string name, GameObject obj) =>
+        !string.IsNullOrEmpty(name) && _templatePool.TryGetValue(Key(name), out var list) && list.Contains(obj);
 
     public bool IsObjectLoaded(string name) => !string.IsNullOrEmpty(name) && _templatePool.ContainsKey(Key(name));
 
@@ -177,8 +183,17 @@ public sealed class GamePool : BSingleton<GamePool>
         bReturnToPool = World.HasCurrent && SceneMgr.HasInstance && SceneMgr.I.IsObjectReturnToPool;
     }
 
-    private static string Key(string name) =>
-        name.Contains(TemplateFactory.TemplateSuffix, StringComparison.Ordinal) ? name : name + TemplateFactory.TemplateSuffix;
+    // Keys are made once per name: projectiles come and go every step, and a new key string each time is garbage.
+    private string Key(string name)
+    {
+        if (!_keys.TryGetValue(name, out var key))
+        {
+            key = name.Contains(TemplateFactory.TemplateSuffix, StringComparison.Ordinal) ? name : name + TemplateFactory.TemplateSuffix;
+            _keys[name] = key;
+        }
+
+        return key;
+    }
 
     /// <summary>The last live object of the list, taken out; destroyed leftovers are dropped.</summary>
     internal static GameObject? TakeLast(List<GameObject> list)

@@ -49,11 +49,49 @@ public class GameTimerTests
         Assert.Equal(1, fired);
         Assert.Equal(0, longFired);
         w.Time.TimeScale = 1f;
-        w.Run(3, 0.1f);
+
+        // 0.2 of the 0.3 s: not yet; the third tenth runs it out.
+        w.Run(2, 0.1f);
         Assert.Equal(0, longFired);
         w.Tick(0.1f);
         Assert.Equal(1, longFired);
         AssertRecordsInOnePlace();
+    }
+
+    /// <summary>Sets one delay from its own per-frame step, the way a weapon sets its next shot.</summary>
+    private sealed class Repeater : Component
+    {
+        public float Delay;
+        public bool Ready = true;
+        public List<int> Frames { get; } = [];
+
+        protected override void OnUpdate()
+        {
+            if (Ready)
+            {
+                Ready = false;
+                Frames.Add(World.Time.FrameCount);
+                this.ToInvokeDo(() => Ready = true, Delay);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0.1f, 30f, 3)]
+    [InlineData(1f, 30f, 30)]
+    [InlineData(0.5f, 60f, 30)]
+    [InlineData(0.3f, 10f, 3)]
+    public void ADelayOfWholeFramesSetInAFrameEndsThatManyFramesLater(float delay, float fps, int frames)
+    {
+        var (w, _) = Setup();
+        var r = w.CreateObject("Repeater").AddComponent<Repeater>();
+        r.Delay = delay;
+        w.Run(5 * frames + 1, 1f / fps);
+        Assert.True(r.Frames.Count >= 4, string.Join(", ", r.Frames));
+        for (int i = 1; i < r.Frames.Count; i++)
+        {
+            Assert.Equal(frames, r.Frames[i] - r.Frames[i - 1]);
+        }
     }
 
     [Fact]

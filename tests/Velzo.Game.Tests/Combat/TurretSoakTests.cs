@@ -1,0 +1,99 @@
+using Velzo.Combat;
+using Velzo.Data;
+using Velzo.Debugging;
+using Velzo.Engine.Serialization;
+using Velzo.Foundation;
+using Velzo.Scenes;
+
+namespace Velzo.Game.Tests.Combat;
+
+public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private readonly Xunit.Abstractions.ITestOutputHelper _output = output;
+
+    /// <summary>Counts the bytes the loop thread allocates inside the frame's physics steps (the test host's own threads would make the count flaky; the benchmark counts all threads).</summary>
+    private sealed class PhysicsStepBytes : IFrameSystem
+    {
+        private long _mark;
+
+        public long Bytes { get; set; }
+
+        public List<long> Spikes { get; } = [];
+
+        public bool Counting { get; set; }
+
+        public void RunPhase(World world, FramePhase phase)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (phase == FramePhase.PhysicsStep && Counting)
+            {
+                Bytes += now - _mark;
+                if (now - _mark > 0)
+                {
+                    Spikes.Add(now - _mark);
+                }
+            }
+
+            _mark = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    [Fact]
+    public void ThreeTurretsAgainstThirtyRespawningEnemiesForTenMinutes()
+    {
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        var w = new World("Soak");
+        w.MakeCurrent();
+        ContentSource.Current = new ContentFolderSource();
+        GameRandom.InitState(5);
+        _ = GameTimerManager.I;
+        var director = TurretRange.Build(w, enemies: 30, turrets: 3);
+        var probe = new PhysicsStepBytes();
+        w.RegisterSystem(FramePhase.ReadInput, probe);
+        w.RegisterSystem(FramePhase.PhysicsStep, probe, int.MaxValue);
+        const float fps = 30f;
+        int made5 = 0;
+        int shots5 = 0;
+        int parkedInFlight = 0;
+        for (int second = 1; second <= 600; second++)
+        {
+            probe.Counting = second > 300;
+            for (int f = 0; f < (int)fps; f++)
+            {
+                w.Tick(1f / fps);
+            }
+
+            parkedInFlight += ProjectileAudit.ParkedInFlight(w);
+            if (second == 300)
+            {
+                made5 = TemplateFactory.InstantiateCount;
+                shots5 = director.Mounts.Sum(m => m.Shots);
+            }
+        }
+
+        Assert.Equal(0, parkedInFlight);
+        Assert.True(director.Mounts.Sum(m => m.Shots) > shots5 + 100, "the turrets kept firing");
+        Assert.True(director.Released > 60, $"{director.Released} released");
+
+        // The pools plateau: the second five minutes make no new objects.
+        Assert.Equal(made5, TemplateFactory.InstantiateCount);
+        _output.WriteLine($"physics steps of the second five minutes: {probe.Bytes} B in {probe.Spikes.Count} allocating steps");
+    }
+
+    [Fact]
+    public void SteadyFlightsHitsAndReturnsAllocateNothingInPhysicsSteps()
+    {
+        using var rig = new CombatRig("[" + FireCycleTests.Weapon(1, "\"fireRate\": 0.05, \"ScatterShootCount\": 3, \"ScatterShootRange\": 40") + "]", FireCycleTests.Bullets);
+        var probe = new PhysicsStepBytes();
+        rig.World.RegisterSystem(FramePhase.ReadInput, probe);
+        rig.World.RegisterSystem(FramePhase.PhysicsStep, probe, int.MaxValue);
+        var weapon = rig.Turret(1, Vector3.Zero);
+        rig.Wall(new Vector3(6f, 0f, 8f), new Vector3(3f, 3f, 0.5f));
+        var enemies = new[] { -4f, 0f, 4f }.Select(x => rig.Enemy(new Vector3(x, 0f, 12f))).ToArray();
+        rig.Run(30f);
+        probe.Counting = true;
+        rig.Run(20f);
+        Assert.True(enemies.Sum(e => e.Hits) > 100, "hits land");
+        Assert.True(probe.Bytes == 0, $"{probe.Bytes} B in {probe.Spikes.Count} steps: {string.Join(",", probe.Spikes.Take(40))}");
+    }
+}

@@ -1,0 +1,67 @@
+using Raylib_cs;
+using Velzo.TestSupport;
+using Xunit.Abstractions;
+
+namespace Velzo.Game.Tests;
+
+/// <summary>The turret range in a real window: turrets fire at walking enemies.</summary>
+public sealed class TurretRangeWindowTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public TurretRangeWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+    }
+
+    [Fact]
+    public void ScreenshotShowsTheRangeInAction()
+    {
+        if (!DesktopRun.WindowTestsEnabled)
+        {
+            _output.WriteLine("window test skipped: set VELZO_WINDOW_TESTS=1 and run under a display (test.sh does)");
+            return;
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), $"velzo-turrets-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        var png = Path.Combine(dir, "turrets.png");
+        try
+        {
+            using var run = DesktopRun.RunToEnd(["--scene", Velzo.Debugging.TurretRange.Key, "--frames", "420", "--screenshot", png], dir);
+            _output.WriteLine(run.Stdout);
+            Assert.DoesNotContain("[Error]", run.Stdout + run.Stderr, StringComparison.Ordinal);
+            var keep = Environment.GetEnvironmentVariable("VELZO_KEEP_SCREENSHOTS");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                File.Copy(png, Path.Combine(keep, "turret-range.png"), true);
+            }
+
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                int glow = 0, total = 0;
+                for (int y = 0; y < image.Height; y += 3)
+                {
+                    for (int x = 0; x < image.Width; x += 3)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        total++;
+                        glow += (c.R > 200 && c.G > 90 && c.B < 150) || (c.R + c.G + c.B > 640) ? 1 : 0;
+                    }
+                }
+
+                // Projectiles, their trails, muzzle flashes and hits glow over the grey floor.
+                Assert.True(glow > total / 500, $"{glow} of {total} sampled pixels glow");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
