@@ -1,0 +1,300 @@
+using Velzo.Engine.UI;
+
+namespace Velzo.Player;
+
+/// <summary>One pointer event as the stick reads it, in UI units.</summary>
+public readonly record struct JoystickPointer(int PointerId, Vector2 Position, Vector2 Delta, Vector2 PressPosition);
+
+/// <summary>Receives the pointer events of one finger.</summary>
+public interface IDraggable
+{
+    void OnPointerDown(JoystickPointer e);
+
+    void OnBeginDrag(JoystickPointer e);
+
+    void OnEndDrag(JoystickPointer e);
+
+    void OnDrag(JoystickPointer e);
+
+    void OnPointerUp(JoystickPointer e);
+
+    void OnPointerClick(JoystickPointer e);
+}
+
+/// <summary>Which axes move the thumb.</summary>
+public enum MovementAxes
+{
+    XandY = 0,
+    X = 1,
+    Y = 2,
+}
+
+/// <summary>The on-screen stick: pointer events in, an axis, a held flag and press, release and double-click events out.</summary>
+public sealed class Joystick : Component, IDraggable
+{
+    public MovementAxes movementAxes = MovementAxes.XandY;
+    public Vector2 Axis;
+    public float NormalizeValue;
+    public float MovementAreaRadius = 100f;
+    public float ValueMultiplier = 1f;
+    public Action<Vector2>? onJoystickDownEvent;
+    public Action<Vector2>? onJoystickUpEvent;
+    public Action<Vector2>? onJoystickDoubleClickEvent;
+    public Action? onJoystickDragEvent;
+    public Action? onJoystickMoveEvent;
+    public bool joystickHeld;
+    public bool EnableMovementArea;
+    public InputDragListener? AreaReciver;
+    public float lastClick;
+    public float interval = 0.2f;
+    public bool DisableDoubleClick;
+
+    /// <summary>The stick's centre and its rest place, in UI units.</summary>
+    public Vector2 Position;
+    public Vector2 sourcePosition;
+
+    /// <summary>The thumb's offset from the stick's centre.</summary>
+    public Vector2 ThumbLocalPosition;
+
+    /// <summary>The stick and thumb widgets, when shown on a HUD; moved with the values above.</summary>
+    public UiObject? View;
+    public UiObject? Thumb;
+
+    /// <summary>The keyboard holds the stick (and no finger does).</summary>
+    public bool HeldByKeys { get; private set; }
+
+    public void OnPointerDown(JoystickPointer e)
+    {
+        if (EnableMovementArea)
+        {
+            Position = e.Position;
+        }
+
+        var d = e.Position - Position;
+        if (d.Length() < MovementAreaRadius)
+        {
+            ThumbLocalPosition = d;
+        }
+
+        UpdateAxis();
+        joystickHeld = true;
+        onJoystickDownEvent?.Invoke(e.PressPosition);
+        if (DisableDoubleClick)
+        {
+            lastClick = 0f;
+            return;
+        }
+
+        float now = World.Time.UnscaledTime;
+        if (lastClick + interval > now)
+        {
+            onJoystickDoubleClickEvent?.Invoke(e.Delta);
+        }
+
+        lastClick = now;
+    }
+
+    public void OnBeginDrag(JoystickPointer e)
+    {
+    }
+
+    public void OnEndDrag(JoystickPointer e)
+    {
+    }
+
+    public void OnPointerClick(JoystickPointer e)
+    {
+    }
+
+    public void OnDrag(JoystickPointer e)
+    {
+        joystickHeld = true;
+        var d = e.Position - Position;
+        if (movementAxes == MovementAxes.X)
+        {
+            d.Y = 0f;
+        }
+        else if (movementAxes == MovementAxes.Y)
+        {
+            d.X = 0f;
+        }
+
+        NormalizeValue = d.Length() / MovementAreaRadius * ValueMultiplier;
+        ThumbLocalPosition = NormalizeValue < ValueMultiplier || d == Vector2.Zero ? d : Vector2.Normalize(d) * MovementAreaRadius;
+        UpdateAxis();
+    }
+
+    public void OnPointerUp(JoystickPointer e)
+    {
+        Position = sourcePosition;
+        ThumbLocalPosition = Vector2.Zero;
+        Axis = Vector2.Zero;
+        joystickHeld = false;
+        NormalizeValue = 0f;
+        HeldByKeys = false;
+        Sync();
+        onJoystickUpEvent?.Invoke(e.PressPosition);
+    }
+
+    public void UpdateAxis()
+    {
+        Axis = ThumbLocalPosition / MovementAreaRadius * ValueMultiplier;
+        Sync();
+    }
+
+    /// <summary>The keyboard stick fed into the same axis and held flag; a finger on the stick wins.</summary>
+    public void FeedKeys(Vector2 axes)
+    {
+        if (joystickHeld && !HeldByKeys)
+        {
+            return;
+        }
+
+        if (axes == Vector2.Zero)
+        {
+            if (HeldByKeys)
+            {
+                OnPointerUp(new JoystickPointer(InputDragListener.NoPointer, Position, Vector2.Zero, Position));
+            }
+
+            return;
+        }
+
+        HeldByKeys = true;
+        joystickHeld = true;
+        ThumbLocalPosition = axes * MovementAreaRadius;
+        NormalizeValue = axes.Length() * ValueMultiplier;
+        UpdateAxis();
+    }
+
+    /// <summary>Back at rest: no axis, not held, thumb centred.</summary>
+    public void ResetStick()
+    {
+        Axis = Vector2.Zero;
+        joystickHeld = false;
+        HeldByKeys = false;
+        NormalizeValue = 0f;
+        ThumbLocalPosition = Vector2.Zero;
+        Sync();
+    }
+
+    protected override void OnStart()
+    {
+        sourcePosition = Position;
+        AreaReciver ??= new InputDragListener(this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (AreaReciver != null)
+        {
+            AreaReciver.EnableEvent = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (AreaReciver != null)
+        {
+            AreaReciver.EnableEvent = false;
+        }
+    }
+
+    private void Sync()
+    {
+        if (View != null && EnableMovementArea)
+        {
+            View.SetXY(Position.X - (View.Width * 0.5f), Position.Y - (View.Height * 0.5f));
+        }
+
+        if (Thumb != null && View != null)
+        {
+            Thumb.SetXY((View.Width * 0.5f) + ThumbLocalPosition.X - (Thumb.Width * 0.5f), (View.Height * 0.5f) + ThumbLocalPosition.Y - (Thumb.Height * 0.5f));
+        }
+    }
+}
+
+/// <summary>A touch surface that forwards one finger's pointer events to its listener.</summary>
+public sealed class InputDragListener
+{
+    public const int NoPointer = -98765;
+
+    public InputDragListener(IDraggable listener)
+    {
+        Listener = listener;
+    }
+
+    public IDraggable? Listener;
+    public bool EnableEvent = true;
+    public int pointerId = NoPointer;
+
+    public void OnPointerDown(JoystickPointer e)
+    {
+        if (EnableEvent)
+        {
+            Listener?.OnPointerDown(e);
+        }
+
+        pointerId = e.PointerId;
+    }
+
+    public void OnPointerUp(JoystickPointer e)
+    {
+        if (e.PointerId != pointerId)
+        {
+            return;
+        }
+
+        if (EnableEvent)
+        {
+            Listener?.OnPointerUp(e);
+        }
+
+        Stop();
+    }
+
+    public void OnDrag(JoystickPointer e)
+    {
+        if (e.PointerId == pointerId && EnableEvent)
+        {
+            Listener?.OnDrag(e);
+        }
+    }
+
+    public void OnBeginDrag(JoystickPointer e)
+    {
+        if (EnableEvent)
+        {
+            Listener?.OnBeginDrag(e);
+        }
+    }
+
+    public void OnEndDrag(JoystickPointer e)
+    {
+        if (EnableEvent)
+        {
+            Listener?.OnEndDrag(e);
+        }
+    }
+
+    public void OnPointerClick(JoystickPointer e)
+    {
+        if (EnableEvent)
+        {
+            Listener?.OnPointerClick(e);
+        }
+    }
+
+    public void Stop() => pointerId = NoPointer;
+
+    /// <summary>Feeds the surface from a UI object's touch events (begin, move, end).</summary>
+    public void Attach(UiObject area)
+    {
+        area.Touchable = true;
+        area.OnTouchBegin.Add(c => OnPointerDown(From(c)));
+        area.OnTouchMove.Add(c => OnDrag(From(c)));
+        area.OnTouchEnd.Add(c => OnPointerUp(From(c)));
+    }
+
+    private static JoystickPointer From(UiEventContext c) => new(c.TouchId, c.Position, c.Delta, c.PressPosition);
+}
