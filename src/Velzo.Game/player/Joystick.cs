@@ -53,7 +53,7 @@ public sealed class Joystick : Component, IDraggable
     public Vector2 Position;
     public Vector2 sourcePosition;
 
-    /// <summary>The thumb's offset from the stick's centre.</summary>
+    /// <summary>The thumb's offset from the stick's centre, in UI units (y down).</summary>
     public Vector2 ThumbLocalPosition;
 
     /// <summary>The stick and thumb widgets, when shown on a HUD; moved with the values above.</summary>
@@ -136,9 +136,10 @@ public sealed class Joystick : Component, IDraggable
         onJoystickUpEvent?.Invoke(e.PressPosition);
     }
 
+    /// <summary>The axis points up the screen for a positive y; UI positions grow downwards.</summary>
     public void UpdateAxis()
     {
-        Axis = ThumbLocalPosition / MovementAreaRadius * ValueMultiplier;
+        Axis = new Vector2(ThumbLocalPosition.X, -ThumbLocalPosition.Y) / MovementAreaRadius * ValueMultiplier;
         Sync();
     }
 
@@ -162,7 +163,7 @@ public sealed class Joystick : Component, IDraggable
 
         HeldByKeys = true;
         joystickHeld = true;
-        ThumbLocalPosition = axes * MovementAreaRadius;
+        ThumbLocalPosition = new Vector2(axes.X, -axes.Y) * MovementAreaRadius;
         NormalizeValue = axes.Length() * ValueMultiplier;
         UpdateAxis();
     }
