@@ -1,7 +1,8 @@
 namespace Velzo.Bench;
 
 /// <summary>
-/// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones.
+/// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
+/// --combat: only the fight's.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -26,6 +27,12 @@ public static class BenchMain
             return RenderPassBench.Run(shortMode: false);
         }
 
+        if (args.Contains("--combat"))
+        {
+            Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -38,6 +45,7 @@ public static class BenchMain
         Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
+        Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
         failed += RenderPassBench.Run(shortMode: false);
@@ -89,6 +97,7 @@ public static class BenchMain
             failures.Add("effect pool instances");
         }
 
+        Check("combat frame (all threads)", CombatBench.SteadyAllocations());
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");

@@ -107,6 +107,21 @@ public sealed partial class NewCarController : BaseController
 {
     public CarProperty? CarProperty_;
 
+    /// <summary>A number over the vehicle, whatever the amount; none while the scene changes or without an attach node.</summary>
+    public override void ShowHurtNum(eHurtNumType type, long num)
+    {
+        if (HpAttachNode == null || !SceneMgr.HasInstance || SceneMgr.I.bSceneChange)
+        {
+            return;
+        }
+
+        var pool = SceneMgr.I.MainUI?.playerTextObjectPool;
+        pool?.GetAvailableObject()?.ShowHurtUI(HpAttachNode, num, type);
+    }
+
+    /// <summary>Where the weapons sit on the model, by slot; the temporary-weapon icons fly from them.</summary>
+    public List<Transform?> WeaponIconPoint { get; } = new();
+
     /// <summary>The vehicle's movement component.</summary>
     public VehicleController? vp;
 
