@@ -66,9 +66,12 @@ public sealed partial class MainPlayerLogic
     {
     }
 
-    public void ClearWeaponAccessories()
-    {
-    }
+    /// <summary>Accessory ids picked up in this battle, in pick order.</summary>
+    public List<uint> WeaponAccessories { get; } = [];
+
+    public void AddWeaponAccessories(uint accessoryId) => WeaponAccessories.Add(accessoryId);
+
+    public void ClearWeaponAccessories() => WeaponAccessories.Clear();
 
     public void UpdateEquips()
     {

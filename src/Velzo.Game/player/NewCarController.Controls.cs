@@ -28,6 +28,7 @@ public sealed partial class NewCarController
 
     protected override void OnUpdate()
     {
+        TickRebirth();
         base.OnUpdate();
         if (!IsPaush && vp != null)
         {
