@@ -100,9 +100,10 @@ public sealed partial class NewCarController
         get => CarProperty_?.CurArmor ?? 0f;
         set
         {
+            // Kept at 0 or above in the record too, so armour added later is not eaten by a debt.
             if (CarProperty_ != null)
             {
-                CarProperty_.CurArmor = value;
+                CarProperty_.CurArmor = MathF.Max(0f, value);
             }
 
             base.CurArmor = value;

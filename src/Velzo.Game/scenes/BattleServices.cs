@@ -149,6 +149,7 @@ public sealed class BattleServices
         if (car != null)
         {
             car.CurHP = car.MaxHP * hprate;
+            car.Rebrith(true);
         }
 
         IsGameOver = false;
