@@ -179,11 +179,63 @@ public sealed class Joystick : Component, IDraggable
         Sync();
     }
 
+    /// <summary>The stick's graphic on the HUD; its centre becomes the rest place.</summary>
+    public UiObject? StickGraphic;
+
+    /// <summary>The HUD's input layer, the stick's touch area.</summary>
+    public UiComponent? InputArea;
+
     protected override void OnStart()
     {
-        sourcePosition = Position;
         AreaReciver ??= new InputDragListener(this);
+        BindHud();
+        sourcePosition = Position;
     }
+
+    protected override void OnUpdate()
+    {
+        if (View == null && InputArea == null)
+        {
+            BindHud();
+        }
+    }
+
+    /// <summary>Takes the stick graphic and input layer of the battle HUD above this object, when there is one.</summary>
+    public void BindHud()
+    {
+        var hud = GetComponentInParent<QuarnelUI.BattleUI>();
+        var area = hud?.InputObject;
+        if (area == null || area.GetChild("Joystick") is not { } graphic)
+        {
+            return;
+        }
+
+        InputArea = area;
+        StickGraphic = graphic;
+        View = graphic;
+        MovementAreaRadius = graphic.Width * 0.5f;
+        var thumb = new UiGraph { Name = "Thumb", FillColor = new UiColor(255, 255, 255, 170), Shape = UiShape.Ellipse, Touchable = false };
+        thumb.SetSize(graphic.Width * 0.4f, graphic.Height * 0.4f);
+        area.AddChild(thumb);
+        Thumb = thumb;
+
+        // The whole input layer is the touch area; the layers above only pass the touch on.
+        var surface = new UiGraph { Name = "Dynamic Joystick Movement Area", FillColor = new UiColor(0, 0, 0, 0), Touchable = true };
+        surface.SetSize(area.Width, area.Height);
+        area.AddChildAt(surface, 0);
+        for (UiObject? o = area; o != null; o = o.Parent)
+        {
+            o.Touchable = true;
+        }
+
+        AreaReciver ??= new InputDragListener(this);
+        AreaReciver.Attach(surface);
+        Position = CentreOf(graphic);
+        sourcePosition = Position;
+        Sync();
+    }
+
+    private static Vector2 CentreOf(UiObject o) => o.LocalToRoot(new Vector2(o.Width * 0.5f, o.Height * 0.5f));
 
     protected override void OnEnable()
     {
@@ -201,16 +253,23 @@ public sealed class Joystick : Component, IDraggable
         }
     }
 
+    // Positions are in root space; the widgets are placed in their parent's space.
     private void Sync()
     {
-        if (View != null && EnableMovementArea)
+        if (View?.Parent is not { } parent)
         {
-            View.SetXY(Position.X - (View.Width * 0.5f), Position.Y - (View.Height * 0.5f));
+            return;
         }
 
-        if (Thumb != null && View != null)
+        var centre = parent.RootToLocal(Position);
+        if (EnableMovementArea)
         {
-            Thumb.SetXY((View.Width * 0.5f) + ThumbLocalPosition.X - (Thumb.Width * 0.5f), (View.Height * 0.5f) + ThumbLocalPosition.Y - (Thumb.Height * 0.5f));
+            View.SetXY(centre.X - (View.Width * 0.5f), centre.Y - (View.Height * 0.5f));
+        }
+
+        if (Thumb != null)
+        {
+            Thumb.SetXY(centre.X + ThumbLocalPosition.X - (Thumb.Width * 0.5f), centre.Y + ThumbLocalPosition.Y - (Thumb.Height * 0.5f));
         }
     }
 }

@@ -1,4 +1,5 @@
 using Velzo.Engine.Input;
+using Velzo.Engine.UI;
 using Velzo.Player;
 using Velzo.Scenes;
 using Velzo.Skills.Player;
@@ -259,5 +260,41 @@ public class TouchInputTests
         Assert.True(stick.DisableDoubleClick);
         Assert.True(r.Vp.Brake);
         Assert.Same(input, SceneMgr.I._InputController);
+    }
+}
+
+/// <summary>The HUD's own stick, driven by a scripted finger through the UI.</summary>
+public class HudStickTests
+{
+    [Fact]
+    public void AFingerDraggedUpOnTheHudDrivesTheVehicleAwayFromTheCameraAndReleasingStopsIt()
+    {
+        using var r = new VehicleRig();
+        r.C.AddCamera();
+        var input = r.HudInput!;
+        input.Enabled = true;
+        SceneMgr.I.GetBattleUI()!.ActiveJoystick(true);
+        r.Frames(2);
+        var stick = input._Joystick!;
+        Assert.NotNull(stick.View);
+        var root = Velzo.Engine.UI.UiRoot.Get(r.World);
+        var centre = stick.Position;
+        var screen = root.DesignToScreen(centre);
+        Assert.Equal("Dynamic Joystick Movement Area", root.HitTestDesign(centre)?.Name);
+        root.HandleTouch(1, UiTouchPhase.Began, screen);
+        r.Frames(2);
+        root.HandleTouch(1, UiTouchPhase.Moved, root.DesignToScreen(centre + new Vector2(0f, -90f)));
+        r.Run(1f);
+        Assert.True(stick.joystickHeld);
+        Assert.Equal(90f / stick.MovementAreaRadius, stick.Axis.Y, 3);
+        Assert.NotEqual(Vector2.Zero, stick.ThumbLocalPosition);
+        Assert.True(r.Position.Z > 3f, $"at {r.Position}");
+
+        root.HandleTouch(1, UiTouchPhase.Ended, root.DesignToScreen(centre + new Vector2(0f, -90f)));
+        r.Frames(2);
+        Assert.False(stick.joystickHeld);
+        var at = r.Position;
+        r.Run(0.5f);
+        Assert.Equal(at.Z, r.Position.Z, 3);
     }
 }

@@ -47,10 +47,20 @@ internal sealed class VehicleRig : IDisposable
         Car.CarProperty_ = new CarProperty { MaxHP = 1000f, CurHP = 1000f };
         Car.buffCtr = new BuffController(obj.Transform);
         SceneMgr.I.MainPlayer!.CarController = Car;
+
+        // Tests drive by commands or by their own stick; the HUD's stick stays out of the way.
+        HudInput = C.Hud.GetComponentInChildren<InputController>(true);
+        if (HudInput != null)
+        {
+            HudInput.Enabled = false;
+        }
+
         World.Tick(0f);
     }
 
     public CombatWorld C { get; }
+
+    public InputController? HudInput { get; }
 
     public World World => C.World;
 
