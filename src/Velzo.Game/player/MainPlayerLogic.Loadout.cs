@@ -1,4 +1,5 @@
 using Table;
+using Velzo.Foundation;
 using Velzo.Server;
 
 namespace Velzo.Player;
@@ -48,10 +49,39 @@ public sealed partial class MainPlayerLogic
         return true;
     }
 
+    /// <summary>Makes the vehicle of a car row (from the pool) and binds its actor; an unknown id keeps the current one.</summary>
     public void SelectCar(uint carID, int carAppearanceIndex)
     {
         CurrentCarID = carID;
         CurrentSkinIndex = carAppearanceIndex;
+        if (carID == 0)
+        {
+            return;
+        }
+
+        var row = DataCache.GetTableData<TableCar>(r => r.ID == carID);
+        if (row == null)
+        {
+            BLog.LogError("初始化主角 TableCar 数据没有找到 ID:" + carID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+
+        var obj = string.IsNullOrEmpty(row.CarModel) ? null : Velzo.Scenes.GamePool.I.GetObject(row.CarModel);
+        if (obj == null)
+        {
+            return;
+        }
+
+        if (CarObject != null && CarObject != obj && GameObject.IsAlive(CarObject))
+        {
+            World.Destroy(CarObject);
+        }
+
+        obj.SetActive(true);
+        var car = obj.GetComponent<NewCarController>() ?? obj.AddComponent<NewCarController>();
+        CarObject = obj;
+        CarController = car;
+        car.InitCarController(carID, carAppearanceIndex);
     }
 
     public void SelectDefaultCar() => SelectCar(0, 0);

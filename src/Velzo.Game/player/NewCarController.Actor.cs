@@ -140,7 +140,7 @@ public sealed partial class NewCarController
         base.InitProperty();
     }
 
-    /// <summary>Builds the actor for a car: the vehicle from the pool, the record, the skin.</summary>
+    /// <summary>Builds the actor for a car on its vehicle object: the record, the filters, the skin.</summary>
     public void InitCarController(uint carId, int carAppearanceIndex)
     {
         var row = DataCache.GetTableData<TableCar>(r => r.ID == carId);
@@ -150,13 +150,10 @@ public sealed partial class NewCarController
             return;
         }
 
+        // The actor rides on its vehicle object, so every reader of the vehicle's place sees the vehicle.
         CarID = carId;
-        var obj = string.IsNullOrEmpty(row.CarModel) ? null : GamePool.I.GetObject(row.CarModel);
         InitProperty();
-        if (obj != null)
-        {
-            UpdateCarInfo(obj);
-        }
+        UpdateCarInfo(GameObject);
 
         var skins = row.AppearanceList;
         if (skins != null && carAppearanceIndex >= 0 && carAppearanceIndex < skins.Length)

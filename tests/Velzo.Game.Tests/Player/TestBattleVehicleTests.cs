@@ -1,0 +1,71 @@
+using Velzo.Engine.UI;
+using Velzo.Game.Tests.Scenes;
+using Velzo.Player;
+using Velzo.Scenes;
+using Velzo.Server;
+
+namespace Velzo.Game.Tests.Player;
+
+/// <summary>The test battle through the scene manager: the saved role's vehicle placed and driven for real.</summary>
+public class TestBattleVehicleTests
+{
+    private static SceneFlowHarness EnterTestBattle()
+    {
+        var h = new SceneFlowHarness();
+        var data = ServerDataManager.I.MainPlayerData;
+        data.RoleDatas.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
+        data.CurrentRoleIndex = 0;
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        return h;
+    }
+
+    [Fact]
+    public void TheSavedRolesVehicleStandsAtTheLevelStartWithItsRobotAndHpBar()
+    {
+        using var h = EnterTestBattle();
+        var player = h.Mgr.MainPlayer!;
+        var car = player.CarController!;
+        Assert.NotNull(player.CarObject);
+        Assert.Same(player.CarObject, car.GameObject);
+        var start = h.World.Find("LevelStart")!;
+        Assert.True(Vector3.Distance(start.Transform.Position, car.Transform.Position) < 0.2f);
+        Assert.Equal(1u, car.CarID);
+        Assert.NotNull(car.vp);
+        Assert.NotNull(car.vp!.robotInfo);
+        Assert.Equal(4, car.vp.robotInfo!.WeaponPoints.Length);
+        Assert.All(car.vp.robotInfo.WeaponPoints, p => Assert.NotNull(p));
+        Assert.NotNull(car.vp.carInfo);
+        Assert.False(car.vp.CarRender!.ActiveSelf);
+        Assert.Equal(1000f, car.CurHP);
+        Assert.Equal(36f, car.vp.RobotSpeed);
+        Assert.Same(car.vp.HpBarNode, car.HpAttachNode);
+        Assert.NotNull(car._HeadBloodBar);
+        Assert.Equal(4, car.DamageFilterDefaultTimes.Count);
+    }
+
+    [Fact]
+    public void TheHudStickDrivesTheVehicleAwayFromTheCameraAndItStopsOnRelease()
+    {
+        using var h = EnterTestBattle();
+        var car = h.Mgr.MainPlayer!.CarController!;
+        var hud = h.Mgr.MainUI!;
+        Assert.True(hud.IsJoystickActive);
+        var stick = hud.GetComponentInChildren<Joystick>()!;
+        var root = UiRoot.Get(h.World);
+        var from = car.Transform.Position;
+        root.HandleTouch(1, UiTouchPhase.Began, root.DesignToScreen(stick.Position));
+        h.Tick(2);
+        root.HandleTouch(1, UiTouchPhase.Moved, root.DesignToScreen(stick.Position + new Vector2(0f, -120f)));
+        h.Tick(60);
+        var moved = car.Transform.Position - from;
+        Assert.True(moved.Z > 3f, $"moved {moved}");
+        Assert.True(MathF.Abs(moved.Y) < 0.2f, "the floor holds the vehicle");
+
+        root.HandleTouch(1, UiTouchPhase.Ended, root.DesignToScreen(stick.Position));
+        h.Tick(2);
+        var at = car.Transform.Position;
+        h.Tick(30);
+        Assert.True(Vector3.Distance(at, car.Transform.Position) < 0.01f);
+    }
+}
