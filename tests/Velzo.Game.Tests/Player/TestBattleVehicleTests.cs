@@ -68,4 +68,45 @@ public class TestBattleVehicleTests
         h.Tick(30);
         Assert.True(Vector3.Distance(at, car.Transform.Position) < 0.01f);
     }
+
+    [Fact]
+    public void FromTheSeedProfileTheTwoWeaponsMountOnRobotPointsZeroAndOneAndPauseWithTheLoadout()
+    {
+        using var h = new SceneFlowHarness();
+        Assert.True(PlayerSeed.ApplyIfEmpty());
+        Assert.False(PlayerSeed.ApplyIfEmpty());
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        var player = h.Mgr.MainPlayer!;
+        var robot = player.CarController!.vp!.robotInfo!;
+        Assert.Equal([0, 1], player.CarWeaponCtrlers.Keys);
+        Assert.Equal(101u, player.CarweaponDatas[0].weaponID);
+        Assert.Equal(102u, player.CarweaponDatas[1].weaponID);
+        for (int slot = 0; slot < 2; slot++)
+        {
+            var w = player.CarWeaponCtrlers[slot];
+            Assert.Same(robot.WeaponPoints[slot], w.Transform.Parent);
+            Assert.Same(player.CarController, w.WeaponOwner);
+            Assert.Equal(slot, w.WeaponIndex);
+        }
+
+        player.PaushWeapon(true);
+        Assert.All(player.CarWeaponCtrlers.Values, w => Assert.True(w.IsPaush));
+        Assert.DoesNotContain(h.Errors, e => e.Contains("武器", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASlotWithAnUnknownItemIsLoggedAndSkippedTheRestMount()
+    {
+        using var h = new SceneFlowHarness();
+        PlayerSeed.ApplyIfEmpty();
+        var role = ServerDataManager.I.MainPlayerData.CurrentRole!;
+        role.CarWeaponIDs.Insert(0, 99);
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        var player = h.Mgr.MainPlayer!;
+        Assert.Equal([1, 2], player.CarWeaponCtrlers.Keys);
+        Assert.Contains("武器槽没有可用的武器 slot:0", h.Errors);
+        Assert.Equal(2, h.World.FindObjectsOfType<Velzo.Combat.WeaponController>(true).Count(w => w.WeaponOwner == player.CarController));
+    }
 }
