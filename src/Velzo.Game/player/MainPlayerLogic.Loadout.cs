@@ -67,7 +67,11 @@ public sealed partial class MainPlayerLogic
             return;
         }
 
-        var obj = string.IsNullOrEmpty(row.CarModel) ? null : Velzo.Scenes.GamePool.I.GetObject(row.CarModel);
+        // The same car keeps its vehicle object (placed again at each battle start); another car gets a new one.
+        var current = CarController;
+        var obj = current != null && Component.IsAlive(current) && current.CarID == carID && CarObject == current.GameObject
+            ? CarObject
+            : string.IsNullOrEmpty(row.CarModel) ? null : Velzo.Scenes.GamePool.I.GetObject(row.CarModel);
         if (obj == null)
         {
             return;

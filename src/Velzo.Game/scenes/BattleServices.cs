@@ -173,6 +173,9 @@ public sealed class BattleServices
         }
 
         player.SetPlayerWeaponAverageDps();
+
+        // Locked until the level is ready (the scene's InitLevelEnd unlocks).
+        player.CarController?.SetLockOpreate(true, true);
         var start = _world.Find("LevelStart");
         if (start != null)
         {

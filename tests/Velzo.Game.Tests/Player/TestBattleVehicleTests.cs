@@ -109,4 +109,36 @@ public class TestBattleVehicleTests
         Assert.Contains("武器槽没有可用的武器 slot:0", h.Errors);
         Assert.Equal(2, h.World.FindObjectsOfType<Velzo.Combat.WeaponController>(true).Count(w => w.WeaponOwner == player.CarController));
     }
+
+    [Fact]
+    public void ControlsAreLockedWhilePlacedUnlockedWhenReadyAndAroundTheBossFinish()
+    {
+        using var h = EnterTestBattle();
+        var car = h.Mgr.MainPlayer!.CarController!;
+        Assert.False(car.LockOperate);
+        Assert.True(car.vp!.character!.Enabled);
+
+        h.Mgr.ResetSetCarPosition();
+        Assert.True(car.LockOperate);
+        Assert.False(car.vp.character.Enabled);
+        h.Mgr.CurrentScene!.InitLevelEnd();
+        Assert.False(car.LockOperate);
+        Assert.True(car.vp.character.Enabled);
+
+        var battle = (SceneBattle)h.Mgr.CurrentScene;
+        battle.ClearBossLevel(h.World.Find("LevelStart")!.Transform);
+        Assert.True(car.LockOperate);
+        Assert.False(car.vp.GetHitCollider!.Enabled);
+        Assert.True(h.RunUntil(() => !car.LockOperate, 600), "the controls come back after the slow motion");
+        Assert.True(car.vp.GetHitCollider.Enabled);
+    }
+
+    [Fact]
+    public void TheHitBoxOfThePlayerStandsForTheVehicleActor()
+    {
+        using var h = EnterTestBattle();
+        var car = h.Mgr.MainPlayer!.CarController!;
+        var box = car.vp!.GetHitCollider!;
+        Assert.Same(car, Common.CommonFunction.GetTriggerController(box.GameObject));
+    }
 }
