@@ -889,11 +889,23 @@ public static class HitEffects
 {
     private static readonly List<Velzo.Engine.Particles.ParticleEffect> s_particles = new();
 
-    /// <summary>The name of a pooled effect's instance: the last part of its path and "(Clone)".</summary>
+    /// <summary>The name of a pooled effect's instance: the last part of its path and "(Clone)"; made once per name.</summary>
     public static string CloneName(string modelName)
     {
-        int slash = modelName.LastIndexOf('/');
-        return string.Concat(slash < 0 ? modelName.AsSpan() : modelName.AsSpan(slash + 1), "(Clone)");
+        var names = PerWorld<CloneNames>.Current.Names;
+        if (!names.TryGetValue(modelName, out var name))
+        {
+            int slash = modelName.LastIndexOf('/');
+            name = string.Concat(slash < 0 ? modelName.AsSpan() : modelName.AsSpan(slash + 1), "(Clone)");
+            names[modelName] = name;
+        }
+
+        return name;
+    }
+
+    private sealed class CloneNames
+    {
+        public Dictionary<string, string> Names { get; } = new(StringComparer.Ordinal);
     }
 
     public static void RestartParticles(GameObject obj)

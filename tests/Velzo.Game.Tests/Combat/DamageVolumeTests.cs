@@ -166,3 +166,35 @@ public class DamageVolumeTests
         Assert.NotNull(v.GetComponent<RangeCollider>());
     }
 }
+
+public class CombatContentCheckTests
+{
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("2,0,1,1.5,3", true)]
+    [InlineData("2,0,1,1.5,3,4", true)]
+    [InlineData("1,2,3,4", false)]
+    [InlineData("3", false)]
+    [InlineData("2,x,1,1.5,3", false)]
+    public void TheContentCheckRejectsShortOrNonNumericFactorLists(string values, bool sound)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "velzo-combat-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "catalogue.json"), """{ "entries": [], "folders": [ { "prefix": "Models/", "folder": "templates", "type": "Template", "extension": ".json", "labels": [] } ] }""");
+            File.WriteAllText(Path.Combine(root, "layers.json"), File.ReadAllText(Path.Combine(Velzo.Engine.Assets.ContentRoot.Path, "layers.json")));
+            File.WriteAllText(Path.Combine(root, "templates", "Boom.json"), $$"""
+                { "name": "Boom", "components": [ { "type": "ColliderDamage", "DamageValueString": "{{values}}" } ],
+                  "children": [ { "name": "Inner", "components": [ { "type": "GroundColliderDamage", "DamageValueString": "{{values}}" } ] } ] }
+                """);
+            Velzo.Combat.CombatContentChecks.Register();
+            var problems = new Velzo.Engine.Assets.ContentValidator(root).Run();
+            Assert.Equal(sound ? 0 : 2, problems.Count(p => p.Contains("DamageValueString", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}
