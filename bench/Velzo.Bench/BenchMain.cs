@@ -2,7 +2,7 @@ namespace Velzo.Bench;
 
 /// <summary>
 /// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
-/// --combat: only the fight's.
+/// --projectiles: only the projectile and target-scan ones; --combat: only the fight's.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -27,6 +27,12 @@ public static class BenchMain
             return RenderPassBench.Run(shortMode: false);
         }
 
+        if (args.Contains("--projectiles"))
+        {
+            Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
+            return 0;
+        }
+
         if (args.Contains("--combat"))
         {
             Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
@@ -45,6 +51,7 @@ public static class BenchMain
         Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
+        Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
@@ -96,6 +103,9 @@ public static class BenchMain
         {
             failures.Add("effect pool instances");
         }
+
+        Check("projectiles in flight", ProjectileBench.FlightAllocations());
+        Check("weapon target scans", ProjectileBench.ScanAllocations());
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
         if (SimulationBench.Run(shortMode: true) != 0)

@@ -13,6 +13,7 @@ if (!Directory.Exists(root))
 
 EngineLog.ConsoleOutput = false;
 ComponentRegistry.RegisterAssembly(Velzo.GameAssembly.Assembly);
+Velzo.Combat.ProjectileContentCheck.Register();
 Velzo.Combat.CombatContentChecks.Register();
 Layers.Reset();
 ContentRoot.Override = root;

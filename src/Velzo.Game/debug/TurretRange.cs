@@ -15,9 +15,9 @@ public static class TurretRange
     /// <summary>The window's scene key (<c>--scene turret-range</c>).</summary>
     public const string Key = "turret-range";
 
-    public static readonly string[] Turrets = ["Weapons/Turret_Gun", "Weapons/Turret_Launcher", "Weapons/Turret_Scatter", "Weapons/Turret_Curve", "Weapons/Turret_Boomerang", "Weapons/Turret_Orbit"];
+    public static readonly string[] Turrets = ["Weapons/Turret_Gun", "Weapons/Turret_Launcher", "Weapons/Turret_Scatter", "Weapons/Turret_Curve", "Weapons/Turret_Boomerang", "Weapons/Turret_Orbit", "Weapons/Turret_Charged"];
 
-    public static TurretRangeDirector Build(World world, int enemies = 30, int turrets = 6)
+    public static TurretRangeDirector Build(World world, int enemies = 30, int turrets = 7)
     {
         var rw = RenderWorld.Of(world);
         rw.Settings.AmbientSkyColor = new Color(0.45f, 0.48f, 0.55f);
@@ -71,7 +71,7 @@ public static class TurretRange
 public sealed class TurretRangeDirector : Component
 {
     public const uint EnemyId = 10001;
-    public const string EnemyTemplate = "Enemy/Enemy_10001";
+    public const uint BigEnemyId = 10003;
 
     public int EnemyCount = 30;
     public float Speed = 3f;
@@ -142,7 +142,7 @@ public sealed class TurretRangeDirector : Component
                     // Finished the path: back to the pool, to walk again.
                     _walkers.RemoveAt(i);
                     enemy.IsAlive = false;
-                    GamePool.I.EnemyToPool(EnemyId, enemy.GameObject);
+                    GamePool.I.EnemyToPool(enemy.EnemyID, enemy.GameObject);
                     continue;
                 }
 
@@ -165,7 +165,9 @@ public sealed class TurretRangeDirector : Component
 
     private void Release()
     {
-        var obj = GamePool.I.CreateEnemy(EnemyId) ?? TemplateFactory.createFromTemplate(EnemyTemplate);
+        // Every fifth enemy is a big one, for the kill trap.
+        uint id = Released % 5 == 4 ? BigEnemyId : EnemyId;
+        var obj = GamePool.I.CreateEnemy(id) ?? TemplateFactory.createFromTemplate("Enemy/Enemy_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var enemy = obj?.GetComponent<IEnemyController>();
         if (obj == null || enemy == null)
         {

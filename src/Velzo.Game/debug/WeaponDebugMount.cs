@@ -10,6 +10,12 @@ public sealed class WeaponDebugMount : Component
 
     public int WeaponIndex;
 
+    /// <summary>The weapon item id the accessory groups are read for.</summary>
+    public uint ItemID;
+
+    /// <summary>Accessory groups added after the load, as the slot owner adds a weapon's accessories.</summary>
+    public uint[] AccessoryGroups = [];
+
     /// <summary>Fire effects seen through the weapon's fire call.</summary>
     public int Shots { get; private set; }
 
@@ -27,6 +33,16 @@ public sealed class WeaponDebugMount : Component
         Weapon.WeaponIndex = WeaponIndex;
         Weapon.WeaponFireCall = OnFire;
         Weapon.LoadWeapon(WeaponID != 0 ? WeaponID : Weapon.WeaponID);
+        var record = Weapon._WeaponProperty;
+        if (record != null && AccessoryGroups.Length > 0)
+        {
+            record.InitialItemID = ItemID;
+            foreach (var group in AccessoryGroups)
+            {
+                record.AddAccessories(group);
+            }
+        }
+
         Weapon.SetWeaponRangeParent(Transform);
     }
 

@@ -33,6 +33,7 @@ public static class GameSetup
             {
                 ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
                 PresentationAssets.Register();
+                Velzo.Combat.ProjectileContentCheck.Register();
                 Velzo.Combat.CombatContentChecks.Register();
                 s_componentsRegistered = true;
             }

@@ -82,28 +82,61 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         }
 
         var effect = GetEffectObject(name, GameEffectType.GameEffectType_Normal);
-        this.ToInvokeDo(() =>
-        {
-            if (effect == null || effect.IsDestroyed)
-            {
-                return;
-            }
 
-            if (bDestroy)
-            {
-                effect.World.Destroy(effect);
-            }
-            else
-            {
-                ReturnEffectObjectToPool(name, effect, GameEffectType.GameEffectType_Normal);
-            }
-        }, delay);
+        // A pooled note with its own callback: hits ask for these every step, and a closure each time is garbage.
+        var note = _delayedReturns.Count > 0 ? _delayedReturns.Pop() : new DelayedReturn(this);
+        note.Set(name, effect, bDestroy);
+        this.ToInvokeDo(note.Run, delay);
         if (effect == null)
         {
             BLog.LogError("获得特效失败，特效资源没找到 name:" + name);
         }
 
         return effect;
+    }
+
+    private readonly Stack<DelayedReturn> _delayedReturns = new();
+
+    private sealed class DelayedReturn
+    {
+        private readonly GameEffectPool _pool;
+        private string _name = string.Empty;
+        private GameObject? _effect;
+        private bool _destroy;
+
+        public DelayedReturn(GameEffectPool pool)
+        {
+            _pool = pool;
+            Run = Fire;
+        }
+
+        public Action Run { get; }
+
+        public void Set(string name, GameObject? effect, bool destroy)
+        {
+            _name = name;
+            _effect = effect;
+            _destroy = destroy;
+        }
+
+        private void Fire()
+        {
+            var effect = _effect;
+            _effect = null;
+            if (effect != null && !effect.IsDestroyed)
+            {
+                if (_destroy)
+                {
+                    effect.World.Destroy(effect);
+                }
+                else
+                {
+                    _pool.ReturnEffectObjectToPool(_name, effect, GameEffectType.GameEffectType_Normal);
+                }
+            }
+
+            _pool._delayedReturns.Push(this);
+        }
     }
 
     /// <summary>Parks an effect (once), or destroys it when returning or parking is off.</summary>

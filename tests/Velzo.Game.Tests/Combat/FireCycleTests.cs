@@ -103,3 +103,92 @@ public class FireCycleTests
         }
     }
 }
+
+public class WeaponChargeAndBindingTests
+{
+    [Theory]
+    [InlineData(30f, 1f)]
+    [InlineData(60f, 1f)]
+    [InlineData(60f, 0f)]
+    public void AWindUpChargesByTheFramesScaledTimeAtAnyFrameRate(float fps, float timeScale)
+    {
+        using var rig = new CombatRig("[" + FireCycleTests.Weapon(1, "\"fireRate\": 5") + "]", FireCycleTests.Bullets);
+        var weapon = rig.Turret(1, Vector3.Zero);
+        weapon.DelayFireTime = 0.6f;
+        var charge = new Property.AccumulateInfo { EnterAccumulateTime = 0.2f, AttackValue = 1f, MaxAccumulateTime = 10f };
+        weapon._WeaponProperty!.AccumulateInfo = charge;
+        rig.Enemy(new Vector3(0f, 0f, 6f));
+        rig.World.Time.TimeScale = timeScale;
+        var before = rig.Snapshot();
+        List<BulletController> shot = [];
+        for (int i = 0; i < (int)(2f * fps) && shot.Count == 0; i++)
+        {
+            rig.World.Tick(1f / fps);
+            shot = rig.LaunchedSince(before);
+        }
+
+        if (timeScale == 0f)
+        {
+            // Time stands still: no wind-up ends and nothing charges.
+            Assert.Empty(shot);
+            Assert.Equal(0f, charge.AccumulateUpdateTime);
+            return;
+        }
+
+        // The charge counts from the fire effect: the wind-up less its first frame, less the entry time.
+        var b = Assert.Single(shot);
+        Assert.Equal(0.6f - 0.2f, charge.AccumulateDamage, 1f / fps + 1e-3f);
+        Assert.Equal(1f + charge.AccumulateDamage, b.GetBulletAddDamageRate(), 1e-4f);
+    }
+
+    [Fact]
+    public void LosingTheTargetHoldsTheWindUpUntilATargetIsBack()
+    {
+        using var rig = new CombatRig("[" + FireCycleTests.Weapon(1, "\"fireRate\": 5") + "]", FireCycleTests.Bullets);
+        var weapon = rig.Turret(1, Vector3.Zero);
+        weapon.DelayFireTime = 0.5f;
+        int effects = 0;
+        weapon.WeaponFireCall = (_, _) => effects++;
+        var enemy = rig.Enemy(new Vector3(0f, 0f, 6f));
+        while (effects == 0)
+        {
+            rig.World.Tick(1f / 60f);
+        }
+
+        rig.Run(0.2f);
+        enemy.Transform.Position = new Vector3(0f, 0f, 60f);
+        rig.Run(1f);
+        Assert.True(weapon.IsDelayFire);
+        Assert.Equal(0, rig.Launches);
+        float held = weapon.updatetime;
+        Assert.InRange(held, 0.15f, 0.35f);
+
+        enemy.Transform.Position = new Vector3(0f, 0f, 6f);
+        float back = rig.World.Time.Time;
+        while (rig.Launches == 0 && rig.World.Time.Time - back < 2f)
+        {
+            rig.World.Tick(1f / 60f);
+        }
+
+        // The rest of the wind-up, after the next scan finds the target again; no second fire effect.
+        Assert.InRange(rig.World.Time.Time - back, 0.5f - held - 0.02f, 0.5f - held + 0.14f);
+        Assert.Equal(1, effects);
+    }
+
+    [Fact]
+    public void LoadingAgainBindsNoMoreHandlersAndADisabledWeaponLeavesNoListeners()
+    {
+        using var rig = new CombatRig("[" + FireCycleTests.Weapon(1, "\"fireRate\": 5") + "]", FireCycleTests.Bullets);
+        var weapon = rig.Turret(1, Vector3.Zero);
+        weapon.LoadWeapon(1);
+        weapon.LoadWeapon(1);
+        var relay = weapon.FindTargetTriggers[0].GetComponent<RangeCollider>()!;
+        Assert.Single(relay.TriggerEnterCallBack!.GetInvocationList());
+        var enemy = rig.Enemy(new Vector3(0f, 0f, 5f));
+        rig.Run(0.1f);
+        Assert.Equal(2, enemy.DeathHander!.GetInvocationList().Length);
+        weapon.Enabled = false;
+        Assert.Null(enemy.DeathHander);
+        Assert.All(weapon.targets!, l => Assert.Empty(l));
+    }
+}

@@ -28,19 +28,30 @@ public class TurretRangeTests
     [InlineData("Weapons/Turret_Curve", eBulletType.eBulletType_Curv)]
     [InlineData("Weapons/Turret_Boomerang", eBulletType.eBulletType_Boomerang)]
     [InlineData("Weapons/Turret_Orbit", eBulletType.eBulletType_Rotate)]
+    [InlineData("Weapons/Turret_Charged", eBulletType.eBulletType_Fly)]
     public void EveryTurretTemplateLoadsItsRowWithTwoTriggersInnerFirstAndAProjectileOfItsKind(string template, eBulletType kind)
     {
         using var log = new Velzo.Game.Tests.Data.LogCapture();
         var w = Packaged();
         GamePool.I.EnableRecyle();
         var obj = TemplateFactory.createFromTemplate(template)!;
-        var mount = obj.AddComponent<WeaponDebugMount>();
+        var mount = obj.GetComponent<WeaponDebugMount>() ?? obj.AddComponent<WeaponDebugMount>();
         var weapon = mount.Weapon!;
         Assert.Equal(2, weapon.FindTargetTriggers.Length);
         Assert.True(((Velzo.Engine.Physics.SphereCollider)weapon.FindTargetTriggers[0]).Radius < ((Velzo.Engine.Physics.SphereCollider)weapon.FindTargetTriggers[1]).Radius);
         Assert.Equal(2, weapon.targets!.Length);
         var record = weapon._WeaponProperty!.m_BulletProperty!;
         Assert.Equal(kind, record.BulletType);
+        if (mount.AccessoryGroups.Length > 0)
+        {
+            // The accessory turret: a charge, an every-third-shot rebound bullet and a kill trap for big enemies.
+            var w0 = weapon._WeaponProperty!;
+            Assert.NotNull(w0.AccumulateInfo);
+            Assert.Equal(0.2f, w0.AccumulateInfo!.EnterAccumulateTime);
+            var count = Assert.Single(w0.AttackCountEffects!);
+            Assert.Equal((3, 5108u), (count.MaxCount, count.Bullet!.bulletID));
+            Assert.Equal("Traps/Trap_Kill", w0.WeightTypeKillValues![MonsterWeightType.Big].GroundDamageModel);
+        }
         var bullet = weapon.GetBulletController(record.bulletModel, record.BulletType);
         Assert.NotNull(bullet);
         Assert.NotNull(bullet!.HitCollider);
@@ -75,7 +86,52 @@ public class TurretRangeTests
         }
 
         Assert.All(director.Mounts, m => Assert.True(m.Shots > 0, m.Name + " never fired"));
+        Assert.Equal(7, director.Mounts.Count);
         Assert.Equal(5, kinds.Count);
         Assert.True(director.Released > 12, $"{director.Released} released: the dead and the arrived come back");
+    }
+}
+
+public class ProjectileContentCheckTests
+{
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void ACurveProjectileTemplateWithFewerThanFourSegmentsIsRejected(int segments, bool rejected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velzo-curvecheck-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "templates"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "catalogue.json"), """{ "entries": [ { "key": "Models/Bullets/Bad.tpl", "file": "templates/Bad.json", "type": "Template" } ] }""");
+            File.WriteAllText(Path.Combine(dir, "templates", "Bad.json"), "{ \"name\": \"Bad\", \"children\": [ { \"name\": \"Body\", \"components\": [ { \"type\": \"CurvBulletController\", \"segmentNum\": " + segments + " } ] } ] }");
+            var report = new Report();
+            ProjectileContentCheck.Check(Velzo.Engine.Assets.Catalogue.Load(dir, report), report);
+            Assert.Equal(rejected, report.Errors.Any(e => e.Contains("segmentNum", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void ThePackagedContentHasNoShortCurves()
+    {
+        var report = new Report();
+        var root = Velzo.Engine.Assets.ContentRoot.Path;
+        ProjectileContentCheck.Check(Velzo.Engine.Assets.Catalogue.Load(root, report), report);
+        Assert.Empty(report.Errors);
+    }
+
+    private sealed class Report : Velzo.Engine.Serialization.IContentReport
+    {
+        public List<string> Errors { get; } = [];
+
+        public void Warning(string message)
+        {
+        }
+
+        public void Error(string message) => Errors.Add(message);
     }
 }
