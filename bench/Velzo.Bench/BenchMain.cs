@@ -33,6 +33,11 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--hud"))
+        {
+            return HudBench.Run(shortMode: false);
+        }
+
         if (args.Contains("--combat"))
         {
             Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
@@ -49,11 +54,12 @@ public static class BenchMain
         Console.WriteLine(FrameOverheadBench.Run());
         Console.WriteLine(FrameOverheadBench.RunInert());
         Console.WriteLine(InstantiateBench.Run());
-        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
+        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false) + WindowPassBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
+        failed += HudBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
         failed += RenderPassBench.Run(shortMode: false);
         return failed == 0 ? 0 : 1;
@@ -96,6 +102,11 @@ public static class BenchMain
             failures.Add("ui frame");
         }
 
+        if (WindowPassBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("window pass");
+        }
+
         var pool = EffectPoolBench.Run();
         Console.WriteLine(EffectPoolBench.Describe(pool));
         Check("effect pool cycle", pool.AllocatedBytes);
@@ -108,6 +119,11 @@ public static class BenchMain
         Check("weapon target scans", ProjectileBench.ScanAllocations());
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
+        if (HudBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("hud bars and numbers");
+        }
+
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");

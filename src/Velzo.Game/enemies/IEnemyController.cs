@@ -127,6 +127,19 @@ public class IEnemyController : BaseController
         record.CurArmor = record.MaxArmor;
         IsAlive = true;
         InitHpBar();
+        JoinBattle();
+    }
+
+    /// <summary>A reused enemy is back: its bar goes to the placement job and it to the arrows.</summary>
+    public override void Reset(bool EnableBehavior = true)
+    {
+        base.Reset(EnableBehavior);
+        JoinBattle();
+    }
+
+    /// <summary>The bar to the placement job, the enemy to the battle's indicator; once per spawn.</summary>
+    public void JoinBattle()
+    {
         QuarnelUI.JobController.I.AddToJobForEnemyHP(this);
         if (Velzo.Scenes.SceneMgr.HasInstance)
         {

@@ -119,6 +119,12 @@ public sealed partial class NewCarController : BaseController
         pool?.GetAvailableObject()?.ShowHurtUI(HpAttachNode, num, type);
     }
 
+    /// <summary>The guide-UI signal: true when the skill guide display goes away, false when it shows.</summary>
+    public Action<bool>? GuideUISignal { get; set; }
+
+    /// <summary>The sprint-maintain status signal: true while a sprint is held.</summary>
+    public Action<bool>? SprintMaintainSignal { get; set; }
+
     /// <summary>Where the weapons sit on the model, by slot; the temporary-weapon icons fly from them.</summary>
     public List<Transform?> WeaponIconPoint { get; } = new();
 

@@ -13,8 +13,6 @@ public sealed class RenderImage
     public const int RENDER_LAYER = 23;
     public const int HIDDEN_LAYER = 10;
 
-    private static int s_serial;
-
     public Transform? modelRoot { get; private set; }
 
     public float _rotating;
@@ -48,7 +46,8 @@ public sealed class RenderImage
         _root.Transform.LocalEulerAngles = rotation;
         modelRoot = world.CreateObject("model_root", _root.Transform).Transform;
         _background = world.CreateObject("background", _root.Transform);
-        _textureKey = "RenderImage" + (++s_serial).ToString(CultureInfo.InvariantCulture);
+        // The graph's own id keeps every preview's texture key apart.
+        _textureKey = "RenderImage" + holder.Id.ToString(CultureInfo.InvariantCulture);
         _onAdded = OnAddedToStage;
         _onRemoved = OnRemoveFromStage;
         _render = Render;

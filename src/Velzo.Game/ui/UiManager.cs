@@ -76,6 +76,15 @@ public sealed class UiManager : Singleton<UiManager>
     public static void RegisterWindow<T>()
         where T : UiBase, new() => Instance._windowTypes[typeof(T).Name] = static () => new T();
 
+    /// <summary>Makes a window known under a name with its own factory.</summary>
+    public void RegisterWindow(string name, Func<UiBase> make)
+    {
+        if (!string.IsNullOrEmpty(name) && make != null)
+        {
+            _windowTypes[name] = make;
+        }
+    }
+
     public bool IsRegisteredWindowType(string name) => name != null && _windowTypes.ContainsKey(name);
 
     protected override void Init()

@@ -299,6 +299,7 @@ public sealed class PlayerResource : UiBase
     public UiObject? StrengthTimeText;
 
     private DelegateCallBack? _onDataChanged;
+    private long _shownSeconds = -1;
 
     public override string WinName => "PlayerResource";
 
@@ -348,11 +349,12 @@ public sealed class PlayerResource : UiBase
         var time = ServerTimeManager.I;
         if (time.IsPlayerOnLine() && ServerDataManager.I.MainPlayerData.IsNeedDisPatchStrength())
         {
+            // The text is formatted again only when the whole second changes.
             var seconds = (long)DispatchStrengthManager.I.GetDispatchTime();
-            var text = time.GetTimeStringEx(seconds);
-            if (StrengthTimeText.Text != text)
+            if (seconds != _shownSeconds)
             {
-                StrengthTimeText.Text = text;
+                _shownSeconds = seconds;
+                StrengthTimeText.Text = time.GetTimeStringEx(seconds);
             }
 
             StrengthTimeText.Visible = true;

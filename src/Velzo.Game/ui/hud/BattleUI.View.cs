@@ -39,7 +39,7 @@ public sealed partial class BattleUI
         btnRestart.OnClick.Add(ShowPaushWin);
         top.AddChild(btnRestart);
 
-        BossHpObject = Node("BossHpObject", 150f, 170f, W - 300f, 90f);
+        BossHpObject = Node("BossHpObject", 150f, 360f, W - 300f, 90f);
         BossHpObject.AddChild(new UiText { Name = "BossName", Text = "BOSS", FontSize = 30f, Align = UiAlign.Center, Touchable = false }.Sized(W - 300f, 34f));
         BossHpBar = new UIHpBar(0, W - 300f, 30f, new UiColor(220, 40, 60), true) { IsShowDelay = true };
         BossHpBar.SetXY(0f, 36f);
@@ -82,6 +82,31 @@ public sealed partial class BattleUI
 
         GuideUiNode = Node("GuideUiNode", 0f, 0f, W, H);
         _view.AddChild(GuideUiNode);
+
+        NewGuideObject = Node("NewGuideObject", 0f, 0f, W, H);
+        NewGuideObject.Visible = false;
+        NewGuideObject.Touchable = true;
+        var panel = Graph("GuidePanel", 100f, 600f, W - 200f, 600f, new UiColor(20, 30, 50, 235));
+        panel.Visible = false;
+        NewGuideObject.AddChild(panel);
+        var image = new UiImage { Name = "GuideImage", Touchable = false, Visible = false, Color = UiColor.White };
+        image.SetXY(200f, 640f);
+        image.SetSize(W - 400f, 340f);
+        NewGuideObject.AddChild(image);
+        var text = new UiText { Name = "GuideText", FontSize = 40f, Align = UiAlign.Center, Touchable = false, Visible = false };
+        text.SetXY(140f, 1000f);
+        text.SetSize(W - 280f, 80f);
+        NewGuideObject.AddChild(text);
+        var close = new UiButton { Name = "CloseBtn", Visible = false };
+        close.SetXY((W / 2f) - 120f, 1090f);
+        close.SetSize(240f, 90f);
+        close.AddChild(Graph("Back", 0f, 0f, 240f, 90f, new UiColor(70, 160, 90)));
+        close.AddChild(new UiText { Name = "Label", Text = "OK", FontSize = 40f, Align = UiAlign.Center, Touchable = false }.Sized(240f, 90f));
+        NewGuideObject.AddChild(close);
+        _view.AddChild(NewGuideObject);
+
+        ClickButtonGuideMask = new HollowOutMask { Visible = false };
+        _view.AddChild(ClickButtonGuideMask);
     }
 
     public UiButton? SprintButtonView { get; private set; }

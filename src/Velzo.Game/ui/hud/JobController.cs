@@ -14,6 +14,7 @@ namespace QuarnelUI;
 public sealed class JobController : ComponentSingleton<JobController>
 {
     private ScreenPlacementBatch? _batch;
+    private readonly HashSet<Transform> _registered = new();
     private bool _grewLogged;
 
     /// <summary>The registry's first capacity.</summary>
@@ -45,7 +46,7 @@ public sealed class JobController : ComponentSingleton<JobController>
     /// <summary>Registers an enemy's bar for job placement; needs its attach node and its bar.</summary>
     public void AddToJobForEnemyHP(BaseController? enemy)
     {
-        if (enemy == null || enemy.HpAttachNode == null || enemy.GetHpRect() is not { } bar || !IsAlive(bar))
+        if (enemy == null || enemy.HpAttachNode == null || enemy.GetHpRect() is not { } bar || !IsAlive(bar) || _registered.Contains(enemy.HpAttachNode))
         {
             return;
         }
@@ -57,6 +58,7 @@ public sealed class JobController : ComponentSingleton<JobController>
 
         if (Batch.Add(enemy.HpAttachNode, bar.Transform, bar))
         {
+            _registered.Add(enemy.HpAttachNode);
             enemy.IsJobUpdateHPbar = true;
         }
     }
@@ -70,6 +72,7 @@ public sealed class JobController : ComponentSingleton<JobController>
         }
 
         _batch.Remove(enemy.HpAttachNode);
+        _registered.Remove(enemy.HpAttachNode);
     }
 
     protected override void OnUpdate()

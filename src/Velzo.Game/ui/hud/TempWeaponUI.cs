@@ -35,9 +35,9 @@ public sealed class TempWeaponUI : Component
     /// <summary>The fill of the uses left, 0..1.</summary>
     public float Progress { get; private set; } = 1f;
 
-    public UiImage WeaponIcon1 { get; } = new() { Name = "WeaponIcon1", Touchable = false };
+    public UiImage WeaponIcon1 { get; } = new() { Name = "WeaponIcon1", Touchable = false, Visible = false };
 
-    public UiImage WeaponIcon2 { get; } = new() { Name = "WeaponIcon2", Touchable = false };
+    public UiImage WeaponIcon2 { get; } = new() { Name = "WeaponIcon2", Touchable = false, Visible = false };
 
     public List<TableWeapon> WeaponDatas { get; } = new();
 
@@ -221,7 +221,15 @@ public sealed class TempWeaponUI : Component
 
         UIAnimator.SetInteger("LevelCount", MaxUseCount);
         Progress = MaxUseCount <= 0 ? 0f : (float)CurrentUseCount / MaxUseCount;
+        WeaponIcon1.Visible = true;
+        WeaponIcon2.Visible = true;
         ShowUI();
+    }
+
+    protected override void OnDisable()
+    {
+        WeaponIcon1.Visible = false;
+        WeaponIcon2.Visible = false;
     }
 
     protected override void OnUpdate()
