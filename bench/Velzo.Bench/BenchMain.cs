@@ -44,6 +44,26 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--particles"))
+        {
+            return ParticleBench.Run(shortMode: false) == 0 ? 0 : 1;
+        }
+
+        if (args.Contains("--entry"))
+        {
+            return EntryBench.Run();
+        }
+
+        if (args.Contains("--paths"))
+        {
+            return PathStormBench.Run(shortMode: false) == 0 ? 0 : 1;
+        }
+
+        if (args.Contains("--grid"))
+        {
+            return SimulationBench.PhysicsScaling();
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -62,6 +82,9 @@ public static class BenchMain
         failed += HudBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
         failed += RenderPassBench.Run(shortMode: false);
+        failed += ParticleBench.Run(shortMode: false);
+        failed += PathStormBench.Run(shortMode: false);
+        failed += SimulationBench.PhysicsScaling();
         return failed == 0 ? 0 : 1;
     }
 
@@ -127,6 +150,16 @@ public static class BenchMain
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");
+        }
+
+        if (PathStormBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("path storm");
+        }
+
+        if (ParticleBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("particles");
         }
 
         if (failures.Count > 0)

@@ -82,17 +82,24 @@ public static class EffectPoolBench
             Frame();
         }
 
-        int madeInWarmUp = TemplateFactory.InstantiateCount;
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = WarmUpFrames; i < frames; i++)
+        Alloc.Settle();
+        for (int i = 0; i < 60; i++)
         {
             Frame();
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        double mean = sw.Elapsed.TotalMilliseconds / (frames - WarmUpFrames);
-        return new Result(frames - WarmUpFrames, allocated, TemplateFactory.InstantiateCount - madeInWarmUp, madeInWarmUp, spawned, mean);
+        Alloc.Settle();
+        int madeInWarmUp = TemplateFactory.InstantiateCount;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        long before = Alloc.Now();
+        for (int i = WarmUpFrames + 60; i < frames; i++)
+        {
+            Frame();
+        }
+
+        long allocated = Alloc.Now() - before;
+        double mean = sw.Elapsed.TotalMilliseconds / (frames - WarmUpFrames - 60);
+        return new Result(frames - WarmUpFrames - 60, allocated, TemplateFactory.InstantiateCount - madeInWarmUp, madeInWarmUp, spawned, mean);
     }
 
     public static string Describe(Result r) =>

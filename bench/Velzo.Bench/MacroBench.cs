@@ -21,9 +21,10 @@ public static class MacroBench
             frame();
         }
 
+        Alloc.Settle();
         var samples = new double[frames];
         int gen0 = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Alloc.Now();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -33,7 +34,7 @@ public static class MacroBench
             samples[i] = sw.Elapsed.TotalMilliseconds;
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Alloc.Now() - before;
         gen0 = GC.CollectionCount(0) - gen0;
         Array.Sort(samples);
         double mean = samples.Length == 0 ? 0 : samples.Average();
@@ -50,12 +51,13 @@ public static class MacroBench
             frame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        Alloc.Settle();
+        long before = Alloc.Now();
         for (int i = 0; i < frames; i++)
         {
             frame();
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Alloc.Now() - before;
     }
 }

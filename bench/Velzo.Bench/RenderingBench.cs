@@ -29,7 +29,7 @@ public static class RenderingBench
         failures += Report("draw list, 600 renderers + 20 lines", DrawListScene(600, 20), frames, shortMode);
         failures += Report("world tick with the scene and a camera rig", TickScene(300), frames, shortMode);
         failures += Report("HP bars, 500 placed on the main thread", HpBars(500, parallel: false), frames, shortMode);
-        failures += Report("HP bars, 500 placed by the parallel job", HpBars(500, parallel: true), frames, shortMode, allocationsAllowed: true);
+        failures += Report("HP bars, 500 placed by the parallel job", HpBars(500, parallel: true), frames, shortMode);
         return failures == 0 ? 0 : 1;
     }
 
@@ -40,10 +40,11 @@ public static class RenderingBench
             frame();
         }
 
+        Alloc.Settle();
         var times = new double[frames];
         var sw = new Stopwatch();
         int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = Alloc.Now();
         for (int i = 0; i < frames; i++)
         {
             sw.Restart();
@@ -51,7 +52,7 @@ public static class RenderingBench
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
 
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        bytes = Alloc.Now() - bytes;
         gen0 = GC.CollectionCount(0) - gen0;
         Array.Sort(times);
         double mean = times.Average();

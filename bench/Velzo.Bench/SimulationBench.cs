@@ -58,10 +58,47 @@ public static class SimulationBench
         return failures;
     }
 
+    /// <summary>
+    /// The step at constant density: the scene's mix and density from 600 to 9,600 colliders. Median time
+    /// per step, per collider and per contact pair; each doubling should cost about twice the time.
+    /// </summary>
+    public static int PhysicsScaling()
+    {
+        double prevPerCollider = 0, prevPerPair = 0;
+        Console.WriteLine("physics step at constant density (grid):");
+
+        // A throwaway scene first, so the smallest size is not timed on first-use code.
+        new PhysicsScene(BroadPhaseMode.Grid, 1f).Measure("warm-up", 300, 300);
+        foreach (float scale in new[] { 0.25f, 0.5f, 1f, 2f, 4f })
+        {
+            var scene = new PhysicsScene(BroadPhaseMode.Grid, scale);
+            long pairs = 0;
+            int steps = 600;
+            for (int i = 0; i < 60; i++)
+            {
+                scene.Frame();
+            }
+
+            // Two timed passes; the lower median is kept (the machine is shared, and a pass can be disturbed).
+            var r = scene.Measure($"{scene.Colliders} colliders", 600, steps, () => pairs += scene.Pairs);
+            var again = scene.Measure($"{scene.Colliders} colliders", 0, steps, () => pairs += scene.Pairs);
+            r = again.MedianMs < r.MedianMs ? again : r;
+            steps *= 2;
+            double perCollider = r.MedianMs * 1e6 / scene.Colliders;
+            double perPair = r.MedianMs * 1e6 / (pairs / (double)steps);
+            string growth = prevPerCollider == 0 ? string.Empty : $"  per doubling: x{perCollider / prevPerCollider:F2} per collider, x{perPair / prevPerPair:F2} per pair";
+            Console.WriteLine($"  {scene.Colliders,5} colliders: mean {r.MeanMs:F3} ms, median {r.MedianMs:F3} ms, p99 {r.P99Ms:F3} ms, {pairs / (double)steps:F0} pairs, {perCollider:F0} ns/collider, {perPair:F0} ns/pair, {r.AllocatedBytes} B{growth}");
+            prevPerCollider = perCollider;
+            prevPerPair = perPair;
+        }
+
+        return 0;
+    }
+
     /// <summary>300 kinematic actors, 500 continuous projectiles, 100 triggers and 1,500 static colliders.</summary>
     private sealed class PhysicsScene
     {
-        private const float Half = 100f;
+        private readonly float Half;
         private readonly World _world;
         private readonly PhysicsWorld _physics;
         private readonly Random _rng = new(2024);
@@ -70,8 +107,12 @@ public static class SimulationBench
         private readonly Transform[] _shots;
         private readonly Vector3[] _shotVelocity;
 
-        public PhysicsScene(BroadPhaseMode mode)
+        /// <param name="scale">Multiplies every count and the area alike (constant density); 1 is the base scene.</param>
+        public PhysicsScene(BroadPhaseMode mode, float scale = 1f)
         {
+            Half = 100f * MathF.Sqrt(scale);
+            int statics = (int)(1500 * scale), zones = (int)(100 * scale), actors = (int)(300 * scale), shots = (int)(500 * scale);
+            Colliders = statics + zones + actors + shots;
             Layers.Reset();
             _world = new World();
             _physics = PhysicsWorld.Of(_world);
@@ -82,7 +123,7 @@ public static class SimulationBench
                 LogHash = (LogHash ^ (((ulong)kind << 56) | ((ulong)(uint)a.ColliderId << 24) | (uint)b.ColliderId)) * 1099511628211UL;
             };
 
-            for (int i = 0; i < 1500; i++)
+            for (int i = 0; i < statics; i++)
             {
                 var go = _world.CreateObject("static" + i);
                 go.Transform.Position = RandomPoint(0.5f);
@@ -97,7 +138,7 @@ public static class SimulationBench
                 }
             }
 
-            for (int i = 0; i < 100; i++)
+            for (int i = 0; i < zones; i++)
             {
                 var go = _world.CreateObject("zone" + i);
                 go.Transform.Position = RandomPoint(1f);
@@ -106,8 +147,8 @@ public static class SimulationBench
                 box.IsTrigger = true;
             }
 
-            _actors = new Transform[300];
-            _actorVelocity = new Vector3[300];
+            _actors = new Transform[actors];
+            _actorVelocity = new Vector3[actors];
             for (int i = 0; i < _actors.Length; i++)
             {
                 var go = _world.CreateObject("actor" + i);
@@ -121,8 +162,8 @@ public static class SimulationBench
                 _actorVelocity[i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (1f + (_rng.NextSingle() * 4f));
             }
 
-            _shots = new Transform[500];
-            _shotVelocity = new Vector3[500];
+            _shots = new Transform[shots];
+            _shotVelocity = new Vector3[shots];
             for (int i = 0; i < _shots.Length; i++)
             {
                 var go = _world.CreateObject("shot" + i);
@@ -137,6 +178,10 @@ public static class SimulationBench
             _world.Tick(0.02f);
         }
 
+        public int Colliders { get; }
+
+        public int Pairs => _physics.ContactCount;
+
         public ulong LogHash { get; private set; } = 14695981039346656037UL;
 
         public long Events { get; private set; }
@@ -148,24 +193,26 @@ public static class SimulationBench
             _physics.Step(0.02f);
         }
 
-        public MacroResult Measure(string name, int warmup, int steps)
+        public MacroResult Measure(string name, int warmup, int steps, Action? afterStep = null)
         {
             for (int i = 0; i < warmup; i++)
             {
                 Frame();
             }
 
+            Alloc.Settle();
             var samples = new double[steps];
             int gen0 = GC.CollectionCount(0);
             long allocated = 0;
             for (int i = 0; i < steps; i++)
             {
                 Move();
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                long before = Alloc.Now();
                 long t0 = Stopwatch.GetTimestamp();
                 _physics.Step(0.02f);
                 samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += Alloc.Now() - before;
+                afterStep?.Invoke();
             }
 
             return Summarise(name, samples, allocated, GC.CollectionCount(0) - gen0);
@@ -312,7 +359,7 @@ public static class SimulationBench
         Thread.Sleep(200);
 
         var samples = new double[n];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Alloc.Now();
         for (int i = 0; i < n; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -320,7 +367,7 @@ public static class SimulationBench
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        return Summarise(name, samples, GC.GetAllocatedBytesForCurrentThread() - before, 0);
+        return Summarise(name, samples, Alloc.Now() - before, 0);
     }
 
     // ---------------------------------------------------------------- 4. paths and bakes
@@ -382,7 +429,7 @@ public static class SimulationBench
         }
 
         var samples = new double[n];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Alloc.Now();
         for (int i = 0; i < n; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -392,7 +439,7 @@ public static class SimulationBench
             corners += path.CornerCount;
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Alloc.Now() - before;
         var r = Summarise($"path, {data.CellsX}x{data.CellsZ} cells, {blocked:P0} blocked", samples, allocated, 0);
         int failures = Check(shortMode, "paths allocate nothing after warm-up", allocated == 0, $"{allocated} B over {n} paths");
         if (!shortMode)
@@ -405,7 +452,7 @@ public static class SimulationBench
         return failures;
     }
 
-    private static void Tag(World w, Vector3 centre, Vector3 size, float yaw)
+    internal static void Tag(World w, Vector3 centre, Vector3 size, float yaw)
     {
         var go = w.CreateObject("source");
         go.Transform.Position = centre;
@@ -468,18 +515,22 @@ public static class SimulationBench
         var timer = new PhaseTimer();
         world.RegisterSystem(FramePhase.Advance, timer.Start, int.MinValue);
         world.RegisterSystem(FramePhase.Advance, timer.Stop, int.MaxValue);
+
+        // Split marks between the systems of the step: lines, tweens, animators, particles, the rest.
+        var split = new SplitTimer(frames: shortMode ? 120 : 2000, "lines", "behaviour trees, tweens", "navigation, animators", "particles", "audio, UI, render world");
+        world.RegisterSystem(FramePhase.Advance, split.Mark(0), int.MinValue + 1);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(1), -50);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(2), 2);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(3), 15);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(4), 25);
+        world.RegisterSystem(FramePhase.Advance, split.Mark(5), int.MaxValue - 1);
         int frame = 0;
+
+        // The fifty lines are rewritten inside the timed step, first in the advance phase.
+        world.RegisterSystem(FramePhase.Advance, new LineWriter(lines, () => frame), int.MinValue + 2);
         void Frame()
         {
             frame++;
-            for (int i = 0; i < lines.Length; i++)
-            {
-                for (int k = 0; k < 10; k++)
-                {
-                    lines[i].SetPosition(k, new Vector3(i, MathF.Sin((frame * 0.05f) + k), k));
-                }
-            }
-
             if (frame % 60 == 0)
             {
                 // Flip the walk and aim parameters of a few robots so states and cross-fades keep changing.
@@ -497,24 +548,92 @@ public static class SimulationBench
             Frame();
         }
 
+        Alloc.Settle();
         timer.Begin(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        split.Begin();
+        long before = Alloc.Now();
         int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             Frame();
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Alloc.Now() - before;
         var r = Summarise("step 5: 2000 tweens, 300 animators, 50x200 particles, 50 lines", timer.Samples, allocated, GC.CollectionCount(0) - gen0);
         int particles = ParticleService.Of(world).TotalParticles;
         int failures = Check(shortMode, "presentation step allocates nothing", allocated == 0, $"{allocated} B over {frames} frames, {particles} live particles");
         if (!shortMode)
         {
             Console.WriteLine($"{r}  ({particles} live particles, {manager.ActiveCount} tweens)");
+            Console.WriteLine("step 5 by part (median / p99 ms): " + split.Describe());
         }
 
         return failures;
+    }
+
+    /// <summary>Rewrites every point of the lines, as a game system would, inside the timed step.</summary>
+    private sealed class LineWriter(LineRenderer[] lines, Func<int> frame) : IFrameSystem
+    {
+        public void RunPhase(World world, FramePhase phase)
+        {
+            int f = frame();
+            for (int i = 0; i < lines.Length; i++)
+            {
+                for (int k = 0; k < 10; k++)
+                {
+                    lines[i].SetPosition(k, new Vector3(i, MathF.Sin((f * 0.05f) + k), k));
+                }
+            }
+        }
+    }
+
+    /// <summary>Times between consecutive marks of one phase: one series per gap.</summary>
+    private sealed class SplitTimer
+    {
+        private readonly string[] _names;
+        private readonly double[][] _samples;
+        private long _last;
+        private int _frame = -1;
+        private bool _on;
+
+        public SplitTimer(int frames, params string[] names)
+        {
+            _names = names;
+            _samples = names.Select(_ => new double[frames]).ToArray();
+        }
+
+        public void Begin()
+        {
+            _on = true;
+            _frame = -1;
+        }
+
+        public IFrameSystem Mark(int index) => new MarkSystem(this, index);
+
+        public string Describe() => string.Join(", ", _names.Select((n, i) =>
+        {
+            var s = (double[])_samples[i].Clone();
+            Array.Sort(s);
+            return $"{n} {s[s.Length / 2]:F3} / {s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)]:F3}";
+        }));
+
+        private sealed class MarkSystem(SplitTimer owner, int index) : IFrameSystem
+        {
+            public void RunPhase(World world, FramePhase phase)
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (index == 0)
+                {
+                    owner._frame++;
+                }
+                else if (owner._on && owner._frame >= 0 && owner._frame < owner._samples[index - 1].Length)
+                {
+                    owner._samples[index - 1][owner._frame] = Stopwatch.GetElapsedTime(owner._last, now).TotalMilliseconds;
+                }
+
+                owner._last = now;
+            }
+        }
     }
 
     /// <summary>Times step 5 alone: a system first and one last in the advance phase.</summary>

@@ -118,7 +118,7 @@ public static class UiBench
     private static long Measure(World world, UiRoot root, UiList list, Vector2 probe, double[] times)
     {
         var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Alloc.Now();
         for (int i = 0; i < times.Length; i++)
         {
             sw.Restart();
@@ -126,7 +126,7 @@ public static class UiBench
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Alloc.Now() - before;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

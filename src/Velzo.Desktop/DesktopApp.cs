@@ -109,6 +109,14 @@ public static class DesktopApp
         var world = new World(sceneKey);
         world.MakeCurrent();
 
+        // Game scenes soon read the encrypted local store, whose open takes most of a second: start it
+        // now on a worker, before the window and the first scene.
+        if (!Scenes.ContainsKey(sceneKey))
+        {
+            GameSetup.Install();
+            _ = Velzo.Scenes.LocalStoreWarmUp.Begin();
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Velzo");
@@ -138,13 +146,16 @@ public static class DesktopApp
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double deadline = 0;
         double warm = 0;
+        var trace = FrameTrace.FromEnvironment();
         try
         {
             while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
             {
                 // the frame, steps 1 to 7 (step 1 reads the window's mouse, keys and touches); automated runs use a fixed step so they repeat exactly.
                 UiRenderer.FeedInput(ui);
+                trace?.BeginTick();
                 world.Tick(fixedStep ? 1f / TargetFrameRate : Raylib.GetFrameTime());
+                trace?.EndTick();
                 frame++;
                 if (frame == WarmUpFrames)
                 {
@@ -160,6 +171,8 @@ public static class DesktopApp
                 {
                     deadline = WaitForNextFrame(clock, deadline, platform.TargetFrameRate);
                 }
+
+                trace?.EndFrame(frame);
 
                 if (last)
                 {

@@ -90,9 +90,9 @@ internal sealed class DesktopRun : IDisposable
     }
 
     /// <summary>Runs the window to its end and asserts a clean exit.</summary>
-    public static DesktopRun RunToEnd(IEnumerable<string> args, string? dataDir = null, int timeoutMs = 120_000)
+    public static DesktopRun RunToEnd(IEnumerable<string> args, string? dataDir = null, int timeoutMs = 120_000, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var run = Start(args, dataDir);
+        var run = Start(args, dataDir, environment: environment);
         run.WaitForExit(timeoutMs);
         Assert.True(run.ExitCode == 0, $"desktop exit {run.ExitCode}: {run.Stderr}");
         return run;

@@ -131,7 +131,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PlayClipAtPointSourceIsGoneAfterTheClipLength()
+    public void PlayClipAtPointSourceIsSwitchedOffAfterTheClipLengthAndTakenByTheNextPlay()
     {
         var (w, audio, backend) = MakeWorld();
         int objects = w.LiveObjectCount;
@@ -140,11 +140,18 @@ public class AudioTests
         Assert.Equal(objects + 1, w.LiveObjectCount);
         w.Run(25, Dt);
         Assert.True(source!.IsPlaying);
-        Assert.False(source.GameObject.IsDestroyed);
+        Assert.True(source.GameObject.ActiveSelf);
         w.Tick(Dt);
-        Assert.True(source.GameObject.IsDestroyed);
-        Assert.Equal(objects, w.LiveObjectCount);
+        Assert.False(source.GameObject.ActiveSelf);
+        Assert.False(source.IsPlaying);
         Assert.Equal(AudioRecordKind.Stop, backend.Records[^1].Kind);
+
+        // The next play at a point takes the parked source: no new object.
+        var again = audio.PlayClipAtPoint("explosion", new Vector3(-2, 0, 0), 0.5f);
+        Assert.Same(source, again);
+        Assert.True(again!.GameObject.ActiveSelf && again.IsPlaying);
+        Assert.Equal(-2f, again.Transform.Position.X, 3);
+        Assert.Equal(objects + 1, w.LiveObjectCount);
     }
 
     [Fact]

@@ -352,3 +352,90 @@ public class PhysicsBroadPhaseTests
         }
     }
 }
+
+/// <summary>Sphere overlaps skip the grid cells outside the circle: what sits just inside them must still be found.</summary>
+public class PhysicsSphereGatherTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 8f)]
+    [InlineData(4f, 4f, 8f)]
+    [InlineData(3.999f, -4.001f, 5.5f)]
+    [InlineData(2f, 2f, 0.25f)]
+    public void CollidersJustInsideAndOutsideTheCircleAreJudgedAsBruteForceDoes(float cx, float cz, float r)
+    {
+        var centre = new Vector3(cx, 0.5f, cz);
+        var ids = new List<int[]>();
+        foreach (var mode in new[] { BroadPhaseMode.Grid, BroadPhaseMode.BruteForce })
+        {
+            var w = PhysicsKit.NewWorld(mode);
+            int n = 0;
+            for (int k = 0; k < 32; k++)
+            {
+                // Small spheres on rays at many angles, just inside and just outside the radius:
+                // many sit in the corner cells of the covering block.
+                float a = k * MathF.Tau / 32f;
+                var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                foreach (float gap in new[] { -0.02f, 0.02f })
+                {
+                    PhysicsKit.Add<SphereCollider>(w, "s" + n++, centre + (dir * (r + gap + 0.1f)), c => c.Radius = 0.1f);
+                }
+            }
+
+            PhysicsKit.Box(w, "huge", new Vector3(500f, 0.5f, 500f), new Vector3(600f, 1f, 600f));
+            w.Tick(PhysicsKit.Dt);
+            var buffer = new Collider[128];
+            int count = PhysicsWorld.Of(w).OverlapSphere(centre, r, -1, buffer);
+            ids.Add(buffer.Take(count).Select(c => c.ColliderId).ToArray());
+        }
+
+        Assert.Equal(ids[1], ids[0]);
+        Assert.InRange(ids[0].Length, 32, 34);
+    }
+}
+
+/// <summary>The static grid keeps each entry's bounds: a static collider that moves or grows within its cells must be found where it is now.</summary>
+public class PhysicsStaticEntryTests
+{
+    [Theory]
+    [InlineData("move")]
+    [InlineData("grow")]
+    [InlineData("shrink")]
+    public void AStaticColliderChangedWithinItsCellsIsFoundWhereItIsNow(string change)
+    {
+        var found = new List<(int Sphere, int Box, bool Touch)>();
+        foreach (var mode in new[] { BroadPhaseMode.Grid, BroadPhaseMode.BruteForce })
+        {
+            var w = PhysicsKit.NewWorld(mode);
+            // All inside the 4 m cell from (0, 0) to (4, 4), before and after the change.
+            var wall = PhysicsKit.Box(w, "wall", new Vector3(2f, 0.5f, 2f), new Vector3(0.5f, 1f, 0.5f));
+            var mover = PhysicsKit.Add<SphereCollider>(w, "mover", new Vector3(3f, 0.5f, 2f), c => c.Radius = 0.3f, kinematic: true);
+            int touches = 0;
+            PhysicsWorld.Of(w).ContactRaised += (kind, a, b) => touches += kind == ContactEventKind.CollisionEnter ? 1 : 0;
+            w.Tick(PhysicsKit.Dt);
+            switch (change)
+            {
+                case "move":
+                    wall.Transform.Position = new Vector3(2.5f, 0.5f, 2f);
+                    break;
+                case "grow":
+                    wall.Size = new Vector3(1.6f, 1f, 0.5f);
+                    break;
+                default:
+                    wall.Size = new Vector3(0.1f, 1f, 0.1f);
+                    break;
+            }
+
+            w.Tick(PhysicsKit.Dt);
+            var buffer = new Collider[8];
+            var physics = PhysicsWorld.Of(w);
+            int spheres = physics.OverlapSphere(new Vector3(2.6f, 0.5f, 2f), 0.05f, -1, buffer);
+            int boxes = physics.OverlapBox(new Vector3(1.3f, 0.5f, 2f), new Vector3(0.05f), Quaternion.Identity, -1, buffer);
+            found.Add((spheres, boxes, touches > 0));
+        }
+
+        Assert.Equal(found[1], found[0]);
+        Assert.Equal(change == "move" || change == "grow", found[0].Touch);
+        Assert.Equal(change == "shrink" ? 0 : 1, found[0].Sphere);
+        Assert.Equal(change == "grow" ? 1 : 0, found[0].Box);
+    }
+}

@@ -29,6 +29,9 @@ public sealed class AudioService : IFrameSystem
     private readonly World _world;
     private readonly AudioGroupSettings[] _groups = { new(), new() };
     private Voice[] _voices = new Voice[64];
+
+    // Finished one-shot sources wait here, switched off, for the next play at a point.
+    private readonly Stack<AudioSource> _idleOneShots = new();
     private int _voiceHigh;
 
     private AudioService(World world)
@@ -104,13 +107,27 @@ public sealed class AudioService : IFrameSystem
             return null;
         }
 
-        var obj = _world.CreateObject("One shot audio");
-        obj.Transform.Position = position;
-        var source = obj.AddComponent<AudioSource>();
+        AudioSource? source = null;
+        while (source == null && _idleOneShots.Count > 0)
+        {
+            var idle = _idleOneShots.Pop();
+            if (Component.IsAlive(idle))
+            {
+                source = idle;
+                source.GameObject.SetActive(true);
+            }
+        }
+
+        if (source == null)
+        {
+            source = _world.CreateObject("One shot audio").AddComponent<AudioSource>();
+            source.ReturnWhenDone = true;
+        }
+
+        source.Transform.Position = position;
         source.Clip = clip;
         source.Volume = volume;
         source.SpatialBlend = 1f;
-        source.DestroyWhenDone = true;
         source.Play();
         return source;
     }
@@ -304,9 +321,10 @@ public sealed class AudioService : IFrameSystem
         v.Active = false;
         v.Source = null;
         v.Clip = null;
-        if (source != null && source.DestroyWhenDone && !source.IsDestroyed && !AnyVoice(source))
+        if (source != null && source.ReturnWhenDone && Component.IsAlive(source) && !AnyVoice(source))
         {
-            _world.Destroy(source.GameObject);
+            source.GameObject.SetActive(false);
+            _idleOneShots.Push(source);
         }
     }
 

@@ -35,8 +35,8 @@ public sealed class AudioSource : Component
 
     public AudioGroup OutputGroup { get; set; } = AudioGroup.Sound;
 
-    /// <summary>Removes the object once nothing plays (temporary sources).</summary>
-    internal bool DestroyWhenDone { get; set; }
+    /// <summary>A one-shot source at a point: switched off and kept for the next one once nothing plays.</summary>
+    internal bool ReturnWhenDone { get; set; }
 
     /// <summary>True from play (or a scheduled play) until the main clip ends or stops.</summary>
     public bool IsPlaying => MainAlive;

@@ -3,14 +3,19 @@ using Velzo.Engine.BehaviourTrees;
 namespace Velzo.Engine.Navigation;
 
 /// <summary>
-/// Walks its object along baked navigation data. The path is computed inside <see cref="SetDestination"/>,
-/// so status and remaining distance are valid in the same tick. Moves in step 5 on scaled time:
+/// Walks its object along baked navigation data. Within the frame's budget the path is computed inside
+/// <see cref="SetDestination"/>, so status and remaining distance are valid in the same tick; past it the
+/// request waits (<see cref="PathPending"/>) and the agent keeps walking its old path. Moves in step 5 on scaled time:
 /// accelerates along the corners, turns at its angular speed, brakes to stop within the stopping
 /// distance and follows the floor height. Does not collide with physics.
 /// </summary>
 public sealed class NavMeshAgent : Component, INavMover
 {
     private readonly NavMeshPath _path = new();
+    private readonly NavMeshPath _queuedPath = new();
+    private Vector3 _pathDestination;
+    private float _remaining;
+    private bool _queued;
     private NavMeshData? _data;
     private int _dataVersion;
     private int _corner;
@@ -55,10 +60,16 @@ public sealed class NavMeshAgent : Component, INavMover
 
     public NavMeshPathStatus PathStatus => _path.Status;
 
-    public bool HasPath => _hasDestination && _path.Status != NavMeshPathStatus.Invalid && _path.CornerCount > 0;
+    public bool HasPath => _hasDestination && (_queued || (_path.Status != NavMeshPathStatus.Invalid && _path.CornerCount > 0));
 
-    /// <summary>Distance left along the path; 0 without a path.</summary>
-    public float RemainingDistance { get; private set; }
+    /// <summary>A request waits for its search; the agent follows its old path meanwhile.</summary>
+    public bool PathPending => _queued;
+
+    /// <summary>
+    /// Distance left along the path; 0 without a path. While a request waits, never less than the
+    /// straight distance to the new destination.
+    /// </summary>
+    public float RemainingDistance => _queued ? MathF.Max(_remaining, Vector3.Distance(Transform.Position, Destination)) : _remaining;
 
     /// <summary>Index in <see cref="Path"/> of the corner the agent is heading for.</summary>
     public int NextCornerIndex => _corner;
@@ -78,12 +89,15 @@ public sealed class NavMeshAgent : Component, INavMover
     /// <summary>Reach for snapping a written or warped position onto the data.</summary>
     private float SnapDistance => MathF.Max(Height * 2f, 5f);
 
-    /// <summary>Computes a path to <paramref name="target"/> now; false when there is none (off the data).</summary>
+    /// <summary>
+    /// Paths to <paramref name="target"/>: now while the frame's budget lasts, otherwise from the queue;
+    /// false when there is none (off the data).
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         Destination = target;
         _hasDestination = true;
-        return ComputePath();
+        return RequestPath();
     }
 
     /// <summary>Puts the agent on the nearest walkable point to <paramref name="position"/> and drops its path.</summary>
@@ -104,9 +118,10 @@ public sealed class NavMeshAgent : Component, INavMover
     public void ResetPath()
     {
         _hasDestination = false;
+        _queued = false;
         _path.ClearCorners();
         _corner = 0;
-        RemainingDistance = 0f;
+        _remaining = 0f;
     }
 
     /// <summary>A path from the agent to <paramref name="target"/> into <paramref name="path"/>, without following it.</summary>
@@ -131,6 +146,7 @@ public sealed class NavMeshAgent : Component, INavMover
     protected internal override void OnDisable()
     {
         NavigationSystem.Of(World).Remove(this);
+        _queued = false;
         Velocity = Vector3.Zero;
         _speedNow = 0f;
     }
@@ -150,7 +166,7 @@ public sealed class NavMeshAgent : Component, INavMover
             _dataVersion = data.Version;
             if (_hasDestination)
             {
-                ComputePath();
+                RequestPath(force: true);
             }
         }
 
@@ -165,7 +181,7 @@ public sealed class NavMeshAgent : Component, INavMover
             _writtenVersion = Transform.Version;
             if (_hasDestination)
             {
-                ComputePath();
+                RequestPath(force: true);
             }
         }
 
@@ -190,7 +206,7 @@ public sealed class NavMeshAgent : Component, INavMover
         var start = Transform.Position;
         var pos = start;
         UpdateRemaining(pos);
-        float left = RemainingDistance - StoppingDistance;
+        float left = _remaining - StoppingDistance;
         if (left <= 1e-4f)
         {
             _speedNow = 0f;
@@ -264,21 +280,93 @@ public sealed class NavMeshAgent : Component, INavMover
         _writtenVersion = Transform.Version;
     }
 
+    private bool RequestPath(bool force = false)
+    {
+        var nav = NavigationSystem.Of(World);
+        bool drift = !force && _path.CornerCount > 0 && _path.Status != NavMeshPathStatus.Invalid
+            && Vector3.DistanceSquared(Destination, _pathDestination) <= nav.RepathTolerance * nav.RepathTolerance;
+        if (!drift && nav.TakeSyncPath())
+        {
+            // A request still in the queue is skipped when its turn comes.
+            _queued = false;
+            return ComputePath();
+        }
+
+        if (!_queued)
+        {
+            _queued = true;
+            nav.EnqueuePath(this);
+        }
+
+        return CurrentData() != null;
+    }
+
+    /// <summary>The queued request's inputs, taken when its turn comes; false when it was dropped.</summary>
+    internal bool TryMakeRequest(out NavigationSystem.PathRequest request)
+    {
+        request = default;
+        if (!_queued || !_hasDestination || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        var d = CurrentData();
+        if (d == null)
+        {
+            _queued = false;
+            _path.ClearCorners();
+            _remaining = 0f;
+            return false;
+        }
+
+        request = new NavigationSystem.PathRequest
+        {
+            Data = d,
+            Start = Transform.Position,
+            End = Destination,
+            AreaMask = AreaMask,
+            Result = _queuedPath,
+        };
+        return true;
+    }
+
+    internal void ApplyRequest(in NavigationSystem.PathRequest r)
+    {
+        if (!_queued)
+        {
+            return;
+        }
+
+        _queued = false;
+        _corner = 1;
+        _path.CopyFrom(r.Result);
+        _pathDestination = r.End;
+        if (r.Status == NavMeshPathStatus.Invalid)
+        {
+            _path.ClearCorners();
+            _remaining = 0f;
+            return;
+        }
+
+        UpdateRemaining(Transform.Position);
+    }
+
     private bool ComputePath()
     {
         _corner = 1;
+        _pathDestination = Destination;
         var d = CurrentData();
         if (d == null)
         {
             _path.ClearCorners();
-            RemainingDistance = 0f;
+            _remaining = 0f;
             return false;
         }
 
         var status = d.CalculatePath(Transform.Position, Destination, AreaMask, _path);
         if (status == NavMeshPathStatus.Invalid)
         {
-            RemainingDistance = 0f;
+            _remaining = 0f;
             return false;
         }
 
@@ -291,7 +379,7 @@ public sealed class NavMeshAgent : Component, INavMover
         var corners = _path.Corners;
         if (corners.Length == 0)
         {
-            RemainingDistance = 0f;
+            _remaining = 0f;
             return;
         }
 
@@ -302,7 +390,7 @@ public sealed class NavMeshAgent : Component, INavMover
             sum += Vector3.Distance(corners[k - 1], corners[k]);
         }
 
-        RemainingDistance = sum;
+        _remaining = sum;
     }
 
     private NavMeshData? CurrentData() => NavigationSystem.Of(World).DataFor(AgentTypeId, Transform.Position);

@@ -21,16 +21,11 @@ public sealed class NavMeshData
     private float _originX;
     private float _originZ;
 
-    // search scratch, sized to the cells at commit
-    private float[] _g = Array.Empty<float>();
-    private float[] _f = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _stamp = Array.Empty<int>();
-    private int[] _heapPos = Array.Empty<int>();
-    private int[] _heap = Array.Empty<int>();
-    private int[] _cellPath = Array.Empty<int>();
-    private int _heapCount;
-    private int _searchStamp;
+    // Search scratch of the loop thread; searches on workers take their own from the spare stack.
+    private readonly Scratch _main = new();
+    private readonly Stack<Scratch> _spare = new();
+    private int _cells;
+    private int _spareMade;
 
     public NavMeshData(int agentTypeId = 0)
     {
@@ -239,18 +234,8 @@ public sealed class NavMeshData
         _originZ = bounds.Min.Z;
         _tileIndex = tileIndex;
         _tiles = tiles;
-        int cells = tiles.Length * TileCells;
-        if (_g.Length < cells)
-        {
-            _g = new float[cells];
-            _f = new float[cells];
-            _parent = new int[cells];
-            _stamp = new int[cells];
-            _heapPos = new int[cells];
-            _heap = new int[cells];
-            _cellPath = new int[cells];
-            _searchStamp = 0;
-        }
+        _cells = tiles.Length * TileCells;
+        _main.Fit(_cells);
 
         Version++;
     }
@@ -360,7 +345,58 @@ public sealed class NavMeshData
     /// Computes a path into <paramref name="path"/>. A target that cannot be reached gives a partial path to
     /// the reachable cell nearest to it; a start off the data gives an invalid path.
     /// </summary>
-    public NavMeshPathStatus CalculatePath(Vector3 start, Vector3 end, int areaMask, NavMeshPath path)
+    public NavMeshPathStatus CalculatePath(Vector3 start, Vector3 end, int areaMask, NavMeshPath path) =>
+        CalculatePath(start, end, areaMask, path, _main);
+
+    /// <summary>
+    /// The same search on a worker thread: its own scratch, so several can run at once while the data
+    /// is not being changed (bakes swap data in on the loop thread only).
+    /// </summary>
+    public NavMeshPathStatus CalculatePathConcurrent(Vector3 start, Vector3 end, int areaMask, NavMeshPath path)
+    {
+        Scratch? s;
+        lock (_spare)
+        {
+            s = _spare.Count > 0 ? _spare.Pop() : null;
+        }
+
+        if (s == null)
+        {
+            s = new Scratch();
+            Interlocked.Increment(ref _spareMade);
+        }
+
+        s.Fit(_cells);
+        try
+        {
+            return CalculatePath(start, end, areaMask, path, s);
+        }
+        finally
+        {
+            lock (_spare)
+            {
+                _spare.Push(s);
+            }
+        }
+    }
+
+    /// <summary>Makes scratch for <paramref name="count"/> concurrent searches up front, so later ones allocate nothing.</summary>
+    public void PrepareConcurrentSearches(int count)
+    {
+        lock (_spare)
+        {
+            _spareMade = Math.Max(_spareMade, _spare.Count);
+            while (_spareMade < count)
+            {
+                var s = new Scratch();
+                s.Fit(_cells);
+                _spare.Push(s);
+                _spareMade++;
+            }
+        }
+    }
+
+    private NavMeshPathStatus CalculatePath(Vector3 start, Vector3 end, int areaMask, NavMeshPath path, Scratch s)
     {
         path.ClearCorners();
         float snap = MathF.Max(Settings.AgentHeight * 2f, CellSize * 2f);
@@ -387,7 +423,7 @@ public sealed class NavMeshData
             }
         }
 
-        int reached = Search(startId, haveGoal ? goalId : -1, end, areaMask, out bool complete);
+        int reached = Search(s, startId, haveGoal ? goalId : -1, end, areaMask, out bool complete);
         if (substituted && complete)
         {
             complete = false;
@@ -395,16 +431,16 @@ public sealed class NavMeshData
         }
 
         int n = 0;
-        for (int id = reached; id >= 0; id = _parent[id])
+        for (int id = reached; id >= 0; id = s.Parent[id])
         {
-            _cellPath[n++] = id;
+            s.CellPath[n++] = id;
             if (id == startId)
             {
                 break;
             }
         }
 
-        Array.Reverse(_cellPath, 0, n);
+        Array.Reverse(s.CellPath, 0, n);
         var last = complete ? goalPoint : Center(reached);
         if (complete && reached == startId)
         {
@@ -413,7 +449,7 @@ public sealed class NavMeshData
         }
         else
         {
-            StringPull(startPoint, last, n, areaMask, path);
+            StringPull(s, startPoint, last, n, areaMask, path);
         }
 
         path.Status = complete ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
@@ -457,15 +493,15 @@ public sealed class NavMeshData
     }
 
     /// <summary>A* over the links; returns the goal, or the visited cell nearest to the target.</summary>
-    private int Search(int startId, int goalId, Vector3 target, int mask, out bool complete)
+    private int Search(Scratch s, int startId, int goalId, Vector3 target, int mask, out bool complete)
     {
-        if (++_searchStamp == int.MaxValue)
+        if (++s.SearchStamp == int.MaxValue)
         {
-            Array.Clear(_stamp);
-            _searchStamp = 1;
+            Array.Clear(s.Stamp);
+            s.SearchStamp = 1;
         }
 
-        int stamp = _searchStamp;
+        int stamp = s.SearchStamp;
         float tx = (target.X - _originX) / CellSize;
         float tz = (target.Z - _originZ) / CellSize;
         if (goalId >= 0)
@@ -475,27 +511,27 @@ public sealed class NavMeshData
             tz = ggz + 0.5f;
         }
 
-        _heapCount = 0;
-        _stamp[startId] = stamp;
-        _g[startId] = 0f;
-        _parent[startId] = -1;
+        s.HeapCount = 0;
+        s.Stamp[startId] = stamp;
+        s.G[startId] = 0f;
+        s.Parent[startId] = -1;
         float h0 = Octile(startId, tx, tz);
-        _f[startId] = h0;
-        Push(startId);
+        s.F[startId] = h0;
+        s.Push(startId);
         int best = startId;
         float bestH = h0;
         float bestG = 0f;
-        while (_heapCount > 0)
+        while (s.HeapCount > 0)
         {
-            int cur = Pop();
+            int cur = s.Pop();
             if (cur == goalId)
             {
                 complete = true;
                 return cur;
             }
 
-            float gCur = _g[cur];
-            float hCur = _f[cur] - gCur;
+            float gCur = s.G[cur];
+            float hCur = s.F[cur] - gCur;
             if (hCur < bestH - 1e-5f || (hCur <= bestH + 1e-5f && gCur < bestG))
             {
                 best = cur;
@@ -503,7 +539,7 @@ public sealed class NavMeshData
                 bestG = gCur;
             }
 
-            _heapPos[cur] = -2; // closed
+            s.HeapPos[cur] = -2; // closed
             Coords(cur, out int gx, out int gz);
             int links = LinksOf(cur);
             float costCur = NavAreas.GetAreaCost(AreaOf(cur));
@@ -520,30 +556,30 @@ public sealed class NavMeshData
                     continue;
                 }
 
-                bool seen = _stamp[nb] == stamp;
-                if (seen && _heapPos[nb] == -2)
+                bool seen = s.Stamp[nb] == stamp;
+                if (seen && s.HeapPos[nb] == -2)
                 {
                     continue;
                 }
 
                 float step = (d < 4 ? 1f : Sqrt2) * 0.5f * (costCur + NavAreas.GetAreaCost(AreaOf(nb)));
                 float g = gCur + step;
-                if (seen && g >= _g[nb])
+                if (seen && g >= s.G[nb])
                 {
                     continue;
                 }
 
-                _g[nb] = g;
-                _parent[nb] = cur;
-                _f[nb] = g + Octile(nb, tx, tz);
+                s.G[nb] = g;
+                s.Parent[nb] = cur;
+                s.F[nb] = g + Octile(nb, tx, tz);
                 if (seen)
                 {
-                    SiftUp(_heapPos[nb]);
+                    s.SiftUp(s.HeapPos[nb]);
                 }
                 else
                 {
-                    _stamp[nb] = stamp;
-                    Push(nb);
+                    s.Stamp[nb] = stamp;
+                    s.Push(nb);
                 }
             }
         }
@@ -560,93 +596,18 @@ public sealed class NavMeshData
         return MathF.Max(dx, dz) + ((Sqrt2 - 1f) * MathF.Min(dx, dz));
     }
 
-    private void Push(int id)
-    {
-        _heap[_heapCount] = id;
-        _heapPos[id] = _heapCount;
-        SiftUp(_heapCount++);
-    }
-
-    private int Pop()
-    {
-        int top = _heap[0];
-        _heapCount--;
-        if (_heapCount > 0)
-        {
-            _heap[0] = _heap[_heapCount];
-            _heapPos[_heap[0]] = 0;
-            SiftDown(0);
-        }
-
-        return top;
-    }
-
-    private bool Less(int a, int b)
-    {
-        float fa = _f[a];
-        float fb = _f[b];
-        return fa < fb || (fa == fb && a < b);
-    }
-
-    private void SiftUp(int i)
-    {
-        int id = _heap[i];
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            if (!Less(id, _heap[p]))
-            {
-                break;
-            }
-
-            _heap[i] = _heap[p];
-            _heapPos[_heap[i]] = i;
-            i = p;
-        }
-
-        _heap[i] = id;
-        _heapPos[id] = i;
-    }
-
-    private void SiftDown(int i)
-    {
-        int id = _heap[i];
-        while (true)
-        {
-            int l = (2 * i) + 1;
-            if (l >= _heapCount)
-            {
-                break;
-            }
-
-            int r = l + 1;
-            int c = r < _heapCount && Less(_heap[r], _heap[l]) ? r : l;
-            if (!Less(_heap[c], id))
-            {
-                break;
-            }
-
-            _heap[i] = _heap[c];
-            _heapPos[_heap[i]] = i;
-            i = c;
-        }
-
-        _heap[i] = id;
-        _heapPos[id] = i;
-    }
-
     /// <summary>Keeps only the cells where the straight line from the last corner stops being walkable.</summary>
-    private void StringPull(Vector3 startPoint, Vector3 endPoint, int n, int mask, NavMeshPath path)
+    private void StringPull(Scratch s, Vector3 startPoint, Vector3 endPoint, int n, int mask, NavMeshPath path)
     {
         path.Add(startPoint);
         var anchor = startPoint;
         int anchorIndex = 0;
         for (int i = 1; i < n; i++)
         {
-            var next = i == n - 1 ? endPoint : Center(_cellPath[i]);
-            if (!LineOfSight(anchor, _cellPath[anchorIndex], next, mask))
+            var next = i == n - 1 ? endPoint : Center(s.CellPath[i]);
+            if (!LineOfSight(anchor, s.CellPath[anchorIndex], next, mask))
             {
-                var corner = Center(_cellPath[i - 1]);
+                var corner = Center(s.CellPath[i - 1]);
                 path.Add(corner);
                 anchor = corner;
                 anchorIndex = i - 1;
@@ -770,6 +731,110 @@ public sealed class NavMeshData
 
         cur = next;
         return true;
+    }
+
+    /// <summary>Search arrays for one thread at a time, sized to the data's cells.</summary>
+    private sealed class Scratch
+    {
+        public float[] G = Array.Empty<float>();
+        public float[] F = Array.Empty<float>();
+        public int[] Parent = Array.Empty<int>();
+        public int[] Stamp = Array.Empty<int>();
+        public int[] HeapPos = Array.Empty<int>();
+        public int[] Heap = Array.Empty<int>();
+        public int[] CellPath = Array.Empty<int>();
+        public int HeapCount;
+        public int SearchStamp;
+
+        public void Fit(int cells)
+        {
+            if (G.Length < cells)
+            {
+                G = new float[cells];
+                F = new float[cells];
+                Parent = new int[cells];
+                Stamp = new int[cells];
+                HeapPos = new int[cells];
+                Heap = new int[cells];
+                CellPath = new int[cells];
+                SearchStamp = 0;
+            }
+        }
+
+        public void Push(int id)
+        {
+            Heap[HeapCount] = id;
+            HeapPos[id] = HeapCount;
+            SiftUp(HeapCount++);
+        }
+
+        public int Pop()
+        {
+            int top = Heap[0];
+            HeapCount--;
+            if (HeapCount > 0)
+            {
+                Heap[0] = Heap[HeapCount];
+                HeapPos[Heap[0]] = 0;
+                SiftDown(0);
+            }
+
+            return top;
+        }
+
+        public bool Less(int a, int b)
+        {
+            float fa = F[a];
+            float fb = F[b];
+            return fa < fb || (fa == fb && a < b);
+        }
+
+        public void SiftUp(int i)
+        {
+            int id = Heap[i];
+            while (i > 0)
+            {
+                int p = (i - 1) >> 1;
+                if (!Less(id, Heap[p]))
+                {
+                    break;
+                }
+
+                Heap[i] = Heap[p];
+                HeapPos[Heap[i]] = i;
+                i = p;
+            }
+
+            Heap[i] = id;
+            HeapPos[id] = i;
+        }
+
+        public void SiftDown(int i)
+        {
+            int id = Heap[i];
+            while (true)
+            {
+                int l = (2 * i) + 1;
+                if (l >= HeapCount)
+                {
+                    break;
+                }
+
+                int r = l + 1;
+                int c = r < HeapCount && Less(Heap[r], Heap[l]) ? r : l;
+                if (!Less(Heap[c], id))
+                {
+                    break;
+                }
+
+                Heap[i] = Heap[c];
+                HeapPos[Heap[i]] = i;
+                i = c;
+            }
+
+            Heap[i] = id;
+            HeapPos[id] = i;
+        }
     }
 
     internal sealed class Tile

@@ -6,7 +6,7 @@ namespace Velzo.Engine.Navigation;
 /// Navigation of one world: the registered data instances, the source tags, the time-sliced bake
 /// queue and the agents. Agents move in step 5, before the animators.
 /// </summary>
-public sealed class NavigationSystem : IFrameSystem
+public sealed partial class NavigationSystem : IFrameSystem
 {
     /// <summary>Work units per bake slice, sized to stay well under 2 ms on one loop thread.</summary>
     public const int DefaultSliceBudget = 10_000;
@@ -51,11 +51,14 @@ public sealed class NavigationSystem : IFrameSystem
     public void RunPhase(World world, FramePhase phase)
     {
         RunBakeSlice();
+        RunQueuedPaths();
         float dt = world.Time.FrameDeltaTime;
         for (int i = 0; i < _agents.Count; i++)
         {
             _agents[i].Advance(dt);
         }
+
+        _syncPathsLeft = SyncPathsPerFrame;
     }
 
     // ---------------------------------------------------------------- data

@@ -273,26 +273,45 @@ public sealed class ParticleEffect : Component
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
         }
 
-        int i = 0;
-        while (i < _count)
+        // One compacting pass: survivors move down in spawn order, so a seed replays identically
+        // whatever the budget, and a death costs no more than a survivor. Runs of survivors move as
+        // blocks once the particle that ends them has died.
+        var particles = _particles.AsSpan(0, _count);
+        var sizeCurve = s.SizeOverLife;
+        var gdt = gravity * dt;
+        int w = 0;
+        int run = 0;
+        for (int i = 0; i < particles.Length; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                // Keep spawn order: shift the rest down so a seed replays identically whatever the budget.
-                Array.Copy(_particles, i + 1, _particles, i, _count - i - 1);
-                _count--;
+                w += Move(particles, run, i, w);
+                run = i + 1;
                 continue;
             }
 
-            p.Velocity += gravity * dt;
+            p.Velocity += gdt;
             p.Position += p.Velocity * dt;
             float life = p.Age / p.Lifetime;
-            p.Size = p.StartSize * (s.SizeOverLife?.Evaluate(life) ?? 1f);
+            p.Size = p.StartSize * (sizeCurve?.Evaluate(life) ?? 1f);
             p.Color = s.ColorAt(life);
-            i++;
         }
+
+        _count = w + Move(particles, run, particles.Length, w);
+    }
+
+    /// <summary>Moves the survivors [<paramref name="from"/>, <paramref name="to"/>) down to <paramref name="at"/>; returns how many.</summary>
+    private static int Move(Span<Particle> particles, int from, int to, int at)
+    {
+        int n = to - from;
+        if (n > 0 && at != from)
+        {
+            particles.Slice(from, n).CopyTo(particles.Slice(at));
+        }
+
+        return n;
     }
 
     private static void ShapeSample(ParticleEffectSettings s, ParticleRandom rnd, out Vector3 pos, out Vector3 dir)

@@ -67,8 +67,8 @@ public sealed class ParticleEffectSettings
 
     public Vector4 ColorAt(float t)
     {
-        var keys = ColorOverLife;
-        if (keys.Count == 0)
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ColorOverLife);
+        if (keys.Length == 0)
         {
             return Vector4.One;
         }
@@ -78,7 +78,7 @@ public sealed class ParticleEffectSettings
             return keys[0].Color;
         }
 
-        for (int i = 1; i < keys.Count; i++)
+        for (int i = 1; i < keys.Length; i++)
         {
             if (t <= keys[i].Time)
             {

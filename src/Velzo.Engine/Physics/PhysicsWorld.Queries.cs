@@ -196,10 +196,18 @@ public sealed partial class PhysicsWorld
         }
 
         SyncForQuery();
-        GatherCandidates(shape.Bounds, null, sorted: false);
-        _hitCount = 0;
         // A sphere about the centre overlaps exactly what lies within its radius of the centre: one distance per candidate.
         bool sphere = shape.Kind == ShapeKind.Round && shape.A == shape.B && shape.A == center;
+        if (sphere && Mode == BroadPhaseMode.Grid)
+        {
+            GatherSphereCandidates(center, shape.Radius);
+        }
+        else
+        {
+            GatherCandidates(shape.Bounds, null, sorted: false);
+        }
+
+        _hitCount = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];

@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         _world = world;
         Matrix.CopyFrom(CollisionMatrix.Default);
-        _staticGrid = new UniformGrid(4f);
+        _staticGrid = new UniformGrid(4f, storeBoxes: true);
         _dynamicGrid = new UniformGrid(4f);
     }
 
@@ -777,6 +777,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             SpanSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates), default(IdOrder));
         }
+    }
+
+    /// <summary>Grid candidates of a sphere query: bounds within the radius of the centre, cells outside the circle skipped.</summary>
+    private void GatherSphereCandidates(Vector3 center, float radius)
+    {
+        _candidates.Clear();
+        int stamp = ++_stamp;
+        _staticGrid.GatherSphere(center, radius, stamp, _candidates);
+        _dynamicGrid.GatherSphere(center, radius, stamp, _candidates);
     }
 
     private readonly struct IdOrder : IComparer<Collider>

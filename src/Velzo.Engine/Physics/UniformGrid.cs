@@ -28,10 +28,17 @@ internal sealed class UniformGrid
     // Emptied cells leave the map and wait here, so colliders roaming into new cells allocate nothing.
     private readonly Stack<Cell> _spare = new(PreparedCells * 4);
     private readonly NodePool _nodes = new();
+    private readonly bool _boxes;
     private float _inv;
 
-    public UniformGrid(float cellSize)
+    /// <param name="storeBoxes">
+    /// Keep each entry's bounds in the entry itself, so a gather tests them without reading the
+    /// collider: for colliders that rarely move (the static grid), whose entries are refreshed when
+    /// their bounds change within the same cells.
+    /// </param>
+    public UniformGrid(float cellSize, bool storeBoxes = false)
     {
+        _boxes = storeBoxes;
         CellSize = cellSize;
         _inv = 1f / cellSize;
         for (int i = 0; i < PreparedCells; i++)
@@ -153,12 +160,41 @@ internal sealed class UniformGrid
             var b = c.Aabb;
             if (ToCell(b.Min.X) == slot.X0 && ToCell(b.Min.Z) == slot.Z0 && ToCell(b.Max.X) == slot.X1 && ToCell(b.Max.Z) == slot.Z1)
             {
+                if (_boxes)
+                {
+                    RefreshBoxes(c);
+                }
+
                 return;
             }
         }
 
         Remove(c);
         Insert(c);
+    }
+
+    /// <summary>Writes a collider's new bounds into its entries (same cells).</summary>
+    private void RefreshBoxes(Collider c)
+    {
+        ref var slot = ref c.Slot;
+        var box = c.Aabb;
+        for (int x = slot.X0; x <= slot.X1; x++)
+        {
+            for (int z = slot.Z0; z <= slot.Z1; z++)
+            {
+                if (_cells.TryGetValue(Key(x, z), out var cell))
+                {
+                    for (int n = cell.Head; n >= 0; n = _nodes.Next[n])
+                    {
+                        if (ReferenceEquals(_nodes.Item[n], c))
+                        {
+                            _nodes.Box[n] = box;
+                            break;
+                        }
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Adds to <paramref name="results"/> each collider whose bounds touch <paramref name="box"/>, once per stamp.</summary>
@@ -202,6 +238,79 @@ internal sealed class UniformGrid
         }
     }
 
+    /// <summary>
+    /// Adds to <paramref name="results"/> each collider whose bounds come within <paramref name="radius"/> of
+    /// <paramref name="center"/>, once per stamp. Cells of the covering block that lie wholly outside the
+    /// circle are skipped: anything in them alone cannot touch the sphere.
+    /// </summary>
+    public void GatherSphere(Vector3 center, float radius, int stamp, List<Collider> results)
+    {
+        float r2 = radius * radius;
+        for (int i = 0; i < _oversize.Count; i++)
+        {
+            var c = _oversize[i];
+            if (c.Stamp != stamp && SqrDistance(c.Aabb, center) <= r2)
+            {
+                c.Stamp = stamp;
+                results.Add(c);
+            }
+        }
+
+        if (_cells.Count == 0)
+        {
+            return;
+        }
+
+        int x0 = Math.Max(ToCell(center.X - radius), MinX), z0 = Math.Max(ToCell(center.Z - radius), MinZ);
+        int x1 = Math.Min(ToCell(center.X + radius), MaxX), z1 = Math.Min(ToCell(center.Z + radius), MaxZ);
+        if (x0 > x1 || z0 > z1)
+        {
+            return;
+        }
+
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _cells.Count)
+        {
+            for (int i = 0; i < _cells.Capacity; i++)
+            {
+                if (_cells.ValueAt(i) is { } cell)
+                {
+                    GatherCellSphere(cell, center, r2, stamp, results);
+                }
+            }
+
+            return;
+        }
+
+        for (int x = x0; x <= x1; x++)
+        {
+            float cx0 = x * CellSize;
+            float dx = center.X < cx0 ? cx0 - center.X : MathF.Max(0f, center.X - (cx0 + CellSize));
+            for (int z = z0; z <= z1; z++)
+            {
+                float cz0 = z * CellSize;
+                float dz = center.Z < cz0 ? cz0 - center.Z : MathF.Max(0f, center.Z - (cz0 + CellSize));
+
+                // A small margin: cell edges come from a float division.
+                if ((dx * dx) + (dz * dz) > r2 + (1e-3f * (1f + r2)))
+                {
+                    continue;
+                }
+
+                if (_cells.TryGetValue(Key(x, z), out var cell))
+                {
+                    GatherCellSphere(cell, center, r2, stamp, results);
+                }
+            }
+        }
+    }
+
+    /// <summary>Squared distance from a point to a box (0 inside).</summary>
+    public static float SqrDistance(in Bounds b, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(b.Min - p, p - b.Max));
+        return d.LengthSquared();
+    }
+
     /// <summary>Adds every collider of one cell (not yet stamped) to <paramref name="results"/>.</summary>
     public void GatherCell(int x, int z, int stamp, List<Collider> results)
     {
@@ -234,10 +343,52 @@ internal sealed class UniformGrid
 
     private void GatherCell(Cell cell, in Bounds box, int stamp, List<Collider> results)
     {
-        for (int n = cell.Head; n >= 0; n = _nodes.Next[n])
+        var next = _nodes.Next;
+        var items = _nodes.Item;
+        if (_boxes)
         {
-            var c = _nodes.Item[n];
+            var boxes = _nodes.Box;
+            for (int n = cell.Head; n >= 0; n = next[n])
+            {
+                if (boxes[n].Intersects(box))
+                {
+                    var c = items[n];
+                    if (c.Stamp != stamp)
+                    {
+                        c.Stamp = stamp;
+                        results.Add(c);
+                    }
+                }
+            }
+
+            return;
+        }
+
+        for (int n = cell.Head; n >= 0; n = next[n])
+        {
+            var c = items[n];
             if (c.Stamp != stamp && c.Aabb.Intersects(box))
+            {
+                c.Stamp = stamp;
+                results.Add(c);
+            }
+        }
+    }
+
+    private void GatherCellSphere(Cell cell, Vector3 center, float r2, int stamp, List<Collider> results)
+    {
+        var next = _nodes.Next;
+        var items = _nodes.Item;
+        var boxes = _nodes.Box;
+        for (int n = cell.Head; n >= 0; n = next[n])
+        {
+            if (_boxes && SqrDistance(boxes[n], center) > r2)
+            {
+                continue;
+            }
+
+            var c = items[n];
+            if (c.Stamp != stamp && SqrDistance(c.Aabb, center) <= r2)
             {
                 c.Stamp = stamp;
                 results.Add(c);
@@ -408,6 +559,7 @@ internal sealed class UniformGrid
         {
             int n = nodes.Take();
             nodes.Item[n] = c;
+            nodes.Box[n] = c.Aabb;
             nodes.Next[n] = Head;
             Head = n;
             Count++;
@@ -460,6 +612,7 @@ internal sealed class UniformGrid
 
         public Collider[] Item = new Collider[4096];
         public int[] Next = new int[4096];
+        public Bounds[] Box = new Bounds[4096];
 
         public int Take()
         {
@@ -474,6 +627,7 @@ internal sealed class UniformGrid
             {
                 Array.Resize(ref Item, _used * 2);
                 Array.Resize(ref Next, _used * 2);
+                Array.Resize(ref Box, _used * 2);
             }
 
             return _used++;

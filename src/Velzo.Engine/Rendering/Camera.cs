@@ -249,16 +249,6 @@ public static class CameraMath
             return;
         }
 
-        Parallel.For(0, (count + 63) / 64, chunk =>
-        {
-            int end = Math.Min(count, (chunk + 1) * 64);
-            for (int i = chunk * 64; i < end; i++)
-            {
-                if (valid[i])
-                {
-                    results[i] = PlaceOnScreen(worlds[i], worldToClip, viewport);
-                }
-            }
-        });
+        Velzo.Engine.Jobs.ScreenPointsJob.Run(worlds, valid, results, count, worldToClip, viewport);
     }
 }

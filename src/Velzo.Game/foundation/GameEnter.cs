@@ -65,6 +65,9 @@ public sealed class GameEnter : Component
 
     protected override void OnCreate()
     {
+        // Ready by the time the login screen reads the player's records.
+        _ = LocalStoreWarmUp.Begin();
+
         // Before anything touches the server client: it binds its address when first made.
         if (!string.IsNullOrEmpty(ServerURL))
         {
@@ -177,8 +180,15 @@ public sealed class GameEnterfEx : Component
     public bool IsOutLog;
     public bool IsShowPipeUI;
 
+    /// <summary>Seconds after the battle has loaded to open it again (measures a second entry); 0 never.</summary>
+    public float RepeatEntryAfter;
+
+    private Task _storeOpen = Task.CompletedTask;
+    private bool _entered;
+
     protected override void OnCreate()
     {
+        _storeOpen = LocalStoreWarmUp.Begin();
         Application.TargetFrameRate = UncappedFrameRate;
         SceneMgr.I.IsShowPipeUI = IsShowPipeUI;
     }
@@ -195,7 +205,32 @@ public sealed class GameEnterfEx : Component
         var level = SceneID;
         var sub = SubSceneID;
         var type = SceneType;
-        this.ToInvokeDo(() => SceneMgr.I.GotoTestScene(level, sub, type), 1f);
+        // During the second: what login and lobby would have done, a step a frame, once the store is
+        // open. The battle opens at one second whatever is left.
+        GameTask.Launch(async () =>
+        {
+            await GameTask.WaitUntil(() => _storeOpen.IsCompleted || _entered);
+            if (!_entered)
+            {
+                await BattleEntryWarmUp.Run(() => _entered);
+            }
+        });
+        this.ToInvokeDo(
+            () =>
+            {
+                _entered = true;
+                SceneMgr.I.GotoTestScene(level, sub, type);
+                if (RepeatEntryAfter > 0f)
+                {
+                    GameTask.Launch(async () =>
+                    {
+                        await GameTask.WaitUntil(() => SceneMgr.I.CurrentScene is SceneBattle { IsSceneInited: true } && !SceneMgr.I.bSceneChange);
+                        await GameTask.Delay(RepeatEntryAfter);
+                        SceneMgr.I.GotoTestScene(level, sub, type);
+                    });
+                }
+            },
+            1f);
 
         // Not awaited: a failure here does not stop the test battle.
         LocalizationManager.I.InitLanguages(GameLanguageType.ChineseSimplified).Forget();

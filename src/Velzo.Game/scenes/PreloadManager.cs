@@ -73,15 +73,20 @@ public sealed class PreloadManager : ComponentSingleton<PreloadManager>
         GlobalPreloadEnd = true;
     }
 
-    /// <summary>Records and loads the keys of a level and of its scene kind.</summary>
-    public async Task EnterLevel(uint LevelID, eSceneType SceneType, Action<List<object>>? callback = null)
+    /// <summary>
+    /// Records and loads the keys of a level and of its scene kind, one group after another over the
+    /// frames, reporting the share done to <paramref name="progress"/> (0 to 1).
+    /// </summary>
+    public async Task EnterLevel(uint LevelID, eSceneType SceneType, Action<List<object>>? callback = null, Action<float>? progress = null)
     {
         if (!EnablePreload || preloadSettings == null)
         {
+            progress?.Invoke(1f);
             return;
         }
 
         CurLevelID = LevelID;
+        var groups = new List<List<string>>(5);
         if (dicLevelRes.TryGetValue(LevelID, out var level))
         {
             await AppendKeys(level.loadItems, CurLoadItemKeys);
@@ -102,26 +107,10 @@ public sealed class PreloadManager : ComponentSingleton<PreloadManager>
 
             KeepFirst(CurMonsterKeys);
             KeepFirst(CurMonsterIDs);
-
-            if (preloadSettings.PreloadTerrian && CurTerrainKeys.Count > 0)
-            {
-                await ResManager.LoadsAsync(CurTerrainKeys, callback, true, null);
-            }
-
-            if (preloadSettings.PreloadMonster && CurMonsterKeys.Count > 0)
-            {
-                await ResManager.LoadsAsync(CurMonsterKeys, callback, true, null);
-            }
-
-            if (preloadSettings.PreloadEnvRes && CurEnvResKeys.Count > 0)
-            {
-                await ResManager.LoadsAsync(CurEnvResKeys, callback, true, null);
-            }
-
-            if (CurLoadItemKeys.Count > 0)
-            {
-                await ResManager.LoadsAsync(CurLoadItemKeys, callback, true, null);
-            }
+            AddGroup(groups, CurTerrainKeys, preloadSettings.PreloadTerrian);
+            AddGroup(groups, CurMonsterKeys, preloadSettings.PreloadMonster);
+            AddGroup(groups, CurEnvResKeys, preloadSettings.PreloadEnvRes);
+            AddGroup(groups, CurLoadItemKeys, true);
         }
 
         var kindList = SceneType switch
@@ -135,9 +124,22 @@ public sealed class PreloadManager : ComponentSingleton<PreloadManager>
             await AppendKeys(kindList, CurLevelResKeys);
         }
 
-        if (CurLevelResKeys.Count > 0)
+        AddGroup(groups, CurLevelResKeys, true);
+        for (int i = 0; i < groups.Count; i++)
         {
-            await ResManager.LoadsAsync(CurLevelResKeys, callback, true, null);
+            int done = i;
+            int count = groups.Count;
+            await ResManager.LoadsAsync(groups[i], callback, true, p => progress?.Invoke((done + p) / count));
+        }
+
+        progress?.Invoke(1f);
+    }
+
+    private static void AddGroup(List<List<string>> groups, List<string> keys, bool enabled)
+    {
+        if (enabled && keys.Count > 0)
+        {
+            groups.Add(keys);
         }
     }
 

@@ -214,7 +214,8 @@ public sealed class ResManager : ComponentSingleton<ResManager>
 
     /// <summary>
     /// Loads the locations (held handles reused), waits one real second before a group that started
-    /// new loads, and gives the assets that loaded in location order.
+    /// new loads, and gives the assets that loaded in location order. Progress: the second is the
+    /// first half, the loads the second.
     /// </summary>
     public static async Task<List<T>> LoadsAsync<T>(IList<CatalogueLocation> locations, Action<List<T>>? callback = null, bool cache = true, Action<float>? callbackProgress = null)
         where T : class
@@ -243,8 +244,18 @@ public sealed class ResManager : ComponentSingleton<ResManager>
 
         if (started > 0)
         {
+            // The real second before the group, shown as the first half of its progress so a loading
+            // window keeps moving meanwhile.
             callbackProgress?.Invoke(0f);
-            await GameTask.Delay(1f, DelayType.Unscaled);
+            var time = World.Current.Time;
+            double from = time.UnscaledTimeAsDouble;
+            double until = from + 1.0;
+            await GameTask.WaitUntil(() =>
+            {
+                double now = time.UnscaledTimeAsDouble;
+                callbackProgress?.Invoke((float)Math.Clamp((now - from) * 0.5, 0.0, 0.5));
+                return now >= until;
+            });
         }
 
         // Held handles still loading are waited for too, so their assets are in the list.
@@ -252,7 +263,7 @@ public sealed class ResManager : ComponentSingleton<ResManager>
         {
             if (started > 0)
             {
-                callbackProgress?.Invoke(Progress(all));
+                callbackProgress?.Invoke(0.5f + (0.5f * Progress(all)));
             }
 
             await GameTask.NextFrame();

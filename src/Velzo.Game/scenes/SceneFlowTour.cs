@@ -34,7 +34,13 @@ public sealed class SceneFlowTour : Component
 
     public bool IsDone => _step == Step.Done;
 
-    protected override void OnCreate() => World.KeepAcrossScenes(GameObject);
+    protected override void OnCreate()
+    {
+        World.KeepAcrossScenes(GameObject);
+
+        // As the start-up does: the store is open by the time the login reads the player's records.
+        _ = LocalStoreWarmUp.Begin();
+    }
 
     protected override void OnUpdate()
     {

@@ -34,7 +34,11 @@ public sealed partial class SceneMgr
             return;
         }
 
-        await PreloadManager.I.EnterLevel(scene.subLevelID, scene.m_CurrentType);
+        // The loading window draws before any loading work; the preload's first use gets a frame of its own.
+        await GameTask.NextFrame();
+        var preload = PreloadManager.I;
+        await GameTask.NextFrame();
+        await preload.EnterLevel(scene.subLevelID, scene.m_CurrentType, null, p => progressValue = Math.Max(progressValue, 0.9f * p));
         if (scene != CurrentScene)
         {
             return;
@@ -72,6 +76,7 @@ public sealed partial class SceneMgr
             }
 
             await GameTask.NextFrame();
+            progressValue = Math.Max(progressValue, 0.9f + (0.1f * handle.PercentComplete));
             EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[加载场景进度]: {0} {1}", scene.m_SceneName, handle.PercentComplete));
         }
     }

@@ -186,6 +186,9 @@ public sealed class SoundData : Component
         return clip;
     }
 
+    // One delegate for every play's end, so counting plays allocates nothing.
+    private Action? _endPlay;
+
     /// <summary>Overlap limit reached: a limit of 2 takes two plays at once, not three.</summary>
     private bool AtLimit => MaxPlayCount > 0 && playCount >= MaxPlayCount;
 
@@ -207,8 +210,10 @@ public sealed class SoundData : Component
         }
 
         playCount++;
-        this.ToInvokeDo(() => playCount = Math.Max(0, playCount - 1), Length);
+        this.ToInvokeDo(_endPlay ??= EndPlay, Length);
     }
+
+    private void EndPlay() => playCount = Math.Max(0, playCount - 1);
 }
 
 /// <summary>The sound clips one world has read, by file.</summary>

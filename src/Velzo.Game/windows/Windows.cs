@@ -7,11 +7,26 @@ namespace QuarnelUI;
 /// <summary>The loading window, shown through "LoadingPanel" while a scene changes.</summary>
 public sealed class LoadingWin : UiBase
 {
+    private float _logged = -1f;
+
     public override string WinName => "LoadingWin";
 
     public override string PanelName => "02_Loading";
 
+    /// <summary>The share of the scene change done; it never goes back during one load.</summary>
+    public float Progress { get; private set; }
+
     public void OnLoadingEnd() => Velzo.Foundation.BLog.Log("场景加载结束");
+
+    public override void OnUpdate()
+    {
+        Progress = Math.Max(Progress, Math.Clamp(SceneMgr.I.progressValue, 0f, 1f));
+        if (Progress != _logged)
+        {
+            _logged = Progress;
+            Velzo.Foundation.BLog.Log("[loading] " + Progress.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
 
     /// <summary>Hides the start button, then the window.</summary>
     public void OnClickStart()
@@ -22,6 +37,13 @@ public sealed class LoadingWin : UiBase
         }
 
         HideWindow();
+    }
+
+    protected override void OnShown()
+    {
+        Progress = 0f;
+        _logged = -1f;
+        base.OnShown();
     }
 }
 

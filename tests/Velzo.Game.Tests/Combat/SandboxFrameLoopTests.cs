@@ -150,11 +150,6 @@ public class SandboxFrameLoopTests
 
         c.Run(10f);
 
-        // Playing the explosion's positional sound allocates in the audio layer; what is measured here is the fight.
-        foreach (var player in c.World.FindObjectsOfType<Velzo.Services.SoundPlayer>(true))
-        {
-            c.World.Destroy(player);
-        }
 
         c.Frames(1);
         int volumes = c.World.LiveComponentCount(typeof(ColliderDamage));
