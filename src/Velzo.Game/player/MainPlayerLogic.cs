@@ -103,7 +103,7 @@ public sealed partial class MainPlayerLogic : Component
 }
 
 /// <summary>The player's vehicle actor.</summary>
-public sealed class NewCarController : BaseController
+public sealed partial class NewCarController : BaseController
 {
     public CarProperty? CarProperty_;
 

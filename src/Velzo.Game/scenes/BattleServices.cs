@@ -149,6 +149,7 @@ public sealed class BattleServices
         if (car != null)
         {
             car.CurHP = car.MaxHP * hprate;
+            car.Rebrith(true);
         }
 
         IsGameOver = false;
@@ -172,6 +173,9 @@ public sealed class BattleServices
         }
 
         player.SetPlayerWeaponAverageDps();
+
+        // Locked until the level is ready (the scene's InitLevelEnd unlocks).
+        player.CarController?.SetLockOpreate(true, true);
         var start = _world.Find("LevelStart");
         if (start != null)
         {

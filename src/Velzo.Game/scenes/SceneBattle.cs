@@ -139,6 +139,7 @@ public class SceneBattle : SceneBase
 
         CheckObjectList.Clear();
         var player = SceneMgr.I.MainPlayer;
+        player?.CarController?.SetLockOpreate(false, false);
         player?.AddPlayerSkillByPlayerConduce();
         player?.AddWeaponAccessoriesByPlayerConduce();
         IsSceneInited = true;
@@ -498,6 +499,9 @@ public class SceneBattle : SceneBase
         mgr.SetTargetToCMCamera(target, 2);
         mgr.SmoothCameraTargetGroupWeight(true, 0.5f);
         PaushScene(true);
+        var car = mgr.MainPlayer?.CarController;
+        car?.SetLockOpreate(true, true);
+        car?.EnableHitBox(false);
         StartSlowMotion(World.Time.TimeScale, SlowMotionScale, 0.2f);
         this.ToInvokeDo(
             () =>
@@ -506,6 +510,11 @@ public class SceneBattle : SceneBase
                 StartSlowMotion(World.Time.TimeScale, 1f, 0.5f);
                 PaushScene(false);
                 mgr.SetCameraTarget();
+                if (car != null && Component.IsAlive(car))
+                {
+                    car.SetLockOpreate(false, false);
+                    car.EnableHitBox(true);
+                }
             },
             0.5f);
     }
