@@ -1,3 +1,4 @@
+using Velzo.Skills;
 using Property;
 using Velzo.Combat;
 using Velzo.Engine.Rendering;
@@ -15,6 +16,31 @@ public class IEnemyController : BaseController
     public UpdateEnemys? SummonParent;
 
     public EnemyProperty? EnemyProperty_;
+
+    /// <summary>The number of the spawner that released the enemy, stamped at release.</summary>
+    public int RefreshEnemyIndex;
+
+    /// <summary>Raised with each enemy this one summons, after stamping it.</summary>
+    public Action<IEnemyController>? SummonHander;
+
+    /// <summary>Raised when the enemy's birth sequence ends.</summary>
+    public Action<IEnemyController>? RebrithHander;
+
+    /// <summary>The enemy is in its birth sequence.</summary>
+    public bool IsRebrith;
+
+    /// <summary>The enemy's AI waits for its spawner's release.</summary>
+    public bool IsPauseAIByEnemyPoint;
+
+    /// <summary>The enemy is led by a group captain.</summary>
+    public bool IsUseGroupEnemyAI;
+
+    /// <summary>The pick-ups the enemy releases when it dies.</summary>
+    public List<EnemyPickupInfo> DropList { get; } = new();
+
+    /// <summary>Appends one pending pick-up.</summary>
+    public void AddDrop(string model, int count, eDropType type, string value) =>
+        DropList.Add(new EnemyPickupInfo { model = model, count = count, type = type, value = value });
 
     /// <summary>The renderers a look changes; the first is the body.</summary>
     public Renderer[] NeedResetRenderers = [];
@@ -64,13 +90,48 @@ public class IEnemyController : BaseController
         }
     }
 
-    /// <summary>Takes the body's shared material once.</summary>
+    /// <summary>The shared material of every body renderer, as the template made it.</summary>
+    [DontSerialize]
+    public Material?[] OriMaterials = [];
+
+    /// <summary>Takes the body's shared materials once.</summary>
     public void TakeOriMaterial()
     {
         if (OriMaterial == null && NeedResetRenderers.Length > 0 && NeedResetRenderers[0] != null)
         {
             OriMaterial = NeedResetRenderers[0].SharedMaterial;
         }
+
+        if (OriMaterials.Length != NeedResetRenderers.Length)
+        {
+            OriMaterials = new Material?[NeedResetRenderers.Length];
+            for (int i = 0; i < NeedResetRenderers.Length; i++)
+            {
+                OriMaterials[i] = NeedResetRenderers[i]?.SharedMaterial;
+            }
+        }
+    }
+
+    /// <summary>Every body renderer gets its own material back and is drawn again; the block is fetched afresh.</summary>
+    public void RestoreMaterials()
+    {
+        for (int i = 0; i < NeedResetRenderers.Length && i < OriMaterials.Length; i++)
+        {
+            var r = NeedResetRenderers[i];
+            if (r == null)
+            {
+                continue;
+            }
+
+            if (OriMaterials[i] is { } m)
+            {
+                r.SharedMaterial = m;
+            }
+
+            r.Enabled = true;
+        }
+
+        _block = null;
     }
 
     /// <summary>Applies the block a running look change writes into.</summary>
@@ -110,6 +171,58 @@ public class IEnemyController : BaseController
     public virtual void EnableBehaviors(bool enable)
     {
     }
+
+    /// <summary>Switches the behaviours on or off, only those of the listed groups when a list is given.</summary>
+    public virtual void EnableBehaviors(bool enable, List<int>? groups) => EnableBehaviors(enable);
+
+    /// <summary>Starts the birth sequence; without one the enemy stands at once.</summary>
+    public virtual void ReBrith(bool enableBehavior)
+    {
+        IsRebrith = false;
+        GrowEnemyWithLevel();
+        EnableHitBox(true);
+        RebrithHander?.Invoke(this);
+    }
+
+    /// <summary>Grows the record by the level rates and refills it.</summary>
+    public virtual void GrowEnemyWithLevel()
+    {
+        if (EnemyProperty_ == null)
+        {
+            InitProperty();
+        }
+
+        var record = EnemyProperty_!;
+        record.GrowUpWithLevel(SummonParent?.IsBoss ?? false);
+        record.CurHP = record.MaxHP;
+        record.CurArmor = record.MaxArmor;
+    }
+
+    public virtual void SetBehaviorViewDistance(float distance)
+    {
+    }
+
+    /// <summary>A ramming or throw hit: critical when the rate (a fraction) is above 0 and meets a uniform draw.</summary>
+    public void OnHitCrit(float damage, eStrikeAttackType attackType, uint attackID, float crithurt, float critRate, BaseBuff? buff = null, Vector3? position = null)
+    {
+        bool crit = critRate > 0f && critRate >= GameRandom.Value;
+        if (crit)
+        {
+            damage *= 1f + crithurt;
+        }
+
+        OnHit(damage, attackType, attackID, crit, WeaponType.Min, buff, position);
+    }
+
+    /// <summary>Alive, not already flying, at most of the middle weight and without an unbreakable skill.</summary>
+    public bool CanHitFly() =>
+        IsAlive && BumpState != eCarBumpState.eCarBumpState_HitFly && (int)getWeightType() <= 2 && !HasBuff(BuffType.UnBreakSkill);
+
+    /// <summary>Buffs may move the enemy unless it flies or lies down.</summary>
+    public bool CanTranslate() => BumpState is not (eCarBumpState.eCarBumpState_HitFly or eCarBumpState.eCarBumpState_HitDown);
+
+    /// <summary>On the player's side.</summary>
+    public bool IsFriend() => Velzo.Player.MainPlayerLogic.Current?.CarController is { } car && car.CurCamp == CurCamp;
 
     /// <summary>A spawner releases the enemy: its rates go into the record, the enemy grows and refills.</summary>
     public virtual void OnReleased(UpdateEnemys spawner, bool growAsBoss)
@@ -178,23 +291,5 @@ public class IEnemyController : BaseController
         }
 
         base.OnDestroy();
-    }
-}
-
-/// <summary>The enemy spawner: which enemy it releases and the level factors it hands over.</summary>
-public class UpdateEnemys : Component, ISpawnerInfo
-{
-    public int NpcID { get; set; }
-
-    public bool IsBoss { get; set; }
-
-    public float LevelDamageRate;
-    public float LevelHpRate;
-
-    /// <summary>Hands the spawner's factors to a released enemy; an HP factor not above 0 stores 100000.</summary>
-    public void StoreLevelRates(EnemyProperty record)
-    {
-        record.LevelDamageRate = LevelDamageRate;
-        record.LevelHpRate = LevelHpRate > 0f ? LevelHpRate : 100000f;
     }
 }

@@ -187,6 +187,7 @@ public class SceneBattle : SceneBase
         if (_bPaushScene)
         {
             enemy.IsPaush = true;
+            enemy.EnableBehaviors(false);
         }
 
         if (enemy.EnemyProperty_?.m_EnemyCfg?.IsBeRecycled == true && !AllEnemys.Contains(enemy))
@@ -226,9 +227,11 @@ public class SceneBattle : SceneBase
         SceneMgr.I.m_MainPlayer?.PaushWeapon(pause);
         foreach (var enemy in AllEnemys)
         {
-            if (Component.IsAlive(enemy) && enemy.IsAlive)
+            // One being reborn keeps its behaviours and hit box as its rebirth leaves them.
+            if (Component.IsAlive(enemy) && enemy.IsAlive && !enemy.IsRebrith)
             {
                 enemy.IsPaush = pause;
+                enemy.EnableBehaviors(!pause);
                 enemy.EnableHitBox(!pause);
             }
         }
@@ -245,6 +248,7 @@ public class SceneBattle : SceneBase
         mgr.GetBattleUI()?.ActiveJoystick(true);
         if (CompletesLikePlainBattle)
         {
+            EnemySpawnerGroup.StartAll(World);
             CompletePlainBattle();
         }
     }

@@ -180,14 +180,6 @@ public sealed class PlaySoundEvent : Component
     }
 }
 
-/// <summary>What the range check needs of an enemy: its table id and whether it lives.</summary>
-public interface IRangeCountedEnemy
-{
-    uint EnemyID { get; }
-
-    bool IsAlive { get; }
-}
-
 [Serializable]
 public struct SoundInfo
 {
@@ -233,7 +225,7 @@ public sealed class CheckObjectInRange : Component
         int count = 0;
         for (int i = 0; i < n; i++)
         {
-            var enemy = _hits[i].GameObject.GetComponentInParent<IRangeCountedEnemy>();
+            var enemy = _hits[i].GameObject.GetComponentInParent<Velzo.Enemies.IEnemyController>();
             if (enemy == null || !enemy.IsAlive)
             {
                 continue;

@@ -67,7 +67,8 @@ public sealed class HudSceneFlowTests
             if (round == 0)
             {
                 Assert.Equal([chest!.Transform], check.Chests);
-                Assert.Equal([enemy!], check.Enemys);
+                // The test battle's own spawners add their grunts beside it.
+                Assert.Contains(enemy!, check.Enemys);
                 Assert.DoesNotContain(friend!, check.Enemys);
                 h.Mgr.CurrentScene.OpenChest(chest);
                 Assert.Empty(check.Chests);

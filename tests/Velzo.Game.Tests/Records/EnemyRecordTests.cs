@@ -225,8 +225,8 @@ public class EnemyRecordTests
         using var scope = new RecordScope(Content());
         TestChallengeScene.Enter(eSceneType.eSceneType_Clean);
         var spawner = World.Current.CreateObject("spawner").AddComponent<UpdateEnemys>();
-        spawner.LevelDamageRate = 2f;
-        spawner.LevelHpRate = 1.5f;
+        spawner.EnemyLevelDamageRate = 2f;
+        spawner.EnemyLevelHpRate = 1.5f;
         var enemy = World.Current.CreateObject("enemy").AddComponent<IEnemyController>();
         enemy.EnemyID = 1;
         enemy.OnReleased(spawner, false);
@@ -235,7 +235,7 @@ public class EnemyRecordTests
         Assert.Same(spawner, enemy.SummonParent);
         Assert.Equal(MonsterWeightType.Big, enemy.getWeightType());
 
-        spawner.LevelHpRate = 0f;
+        spawner.EnemyLevelHpRate = 0f;
         enemy.OnReleased(spawner, false);
         Assert.Equal(100000f, record.LevelHpRate);
     }

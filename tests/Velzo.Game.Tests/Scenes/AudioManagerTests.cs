@@ -8,11 +8,8 @@ namespace Velzo.Game.Tests.Scenes;
 
 public class AudioManagerTests
 {
-    private sealed class TestEnemy : Component, IRangeCountedEnemy
+    private sealed class TestEnemy : Velzo.Enemies.IEnemyController
     {
-        public uint EnemyID { get; set; }
-
-        public new bool IsAlive { get; set; } = true;
     }
 
     private static (World W, AudioManager A, RecordingAudioBackend Rec) Setup()
