@@ -1,0 +1,128 @@
+using Newtonsoft.Json.Linq;
+using Property;
+using Table;
+using Velzo.Combat;
+using Velzo.Data;
+using Velzo.Engine.Serialization;
+using Velzo.Enemies;
+using Velzo.Foundation;
+using Velzo.Game.Tests.Data;
+using Velzo.Scenes;
+using Velzo.Skills;
+
+namespace Velzo.Game.Tests.Skills;
+
+/// <summary>An enemy that records the status calls its buffs make.</summary>
+internal sealed class StatusEnemy : IEnemyController
+{
+    public List<string> Calls { get; } = [];
+
+    public int Deaths;
+
+    public bool FlyAllowed { get; set; }
+
+    public override bool HasBuff(BuffType type) => buffCtr != null && buffCtr.CheckBuffExist(type);
+
+    public override void StunAction(bool IsEnd = false, bool StopAnimator = false) => Calls.Add($"stun {IsEnd} {StopAnimator}");
+
+    public override void StunAndBreakSkillAction(bool IsEnd = false, bool StopAnimator = false) => Calls.Add($"break {IsEnd} {StopAnimator}");
+
+    public override void SlowDownAction(float value, bool IsOnlySlow = false, bool IsEnd = false) =>
+        Calls.Add(FormattableString.Invariant($"slow {value:0.###} {IsOnlySlow} {IsEnd}"));
+
+    public override void ChangeMaterial(int type, bool IsEnd = false) => Calls.Add($"mat {type} {IsEnd}");
+
+    public override void PlayAnimationTrigger(string Trigger) => Calls.Add("anim " + Trigger);
+
+    public override void CancelTransformAndStun(bool IsEnd = false) => Calls.Add($"cancel {IsEnd}");
+
+    public override void HitDown() => Calls.Add("down");
+
+    public override bool CanHitFly() => FlyAllowed;
+
+    public override void OnHitCollision(float damage, float distance, float height, float rotateSpeed, Vector3 origin, eStrikeAttackType attackType, float critHurt, float critRate) =>
+        Calls.Add(FormattableString.Invariant($"fly {distance:0.###} {height:0.###}"));
+
+    public override void Death()
+    {
+        Deaths++;
+        Calls.Add("death");
+        DeathHander?.Invoke(this);
+    }
+
+    public float Taken => MaxHP - CurHP;
+}
+
+/// <summary>A headless world with buff rows in memory, a seeded gameplay random and a fixed step.</summary>
+internal sealed class BuffRig : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    public BuffRig(params string[] rows)
+        : this(7, rows)
+    {
+    }
+
+    public BuffRig(int seed, params string[] rows)
+    {
+        ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
+        World = new World("Buffs");
+        World.MakeCurrent();
+        ContentSource.Current = new MemoryContent { MissingAsEmpty = true }.Table<TableBuff>("[" + string.Join(",", rows) + "]");
+        GameRandom.InitState(seed);
+        GameEffectPool.I.EnableRecyle();
+        Log = new LogCapture();
+        World.Time.FixedDeltaTime = Step;
+        World.Tick(0f);
+    }
+
+    public World World { get; }
+
+    public LogCapture Log { get; }
+
+    /// <summary>A buff row: every field at its empty value, targets [1, 2, 3], then the given fields.</summary>
+    public static string Row(uint id, BuffType type, string fields = "{}")
+    {
+        var row = new JObject
+        {
+            ["ID"] = id,
+            ["buffName"] = type.ToString(),
+            ["buffType"] = (int)type,
+            ["duration"] = 2,
+            ["rate"] = 1,
+            ["TargetType"] = new JArray(1, 2, 3),
+        };
+        row.Merge(JObject.Parse(fields));
+        return row.ToString(Newtonsoft.Json.Formatting.None);
+    }
+
+    public StatusEnemy Enemy(MonsterWeightType weight = MonsterWeightType.Small, float hp = 1000f, Vector3 at = default, string name = "enemy")
+    {
+        var obj = World.CreateObject(name);
+        obj.Layer = Layers.NameToLayer("Enemy");
+        obj.Tag = "Enemy";
+        obj.Transform.Position = at;
+        var e = obj.AddComponent<StatusEnemy>();
+        e.EnemyProperty_ = new EnemyProperty { eWeightType = weight };
+        e.MaxHP = hp;
+        e.CurHP = hp;
+        e.buffCtr = new BuffController(obj.Transform);
+        return e;
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            World.Tick(Step);
+        }
+    }
+
+    public void Run(float seconds) => Frames((int)MathF.Round(seconds / Step));
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Layers.Reset();
+    }
+}
