@@ -92,7 +92,7 @@ internal sealed class BuffRig : IDisposable
             ["rate"] = 1,
             ["TargetType"] = new JArray(1, 2, 3),
         };
-        row.Merge(JObject.Parse(fields));
+        row.Merge(JObject.Parse(fields), new JsonMergeSettings { MergeArrayHandling = MergeArrayHandling.Replace });
         return row.ToString(Newtonsoft.Json.Formatting.None);
     }
 
