@@ -126,3 +126,35 @@ internal sealed class BuffRig : IDisposable
         Layers.Reset();
     }
 }
+
+/// <summary>The player's vehicle and loadout weapons in a <see cref="BuffRig"/>.</summary>
+internal static class BuffRigPlayer
+{
+    public static Velzo.Player.NewCarController Car(this BuffRig rig, float hp = 1000f, params WeaponProperty[] weapons)
+    {
+        var obj = rig.World.CreateObject("Car");
+        obj.Tag = "Player";
+        obj.Layer = Layers.NameToLayer("Player");
+        var car = obj.AddComponent<Velzo.Player.NewCarController>();
+        car.CarProperty_ = new CarProperty { MaxHP = hp, CurHP = hp, InitialMaxHP = hp };
+        car.buffCtr = new BuffController(obj.Transform);
+        var loadout = SceneMgr.I.MainPlayer!;
+        loadout.CarController = car;
+        loadout.CarweaponDatas.Clear();
+        for (int i = 0; i < weapons.Length; i++)
+        {
+            loadout.CarweaponDatas[i] = new Velzo.Player.CarWeaponData { weaponID = (uint)(i + 1), weaponProperty = weapons[i] };
+        }
+
+        return car;
+    }
+
+    public static WeaponProperty Weapon(float hurt, float fireRate, float minFireRate, float crit = 0f) => new()
+    {
+        m_WeaponCfg = new TableWeapon { fireRate = fireRate, minFireRate = minFireRate, critRate = crit },
+        BaseHurt = hurt,
+        InitialHurt = hurt,
+        FireRate = fireRate,
+        CritRate = crit,
+    };
+}
