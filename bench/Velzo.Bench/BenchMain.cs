@@ -69,7 +69,7 @@ public static class BenchMain
         Console.WriteLine(FrameOverheadBench.Run());
         Console.WriteLine(FrameOverheadBench.RunInert());
         Console.WriteLine(InstantiateBench.Run());
-        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false);
+        int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false) + WindowPassBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
@@ -117,6 +117,11 @@ public static class BenchMain
         if (UiBench.Run(shortMode: true) != 0)
         {
             failures.Add("ui frame");
+        }
+
+        if (WindowPassBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("window pass");
         }
 
         var pool = EffectPoolBench.Run();

@@ -26,6 +26,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
+    private readonly List<RenderTexture> _released = new();
     private readonly List<EngineCamera> _offscreen = new();
     private readonly HashSet<string> _missingTextures = new(StringComparer.Ordinal);
     private readonly List<TextRun> _runs = new();
@@ -126,9 +127,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private void DrawOffscreenCameras(RenderWorld rw, int frame, EngineCamera? main)
     {
         _offscreen.Clear();
+        ReleaseTargets();
         foreach (var c in rw.Cameras)
         {
-            if (c.TargetTexture != null && c != main && !c.IsUICamera)
+            if (c.TargetTexture is { IsReleased: false } && c != main && !c.IsUICamera)
             {
                 _offscreen.Add(c);
             }
@@ -143,6 +145,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 rt = Raylib.LoadRenderTexture(tex.Width, tex.Height);
                 _targets[tex] = rt;
                 tex.NativeHandle = rt.Texture;
+
+                // The UI shows a camera's texture by the texture's name.
+                UiRenderer.RenderTextures[tex.Name] = rt;
             }
 
             // A texture starts every frame afresh: the background colour, or transparent.
@@ -152,6 +157,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawCamera(rw, c, CurrentList(rw, c, frame), collectTexts: false);
             Raylib.EndTextureMode();
             tex.FramesRendered++;
+        }
+    }
+
+    private void ReleaseTargets()
+    {
+        _released.Clear();
+        foreach (var tex in _targets.Keys)
+        {
+            if (tex.IsReleased)
+            {
+                _released.Add(tex);
+            }
+        }
+
+        foreach (var tex in _released)
+        {
+            Raylib.UnloadRenderTexture(_targets[tex]);
+            _targets.Remove(tex);
+            UiRenderer.RenderTextures.Remove(tex.Name);
+            tex.NativeHandle = null;
         }
     }
 

@@ -46,7 +46,9 @@ public static class UiRenderer
         var problem = FontFileCheck.Problem(path);
         if (problem == null)
         {
-            var codepoints = UiGlyphs.CollectCodepoints(ContentDir);
+            // The language table's texts are shown too, not only the language files and packages.
+            var table = Path.Combine(ContentDir, "table", "TableLanguage.json");
+            var codepoints = UiGlyphs.CollectCodepoints(ContentDir, File.Exists(table) ? [File.ReadAllText(table)] : null);
             font = Raylib.LoadFontEx(path, FontBakeSize, codepoints, codepoints.Length);
             var fallback = Raylib.GetFontDefault();
             if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Texture.Id == fallback.Texture.Id)

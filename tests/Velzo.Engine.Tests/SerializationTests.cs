@@ -125,6 +125,20 @@ public sealed class SerializationTests : IDisposable
     }
 
     [Fact]
+    public void ABodysFlagsSetInATemplate_ReachTheInstance()
+    {
+        const string json = """
+            { "name": "Shot", "components": [ { "type": "Rigidbody", "IsKinematic": true, "ContinuousDetection": false, "UseGravity": false } ] }
+            """;
+        var template = TemplateAsset.Parse("templates/Shot.json", json, EngineLogReport.Instance, null, null);
+        Assert.Empty(_f.Entries(LogKind.Error));
+        var body = template.Instantiate(_f.World).GetComponent<Velzo.Engine.Physics.Rigidbody>()!;
+        Assert.True(body.IsKinematic);
+        Assert.False(body.ContinuousDetection);
+        Assert.False(body.UseGravity);
+    }
+
+    [Fact]
     public void UnknownTypeAndField_AreLoggedWithTheirPath_AndTheObjectIsStillBuilt()
     {
         const string json = """

@@ -46,6 +46,9 @@ public abstract class Component
 
     public World World => GameObject.World;
 
+    /// <summary>True once the component sits on an object.</summary>
+    public bool IsAttached => _gameObject != null;
+
     public string Name
     {
         get => GameObject.Name;

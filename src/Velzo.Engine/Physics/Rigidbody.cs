@@ -32,7 +32,12 @@ public sealed class Rigidbody : Component
         set
         {
             _isKinematic = value;
-            PhysicsWorld.Of(World).BodiesChanged();
+
+            // Set from a template before the body is on an object: the world hears of it when it is added.
+            if (IsAttached)
+            {
+                PhysicsWorld.Of(World).BodiesChanged();
+            }
         }
     }
 
@@ -60,7 +65,10 @@ public sealed class Rigidbody : Component
         set
         {
             _continuous = value;
-            PhysicsWorld.Of(World).BodiesChanged();
+            if (IsAttached)
+            {
+                PhysicsWorld.Of(World).BodiesChanged();
+            }
         }
     }
 

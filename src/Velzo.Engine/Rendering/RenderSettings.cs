@@ -249,4 +249,9 @@ public sealed class RenderTexture
 
     /// <summary>Frames drawn into this texture.</summary>
     public int FramesRendered { get; set; }
+
+    /// <summary>True once released: the window frees its native texture and draws into it no more.</summary>
+    public bool IsReleased { get; private set; }
+
+    public void Release() => IsReleased = true;
 }

@@ -132,17 +132,18 @@ public static class UiPackages
             }
         }
 
-        string? text;
+        object? loaded;
         try
         {
-            text = load(path, ".json") as string;
+            loaded = load(path, ".json");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            text = null;
+            loaded = null;
         }
 
-        if (text == null)
+        // A loader gives the description as text or already parsed.
+        if (loaded is not (string or JObject))
         {
             EngineLog.Error($"UI: package '{path}' not found");
             return null;
@@ -151,7 +152,7 @@ public static class UiPackages
         JObject json;
         try
         {
-            json = JObject.Parse(text);
+            json = loaded as JObject ?? JObject.Parse((string)loaded);
         }
         catch (JsonException e)
         {

@@ -66,7 +66,14 @@ public static class UiStrings
 {
     public static UiStringSource? Current => World.HasCurrent ? World.Current.GetService<Holder>()?.Source : null;
 
-    public static void SetGlobalSource(UiStringSource? source) => World.Current.GetOrAddService(static _ => new Holder()).Source = source;
+    /// <summary>Sets the current world's source; without a world there is nothing to set.</summary>
+    public static void SetGlobalSource(UiStringSource? source)
+    {
+        if (World.HasCurrent)
+        {
+            World.Current.GetOrAddService(static _ => new Holder()).Source = source;
+        }
+    }
 
     /// <summary>The current language's string for a key, else the fallback.</summary>
     public static string Translate(string? key, string fallback) =>

@@ -203,6 +203,8 @@ public sealed class SceneLogin : SceneBase
 
     protected override void OnStart()
     {
+        // The login scene is ready once it starts: the loading window gives way to the login panel.
+        UiManager.Instance.CloseWind("LoadingWin");
         PanelManager.Instance.GoToPanel("LoginPanel");
         AudioManager.I.SetAudioListenerPostion(Vector3.Zero);
     }

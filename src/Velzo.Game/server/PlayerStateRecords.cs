@@ -106,9 +106,14 @@ public sealed class ServerMainPlayerData : ServerRecord<ServerMainPlayerData>
 {
     public int PlayerMaxStrength;
     public int PlayerStrength;
+    public long coinCount;
+    public long DiamondCount;
     public int CurrentRoleIndex;
     public List<ServerRoleData> RoleDatas = new();
     public ServerRoleDriverData CurrentDriverData = new();
+
+    /// <summary>True while the energy is below its cap.</summary>
+    public bool IsNeedDisPatchStrength() => PlayerStrength < PlayerMaxStrength;
 
     [Newtonsoft.Json.JsonIgnore]
     public ServerRoleData? CurrentRole => CurrentRoleIndex >= 0 && CurrentRoleIndex < RoleDatas.Count ? RoleDatas[CurrentRoleIndex] : null;
@@ -181,6 +186,41 @@ public sealed class ServerNoviceGuideData : ServerRecord<ServerNoviceGuideData>
     public bool needUnlockUI;
     public bool needSendGuideData;
     public Dictionary<uint, int> Guides = new();
+    public List<GuideUIRecord> GuideUIInfos = new();
+
+    /// <summary>
+    /// Moves a non-linear guide on: false when its row is missing or it was at its last step (then
+    /// complete), true when it moved to a further step. The record is saved and sent.
+    /// </summary>
+    public bool GuideUINextStep(uint guideId)
+    {
+        var entry = GuideUIInfos.Find(g => g.GuideUIID == guideId);
+        if (entry == null)
+        {
+            return false;
+        }
+
+        var row = Table.DataCache.GetTableData<Table.TableNonLinearGuideUI>(r => r.GuideID == guideId && r.GuideStep == entry.Step);
+        if (row == null)
+        {
+            BLog.LogError("非线性新手引导出错 ID:" + guideId.ToString(CultureInfo.InvariantCulture) + " step:" + entry.Step.ToString(CultureInfo.InvariantCulture));
+            return false;
+        }
+
+        bool movedOn = !row.IsEndGuideStep;
+        if (movedOn)
+        {
+            entry.Step++;
+        }
+        else
+        {
+            entry.IsComplete = true;
+        }
+
+        SaveData();
+        SendGuideData();
+        return movedOn;
+    }
 
     public bool ActiveGuide(uint id)
     {
@@ -195,6 +235,14 @@ public sealed class ServerNoviceGuideData : ServerRecord<ServerNoviceGuideData>
 
     /// <summary>Marks the record sent; the server client carries it once it is bound.</summary>
     public void SendGuideData() => needSendGuideData = false;
+}
+
+/// <summary>One non-linear guide of the novice-guide record.</summary>
+public sealed class GuideUIRecord
+{
+    public uint GuideUIID;
+    public int Step;
+    public bool IsComplete;
 }
 
 /// <summary>Owner of the player-state records.</summary>

@@ -1,226 +1,216 @@
-using Velzo.Data;
+using Velzo.Engine.UI;
 using Velzo.Foundation;
-using Velzo.Scenes;
 
 namespace QuarnelUI;
 
-/// <summary>Base of every window; its class name is its window name.</summary>
-public abstract class UiBase
+/// <summary>
+/// Base of every window: a toolkit window whose content is the package component named
+/// <see cref="WinName"/> in the package <see cref="PanelName"/>. Children, controllers and the listed
+/// transitions are cached by name on the first show.
+/// </summary>
+public abstract class UiBase : UiWindow
 {
     /// <summary>Design size of the screen (portrait).</summary>
-    public const float DesignWidth = Velzo.Engine.UI.UiRoot.DesignWidth;
-    public const float DesignHeight = Velzo.Engine.UI.UiRoot.DesignHeight;
+    public const float DesignWidth = UiRoot.DesignWidth;
+    public const float DesignHeight = UiRoot.DesignHeight;
 
-    public string WindowName => GetType().Name;
+    public string CloseBtnName = "Btn_Close";
+    public string DragAreaName = "Img_DragArea";
 
-    public bool IsShowing { get; private set; }
+    public readonly Dictionary<string, UiObject> UiObjs = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, UiController> UiCtrls = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, UiTransition> UiTions = new(StringComparer.Ordinal);
 
-    /// <summary>The panel that was current when the window was opened.</summary>
-    public string? PanelName { get; internal set; }
+    public object? WinData;
 
-    /// <summary>The window drawn by the UI toolkit; built on first show.</summary>
-    public Velzo.Engine.UI.UiWindow? View { get; private set; }
+    /// <summary>Raised with the window name once the window has been shown.</summary>
+    public Action<string>? OnUIShow;
 
+    /// <summary>Raised with the window name once the window has been hidden.</summary>
+    public Action<string>? OnUIHide;
+
+    public bool IsNeedShowAni;
+    public bool IsNeedHideAni;
+
+    private UiObject? _closeBtn;
+
+    /// <summary>The window's name: its class name and the name of its package component.</summary>
+    public abstract string WinName { get; }
+
+    /// <summary>The UI package that holds the window's component.</summary>
+    public abstract string PanelName { get; }
+
+    /// <summary>Transitions the content must have; cached in <see cref="UiTions"/>.</summary>
+    public virtual string[]? TionNameArray => null;
+
+    /// <summary>The window itself (older callers reach the view through this).</summary>
+    public UiWindow View => this;
+
+    public string WindowName => WinName;
+
+    /// <summary>Stores data with the window; without an argument returns it.</summary>
+    public object? GetData(object? data)
+    {
+        WinData = data;
+        return WinData;
+    }
+
+    public object? GetData() => WinData;
+
+    /// <summary>The cached direct child of that name, or none.</summary>
+    public UiObject? GetObjectByName(string name) => name != null && UiObjs.TryGetValue(name, out var o) ? o : null;
+
+    /// <summary>A cached child, or a child of the content by name.</summary>
+    public UiObject? Find(string name) => GetObjectByName(name) ?? ContentPane?.GetChild(name);
+
+    /// <summary>Shows the window through the toolkit (first show initialises it).</summary>
     public void ShowWindow()
     {
-        if (IsShowing)
+        if (World.HasCurrent)
         {
-            return;
+            UiRoot.Get(World.Current).ShowWindow(this);
         }
-
-        IsShowing = true;
-        if (View == null && World.HasCurrent)
-        {
-            View = new Velzo.Engine.UI.UiWindow { Name = WindowName };
-            var pane = new Velzo.Engine.UI.UiComponent { Name = "frame" };
-            pane.SetSize(DesignWidth, DesignHeight);
-            View.ContentPane = pane;
-            BuildView(pane);
-        }
-
-        if (View != null && World.HasCurrent)
-        {
-            Velzo.Engine.UI.UiRoot.Get(World.Current).ShowWindow(View);
-        }
-
-        OnShow();
     }
 
-    public void HideWindow()
+    /// <summary>Hides the window (through "HideAni" when the content has it).</summary>
+    public void HideWindow() => Hide();
+
+    public override void Dispose()
     {
-        if (!IsShowing)
+        if (IsDisposed)
         {
             return;
         }
 
-        IsShowing = false;
-        if (View?.IsShowing == true)
-        {
-            View.HideImmediately();
-        }
-
-        OnHide();
+        OnDestroy();
+        base.Dispose();
     }
 
-    /// <summary>A named child of the view (buttons and labels are named).</summary>
-    public Velzo.Engine.UI.UiObject? Find(string name) => View?.ContentPane?.GetChild(name);
+    protected override void OnInit()
+    {
+        base.OnInit();
+        Name = WinName;
+        var content = UiPackages.GetByName(PanelName)?.GetItem(WinName) == null ? null : UiPackages.CreateObject(PanelName, WinName) as UiComponent;
+        if (content == null)
+        {
+            BLog.LogError("创建" + WinName + "窗口页面失败");
+            content = new UiComponent { Name = WinName };
+        }
+
+        ContentPane = content;
+        SetXY(0f, 0f);
+        SetScale(1f, 1f);
+        var root = Root ?? (World.HasCurrent ? UiRoot.Get(World.Current) : null);
+        var w = root?.Width ?? DesignWidth;
+        var h = root?.Height ?? DesignHeight;
+        content.SetSize(w, h);
+        SetSize(w, h);
+        BringToFrontOnShow = true;
+        UiObjs.Clear();
+        foreach (var child in content.Children)
+        {
+            UiObjs[child.Name] = child;
+        }
+
+        _closeBtn = GetObjectByName(CloseBtnName);
+        _closeBtn?.OnClick.Add(OnBtnClose);
+        UiCtrls.Clear();
+        foreach (var c in content.Controllers)
+        {
+            UiCtrls[c.Name] = c;
+        }
+
+        UiTions.Clear();
+        foreach (var tion in TionNameArray ?? Array.Empty<string>())
+        {
+            var t = content.GetTransition(tion);
+            if (t == null)
+            {
+                BLog.LogError("动效--[" + tion + "]--不存在！");
+                continue;
+            }
+
+            UiTions[tion] = t;
+        }
+
+        IsNeedShowAni = content.GetTransition("ShowAni") != null;
+        IsNeedHideAni = content.GetTransition("HideAni") != null;
+        SetPivot(0.5f, 0.5f);
+    }
+
+    protected override void DoShowAnimation()
+    {
+        if (IsNeedShowAni && ContentPane?.GetTransition("ShowAni") is { } ani)
+        {
+            Visible = true;
+            OnShown();
+            ani.Play();
+            return;
+        }
+
+        SetScale(1f, 1f);
+        OnShown();
+    }
+
+    protected override void DoHideAnimation()
+    {
+        if (IsNeedHideAni && ContentPane?.GetTransition("HideAni") is { } ani)
+        {
+            if (!ani.IsPlaying)
+            {
+                ani.Play(HideImmediately);
+            }
+
+            return;
+        }
+
+        HideImmediately();
+    }
+
+    /// <summary>Base show hook: visible, then the show notification.</summary>
+    protected override void OnShown()
+    {
+        base.OnShown();
+        Visible = true;
+        OnUIShow?.Invoke(WinName);
+    }
+
+    /// <summary>Base hide hook: invisible, then the hide notification.</summary>
+    protected override void OnHide()
+    {
+        base.OnHide();
+        Visible = false;
+        OnUIHide?.Invoke(WinName);
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    public virtual void OnBtnClose() => Hide();
+
+    public virtual void OnReset()
+    {
+    }
 
     public virtual void OnUpdate()
     {
     }
 
-    public virtual void Dispose()
+    public void OnNotOpenLockBtnTips() => UiManager.Instance.ShowPopupMessage("Tips_122", string.Empty);
+
+    public void OnPassLevelLockBtnTips() => UiManager.Instance.ShowPopupMessage("Tips_122", string.Empty);
+
+    public void OnCarLevelLimitLockBtnTips() => UiManager.Instance.ShowPopupMessage("Tips_121", string.Empty);
+
+    /// <summary>The button of a cached child, bound to a handler (nothing when missing).</summary>
+    protected UiObject? Bind(string name, Action onClick)
     {
-        View?.Dispose();
-        View = null;
+        var o = GetObjectByName(name);
+        o?.OnClick.Add(onClick);
+        return o;
     }
 
-    protected virtual void OnShow()
-    {
-    }
-
-    protected virtual void OnHide()
-    {
-    }
-
-    /// <summary>Adds the window's own graphs, labels and buttons.</summary>
-    protected virtual void BuildView(Velzo.Engine.UI.UiComponent pane)
-    {
-    }
-
-    protected static void AddPanel(Velzo.Engine.UI.UiComponent pane, string name, float x, float y, float w, float h, Velzo.Engine.UI.UiColor color)
-    {
-        var g = new Velzo.Engine.UI.UiGraph { Name = name, FillColor = color, Touchable = false };
-        g.SetXY(x, y);
-        g.SetSize(w, h);
-        pane.AddChild(g);
-    }
-
-    protected static Velzo.Engine.UI.UiText AddLabel(Velzo.Engine.UI.UiComponent pane, string name, string text, float x, float y, float w, float size)
-    {
-        var t = new Velzo.Engine.UI.UiText { Name = name, Text = text, FontSize = size, Align = Velzo.Engine.UI.UiAlign.Center, Touchable = false };
-        t.SetXY(x, y);
-        t.SetSize(w, size * 1.4f);
-        pane.AddChild(t);
-        return t;
-    }
-
-    protected static Velzo.Engine.UI.UiButton AddButton(Velzo.Engine.UI.UiComponent pane, string name, string text, float x, float y, Action onClick)
-    {
-        const float w = 480f;
-        const float h = 140f;
-        var b = new Velzo.Engine.UI.UiButton { Name = name };
-        b.SetXY(x, y);
-        b.SetSize(w, h);
-        var bg = new Velzo.Engine.UI.UiGraph { Name = "bg", FillColor = new Velzo.Engine.UI.UiColor(60, 120, 200), Touchable = false };
-        bg.SetSize(w, h);
-        b.AddChild(bg);
-        var label = new Velzo.Engine.UI.UiText { Name = "title", Text = text, FontSize = 60f, Align = Velzo.Engine.UI.UiAlign.Center, VerticalAlign = Velzo.Engine.UI.UiVerticalAlign.Middle, Touchable = false };
-        label.SetSize(w, h);
-        b.AddChild(label);
-        b.OnClick.Add(onClick);
-        pane.AddChild(b);
-        return b;
-    }
-}
-
-/// <summary>Groups of windows; entering a panel leaves the current one and closes its windows.</summary>
-public sealed class PanelManager : Velzo.Foundation.Singleton<PanelManager>
-{
-    private static readonly Dictionary<string, string> DefaultWindows = new(StringComparer.Ordinal)
-    {
-        ["LoadingPanel"] = "LoadingWin",
-        ["LoginPanel"] = "LoginWin",
-        ["BaseWinPanel"] = "BaseWin",
-    };
-
-    private readonly Dictionary<string, List<UiBase>> _panels = new(StringComparer.Ordinal);
-
-    public string? CurrentPanelName { get; private set; }
-
-    public IReadOnlyCollection<string> Panels => _panels.Keys;
-
-    public void GoToPanel(string panelName, object? parameter = null, string? windowName = null)
-    {
-        if (CurrentPanelName != panelName)
-        {
-            if (CurrentPanelName != null)
-            {
-                CloseWindows(CurrentPanelName);
-            }
-
-            CurrentPanelName = panelName;
-        }
-
-        if (!_panels.ContainsKey(panelName))
-        {
-            _panels[panelName] = new List<UiBase>();
-        }
-
-        var win = string.IsNullOrEmpty(windowName) ? DefaultWindows.GetValueOrDefault(panelName) : windowName;
-        if (!string.IsNullOrEmpty(win))
-        {
-            UiManager.Instance.ShowWind(win);
-        }
-    }
-
-    /// <summary>Leaves and forgets the panel when it exists.</summary>
-    public void UnloadPanel(string panelName)
-    {
-        if (!_panels.ContainsKey(panelName))
-        {
-            return;
-        }
-
-        CloseWindows(panelName);
-        _panels.Remove(panelName);
-        if (CurrentPanelName == panelName)
-        {
-            CurrentPanelName = null;
-        }
-    }
-
-    /// <summary>Destruction hook: forgets every panel.</summary>
-    public void OnDestroy()
-    {
-        foreach (var name in _panels.Keys.ToList())
-        {
-            CloseWindows(name);
-        }
-
-        _panels.Clear();
-        CurrentPanelName = null;
-    }
-
-    internal void NoteWindow(UiBase win)
-    {
-        if (CurrentPanelName == null || win.PanelName == CurrentPanelName)
-        {
-            return;
-        }
-
-        if (win.PanelName != null && _panels.TryGetValue(win.PanelName, out var old))
-        {
-            old.Remove(win);
-        }
-
-        win.PanelName = CurrentPanelName;
-        if (!_panels.TryGetValue(CurrentPanelName, out var list))
-        {
-            _panels[CurrentPanelName] = list = new List<UiBase>();
-        }
-
-        list.Add(win);
-    }
-
-    private void CloseWindows(string panelName)
-    {
-        if (_panels.TryGetValue(panelName, out var list))
-        {
-            foreach (var w in list)
-            {
-                w.HideWindow();
-            }
-        }
-    }
+    /// <summary>A text child of a cached child (or of the content).</summary>
+    protected static UiObject? ChildOf(UiObject? parent, string name) => (parent as UiComponent)?.GetChild(name);
 }

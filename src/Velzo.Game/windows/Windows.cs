@@ -7,9 +7,12 @@ namespace QuarnelUI;
 /// <summary>The loading window, shown through "LoadingPanel" while a scene changes.</summary>
 public sealed class LoadingWin : UiBase
 {
-    private const float BarX = 200f;
-    private const float BarWidth = DesignWidth - (2f * BarX);
+    private const float BarWidth = 800f;
     private float _logged = -1f;
+
+    public override string WinName => "LoadingWin";
+
+    public override string PanelName => "02_Loading";
 
     /// <summary>The share of the scene change done, as the bar shows it; it never goes back during one load.</summary>
     public float Progress { get; private set; }
@@ -19,7 +22,7 @@ public sealed class LoadingWin : UiBase
     public override void OnUpdate()
     {
         Progress = Math.Max(Progress, Math.Clamp(SceneMgr.I.progressValue, 0f, 1f));
-        (Find("ProgressBar") as Velzo.Engine.UI.UiGraph)?.SetSize(MathF.Max(1f, BarWidth * Progress), 24f);
+        (GetObjectByName("ProgressBar") as Velzo.Engine.UI.UiGraph)?.SetSize(MathF.Max(1f, BarWidth * Progress), 24f);
         if (Progress != _logged)
         {
             _logged = Progress;
@@ -27,27 +30,35 @@ public sealed class LoadingWin : UiBase
         }
     }
 
-    protected override void OnShow()
+    protected override void OnShown()
     {
         Progress = 0f;
         _logged = -1f;
+        base.OnShown();
     }
 
-    protected override void BuildView(Velzo.Engine.UI.UiComponent pane)
+    /// <summary>Hides the start button, then the window.</summary>
+    public void OnClickStart()
     {
-        AddPanel(pane, "bg", 0, 0, DesignWidth, DesignHeight, new Velzo.Engine.UI.UiColor(16, 18, 26));
-        AddLabel(pane, "LoadingText", "Loading...", 0, 900, DesignWidth, 80f);
-        AddPanel(pane, "ProgressTrack", BarX, 1040, BarWidth, 24f, new Velzo.Engine.UI.UiColor(40, 44, 56));
-        AddPanel(pane, "ProgressBar", BarX, 1040, 1f, 24f, new Velzo.Engine.UI.UiColor(90, 170, 240));
+        if (GetObjectByName("btn_Start") is { } start)
+        {
+            start.Visible = false;
+        }
+
+        HideWindow();
     }
 }
 
 /// <summary>
-/// The login window's shell: after its preload it offers one way in, which applies the data-change
-/// file, reads the local player state and goes to the lobby.
+/// The login window: after its preload it offers one way in, which applies the data-change file,
+/// reads the local player state and goes to the lobby.
 /// </summary>
 public sealed class LoginWin : UiBase
 {
+    public override string WinName => "LoginWin";
+
+    public override string PanelName => "01_Login";
+
     public string LoadingText { get; private set; } = string.Empty;
 
     public float Progress { get; private set; }
@@ -61,11 +72,37 @@ public sealed class LoginWin : UiBase
 
     public void SetProgress(float value) => Progress = value;
 
-    protected override void BuildView(Velzo.Engine.UI.UiComponent pane)
+    protected override void OnInit()
     {
-        AddPanel(pane, "bg", 0, 0, DesignWidth, DesignHeight, new Velzo.Engine.UI.UiColor(24, 32, 48));
-        AddLabel(pane, "GameName", "VELZO", 0, 520, DesignWidth, 160f);
-        AddButton(pane, "EnterBtn", "Enter", (DesignWidth - 480f) / 2f, 1300, OnClickEnter);
+        base.OnInit();
+        Bind("EnterBtn", OnClickEnter);
+        FillGuideWindows();
+    }
+
+    /// <summary>The windows that carry guide locks and guide arrows, from their tables' object paths.</summary>
+    private static void FillGuideWindows()
+    {
+        var ui = UiManager.Instance;
+        foreach (var row in Table.DataCache.GetTable<Table.TableGuideUILock>())
+        {
+            foreach (var entry in (row.LockUI ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries))
+            {
+                AddOnce(ui.GuideLockPanel, entry.Split(',')[0].Split('/')[0]);
+            }
+        }
+
+        foreach (var row in Table.DataCache.GetTable<Table.TableNonLinearGuideUI>())
+        {
+            AddOnce(ui.GuideArrowPanel, (row.UIName ?? string.Empty).Split('/')[0]);
+        }
+    }
+
+    private static void AddOnce(List<string> list, string name)
+    {
+        if (name.Length > 0 && !list.Contains(name))
+        {
+            list.Add(name);
+        }
     }
 
     /// <summary>Enters the game from local data; ignored until ready and while already entering.</summary>
@@ -101,35 +138,30 @@ public sealed class LoginWin : UiBase
         return "Your saved game could not be opened.\n" + reason + "\n" + after;
     }
 
-    protected override void OnShow()
+    protected override void OnShown()
     {
         IsReady = false;
         IsEntering = false;
         ShowStoreProblem();
         Velzo.Engine.Tasks.GameTask.Launch(Preload, _ => IsReady = true);
+        base.OnShown();
     }
 
     private void ShowStoreProblem()
     {
         var failure = DataServices.DataServiceFactor.Instance.OpenFailure;
         StoreMessage = failure == null ? string.Empty : StoreFailureText(failure.Kind);
-        var pane = View?.ContentPane;
-        if (pane == null)
+        bool show = StoreMessage.Length > 0;
+        if (GetObjectByName("StoreProblem") is { } panel)
         {
-            return;
+            panel.Visible = show;
         }
 
-        pane.GetChild("StoreProblem")?.RemoveFromParent();
-        pane.GetChild("StoreProblemText")?.RemoveFromParent();
-        if (StoreMessage.Length == 0)
+        if (GetObjectByName("StoreProblemText") is { } text)
         {
-            return;
+            text.Text = StoreMessage;
+            text.Visible = show;
         }
-
-        AddPanel(pane, "StoreProblem", 80, 810, DesignWidth - 160, 380, new Velzo.Engine.UI.UiColor(120, 28, 32, 235));
-        var text = AddLabel(pane, "StoreProblemText", StoreMessage, 120, 850, DesignWidth - 240, 52f);
-        text.WordWrap = true;
-        text.SetSize(DesignWidth - 240, 300);
     }
 
     private async Task Preload()
@@ -152,18 +184,38 @@ public sealed class LoginWin : UiBase
         mgr.InitServerData();
         mgr.UpdateServerLevelData(Array.Empty<TarnwickNetServices.MaxLevelInfo>());
         mgr.IsLoginToServer = true;
+
+        // The login panel goes when its window hides.
+        HideWindow();
+        PanelManager.Instance.UnloadPanel("LoginPanel");
         mgr.GotoScene(Velzo.Scenes.eSceneType.eSceneType_MainUI);
     }
 }
 
-/// <summary>The lobby hub window: starts the selected campaign level.</summary>
+/// <summary>The lobby hub window: starts the selected campaign level; shows the model preview.</summary>
 public sealed class BaseWin : UiBase
 {
-    protected override void BuildView(Velzo.Engine.UI.UiComponent pane)
+    /// <summary>The model the lobby previews.</summary>
+    public const string PreviewModel = "Preview/Robot";
+
+    public override string WinName => "BaseWin";
+
+    public override string PanelName => "02_BaseWin";
+
+    protected override void OnInit()
     {
-        AddPanel(pane, "TopBar", 0, 0, DesignWidth, 160, new Velzo.Engine.UI.UiColor(20, 24, 36, 200));
-        AddLabel(pane, "Title", "Lobby", 0, 40, DesignWidth, 70f);
-        AddButton(pane, "BattleBtn", "Battle", (DesignWidth - 480f) / 2f, 1620, () => OnClickBattle());
+        base.OnInit();
+        Bind("BattleBtn", () => OnClickBattle());
+    }
+
+    protected override void OnShown()
+    {
+        base.OnShown();
+        if (PanelManager.Instance.GetPanel("BaseWinPanel")?.ShowWindow("MeshViewWin") is MeshViewWin preview)
+        {
+            preview.SetModel(PreviewModel);
+            preview.OnRotateRight();
+        }
     }
 
     /// <summary>Selects the first campaign level's node and goes to battle.</summary>
@@ -187,21 +239,24 @@ public abstract class FinalScoreWinBase : UiBase
 {
     public bool IsPass { get; private set; }
 
+    public override string WinName => GetType().Name;
+
+    public override string PanelName => "04_Battle";
+
     public void SetLevelPass(bool passed)
     {
         IsPass = passed;
-        if (Find("Result") is Velzo.Engine.UI.UiText t)
+        if (GetObjectByName("Result") is { } t)
         {
             t.Text = passed ? "Victory" : "Defeat";
         }
     }
 
-    protected override void BuildView(Velzo.Engine.UI.UiComponent pane)
+    protected override void OnInit()
     {
-        AddPanel(pane, "Shade", 0, 0, DesignWidth, DesignHeight, new Velzo.Engine.UI.UiColor(0, 0, 0, 160));
-        AddPanel(pane, "Board", 150, 600, 900, 700, new Velzo.Engine.UI.UiColor(36, 44, 64));
-        AddLabel(pane, "Result", IsPass ? "Victory" : "Defeat", 150, 720, 900, 110f);
-        AddButton(pane, "ContinueBtn", "Continue", (DesignWidth - 480f) / 2f, 1080, OnClickContinue);
+        base.OnInit();
+        Bind("ContinueBtn", OnClickContinue);
+        SetLevelPass(IsPass);
     }
 
     /// <summary>The continue button: the result reaches the scene, then the lobby opens.</summary>
@@ -214,7 +269,11 @@ public abstract class FinalScoreWinBase : UiBase
         mgr.ReturnToMainScene();
     }
 
-    protected override void OnShow() => Velzo.Scenes.SceneMgr.I.PaushGameTime(true);
+    protected override void OnShown()
+    {
+        Velzo.Scenes.SceneMgr.I.PaushGameTime(true);
+        base.OnShown();
+    }
 }
 
 public sealed class SmallLevelFinalScoreWin : FinalScoreWinBase

@@ -53,6 +53,7 @@ public sealed class SceneFlowClickTests
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
         Assert.False(login.View.IsShowing);
+        Assert.True(login.IsDisposed, "the login panel went when its window hid");
         var lobby = UiManager.Instance.GetWindow<BaseWin>()!;
         Assert.True(lobby.View!.IsShowing);
 
@@ -60,6 +61,7 @@ public sealed class SceneFlowClickTests
         Assert.True(h.Settle());
         Assert.IsType<SceneClean>(h.Mgr.CurrentScene);
         Assert.False(lobby.View.IsShowing);
+        Assert.True(lobby.IsDisposed, "the lobby panel was unloaded");
         Assert.False(UiManager.Instance.GetWindow<LoadingWin>()!.View!.IsShowing);
         Assert.NotNull(root.GetChild("BattleUI"));
 
@@ -70,8 +72,9 @@ public sealed class SceneFlowClickTests
         Assert.True(h.Settle());
 
         Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
-        Assert.True(lobby.View.IsShowing);
+        Assert.True(UiManager.Instance.GetWindow<BaseWin>()!.IsShowing);
         Assert.False(result.View!.IsShowing);
+        Assert.True(result.IsDisposed, "the battle panel was unloaded");
         Assert.Null(root.GetChild("BattleUI"));
     }
 }

@@ -56,7 +56,7 @@ public sealed class SceneFlowRoadTests
         Assert.Equal("Battle_1001", h.World.ActiveSceneName);
         Assert.True(battle.IsSceneInited, "the controller reported ready");
         Assert.True(h.Mgr.MainUI!.GameObject.ActiveSelf, "the HUD shows");
-        Assert.False(UiManager.Instance.GetWindow<BaseWin>()!.IsShowing);
+        Assert.Null(UiManager.Instance.GetWindow<BaseWin>());
 
         var started = battle.subLevelProperty!.gameTimeSec;
         h.Tick(30);

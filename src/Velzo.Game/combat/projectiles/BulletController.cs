@@ -203,6 +203,23 @@ public partial class BulletController : Component
     }
 
     /// <summary>Arms the hit trigger now, or after <see cref="HitColliderDelayShowTime"/> for this flight only.</summary>
+    /// <summary>The start of a flight from one point to another: clock reset, launch direction, shown at the start and armed.</summary>
+    protected void BeginFlight(Vector3 from, Vector3 to)
+    {
+        fromPos = from;
+        toPos = to;
+        dTime = 0f;
+        m_bUpdate = true;
+        shootDic = LaunchDirection(from, to);
+        if (!GameObject.ActiveInHierarchy)
+        {
+            GameObject.SetActive(true);
+        }
+
+        Transform.Position = from;
+        ArmHitTrigger();
+    }
+
     protected void ArmHitTrigger()
     {
         if (HitColliderDelayShowTime > 0f)

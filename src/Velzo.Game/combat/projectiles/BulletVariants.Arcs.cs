@@ -92,18 +92,7 @@ public class BoomerangBulletController : BulletController
     public override void Shoot(Vector3 from, Vector3 to)
     {
         base.Shoot(from, to);
-        fromPos = from;
-        toPos = to;
-        dTime = 0f;
-        m_bUpdate = true;
-        shootDic = LaunchDirection(from, to);
-        if (!GameObject.ActiveInHierarchy)
-        {
-            GameObject.SetActive(true);
-        }
-
-        Transform.Position = from;
-        ArmHitTrigger();
+        BeginFlight(from, to);
         updateTime = 0f;
         FaceTarget();
         FlyState = eBoomerangFlyState.eBoomerangFlyState_FlyToTarget;

@@ -1,0 +1,26 @@
+namespace QuarnelUI;
+
+/// <summary>The game's windows by name, as the window manager creates them.</summary>
+public static class GameWindows
+{
+    /// <summary>Fills a window registry with every window of the game.</summary>
+    public static void Fill(IDictionary<string, Func<UiBase>> registry)
+    {
+        registry["LoadingWin"] = static () => new LoadingWin();
+        registry["LoginWin"] = static () => new LoginWin();
+        registry["BaseWin"] = static () => new BaseWin();
+        registry["SmallLevelFinalScoreWin"] = static () => new SmallLevelFinalScoreWin();
+        registry["SmallLevelFinalScoreHelpWin"] = static () => new SmallLevelFinalScoreHelpWin();
+        registry["TreeChallengeScoreWin"] = static () => new TreeChallengeScoreWin();
+        registry["PopUpWin"] = static () => new PopUpWin();
+        registry["TipsWin"] = static () => new TipsWin();
+        registry["PlayerResource"] = static () => new PlayerResource();
+        registry["ConversationWin"] = static () => new ConversationWin();
+        registry["MeshViewWin"] = static () => new MeshViewWin();
+        registry["GameMainWin"] = static () => new GameMainWin();
+        registry["GuideWin"] = static () => new GuideWin();
+        registry["WeaponInforWin"] = static () => new WeaponInforWin();
+        registry["ItemInfoWin"] = static () => new ItemInfoWin();
+        registry["BuyEnergyWin"] = static () => new BuyEnergyWin();
+    }
+}
