@@ -414,6 +414,33 @@ public class BaseBuff
         return 0f;
     }
 
+    /// <summary>The colliders of a sphere query that pass the row's target classes, shuffled, in <see cref="Colliders"/>.</summary>
+    public List<Collider> UpdateColliders(Vector3 pos, float range, int layer)
+    {
+        Colliders ??= new List<Collider>();
+        Colliders.Clear();
+        int n = CommonFunction.OverlapSphere(pos, range, layer);
+        var types = buffCfg?.TargetType;
+        for (int i = 0; i < n; i++)
+        {
+            var c = CommonFunction.colliders[i];
+            if (c == null)
+            {
+                continue;
+            }
+
+            bool pass = BuffMgr.CheckTarget(c.GameObject, types)
+                || (c.GameObject.GetComponent<GetHitBox>()?.Controller is { } owner && BuffMgr.CheckTarget(owner.GameObject, types));
+            if (pass)
+            {
+                Colliders.Add(c);
+            }
+        }
+
+        BuffMgr.SortRandom(Colliders);
+        return Colliders;
+    }
+
     /// <summary>Whether this buff's row locks that id.</summary>
     public bool CheckLockBuff(uint buffID)
     {
