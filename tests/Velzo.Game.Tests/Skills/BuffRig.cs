@@ -107,6 +107,8 @@ internal sealed class BuffRig : IDisposable
         e.MaxHP = hp;
         e.CurHP = hp;
         e.buffCtr = new BuffController(obj.Transform);
+        e.CurCamp = Camp.Enemy;
+        obj.AddComponent<Velzo.Engine.Physics.BoxCollider>().Size = Vector3.One;
         return e;
     }
 
@@ -115,6 +117,25 @@ internal sealed class BuffRig : IDisposable
         for (int i = 0; i < n; i++)
         {
             World.Tick(Step);
+        }
+    }
+
+    /// <summary>A carrier-less buff at a point with a damage, as the releasing callers make them.</summary>
+    public BaseBuff Release(int id, Vector3 at, float damage = 10f, Vector3? shot = null)
+    {
+        var buff = BuffMgr.I.CreatBuff(id, at, null, true)!;
+        buff.Damage = damage;
+        buff.BulletShootDir = shot;
+        return buff;
+    }
+
+    /// <summary>Frames in which the buff manager runs too, as the battle scene does.</summary>
+    public void ManagerFrames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            World.Tick(Step);
+            BuffMgr.I.UpdateBuffs(Step);
         }
     }
 
@@ -138,6 +159,16 @@ internal static class BuffRigPlayer
         var car = obj.AddComponent<Velzo.Player.NewCarController>();
         car.CarProperty_ = new CarProperty { MaxHP = hp, CurHP = hp, InitialMaxHP = hp };
         car.buffCtr = new BuffController(obj.Transform);
+        for (int i = 0; i < 3; i++)
+        {
+            var box = rig.World.CreateObject("HitBox" + i, obj.Transform);
+            box.Layer = Layers.NameToLayer("GetHit");
+            box.Transform.LocalPosition = new Vector3(i * 0.5f, 0f, 0f);
+            box.AddComponent<Velzo.Engine.Physics.BoxCollider>().Size = new Vector3(0.4f);
+            box.AddComponent<GetHitBox>().IsPlayer = true;
+            box.GetComponent<GetHitBox>()!.Controller = car;
+        }
+
         var loadout = SceneMgr.I.MainPlayer!;
         loadout.CarController = car;
         loadout.CarweaponDatas.Clear();
