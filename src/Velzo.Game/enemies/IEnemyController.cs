@@ -16,6 +16,9 @@ public class IEnemyController : BaseController
 
     public EnemyProperty? EnemyProperty_;
 
+    /// <summary>Taken by an ejector's jump; only ejectors set and clear it.</summary>
+    public bool beSelect { get; set; }
+
     /// <summary>The renderers a look changes; the first is the body.</summary>
     public Renderer[] NeedResetRenderers = [];
 

@@ -123,6 +123,11 @@ public class BuffController
             added.hurtList.Add(_root.GameObject);
         }
 
+        if (added is FlameBuff next && buff is FlameBuff from)
+        {
+            next.FlameIndex = from.FlameIndex + 1;
+        }
+
         added.InitEnd();
         added.Damage = buff.Damage;
         return added;
