@@ -64,17 +64,26 @@ internal sealed class BuffRig : IDisposable
     }
 
     public BuffRig(int seed, params string[] rows)
+        : this(seed, "[" + string.Join(",", rows) + "]", true)
     {
+    }
+
+    /// <summary>A rig over a whole buff table (the shipped one, for instance).</summary>
+    public BuffRig(int seed, string table, bool whole)
+    {
+        _ = whole;
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         World = new World("Buffs");
         World.MakeCurrent();
-        ContentSource.Current = new MemoryContent { MissingAsEmpty = true }.Table<TableBuff>("[" + string.Join(",", rows) + "]");
+        ContentSource.Current = new MemoryContent { MissingAsEmpty = true }.Table<TableBuff>(table);
         GameRandom.InitState(seed);
         GameEffectPool.I.EnableRecyle();
         Log = new LogCapture();
         World.Time.FixedDeltaTime = Step;
         World.Tick(0f);
     }
+
+    public static string ShippedBuffs => File.ReadAllText(Path.Combine(Velzo.Engine.Assets.ContentRoot.Path, "table", "TableBuff.json"));
 
     public World World { get; }
 
