@@ -33,6 +33,12 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--buffs"))
+        {
+            Console.WriteLine(BuffBench.Describe(BuffBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--combat"))
         {
             Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
@@ -136,6 +142,9 @@ public static class BenchMain
         Check("weapon target scans", ProjectileBench.ScanAllocations());
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
+        var buffs = BuffBench.Run();
+        Console.WriteLine(BuffBench.Describe(buffs));
+        Check("buff pass", buffs.AllocatedBytes);
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");

@@ -183,7 +183,7 @@ public class Repelbuff : BaseBuff
         }
 
         _list.Clear();
-        var found = UpdateColliders(InitPos, range, Layers.GetMask("Enemy"));
+        var found = UpdateColliders(InitPos, range, EnemyMask);
         for (int i = 0; i < found.Count; i++)
         {
             if (found[i].GameObject.GetComponent<IEnemyController>() is { } e && e.CurCamp == Camp.Enemy && AreaSelect.CanBeMoved(e))
@@ -230,7 +230,7 @@ public class GravityBuff : BaseBuff
     public override void UpdatePS()
     {
         _list.Clear();
-        var found = UpdateColliders(Centre, range, Layers.GetMask("Enemy"));
+        var found = UpdateColliders(Centre, range, EnemyMask);
         for (int i = 0; i < found.Count; i++)
         {
             if (found[i].GameObject.GetComponent<IEnemyController>() is { IsAlive: true } e && e.CurCamp == Camp.Enemy && AreaSelect.CanBeMoved(e))
@@ -306,7 +306,7 @@ public class HitFlyBuff : BaseBuff
     public override void UpdatePS()
     {
         _list.Clear();
-        var found = UpdateColliders(InitPos, range, Layers.GetMask("Enemy"));
+        var found = UpdateColliders(InitPos, range, EnemyMask);
         for (int i = 0; i < found.Count; i++)
         {
             if (AreaSelect.ActorOf(found[i]) is { IsAlive: true } a)
@@ -359,7 +359,7 @@ public class RangeAddOtherBuff : BaseBuff
         base.Init();
         triggerBuffID = (int)(buffCfg?.tweenParam1 ?? 0f);
         maxCount = buffCfg?.tweenParam2 is { Length: > 0 } p ? (int)p[0] : 0;
-        layer = Layers.GetMask("Enemy");
+        layer = EnemyMask;
     }
 
     public override void UpdateHurt()

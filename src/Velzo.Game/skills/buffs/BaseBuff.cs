@@ -441,6 +441,16 @@ public class BaseBuff
         return Colliders;
     }
 
+    /// <summary>The mask of the layer "Enemy", without allocating.</summary>
+    protected static int EnemyMask
+    {
+        get
+        {
+            int l = Layers.NameToLayer("Enemy");
+            return l < 0 ? 0 : 1 << l;
+        }
+    }
+
     /// <summary>Whether this buff's row locks that id.</summary>
     public bool CheckLockBuff(uint buffID)
     {

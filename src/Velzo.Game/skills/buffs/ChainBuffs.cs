@@ -50,7 +50,7 @@ public class FlameBuff : BaseBuff
             return;
         }
 
-        var found = UpdateColliders(Parent.Transform.Position, range, Layers.GetMask("Enemy"));
+        var found = UpdateColliders(Parent.Transform.Position, range, EnemyMask);
         for (int i = 0; i < found.Count; i++)
         {
             var obj = found[i].GameObject;
@@ -154,7 +154,7 @@ public class EjectorBuff : BaseBuff
         }
 
         int each = buffCfg?.ejectEach ?? 0;
-        var found = UpdateColliders(Parent.Transform.Position, range, Layers.GetMask("Enemy"));
+        var found = UpdateColliders(Parent.Transform.Position, range, EnemyMask);
         for (int i = 0; i < found.Count && selectList.Count < each; i++)
         {
             var obj = found[i].GameObject;
@@ -306,7 +306,7 @@ public class LightningBuff : BaseBuff
         if (HitIndex > 0)
         {
             BaseController? next = null;
-            var found = UpdateColliders(LastPosition, range, Layers.GetMask("Enemy"));
+            var found = UpdateColliders(LastPosition, range, EnemyMask);
             for (int i = 0; i < found.Count; i++)
             {
                 var a = found[i].GameObject.GetComponent<BaseController>();
