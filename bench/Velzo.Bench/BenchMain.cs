@@ -39,6 +39,11 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--hud"))
+        {
+            return HudBench.Run(shortMode: false);
+        }
+
         if (args.Contains("--combat"))
         {
             Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
@@ -80,6 +85,7 @@ public static class BenchMain
         Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
+        failed += HudBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
         failed += RenderPassBench.Run(shortMode: false);
         failed += ParticleBench.Run(shortMode: false);
@@ -145,6 +151,11 @@ public static class BenchMain
         var buffs = BuffBench.Run();
         Console.WriteLine(BuffBench.Describe(buffs));
         Check("buff pass", buffs.AllocatedBytes);
+        if (HudBench.Run(shortMode: true) != 0)
+        {
+            failures.Add("hud bars and numbers");
+        }
+
         if (SimulationBench.Run(shortMode: true) != 0)
         {
             failures.Add("simulation");

@@ -288,7 +288,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void AsyncRebakeOfTwoHundredSourcesKeepsEverySliceUnderTwoMilliseconds()
+    public void AsyncRebakeOfTwoHundredSourcesRunsInSlicesAndEqualsTheSynchronousBake()
     {
         var w = new World();
         var rng = new Random(17);
@@ -304,28 +304,20 @@ public class NavigationTests
         var nav = NavigationSystem.Of(w);
         var reference = Snapshot(s.Data);
 
-        // A first async pass warms the sliced path; the second is measured with collections held off,
-        // so a pause of the collector is not counted as bake time.
+        // Slices are cut by a work budget, so the count is the same on any machine; their time is
+        // the simulation benchmark's to measure.
         s.UpdateNavMesh();
-        Assert.True(w.RunUntil(() => !s.IsUpdating, 1000, NavArena.Dt));
-        s.UpdateNavMesh();
-        nav.LongestSliceMilliseconds = 0;
         int before = nav.SlicesRun;
-        bool noGc = GC.TryStartNoGCRegion(64L << 20);
-        try
-        {
-            Assert.True(w.RunUntil(() => !s.IsUpdating, 1000, NavArena.Dt));
-        }
-        finally
-        {
-            if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
-            {
-                GC.EndNoGCRegion();
-            }
-        }
-
+        Assert.True(w.RunUntil(() => !s.IsUpdating, 1000, NavArena.Dt));
         Assert.True(nav.SlicesRun - before > 3, "the update was not sliced");
-        Assert.True(nav.LongestSliceMilliseconds < 2.0, $"slice took {nav.LongestSliceMilliseconds:F3} ms");
+        Assert.Equal(reference, Snapshot(s.Data));
+
+        // A second pass over the same sources runs the same slices and bakes the same data.
+        int first = nav.SlicesRun - before;
+        s.UpdateNavMesh();
+        before = nav.SlicesRun;
+        Assert.True(w.RunUntil(() => !s.IsUpdating, 1000, NavArena.Dt));
+        Assert.Equal(first, nav.SlicesRun - before);
         Assert.Equal(reference, Snapshot(s.Data));
     }
 

@@ -7,6 +7,12 @@ public struct NodePosResult
     public Vector3 Pos;
 }
 
+/// <summary>A widget the batch places itself (a toolkit bar), given the screen pixel point.</summary>
+public interface IScreenPlaced
+{
+    void PlaceAtScreen(Vector3 screen);
+}
+
 /// <summary>
 /// Places screen-space rectangles (HP bars) over world attach nodes in three stages: the loop thread
 /// snapshots node positions into struct arrays, a parallel job projects them through the camera
@@ -17,6 +23,7 @@ public sealed class ScreenPlacementBatch : IDisposable
 {
     private Transform?[] _nodes;
     private Transform?[] _rects;
+    private IScreenPlaced?[] _placers;
     private NodePosResult[] _results;
     private Vector3[] _screen;
     private boolean[] _placed;
@@ -29,6 +36,7 @@ public sealed class ScreenPlacementBatch : IDisposable
         Capacity = Math.Max(1, capacity);
         _nodes = new Transform?[Capacity];
         _rects = new Transform?[Capacity];
+        _placers = new IScreenPlaced?[Capacity];
         _results = new NodePosResult[Capacity];
         _screen = new Vector3[Capacity];
         _placed = new boolean[Capacity];
@@ -53,7 +61,10 @@ public sealed class ScreenPlacementBatch : IDisposable
 
     public Transform? RectAt(int index) => (uint)index < (uint)Count ? _rects[index] : null;
 
-    public bool Add(Transform node, Transform rect)
+    public bool Add(Transform node, Transform rect) => Add(node, rect, null);
+
+    /// <summary>Adds an entry; a <paramref name="placer"/> is given the screen point instead of moving <paramref name="rect"/>.</summary>
+    public bool Add(Transform node, Transform rect, IScreenPlaced? placer)
     {
         if (IsDisposed)
         {
@@ -69,6 +80,7 @@ public sealed class ScreenPlacementBatch : IDisposable
         WaitForJob();
         _nodes[Count] = node;
         _rects[Count] = rect;
+        _placers[Count] = placer;
         _results[Count] = default;
         _placed[Count] = false;
         Count++;
@@ -86,6 +98,8 @@ public sealed class ScreenPlacementBatch : IDisposable
                 int last = Count - 1;
                 _nodes[i] = _nodes[last];
                 _rects[i] = _rects[last];
+                _placers[i] = _placers[last];
+                _placers[last] = null;
                 _results[i] = _results[last];
                 _screen[i] = _screen[last];
                 _placed[i] = _placed[last];
@@ -166,7 +180,14 @@ public sealed class ScreenPlacementBatch : IDisposable
         {
             if (_placed[i] && _rects[i] is { } rect && !rect.GameObject.IsDestroyed)
             {
-                rect.Position = _screen[i];
+                if (_placers[i] is { } placer)
+                {
+                    placer.PlaceAtScreen(_screen[i]);
+                }
+                else
+                {
+                    rect.Position = _screen[i];
+                }
             }
         }
     }
@@ -183,6 +204,7 @@ public sealed class ScreenPlacementBatch : IDisposable
         Count = 0;
         _nodes = Array.Empty<Transform?>();
         _rects = Array.Empty<Transform?>();
+        _placers = Array.Empty<IScreenPlaced?>();
         _results = Array.Empty<NodePosResult>();
         _screen = Array.Empty<Vector3>();
         _placed = Array.Empty<boolean>();

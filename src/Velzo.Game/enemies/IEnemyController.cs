@@ -103,7 +103,11 @@ public class IEnemyController : BaseController
     }
 
     /// <summary>A killed enemy is no longer alive, whoever calls its death (the intake, or the scene killing all).</summary>
-    public override void Death() => IsAlive = false;
+    public override void Death()
+    {
+        IsAlive = false;
+        LeaveBattle(false);
+    }
 
     // Enemy-only steps; the enemy controllers fill them.
     public virtual void EnableBehaviors(bool enable)
@@ -124,6 +128,59 @@ public class IEnemyController : BaseController
         record.GrowUpWithLevel(growAsBoss);
         record.CurHP = record.MaxHP;
         record.CurArmor = record.MaxArmor;
+        IsAlive = true;
+        InitHpBar();
+        JoinBattle();
+    }
+
+    /// <summary>A reused enemy is back: its bar goes to the placement job and it to the arrows.</summary>
+    public override void Reset(bool EnableBehavior = true)
+    {
+        base.Reset(EnableBehavior);
+        JoinBattle();
+    }
+
+    /// <summary>The bar to the placement job, the enemy to the battle's indicator; once per spawn.</summary>
+    public void JoinBattle()
+    {
+        QuarnelUI.JobController.I.AddToJobForEnemyHP(this);
+        if (Velzo.Scenes.SceneMgr.HasInstance)
+        {
+            Velzo.Scenes.SceneMgr.I.CurrentScene?.AddCheckEnemy(this);
+        }
+    }
+
+    /// <summary>A number over the enemy; nothing for 0 or less, without a record, or while the scene changes.</summary>
+    public override void ShowHurtNum(eHurtNumType type, long num)
+    {
+        if (num <= 0 || EnemyProperty_ == null || !Velzo.Scenes.SceneMgr.HasInstance || Velzo.Scenes.SceneMgr.I.bSceneChange)
+        {
+            return;
+        }
+
+        var pool = Velzo.Scenes.SceneMgr.I.MainUI?.textObjectPool;
+        pool?.GetAvailableObject()?.ShowHurtUI(HpAttachNode ?? Transform, num, type);
+    }
+
+    /// <summary>Leaves the bar job and gives the bar back (after its hide animation).</summary>
+    public void LeaveBattle(bool removeBarNow)
+    {
+        if (QuarnelUI.JobController.HasInstance)
+        {
+            QuarnelUI.JobController.I.RemoveJobsForEnemyHP(this);
+        }
+
+        RemoveHpBar(removeBarNow);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (QuarnelUI.JobController.HasInstance)
+        {
+            QuarnelUI.JobController.I.RemoveJobsForEnemyHP(this);
+        }
+
+        base.OnDestroy();
     }
 }
 

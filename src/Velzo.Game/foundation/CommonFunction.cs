@@ -94,7 +94,13 @@ public static partial class CommonFunction
                 return obj.GetComponentInParent<HitObjectController>();
             case "GetHit":
                 var box = obj.GetComponent<GetHitBox>();
-                return box is { IsPlayer: true } ? box.Controller : null;
+                if (box is not { IsPlayer: true })
+                {
+                    return null;
+                }
+
+                // The player's hit box stands for the vehicle actor.
+                return box.Controller ?? obj.GetComponentInParent<Velzo.Player.NewCarController>() ?? Velzo.Player.MainPlayerLogic.Current?.CarController;
             default:
                 return null;
         }

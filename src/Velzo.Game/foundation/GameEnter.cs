@@ -201,6 +201,7 @@ public sealed class GameEnterfEx : Component
         }
 
         _ = Velzo.Engine.UI.UiRoot.Get(World);
+        Velzo.Server.PlayerSeed.ApplyIfEmpty();
         var level = SceneID;
         var sub = SubSceneID;
         var type = SceneType;

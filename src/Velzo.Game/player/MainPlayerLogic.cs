@@ -103,9 +103,30 @@ public sealed partial class MainPlayerLogic : Component
 }
 
 /// <summary>The player's vehicle actor.</summary>
-public sealed class NewCarController : BaseController
+public sealed partial class NewCarController : BaseController
 {
     public CarProperty? CarProperty_;
+
+    /// <summary>A number over the vehicle, whatever the amount; none while the scene changes or without an attach node.</summary>
+    public override void ShowHurtNum(eHurtNumType type, long num)
+    {
+        if (HpAttachNode == null || !SceneMgr.HasInstance || SceneMgr.I.bSceneChange)
+        {
+            return;
+        }
+
+        var pool = SceneMgr.I.MainUI?.playerTextObjectPool;
+        pool?.GetAvailableObject()?.ShowHurtUI(HpAttachNode, num, type);
+    }
+
+    /// <summary>The guide-UI signal: true when the skill guide display goes away, false when it shows.</summary>
+    public Action<bool>? GuideUISignal { get; set; }
+
+    /// <summary>The sprint-maintain status signal: true while a sprint is held.</summary>
+    public Action<bool>? SprintMaintainSignal { get; set; }
+
+    /// <summary>Where the weapons sit on the model, by slot; the temporary-weapon icons fly from them.</summary>
+    public List<Transform?> WeaponIconPoint { get; } = new();
 
     /// <summary>The vehicle's movement component.</summary>
     public VehicleController? vp;

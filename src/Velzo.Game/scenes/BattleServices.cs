@@ -45,9 +45,7 @@ public sealed class BattleServices
     {
         if (MainUI == null || !Component.IsAlive(MainUI))
         {
-            var model = scene?.subLevelProperty?.m_table?.BattleUIModel;
-            var host = _world.CreateObject(string.IsNullOrEmpty(model) ? nameof(BattleUI) : model, _parent);
-            MainUI = host.AddComponent<BattleUI>();
+            MainUI = TakeBattleUI(scene?.subLevelProperty?.m_table?.BattleUIModel);
         }
 
         if (bLoading)
@@ -57,9 +55,59 @@ public sealed class BattleServices
             return;
         }
 
-        if (scene != null)
+        if (scene != null && scene.IsBattleScene())
         {
-            MainUI.GameObject.SetActive(scene.IsBattleScene());
+            ShowBattleUI(scene, MainPlayerLogic.Current);
+        }
+        else if (scene != null)
+        {
+            MainUI.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The HUD from the pool by the sub-level's template; a template without a HUD gets a bare one, logged.</summary>
+    private BattleUI TakeBattleUI(string? model)
+    {
+        var name = string.IsNullOrEmpty(model) ? DefaultBattleUIModel : model;
+        var obj = GamePool.I.GetObject(name);
+        var hud = obj != null && !obj.IsDestroyed ? obj.GetComponent<BattleUI>() : null;
+        if (hud == null)
+        {
+            BLog.LogError("战斗界面模板没有找到 BattleUI:" + name);
+            if (obj != null && !obj.IsDestroyed)
+            {
+                _world.Destroy(obj);
+            }
+
+            hud = _world.CreateObject(nameof(BattleUI), _parent).AddComponent<BattleUI>();
+        }
+
+        TakenModel = name;
+        hud.Transform.SetParent(_parent, false);
+        hud.GameObject.SetActive(true);
+        return hud;
+    }
+
+    /// <summary>The HUD template used when a sub-level names none.</summary>
+    public const string DefaultBattleUIModel = "BattleUI";
+
+    /// <summary>The template the current HUD came from.</summary>
+    public string TakenModel { get; private set; } = string.Empty;
+
+    /// <summary>Hands the HUD to the player's vehicle and shows it (the terrain is ready).</summary>
+    public void ShowBattleUI(SceneBase? scene, MainPlayerLogic? player)
+    {
+        var hud = GetBattleUI(scene);
+        if (hud == null)
+        {
+            return;
+        }
+
+        hud.GameObject.SetActive(true);
+        var car = player != null && Component.IsAlive(player) ? player.CarController : null;
+        if (car != null && Component.IsAlive(car))
+        {
+            car.battleUI = hud;
         }
     }
 
@@ -101,6 +149,7 @@ public sealed class BattleServices
         if (car != null)
         {
             car.CurHP = car.MaxHP * hprate;
+            car.Rebrith(true);
         }
 
         IsGameOver = false;
@@ -124,6 +173,9 @@ public sealed class BattleServices
         }
 
         player.SetPlayerWeaponAverageDps();
+
+        // Locked until the level is ready (the scene's InitLevelEnd unlocks).
+        player.CarController?.SetLockOpreate(true, true);
         var start = _world.Find("LevelStart");
         if (start != null)
         {

@@ -58,8 +58,32 @@ public class SceneBattle : SceneBase
     private float _slowDuration;
     private bool _slowRunning;
 
-    /// <summary>Chests handed to the off-screen indicator, oldest first.</summary>
-    public List<GameObject> IndicatorChests { get; } = new();
+    private bool _checkObjectLogged;
+    private QuarnelUI.CheckObjectInScreen? _checkObject;
+
+    /// <summary>The off-screen indicator on the player's vehicle model; found on first use.</summary>
+    public QuarnelUI.CheckObjectInScreen? CheckObject
+    {
+        get
+        {
+            if (_checkObject != null && Component.IsAlive(_checkObject))
+            {
+                return _checkObject;
+            }
+
+            var car = SceneMgr.I.MainPlayer?.CarController;
+            _checkObject = car != null && Component.IsAlive(car)
+                ? car.GetComponentInChildren<QuarnelUI.CheckObjectInScreen>(true) ?? car.GetComponentInParent<QuarnelUI.CheckObjectInScreen>()
+                : null;
+            if (_checkObject == null && car != null && !_checkObjectLogged)
+            {
+                _checkObjectLogged = true;
+                BLog.LogError("CheckObjectInScreen 脚本没有配置");
+            }
+
+            return _checkObject;
+        }
+    }
 
     public bool IsSlowMotionRunning => _slowRunning;
 
@@ -104,9 +128,18 @@ public class SceneBattle : SceneBase
 
     public override void InitLevelEnd()
     {
-        IndicatorChests.AddRange(CheckObjectList);
+        var check = CheckObject;
+        foreach (var held in CheckObjectList)
+        {
+            if (held != null && !held.IsDestroyed)
+            {
+                check?.AddChest(held.Transform);
+            }
+        }
+
         CheckObjectList.Clear();
         var player = SceneMgr.I.MainPlayer;
+        player?.CarController?.SetLockOpreate(false, false);
         player?.AddPlayerSkillByPlayerConduce();
         player?.AddWeaponAccessoriesByPlayerConduce();
         IsSceneInited = true;
@@ -129,7 +162,7 @@ public class SceneBattle : SceneBase
     {
         if (IsSceneInited)
         {
-            IndicatorChests.Add(chest);
+            CheckObject?.AddChest(chest.Transform);
         }
         else
         {
@@ -137,7 +170,16 @@ public class SceneBattle : SceneBase
         }
     }
 
-    public override void OpenChest(GameObject chest) => IndicatorChests.Remove(chest);
+    public override void OpenChest(GameObject chest) => CheckObject?.OnOpenChest(chest.Transform);
+
+    /// <summary>An enemy that is not a friend gets the indicator's arrows.</summary>
+    public override void AddCheckEnemy(IEnemyController enemy)
+    {
+        if (enemy != null && Component.IsAlive(enemy) && enemy.GameObject.Layer != Layers.NameToLayer("Friend"))
+        {
+            CheckObject?.AddEnemy(enemy);
+        }
+    }
 
     /// <summary>An enemy that starts or is reborn: paused with the scene; recyclable ones are kept.</summary>
     public override void AddEnemy(IEnemyController enemy)
@@ -455,6 +497,9 @@ public class SceneBattle : SceneBase
         mgr.SetTargetToCMCamera(target, 2);
         mgr.SmoothCameraTargetGroupWeight(true, 0.5f);
         PaushScene(true);
+        var car = mgr.MainPlayer?.CarController;
+        car?.SetLockOpreate(true, true);
+        car?.EnableHitBox(false);
         StartSlowMotion(World.Time.TimeScale, SlowMotionScale, 0.2f);
         this.ToInvokeDo(
             () =>
@@ -463,6 +508,11 @@ public class SceneBattle : SceneBase
                 StartSlowMotion(World.Time.TimeScale, 1f, 0.5f);
                 PaushScene(false);
                 mgr.SetCameraTarget();
+                if (car != null && Component.IsAlive(car))
+                {
+                    car.SetLockOpreate(false, false);
+                    car.EnableHitBox(true);
+                }
             },
             0.5f);
     }

@@ -142,7 +142,7 @@ public sealed class SceneCameraFlowTests
         Assert.Equal(1f, group.GetWeight(0), 3);
         Assert.Equal(car.Transform.Position, target.Transform.Position);
 
-        actor.vp.Mode = Velzo.Player.CharacterMode.Car;
+        actor.vp.CurMode = Velzo.Player.CharacterMode.Car;
         h.Tick(40);
         Assert.Equal(0f, group.GetWeight(1), 3);
         Assert.Equal(1f, group.GetWeight(0), 3);

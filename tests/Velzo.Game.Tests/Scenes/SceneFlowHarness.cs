@@ -141,6 +141,22 @@ internal sealed class SceneFlowHarness : IDisposable
         return until();
     }
 
+    /// <summary>Loads the language files and selects one; the files are read on worker threads, so frames get real time between them.</summary>
+    public void UseLanguage(string language)
+    {
+        var lang = Velzo.Data.LocalizationManager.I;
+        var load = lang.LoadConfigAsync();
+        var deadline = DateTimeOffset.UtcNow.AddSeconds(30);
+        while (!load.IsCompleted && DateTimeOffset.UtcNow < deadline)
+        {
+            Tick();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(load.IsCompleted, "the language files did not load");
+        lang.SelectLanguage(language);
+    }
+
     /// <summary>Runs frames until no scene change is under way and the loading window has closed.</summary>
     public bool Settle(int maxFrames = 300) => RunUntil(() => !Mgr.bSceneChange && !IsLoadingShown, maxFrames) && RunFor(2);
 

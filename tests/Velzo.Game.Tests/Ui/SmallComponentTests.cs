@@ -22,10 +22,7 @@ public sealed class SmallComponentTests
     {
         using var h = new SceneFlowHarness();
         SceneFlowFailureTests.EnterLobby(h);
-        var lang = Velzo.Data.LocalizationManager.I;
-        var load = lang.LoadConfigAsync();
-        Assert.True(h.RunUntil(() => load.IsCompleted));
-        lang.SelectLanguage("English");
+        h.UseLanguage("English");
 
         var obj = h.World.CreateObject("Sign");
         var host = label ? obj.AddComponent<LabelHost>() : null;

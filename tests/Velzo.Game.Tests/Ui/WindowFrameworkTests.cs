@@ -49,13 +49,7 @@ public sealed class WindowFrameworkTests
         return h;
     }
 
-    private static void English(SceneFlowHarness h)
-    {
-        var lang = Velzo.Data.LocalizationManager.I;
-        var load = lang.LoadConfigAsync();
-        Assert.True(h.RunUntil(() => load.IsCompleted));
-        lang.SelectLanguage("English");
-    }
+    private static void English(SceneFlowHarness h) => h.UseLanguage("English");
 
     private static void TickSeconds(SceneFlowHarness h, float seconds) => h.Tick((int)MathF.Ceiling(seconds / SceneFlowHarness.Step) + 1);
 

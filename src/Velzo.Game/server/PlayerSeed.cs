@@ -1,0 +1,58 @@
+using Newtonsoft.Json;
+using Velzo.Engine.Assets;
+using Velzo.Foundation;
+
+namespace Velzo.Server;
+
+/// <summary>The records of a fresh offline profile, read from the packaged content when the player has no role yet.</summary>
+public static class PlayerSeed
+{
+    public const string Folder = "data";
+
+    /// <summary>Fills an empty profile (no role) from the seed and saves it; a profile with roles is left alone.</summary>
+    public static bool ApplyIfEmpty()
+    {
+        var data = ServerDataManager.I.MainPlayerData;
+        if (data.RoleDatas.Count > 0 || ServerDataManager.I.IsKeptUnread(ServerDataManager.MainPlayerDataName))
+        {
+            return false;
+        }
+
+        var seed = Read<ServerMainPlayerData>(ServerDataManager.MainPlayerDataName);
+        if (seed == null || seed.RoleDatas.Count == 0)
+        {
+            return false;
+        }
+
+        data.PlayerMaxStrength = seed.PlayerMaxStrength;
+        data.PlayerStrength = seed.PlayerStrength;
+        data.RoleDatas.AddRange(seed.RoleDatas);
+        data.CurrentRoleIndex = seed.CurrentRoleIndex;
+        data.CurrentDriverData = seed.CurrentDriverData;
+        var items = ServerDataManager.I.MainPlayerItems;
+        var seedItems = Read<ServerMainPlayerItems>(ServerDataManager.MainPlayerItemsName);
+        if (seedItems != null && items.Items.Count == 0)
+        {
+            items.Items.AddRange(seedItems.Items);
+            items.SaveData();
+        }
+
+        data.SaveData();
+        return true;
+    }
+
+    private static T? Read<T>(string name)
+        where T : class
+    {
+        var path = ContentRoot.Combine(Folder + "/" + name + ".json");
+        try
+        {
+            return File.Exists(path) ? JsonConvert.DeserializeObject<T>(File.ReadAllText(path)) : null;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            BLog.LogError("初始数据读取失败:" + name + " " + e.Message);
+            return null;
+        }
+    }
+}
