@@ -33,6 +33,12 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--buffs"))
+        {
+            Console.WriteLine(BuffBench.Describe(BuffBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--hud"))
         {
             return HudBench.Run(shortMode: false);
@@ -142,6 +148,9 @@ public static class BenchMain
         Check("weapon target scans", ProjectileBench.ScanAllocations());
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
+        var buffs = BuffBench.Run();
+        Console.WriteLine(BuffBench.Describe(buffs));
+        Check("buff pass", buffs.AllocatedBytes);
         if (HudBench.Run(shortMode: true) != 0)
         {
             failures.Add("hud bars and numbers");

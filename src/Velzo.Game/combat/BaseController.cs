@@ -395,6 +395,24 @@ public class BaseController : Component
     {
     }
 
+    /// <summary>Knocked down by a buff; heavy enemies override it.</summary>
+    public virtual void HitDown()
+    {
+    }
+
+    /// <summary>Whether a buff may send the actor flying.</summary>
+    public virtual bool CanHitFly() => false;
+
+    /// <summary>Sent flying from a point by a collision or a buff.</summary>
+    public virtual void OnHitCollision(float damage, float distance, float height, float rotateSpeed, Vector3 origin, eStrikeAttackType attackType, float critHurt, float critRate)
+    {
+    }
+
+    /// <summary>Picks the actor's attack damage up again after its record changed.</summary>
+    public virtual void ResetDamage()
+    {
+    }
+
     public virtual void ReduceDamageAction(bool IsEnd, float scaleValue, float changeScaleTime, float ReduceDamageValue, string? AniName)
     {
     }

@@ -42,6 +42,9 @@ public class IEnemyController : BaseController
     public void AddDrop(string model, int count, eDropType type, string value) =>
         DropList.Add(new EnemyPickupInfo { model = model, count = count, type = type, value = value });
 
+    /// <summary>Taken by an ejector's jump; only ejectors set and clear it.</summary>
+    public bool beSelect { get; set; }
+
     /// <summary>The renderers a look changes; the first is the body.</summary>
     public Renderer[] NeedResetRenderers = [];
 
@@ -215,7 +218,7 @@ public class IEnemyController : BaseController
     }
 
     /// <summary>Alive, not already flying, at most of the middle weight and without an unbreakable skill.</summary>
-    public bool CanHitFly() =>
+    public override bool CanHitFly() =>
         IsAlive && BumpState != eCarBumpState.eCarBumpState_HitFly && (int)getWeightType() <= 2 && !HasBuff(BuffType.UnBreakSkill);
 
     /// <summary>Buffs may move the enemy unless it flies or lies down.</summary>

@@ -152,7 +152,7 @@ public static partial class CommonFunction
         return wait;
     }
 
-    private static void RestartParticles(GameObject obj, Vector3? scale)
+    internal static void RestartParticles(GameObject obj, Vector3? scale)
     {
         s_particles.Clear();
         obj.GetComponentsInChildren(s_particles);

@@ -257,6 +257,8 @@ public class SceneBattle : SceneBase
 
     public override void OnMainPlayerDeath()
     {
+        // No stun, slowdown or flame outlives the death.
+        SceneMgr.I.MainPlayer?.CarController?.buffCtr?.ClearAllBuff();
         if (subLevelProperty != null)
         {
             subLevelProperty.DeathCount++;

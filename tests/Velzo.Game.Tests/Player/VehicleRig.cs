@@ -22,6 +22,7 @@ internal sealed class VehicleRig : IDisposable
 
         var obj = World.CreateObject("PlayerCar");
         obj.Layer = Layers.NameToLayer("Player");
+        obj.Tag = "Player"; // as the vehicle template: buffs for the player (target class 0) go by the tag
         obj.Transform.Position = new Vector3(0f, 0.05f, 0f);
         Mover = obj.AddComponent<CharacterMover>();
         Mover.Radius = 0.5f;
