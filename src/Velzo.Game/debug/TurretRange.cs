@@ -19,28 +19,7 @@ public static class TurretRange
 
     public static TurretRangeDirector Build(World world, int enemies = 30, int turrets = 7)
     {
-        var rw = RenderWorld.Of(world);
-        rw.Settings.AmbientSkyColor = new Color(0.45f, 0.48f, 0.55f);
-        var camObj = world.CreateObject("Main Camera");
-        camObj.Tag = Camera.MainCameraTag;
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.BackgroundColor = new Color(0.12f, 0.13f, 0.18f);
-        camObj.Transform.Position = new Vector3(0f, 40f, -16f);
-        camObj.Transform.LookAt(new Vector3(0f, 0f, 7f));
-        var sun = world.CreateObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = MathEx.Euler(55f, -35f, 0f);
-        sun.Intensity = 0.9f;
-
-        var floor = world.CreateObject("Floor");
-        floor.Transform.LocalScale = new Vector3(5f, 1f, 5f);
-        floor.Transform.Position = new Vector3(0f, 0f, 6f);
-        var floorRenderer = floor.AddComponent<Renderer>();
-        floorRenderer.SetPrimitive(PrimitiveShape.Plane);
-        floorRenderer.SharedMaterial = new Material("turretrange/floor", MaterialKind.Lit) { Color = new Color(0.3f, 0.34f, 0.32f) };
-
-        GamePool.I.EnableRecyle();
-        GameEffectPool.I.EnableRecyle();
+        DebugStage.Build(world, 55f, new Vector3(0f, 40f, -16f), new Vector3(0f, 0f, 7f), new Vector3(5f, 1f, 5f), new Vector3(0f, 0f, 6f), "turretrange/floor");
         var director = world.CreateObject("TurretRangeDirector").AddComponent<TurretRangeDirector>();
         director.EnemyCount = enemies;
         for (int i = 0; i < Math.Min(turrets, Turrets.Length); i++)

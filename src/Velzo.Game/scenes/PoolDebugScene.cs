@@ -18,28 +18,7 @@ public static class PoolDebugScene
 
     public static PoolDebugDriver Build(World world)
     {
-        var rw = RenderWorld.Of(world);
-        rw.Settings.AmbientSkyColor = new Color(0.45f, 0.48f, 0.55f);
-        var camObj = world.CreateObject("Main Camera");
-        camObj.Tag = Camera.MainCameraTag;
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.BackgroundColor = new Color(0.12f, 0.13f, 0.18f);
-        camObj.Transform.Position = new Vector3(0f, 12f, -8f);
-        camObj.Transform.LookAt(new Vector3(0f, 0f, 1f));
-
-        var sun = world.CreateObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = MathEx.Euler(55f, -35f, 0f);
-        sun.Intensity = 0.9f;
-
-        var floor = world.CreateObject("Floor");
-        floor.Transform.LocalScale = new Vector3(2f, 1f, 2f);
-        var floorRenderer = floor.AddComponent<Renderer>();
-        floorRenderer.SetPrimitive(PrimitiveShape.Plane);
-        floorRenderer.SharedMaterial = new Material("pooldebug/floor", MaterialKind.Lit) { Color = new Color(0.3f, 0.34f, 0.32f) };
-
-        GamePool.I.EnableRecyle();
-        GameEffectPool.I.EnableRecyle();
+        DebugStage.Build(world, 50f, new Vector3(0f, 12f, -8f), new Vector3(0f, 0f, 1f), new Vector3(2f, 1f, 2f), Vector3.Zero, "pooldebug/floor");
         _ = AudioManager.I;
         return world.CreateObject("PoolDebugDriver").AddComponent<PoolDebugDriver>();
     }

@@ -10,54 +10,31 @@ public sealed class CombatSandboxWindowTests(ITestOutputHelper output)
     [Fact]
     public void TheScreenshotShowsPartlyFilledHpBarsAndTheBurningFloor()
     {
-        if (!DesktopRun.WindowTestsEnabled)
+        // Frame 170 at 60 fps: the explosion of 2 s has hit, the floor has ticked for almost 3 s.
+        WindowShots.Check(output, ["--scene", Velzo.Debugging.CombatSandbox.Key, "--frames", "170", "--size", "720x1280"], (run, image) =>
         {
-            output.WriteLine("window test skipped: set VELZO_WINDOW_TESTS=1 and run under a display (test.sh does)");
-            return;
-        }
-
-        var dir = Path.Combine(Path.GetTempPath(), $"velzo-sandbox-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        var png = Path.Combine(dir, "sandbox.png");
-        try
-        {
-            // Frame 170 at 60 fps: the explosion of 2 s has hit, the floor has ticked for almost 3 s.
-            using var run = DesktopRun.RunToEnd(["--scene", Velzo.Debugging.CombatSandbox.Key, "--frames", "170", "--screenshot", png, "--size", "720x1280"], dir);
-            output.WriteLine(run.Stdout);
             Assert.DoesNotContain("[Error]", run.Stdout + run.Stderr, StringComparison.Ordinal);
 
-            var image = Raylib.LoadImage(png);
-            try
+            int fill = 0, trough = 0, fire = 0, total = 0;
+            for (int y = 0; y < image.Height; y += 2)
             {
-                int fill = 0, trough = 0, fire = 0, total = 0;
-                for (int y = 0; y < image.Height; y += 2)
+                for (int x = 0; x < image.Width; x += 2)
                 {
-                    for (int x = 0; x < image.Width; x += 2)
-                    {
-                        var c = Raylib.GetImageColor(image, x, y);
-                        total++;
-                        fill += Near(c, 224, 64, 44) ? 1 : 0;
-                        trough += c.R < 70 && c.G < 70 && c.B < 80 && HasFillBeside(image, x, y) ? 1 : 0;
-                        fire += c.R > 230 && c.G > 140 && c.B < 180 ? 1 : 0;
-                    }
+                    var c = Raylib.GetImageColor(image, x, y);
+                    total++;
+                    fill += Near(c, 224, 64, 44) ? 1 : 0;
+                    trough += c.R < 70 && c.G < 70 && c.B < 80 && HasFillBeside(image, x, y) ? 1 : 0;
+                    fire += c.R > 230 && c.G > 140 && c.B < 180 ? 1 : 0;
                 }
-
-                output.WriteLine($"fill {fill}, empty part {trough}, fire {fire} of {total}");
-
-                // Several bars with red fills and dark empty parts beside them: partial fills.
-                Assert.True(fill > 150, $"{fill} sampled pixels of bar fill");
-                Assert.True(trough > 40, $"{trough} sampled pixels of empty bar beside a fill");
-                Assert.True(fire > total / 50, $"{fire} of {total} sampled pixels show the burning floor");
             }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+
+            output.WriteLine($"fill {fill}, empty part {trough}, fire {fire} of {total}");
+
+            // Several bars with red fills and dark empty parts beside them: partial fills.
+            Assert.True(fill > 150, $"{fill} sampled pixels of bar fill");
+            Assert.True(trough > 40, $"{trough} sampled pixels of empty bar beside a fill");
+            Assert.True(fire > total / 50, $"{fire} of {total} sampled pixels show the burning floor");
+        });
     }
 
     private static bool Near(Raylib_cs.Color c, int r, int g, int b) => Math.Abs(c.R - r) < 10 && Math.Abs(c.G - g) < 10 && Math.Abs(c.B - b) < 10;

@@ -10,56 +10,33 @@ public sealed class VehicleWindowTests(ITestOutputHelper output)
     [Fact]
     public void TheScreenshotShowsTheVehicleWithItsBarTheTargetAndTheStickPushed()
     {
-        if (!DesktopRun.WindowTestsEnabled)
+        WindowShots.Check(output, ["--scene", Velzo.Debugging.VehicleShowcase.Key, "--frames", "200", "--size", "720x1280"], (run, image) =>
         {
-            output.WriteLine("window test skipped: set VELZO_WINDOW_TESTS=1 and run under a display (test.sh does)");
-            return;
-        }
-
-        var dir = Path.Combine(Path.GetTempPath(), $"velzo-vehicle-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        var png = Path.Combine(dir, "vehicle.png");
-        try
-        {
-            using var run = DesktopRun.RunToEnd(["--scene", Velzo.Debugging.VehicleShowcase.Key, "--frames", "200", "--screenshot", png, "--size", "720x1280"], dir);
-            output.WriteLine(run.Stdout);
             Assert.Contains("showcase placed", run.Stdout, StringComparison.Ordinal);
             Assert.DoesNotContain("武器", run.Stdout, StringComparison.Ordinal);
             Assert.DoesNotContain("TableCar", run.Stdout, StringComparison.Ordinal);
 
-            var image = Raylib.LoadImage(png);
-            try
+            int bar = 0, enemy = 0, robot = 0, thumb = 0;
+            for (int y = 0; y < image.Height; y += 2)
             {
-                int bar = 0, enemy = 0, robot = 0, thumb = 0;
-                for (int y = 0; y < image.Height; y += 2)
+                for (int x = 0; x < image.Width; x += 2)
                 {
-                    for (int x = 0; x < image.Width; x += 2)
+                    var c = Raylib.GetImageColor(image, x, y);
+                    bar += Math.Abs(c.R - 0x4C) < 14 && Math.Abs(c.G - 0xC3) < 14 && Math.Abs(c.B - 0x6A) < 14 ? 1 : 0;
+                    enemy += c.R > 80 && c.R > 2 * c.G && c.G < 60 && c.B < 60 ? 1 : 0;
+                    robot += c.B > 100 && c.R < 60 && c.G > 45 && c.G < 95 && c.B > c.G + 30 ? 1 : 0;
+                    if (y > image.Height * 3 / 4 && x < image.Width / 2 && c.R > 200 && c.G > 200 && c.B > 200)
                     {
-                        var c = Raylib.GetImageColor(image, x, y);
-                        bar += Math.Abs(c.R - 0x4C) < 14 && Math.Abs(c.G - 0xC3) < 14 && Math.Abs(c.B - 0x6A) < 14 ? 1 : 0;
-                        enemy += c.R > 80 && c.R > 2 * c.G && c.G < 60 && c.B < 60 ? 1 : 0;
-                        robot += c.B > 100 && c.R < 60 && c.G > 45 && c.G < 95 && c.B > c.G + 30 ? 1 : 0;
-                        if (y > image.Height * 3 / 4 && x < image.Width / 2 && c.R > 200 && c.G > 200 && c.B > 200)
-                        {
-                            thumb++;
-                        }
+                        thumb++;
                     }
                 }
+            }
 
-                output.WriteLine($"bar {bar}, enemy {enemy}, robot {robot}, thumb {thumb}");
-                Assert.True(bar > 20, $"{bar} sampled pixels of the HP bar");
-                Assert.True(enemy > 30, $"{enemy} sampled pixels of the target enemy");
-                Assert.True(robot > 200, $"{robot} sampled pixels of the robot");
-                Assert.True(thumb > 50, $"{thumb} sampled pixels of the thumb");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+            output.WriteLine($"bar {bar}, enemy {enemy}, robot {robot}, thumb {thumb}");
+            Assert.True(bar > 20, $"{bar} sampled pixels of the HP bar");
+            Assert.True(enemy > 30, $"{enemy} sampled pixels of the target enemy");
+            Assert.True(robot > 200, $"{robot} sampled pixels of the robot");
+            Assert.True(thumb > 50, $"{thumb} sampled pixels of the thumb");
+        });
     }
 }

@@ -1,12 +1,49 @@
 using Raylib_cs;
-using Velzo.TestSupport;
 using Xunit.Abstractions;
 
-namespace Velzo.Engine.Tests;
+namespace Velzo.TestSupport;
 
 /// <summary>Screenshots of a scene in the real window, and colour probes on them.</summary>
+/// <remarks>Shared by the engine and game test projects.</remarks>
 internal static class WindowShots
 {
+    /// <summary>
+    /// Runs the window with <paramref name="args"/> and a screenshot, in a folder of its own (also its
+    /// data folder), and hands the run and its last frame to <paramref name="check"/>; skipped, with a
+    /// line saying so, when window tests are off.
+    /// </summary>
+    public static void Check(ITestOutputHelper output, IEnumerable<string> args, Action<DesktopRun, Image> check)
+    {
+        if (!DesktopRun.WindowTestsEnabled)
+        {
+            output.WriteLine("window test skipped: set VELZO_WINDOW_TESTS=1 and run under a display (test.sh does)");
+            return;
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), $"velzo-shot-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        var png = Path.Combine(dir, "shot.png");
+        try
+        {
+            using var run = DesktopRun.RunToEnd([.. args, "--screenshot", png], dir);
+            output.WriteLine(run.Stdout);
+            Assert.True(File.Exists(png), $"no screenshot at {png}");
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                check(run, image);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Runs the window on <paramref name="scene"/> for <paramref name="frames"/> frames and loads its last frame.</summary>
     public static Image Shoot(ITestOutputHelper output, string scene, string path, int frames, int width, int height)
     {
