@@ -13,14 +13,14 @@ public sealed partial class MainPlayerLogic
         int count = PassiveSkills.Count;
         foreach (var slot in CarweaponDatas.Values)
         {
-            if (!slot.HasItem)
+            if (slot.itemID <= 0)
             {
                 continue;
             }
 
-            if (slot.weaponProperty != null)
+            if (slot.property != null)
             {
-                foreach (var acc in slot.weaponProperty.AccessoriesPropertys)
+                foreach (var acc in slot.property.AccessoriesPropertys)
                 {
                     if (acc.AccessoriesType == eAccessoriesType.eAccessoriesType_None)
                     {
@@ -50,9 +50,9 @@ public sealed partial class MainPlayerLogic
         int filled = 0;
         foreach (var slot in CarweaponDatas.Values)
         {
-            if (slot.HasItem)
+            if (slot.itemID > 0)
             {
-                total += slot.weaponProperty?.GetWeaponDPS() ?? 0f;
+                total += slot.property?.GetWeaponDPS() ?? 0f;
                 filled++;
             }
         }

@@ -10,8 +10,6 @@ public sealed partial class MainPlayerLogic
 {
     public uint CurrentCarID;
     public int CurrentSkinIndex;
-    public bool IsWeaponRangeShown;
-    public bool IsWeaponPaused;
 
     /// <summary>The vehicle's scene object; none until the vehicle exists.</summary>
     public GameObject? CarObject { get; set; }
@@ -37,17 +35,257 @@ public sealed partial class MainPlayerLogic
         DriverCfgList = DataCache.GetTable<TableCarDriver>();
     }
 
-    /// <summary>Selects the current role's vehicle; false when the role has none.</summary>
+    /// <summary>
+    /// Re-applies the saved role: its driver, car and skin, and its weapons and chips into the
+    /// records. False, with nothing changed, without a role or car.
+    /// </summary>
     public bool SelectCarByData()
     {
-        var role = ServerDataManager.I.MainPlayerData.CurrentRole;
+        var data = ServerDataManager.I.MainPlayerData;
+        var role = data.CurrentRole;
         if (role == null || role.CarID == 0)
         {
             return false;
         }
 
+        SelectCarDriverByIndex(data.CurrentDriverIndex, 0);
         SelectCar(role.CarID, role.CarAppearanceIndex);
+        ResetCarWeaponData();
+        ResetCarEquipData();
+        SetCarWeaponByData();
+        SetCarEquipByData();
         return true;
+    }
+
+    /// <summary>Selects the driver at that index of the driver rows; the skin index is not used.</summary>
+    public void SelectCarDriverByIndex(int index, int skinindex)
+    {
+        if (index < 0 || index >= DriverCfgList.Count)
+        {
+            return;
+        }
+
+        uint id = DriverCfgList[index].ID;
+        var data = ServerDataManager.I.MainPlayerData;
+        if (id == data.CurrentDriverData.DriverID)
+        {
+            // Already the saved driver: only make its record when this run has none yet.
+            if (CurrentDriver == null || CurrentDriver.DriverID != id)
+            {
+                SelectDriver(id, data.CurrentDriverData.Level);
+            }
+
+            return;
+        }
+
+        data.CurrentDriverIndex = index;
+        data.SelectDriverRole(index);
+        data.CurrentDriverData.DriverID = id;
+        SelectDriver(id, data.CurrentDriverData.Level);
+        data.SaveData();
+    }
+
+    /// <summary>Selects an owned car and skin by car row index and rebuilds the loadout.</summary>
+    public void SelectCarByIndex(int index, int skinindex)
+    {
+        if (index < 0 || index >= CarCfgList.Count)
+        {
+            return;
+        }
+
+        uint carID = CarCfgList[index].ID;
+        var data = ServerDataManager.I.MainPlayerData;
+        var current = data.CurrentRole;
+        if (current != null && current.CarID == carID && current.CarAppearanceIndex == skinindex)
+        {
+            return;
+        }
+
+        data.CurrentRoleIndex = index;
+        data.SelectRole(index);
+        SelectCar(carID, skinindex);
+        ResetCarWeaponData();
+        ResetCarEquipData();
+        var role = data.CurrentRole!;
+        role.CarID = carID;
+        role.CarAppearanceIndex = skinindex;
+        SetCarWeaponByData();
+        SetCarEquipByData();
+        UpdateEquips();
+        data.SaveData();
+    }
+
+    /// <summary>
+    /// A level's prescribed car, weapons and chips on a temporary role (never saved). Each weapon and
+    /// chip id becomes a new item; empty arrays leave the role without lists.
+    /// </summary>
+    public void SelectTempCar(uint CarID, int CarSkinIndex, uint[] Weapons, uint[] Equips)
+    {
+        var data = ServerDataManager.I.MainPlayerData;
+        var role = data.CreateTempRole();
+
+        // The record reads the car's values from the role: give the temporary one the row's.
+        var row = DataCache.GetTableData<TableCar>(r => r.ID == CarID);
+        if (row != null)
+        {
+            role.CarHp = (int)row.MaxHp;
+            role.CarSkill = (int)row.SkillAttack;
+        }
+
+        SelectCar(CarID, CarSkinIndex);
+        ResetCarWeaponData();
+        ResetCarEquipData();
+        role.CarID = CarID;
+        role.CarAppearanceIndex = CarSkinIndex;
+        if (Weapons.Length > 0)
+        {
+            role.CarWeaponIDs = new();
+            foreach (var id in Weapons)
+            {
+                role.CarWeaponIDs.Add(ItemManager.I.CreateItem(id, 1, 1));
+            }
+
+            SetCarWeaponByData();
+        }
+
+        if (Equips.Length > 0)
+        {
+            role.CarEquipIDs = new();
+            foreach (var id in Equips)
+            {
+                role.CarEquipIDs.Add(ItemManager.I.CreateItem(id, 1, 1));
+            }
+
+            SetCarEquipByData();
+        }
+
+        UpdateEquips();
+    }
+
+    /// <summary>Changes the current car's skin to an owned one: saved, put on the actor, weapons re-mounted.</summary>
+    public void SelectCurrentRoleSkin(int skinIndex, uint skinID)
+    {
+        var data = ServerDataManager.I.MainPlayerData;
+        var role = data.CurrentRole;
+        if (role == null || skinIndex == role.CarAppearanceIndex || role.CarSkins?.Contains(skinID) != true)
+        {
+            return;
+        }
+
+        role.CarAppearanceIndex = skinIndex;
+        CurrentSkinIndex = skinIndex;
+        data.SaveData();
+        CarController?.SetCarAppearance(skinID);
+        UpdateEquips();
+    }
+
+    public void DestroyCarObject()
+    {
+        if (CarObject != null && GameObject.IsAlive(CarObject))
+        {
+            World.Destroy(CarObject);
+        }
+
+        CarObject = null;
+    }
+
+    public bool HasCarDataByID(uint carID) => ServerDataManager.I.MainPlayerData.GetRoleDataByID(carID) != null;
+
+    /// <summary>True when the role list holds fewer entries than index (kept as the rule reads).</summary>
+    public bool HasCarDataByIndex(int index) => ServerDataManager.I.MainPlayerData.RoleDatas.Count < index;
+
+    public void AddCarByID(uint carID)
+    {
+    }
+
+    /// <summary>Whether the player's role for the car owns the skin; a role without a skin list gets one, saved at once.</summary>
+    public bool HasCarSkin(uint carID, uint skinID)
+    {
+        var data = ServerDataManager.I.MainPlayerData;
+        var role = data.GetRoleDataByID(carID);
+        if (role == null)
+        {
+            return false;
+        }
+
+        if (role.CarSkins == null)
+        {
+            role.CarSkins = new();
+            data.SaveData();
+        }
+
+        return role.CarSkins.Contains(skinID);
+    }
+
+    /// <summary>Adds an owned skin; only a skin other than the car's default is announced.</summary>
+    public void AddCarSkin(uint carID, uint skinID)
+    {
+        var data = ServerDataManager.I.MainPlayerData;
+        var role = data.GetRoleDataByID(carID);
+        if (role == null)
+        {
+            return;
+        }
+
+        role.CarSkins ??= new();
+        if (role.CarSkins.Contains(skinID))
+        {
+            return;
+        }
+
+        role.CarSkins.Add(skinID);
+        if (!IsDefaultSkin(carID, skinID))
+        {
+            QuarnelUI.EventManager.DispatchEvent(QuarnelUI.GameEventType.GetCarSkin, carID, skinID);
+        }
+
+        data.SaveData();
+    }
+
+    /// <summary>Whether the skin is the car row's default (its list entry at the default index).</summary>
+    public bool IsDefaultSkin(uint carID, uint skinID)
+    {
+        var row = DataCache.GetTableData<TableCar>(r => r.ID == carID);
+        var list = row?.AppearanceList;
+        return list != null && row!.AppearanceIndex >= 0 && row.AppearanceIndex < list.Length && list[row.AppearanceIndex] == skinID;
+    }
+
+    public void AddPlayerStrength(int value)
+    {
+        var data = ServerDataManager.I.MainPlayerData;
+        data.PlayerStrength += value;
+        data.SaveData();
+        QuarnelUI.EventManager.DispatchEvent(QuarnelUI.GameEventType.PlayerDataChanged);
+    }
+
+    public void AddPlayerExp(int exp)
+    {
+    }
+
+    /// <summary>Unclaimed token rewards: per level up to the token level, the free one and (active token) the paid one.</summary>
+    public int GetTokenAwardCount()
+    {
+        var token = ServerDataManager.I.MainPlayerData.tokenInfo;
+        if (token == null || token.TokenLevel <= 0)
+        {
+            return 0;
+        }
+
+        int count = 0;
+        for (int k = 1; k <= token.TokenLevel; k++)
+        {
+            if (!token.GetFreeAwards.ContainsKey(k))
+            {
+                count++;
+            }
+
+            if (token.IsActiveToken && !token.GetTokenAwards.ContainsKey(k))
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>Makes the vehicle of a car row (from the pool) and binds its actor; an unknown id keeps the current one.</summary>
@@ -91,132 +329,12 @@ public sealed partial class MainPlayerLogic
 
     public void SelectDefaultCar() => SelectCar(0, 0);
 
-    public bool HasFullWeapon() => CarweaponDatas.Values.Any(w => w.HasItem);
-
-    public void ShowWeaponRangeRender(bool show) => IsWeaponRangeShown = show;
-
-    /// <summary>Mounted weapon objects by slot.</summary>
-    public SortedDictionary<int, GameObject> Carweapons { get; } = [];
-
-    /// <summary>Mounted weapon components by slot (the same keys as <see cref="Carweapons"/>).</summary>
-    public SortedDictionary<int, WeaponController> CarWeaponCtrlers { get; } = [];
-
-    public void PaushWeapon(bool pause)
-    {
-        IsWeaponPaused = pause;
-        foreach (var w in CarWeaponCtrlers.Values)
-        {
-            if (Component.IsAlive(w))
-            {
-                w.IsPaush = pause;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Mounts the current role's weapons on the robot's weapon points, slot by slot. A slot without
-    /// item, row or point is logged and skipped (the rest still mount); the pool object is taken only
-    /// after every check, so an early exit leaves nothing behind.
-    /// </summary>
-    public void UpdateEquips()
-    {
-        RemoveCarWeapons();
-        var role = ServerDataManager.I.MainPlayerData.CurrentRole;
-        var car = CarController;
-        var robot = car?.vp?.robotInfo;
-        if (role != null && car != null && robot != null)
-        {
-            var items = ServerDataManager.I.MainPlayerItems.Items;
-            for (int slot = 0; slot < role.CarWeaponIDs.Count; slot++)
-            {
-                long instance = role.CarWeaponIDs[slot];
-                if (instance != 0)
-                {
-                    MountWeapon(car, robot, slot, items.Find(i => i.InstanceID == instance));
-                }
-            }
-        }
-
-        InitBattleItemDropPool();
-    }
-
-    private void MountWeapon(NewCarController car, RobotInfo robot, int slot, ServerItemData? item)
-    {
-        var itemRow = item == null ? null : DataCache.GetTableData<TableItem>(r => r.ID == item.ItemID);
-        var weaponRow = itemRow == null ? null : DataCache.GetTableData<TableWeapon>(r => r.ID == itemRow.CorrelationID);
-        string slotText = slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (weaponRow == null || string.IsNullOrEmpty(weaponRow.weaponModel))
-        {
-            BLog.LogError("武器槽没有可用的武器 slot:" + slotText);
-            return;
-        }
-
-        var point = slot < robot.WeaponPoints.Length ? robot.WeaponPoints[slot] : null;
-        if (point == null)
-        {
-            BLog.LogError("武器挂点不存在 slot:" + slotText);
-            return;
-        }
-
-        var obj = Velzo.Scenes.GamePool.I.GetObject(weaponRow.weaponModel);
-        var ctl = obj?.GetComponent<WeaponController>();
-        if (obj == null || ctl == null)
-        {
-            if (obj != null)
-            {
-                Velzo.Scenes.GamePool.I.ReturnObjectToPool(weaponRow.weaponModel, obj);
-            }
-
-            return;
-        }
-
-        obj.SetActive(true);
-        obj.Transform.SetParent(point, false);
-        obj.Transform.LocalPosition = Vector3.Zero;
-        obj.Transform.LocalRotation = Quaternion.Identity;
-        ctl.WeaponOwner = car;
-        ctl.WeaponIndex = slot;
-        ctl.LoadWeapon(weaponRow.ID);
-        var range = slot < robot.WeaponRangePoints.Length ? robot.WeaponRangePoints[slot] : null;
-        ctl.SetWeaponRangeParent(range ?? point);
-        ctl.IsPaush = IsWeaponPaused;
-        Carweapons[slot] = obj;
-        CarWeaponCtrlers[slot] = ctl;
-        CarweaponDatas[slot] = new CarWeaponData { weaponID = weaponRow.ID, weaponProperty = ctl._WeaponProperty };
-    }
-
-    private void RemoveCarWeapons()
-    {
-        foreach (var obj in Carweapons.Values)
-        {
-            if (GameObject.IsAlive(obj))
-            {
-                World.Destroy(obj);
-            }
-        }
-
-        Carweapons.Clear();
-        CarWeaponCtrlers.Clear();
-        CarweaponDatas.Clear();
-    }
-
     /// <summary>Sets up the battle's item drop pool; stops without a pool row.</summary>
     public void InitBattleItemDropPool()
     {
     }
 
     public void ClearPassiveSkill()
-    {
-    }
-
-    /// <summary>Accessory ids picked up in this battle, in pick order.</summary>
-    public List<uint> WeaponAccessories { get; } = [];
-
-    public void AddWeaponAccessories(uint accessoryId) => WeaponAccessories.Add(accessoryId);
-
-    public void ClearWeaponAccessories() => WeaponAccessories.Clear();
-
-    public void SetPlayerWeaponAverageDps()
     {
     }
 

@@ -21,21 +21,9 @@ public sealed class EquipChipInfo
     public float ParamValue;
 }
 
-/// <summary>One weapon slot of the vehicle.</summary>
-public sealed class CarWeaponData
-{
-    public uint weaponID;
-    public WeaponProperty? weaponProperty;
-
-    public bool HasItem => weaponID != 0;
-}
-
 /// <summary>The player's loadout: vehicle, driver, weapons, chips and passive skills. Lives for the whole run.</summary>
 public sealed partial class MainPlayerLogic : Component
 {
-    /// <summary>Weapon slot index → weapon data, in slot order.</summary>
-    public SortedDictionary<int, CarWeaponData> CarweaponDatas { get; } = [];
-
     public List<EquipChipInfo> EquipChips { get; } = [];
 
     public List<PassiveSkillsProperty> PassiveSkills { get; } = [];
@@ -44,8 +32,17 @@ public sealed partial class MainPlayerLogic : Component
 
     public int MaxAccessorieCount;
 
-    /// <summary>The current driver's record.</summary>
-    public DirverProperty DriverProperty { get; } = new();
+    /// <summary>Number of chip slots.</summary>
+    public int MAXEQIUPCOUNT = 6;
+
+    /// <summary>The chip in each chip slot, none where empty.</summary>
+    public List<Velzo.Server.EquipItemBase?> CarEquipDatas { get; } = [];
+
+    /// <summary>The selected driver's record; made on the first driver selection.</summary>
+    public DirverProperty? CurrentDriver;
+
+    /// <summary>The current driver's record, made when there is none yet.</summary>
+    public DirverProperty DriverProperty => CurrentDriver ??= new DirverProperty();
 
     /// <summary>The loadout of the running game, or none while there is no scene manager.</summary>
     public static MainPlayerLogic? Current => SceneMgr.HasInstance ? SceneMgr.I.MainPlayer : null;
@@ -68,22 +65,86 @@ public sealed partial class MainPlayerLogic : Component
     /// <summary>Makes the driver current at its stored level.</summary>
     public void SelectDriver(uint driverId, int storedLevel)
     {
-        DriverProperty.init(driverId);
-        DriverProperty.SetDriverLevel(storedLevel);
+        CurrentDriver ??= new DirverProperty();
+        CurrentDriver.init(driverId);
+        CurrentDriver.SetDriverLevel(storedLevel);
     }
 
-    /// <summary>Levels the current driver up; on success tells the listeners and recomputes the vehicle's HP and skill attack.</summary>
+    /// <summary>Levels the current driver up; on success the vehicle's HP, skill attack and weapon damage follow, then the listeners are told.</summary>
     public bool DriverLevelUp()
     {
-        if (!DriverProperty.DriverLevelUp())
+        if (CurrentDriver == null || !CurrentDriver.DriverLevelUp())
         {
             return false;
         }
 
-        DriverProperty.DispatchDataChange();
         CarController?.CarProperty_?.ResetHp();
         CarController?.CarProperty_?.ResetSkillAttack();
+        foreach (var rec in CarweaponDatas.Values)
+        {
+            if (rec.weaponID != 0)
+            {
+                rec.property?.ResetWeaponHurt();
+            }
+        }
+
+        CurrentDriver.DispatchDataChange();
         return true;
+    }
+
+    /// <summary>Tells the passive skills that the equipment changed; there are none to tell yet.</summary>
+    public void NotifyPassiveSkillEquipChange()
+    {
+    }
+
+    /// <summary>Evaluates the weapon skills of the equipped weapons; none give gains yet.</summary>
+    public void ResetWeaponSkill()
+    {
+    }
+
+    /// <summary>Removes the gain of a weapon skill's buff owned by an item; no gains are kept yet.</summary>
+    public void RemovePlayerConduceByWeaponSkill(uint buffId, long itemId)
+    {
+    }
+
+    /// <summary>Rebuilds the car's and the weapons' values from their gains (none yet) and tells the windows.</summary>
+    public void UpdatePlayerConduce()
+    {
+        var car = CarController?.CarProperty_;
+        car?.ResetAddProperty();
+        foreach (var rec in CarweaponDatas.Values)
+        {
+            if (!rec.isEmpty)
+            {
+                rec.property!.ResetAddProperty();
+            }
+        }
+
+        car?.ResetProperty();
+        foreach (var rec in CarweaponDatas.Values)
+        {
+            if (!rec.isEmpty)
+            {
+                rec.property!.ResetWeaponProperty();
+            }
+        }
+
+        QuarnelUI.EventManager.DispatchEvent(QuarnelUI.GameEventType.PlayerDataChanged);
+    }
+
+    /// <summary>Empties the chip slots.</summary>
+    public void ResetCarEquipData()
+    {
+        CarEquipDatas.Clear();
+        for (int i = 0; i < MAXEQIUPCOUNT; i++)
+        {
+            CarEquipDatas.Add(null);
+        }
+    }
+
+    /// <summary>Equips the saved role's chips; chip slots stay empty until chips are built.</summary>
+    public void SetCarEquipByData()
+    {
     }
 
     /// <summary>Sum of the parameter values of the equipped chips of that kind.</summary>

@@ -1,5 +1,6 @@
 using Property;
 using QuarnelUI;
+using Table;
 using Velzo.Foundation;
 
 namespace Velzo.Server;
@@ -16,6 +17,46 @@ public sealed class ServerItemData
 
     /// <summary>An equipped weapon; counted only when asked for.</summary>
     public bool IsEquipped;
+
+    public int Level = 1;
+
+    /// <summary>Made for one level only (a prescribed loadout); never saved.</summary>
+    public bool IsTemp;
+}
+
+/// <summary>One owned item as the loadout sees it.</summary>
+public class ItemBase
+{
+    public ItemBase(ServerItemData data, TableItem? cfg)
+    {
+        Data = data;
+        ItemCfg = cfg;
+    }
+
+    public ServerItemData Data { get; }
+
+    public TableItem? ItemCfg { get; }
+
+    public long ItemUniqueID => Data.InstanceID;
+
+    public uint ItemID => Data.ItemID;
+
+    public int ItemLevel => Data.Level;
+}
+
+/// <summary>A chip: an item with its equipment row.</summary>
+public sealed class EquipItemBase : ItemBase
+{
+    public EquipItemBase(ServerItemData data, TableItem? cfg, TableEquip? equip)
+        : base(data, cfg)
+    {
+        EquipCfg = equip;
+    }
+
+    public TableEquip? EquipCfg { get; }
+
+    /// <summary>What the chip adds at its level; nothing until chip levels are read.</summary>
+    public float GetParamValue() => 0f;
 }
 
 /// <summary>The items the player owns, saved in the local store.</summary>
@@ -54,6 +95,62 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
     }
 
     private static ServerMainPlayerItems Owned => ServerDataManager.I.MainPlayerItems;
+
+    // Items made for one level: kept apart from the saved list, ids counted down from -1.
+    private readonly List<ServerItemData> _tempItems = new();
+
+    /// <summary>
+    /// Makes an item and gives its unique id; 0 for id 0, a count of 0 or less, or an id without a row.
+    /// Temporary item rows get a temporary (negative) id and are never saved.
+    /// </summary>
+    public long CreateItem(uint itemId, int count, int level)
+    {
+        var row = itemId == 0 || count <= 0 ? null : DataCache.GetTableData<TableItem>(r => r.ID == itemId);
+        if (row == null)
+        {
+            return 0;
+        }
+
+        if (row.IsTempItem)
+        {
+            var temp = new ServerItemData { ItemID = itemId, InstanceID = -(_tempItems.Count + 1), Count = count, Level = level, IsTemp = true };
+            _tempItems.Add(temp);
+            return temp.InstanceID;
+        }
+
+        var owned = Owned;
+        long next = 1;
+        foreach (var item in owned.Items)
+        {
+            next = Math.Max(next, item.InstanceID + 1);
+        }
+
+        owned.Items.Add(new ServerItemData { ItemID = itemId, InstanceID = next, Count = count, Level = level });
+        owned.SaveData();
+        return next;
+    }
+
+    /// <summary>The item of that unique id; none for 0 and for ids nobody owns.</summary>
+    public ItemBase? GetItem(long uniqueId)
+    {
+        if (uniqueId == 0)
+        {
+            return null;
+        }
+
+        var data = Owned.Items.Find(i => i.InstanceID == uniqueId) ?? _tempItems.Find(i => i.InstanceID == uniqueId);
+        if (data == null)
+        {
+            return null;
+        }
+
+        var row = DataCache.GetTableData<TableItem>(r => r.ID == data.ItemID);
+        var equip = row == null ? null : DataCache.GetTableData<TableEquip>(r => r.ID == row.CorrelationID && row.ItemType == EquipItemType);
+        return equip != null ? new EquipItemBase(data, row, equip) : new ItemBase(data, row);
+    }
+
+    /// <summary>The item kind of chips.</summary>
+    public const int EquipItemType = 3;
 
     /// <summary>Reads the player's items again from the store.</summary>
     public void InitItemManager() => ServerDataManager.I.Forget(ServerDataManager.MainPlayerItemsName);

@@ -18,15 +18,30 @@ public static class ServiceConfig
     }
 }
 
-/// <summary>The game-server client; binds <see cref="ServiceConfig.BaseUrl"/> when first created.</summary>
-public sealed class NetWorkDataServices
+/// <summary>The server's answer to a weapon change: the four weapon item ids of the car.</summary>
+public sealed class WeaponEquipInfo
+{
+    public long[]? WeaponIDs;
+}
+
+/// <summary>The server's answer to a chip change: the chip item ids of the car.</summary>
+public sealed class ChipsetEquipInfo
+{
+    public long[]? ChipsetIDs;
+}
+
+/// <summary>
+/// The game-server client; binds <see cref="ServiceConfig.BaseUrl"/> when first created. Until the
+/// wire client lands the loadout operations answer nothing (no result), so nothing changes.
+/// </summary>
+public class NetWorkDataServices
 {
     public const string TokenHeaderName = "Authorization";
 
     private Action<long>? _failCall;
     private Action<string>? _logger;
 
-    private NetWorkDataServices(string baseUrl)
+    protected NetWorkDataServices(string baseUrl)
     {
         BaseUrl = baseUrl;
     }
@@ -49,6 +64,21 @@ public sealed class NetWorkDataServices
             World.Current.RemoveService<NetWorkDataServices>();
         }
     }
+
+    /// <summary>Equips (operation 0) a weapon item at a slot of the car.</summary>
+    public virtual (bool Ok, WeaponEquipInfo? Result, string Msg) EquipOpreate(long carServerId, int slot, long weaponUniqueId, int operation) => (false, null, string.Empty);
+
+    /// <summary>Sets the car's whole weapon list.</summary>
+    public virtual (bool Ok, WeaponEquipInfo? Result, string Msg) WeaponInit(long carServerId, long[] weaponIds) => (false, null, string.Empty);
+
+    /// <summary>Swaps the weapons of two slots; the callback runs when the answer arrives, with no result on failure.</summary>
+    public virtual void EquipSwapAsync(long carServerId, int slot, long weaponUniqueId, int otherSlot, long otherWeaponUniqueId, Action<bool, string, WeaponEquipInfo?> callback)
+    {
+    }
+
+    public virtual (bool Ok, ChipsetEquipInfo? Result, string Msg) ChipsetSwap(long carServerId, int slot, long chipInSlot, long newChip) => (false, null, string.Empty);
+
+    public virtual (bool Ok, ChipsetEquipInfo? Result, string Msg) ChipsetEquip(long carServerId, long[] chipIds) => (false, null, string.Empty);
 
     internal void ReportFailure(long code) => _failCall?.Invoke(code);
 

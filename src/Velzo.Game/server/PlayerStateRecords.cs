@@ -85,14 +85,52 @@ public sealed class ServerLevelData : ServerRecord<ServerLevelData>
 public sealed class ServerRoleData
 {
     public uint CarID;
+    public long CarServerID;
     public int CarAppearanceIndex;
     public int CarLevel;
     public int CarAttack;
     public int CarHp;
     public int CarSkill;
     public bool IsTempRole;
+
+    /// <summary>Owned skin ids of this car.</summary>
+    public List<uint>? CarSkins = new();
+
+    /// <summary>Weapon item unique id per slot index, 0 where empty; none (or empty) when never set.</summary>
     public List<long> CarWeaponIDs = new();
+
+    /// <summary>Chip item unique id per chip slot, 0 where empty.</summary>
     public List<long> CarEquipIDs = new();
+
+    /// <summary>Four server ids into positions 0 to 3; a list of four zeros first when there is none.</summary>
+    public void UpdateWeaponByServerData(IReadOnlyList<long>? ids)
+    {
+        CarWeaponIDs ??= new();
+        if (CarWeaponIDs.Count == 0)
+        {
+            CarWeaponIDs.AddRange([0L, 0L, 0L, 0L]);
+        }
+
+        if (ids == null || ids.Count != 4)
+        {
+            return;
+        }
+
+        while (CarWeaponIDs.Count < 4)
+        {
+            CarWeaponIDs.Add(0L);
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            CarWeaponIDs[i] = ids[i];
+        }
+    }
+
+    public void UpdateEquipByServerData(IReadOnlyList<long>? ids)
+    {
+        CarEquipIDs = ids == null ? new() : new List<long>(ids);
+    }
 }
 
 /// <summary>The current driver and its level.</summary>
@@ -102,21 +140,92 @@ public sealed class ServerRoleDriverData
     public int Level = 1;
 }
 
+/// <summary>The battle-pass token: its level and the rewards claimed per level.</summary>
+public sealed class ServerTokenInfo
+{
+    public int TokenLevel;
+    public bool IsActiveToken;
+    public Dictionary<int, bool> GetFreeAwards = new();
+    public Dictionary<int, bool> GetTokenAwards = new();
+}
+
 public sealed class ServerMainPlayerData : ServerRecord<ServerMainPlayerData>
 {
     public int PlayerMaxStrength;
     public int PlayerStrength;
+    public int PlayerLevel;
     public long coinCount;
     public long DiamondCount;
     public int CurrentRoleIndex;
+    public int CurrentDriverIndex;
     public List<ServerRoleData> RoleDatas = new();
-    public ServerRoleDriverData CurrentDriverData = new();
+    public List<ServerRoleDriverData> DriverDatas = new();
+    public ServerTokenInfo tokenInfo = new();
+
+    // A temporary role (and its driver) of a level that prescribes the car: current, never listed or saved.
+    private ServerRoleData? _tempRole;
+    private ServerRoleDriverData? _tempDriver;
+
+    /// <summary>The current driver record; the one at <see cref="CurrentDriverIndex"/> (made when missing).</summary>
+    public ServerRoleDriverData CurrentDriverData
+    {
+        get => _tempDriver ?? DriverAt(CurrentDriverIndex);
+        set
+        {
+            DriverAt(CurrentDriverIndex);
+            DriverDatas[Math.Max(0, CurrentDriverIndex)] = value ?? new ServerRoleDriverData();
+        }
+    }
 
     /// <summary>True while the energy is below its cap.</summary>
     public bool IsNeedDisPatchStrength() => PlayerStrength < PlayerMaxStrength;
 
     [Newtonsoft.Json.JsonIgnore]
-    public ServerRoleData? CurrentRole => CurrentRoleIndex >= 0 && CurrentRoleIndex < RoleDatas.Count ? RoleDatas[CurrentRoleIndex] : null;
+    public ServerRoleData? CurrentRole => _tempRole ?? (CurrentRoleIndex >= 0 && CurrentRoleIndex < RoleDatas.Count ? RoleDatas[CurrentRoleIndex] : null);
+
+    /// <summary>The driver record is kept in <see cref="DriverDatas"/> only.</summary>
+    public bool ShouldSerializeCurrentDriverData() => false;
+
+    /// <summary>Makes the role at that position current, appending new roles (level 1, no skins) up to it.</summary>
+    public void SelectRole(int index)
+    {
+        if (index < 0)
+        {
+            return;
+        }
+
+        while (RoleDatas.Count <= index)
+        {
+            RoleDatas.Add(new ServerRoleData { CarLevel = 1 });
+        }
+
+        _tempRole = null;
+        _tempDriver = null;
+        CurrentRoleIndex = index;
+    }
+
+    /// <summary>Makes the driver record at that position current, appending level-1 records up to it.</summary>
+    public void SelectDriverRole(int index)
+    {
+        if (index < 0)
+        {
+            return;
+        }
+
+        DriverAt(index);
+        _tempDriver = null;
+        CurrentDriverIndex = index;
+    }
+
+    /// <summary>A temporary role and a level-1 driver become current without joining the lists.</summary>
+    public ServerRoleData CreateTempRole()
+    {
+        _tempRole = new ServerRoleData { CarLevel = 1, IsTempRole = true, CarWeaponIDs = new(), CarEquipIDs = new() };
+        _tempDriver = new ServerRoleDriverData { Level = 1 };
+        return _tempRole;
+    }
+
+    public ServerRoleData? GetRoleDataByID(uint carID) => RoleDatas.Find(r => r.CarID == carID);
 
     public override void SaveData()
     {
@@ -126,6 +235,17 @@ public sealed class ServerMainPlayerData : ServerRecord<ServerMainPlayerData>
         }
 
         base.SaveData();
+    }
+
+    private ServerRoleDriverData DriverAt(int index)
+    {
+        index = Math.Max(0, index);
+        while (DriverDatas.Count <= index)
+        {
+            DriverDatas.Add(new ServerRoleDriverData { Level = 1 });
+        }
+
+        return DriverDatas[index];
     }
 }
 

@@ -79,19 +79,19 @@ public class TestBattleVehicleTests
         Assert.True(h.Settle());
         var player = h.Mgr.MainPlayer!;
         var robot = player.CarController!.vp!.robotInfo!;
-        Assert.Equal([0, 1], player.CarWeaponCtrlers.Keys);
+        Assert.Equal([0, 1], player.CarWeaponCtrlers.Where(kv => kv.Value != null).Select(kv => kv.Key));
         Assert.Equal(101u, player.CarweaponDatas[0].weaponID);
         Assert.Equal(102u, player.CarweaponDatas[1].weaponID);
         for (int slot = 0; slot < 2; slot++)
         {
-            var w = player.CarWeaponCtrlers[slot];
+            var w = player.CarWeaponCtrlers[slot]!;
             Assert.Same(robot.WeaponPoints[slot], w.Transform.Parent);
             Assert.Same(player.CarController, w.WeaponOwner);
             Assert.Equal(slot, w.WeaponIndex);
         }
 
         player.PaushWeapon(true);
-        Assert.All(player.CarWeaponCtrlers.Values, w => Assert.True(w.IsPaush));
+        Assert.All(player.CarWeaponCtrlers.Values.OfType<Velzo.Combat.WeaponController>(), w => Assert.True(w.IsPaush));
         Assert.DoesNotContain(h.Errors, e => e.Contains("武器", StringComparison.Ordinal));
     }
 
@@ -105,8 +105,8 @@ public class TestBattleVehicleTests
         h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
         Assert.True(h.Settle());
         var player = h.Mgr.MainPlayer!;
-        Assert.Equal([1, 2], player.CarWeaponCtrlers.Keys);
-        Assert.Contains("武器槽没有可用的武器 slot:0", h.Errors);
+        Assert.Equal([1, 2], player.CarWeaponCtrlers.Where(kv => kv.Value != null).Select(kv => kv.Key));
+        Assert.Equal(0u, player.CarweaponDatas[0].weaponID);
         Assert.Equal(2, h.World.FindObjectsOfType<Velzo.Combat.WeaponController>(true).Count(w => w.WeaponOwner == player.CarController));
     }
 

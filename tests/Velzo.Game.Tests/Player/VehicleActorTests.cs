@@ -206,10 +206,12 @@ public class VehicleActorTests
     {
         using var r = Rig();
         var logic = SceneMgr.I.MainPlayer!;
+        var weapon = new WeaponProperty();
+        logic.CarweaponDatas[0] = new stWeaponDataInfo { weaponID = 101, itemID = 1, property = weapon };
         r.Car.RecivePickUP((int)PickUpType.WeaponAccessories, 0f, null);
-        Assert.Empty(logic.WeaponAccessories);
+        Assert.Empty(weapon.AccessoriesPropertys);
         r.Car.RecivePickUP((int)PickUpType.WeaponAccessories, 7.8f, null);
-        Assert.Equal([7u], logic.WeaponAccessories);
+        Assert.Equal([7u], weapon.AccessoriesPropertys.Select(a => a.GroupID));
 
         r.Car.CurHP = 500f;
         r.Car.RecivePickUP((int)PickUpType.Health, 0.25f, null);

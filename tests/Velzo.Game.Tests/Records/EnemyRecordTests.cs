@@ -185,8 +185,8 @@ public class EnemyRecordTests
         player.CarController = car;
         var weapon = WeaponFixture.Weapon(2);
         weapon.ResetWeaponProperty();
-        player.CarweaponDatas[1] = new CarWeaponData { weaponID = 2, weaponProperty = weapon };
-        player.CarweaponDatas[0] = new CarWeaponData();
+        player.CarweaponDatas[1] = new stWeaponDataInfo { weaponID = 2, itemID = 2, property = weapon };
+        player.CarweaponDatas[0] = new stWeaponDataInfo();
 
         float intensity = (24f * 2f * 1f) + (40f * 0.5f);
         Assert.Equal(intensity, player.GetWeaponAtkIntensity(), 3);
@@ -211,8 +211,8 @@ public class EnemyRecordTests
         weapon.AddAccessories(1);
         weapon.AddAccessories(1);
         weapon.AddAccessories(3);
-        player.CarweaponDatas[2] = new CarWeaponData { weaponID = 1, weaponProperty = WeaponFixture.Weapon(1) };
-        player.CarweaponDatas[1] = new CarWeaponData { weaponID = 1, weaponProperty = weapon };
+        player.CarweaponDatas[2] = new stWeaponDataInfo { weaponID = 1, itemID = 3, property = WeaponFixture.Weapon(1) };
+        player.CarweaponDatas[1] = new stWeaponDataInfo { weaponID = 1, itemID = 2, property = weapon };
         player.PassiveSkills.Add(new PassiveSkillsProperty());
         Assert.Equal(3, player.GetPlayerAccAndSkillCount());
         Assert.Contains("挂件数据出错,GroupID:3 weaponID:1", scope.Log.Errors);

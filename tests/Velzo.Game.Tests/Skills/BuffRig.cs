@@ -183,7 +183,7 @@ internal static class BuffRigPlayer
         loadout.CarweaponDatas.Clear();
         for (int i = 0; i < weapons.Length; i++)
         {
-            loadout.CarweaponDatas[i] = new Velzo.Player.CarWeaponData { weaponID = (uint)(i + 1), weaponProperty = weapons[i] };
+            loadout.CarweaponDatas[i] = new Velzo.Player.stWeaponDataInfo { weaponID = (uint)(i + 1), itemID = i + 1, property = weapons[i] };
         }
 
         return car;

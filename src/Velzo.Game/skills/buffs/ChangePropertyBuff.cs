@@ -150,9 +150,9 @@ public class ChangePropertyBuff : BaseBuff
 
         foreach (var slot in loadout.CarweaponDatas.Values)
         {
-            if (slot.HasItem && slot.weaponProperty != null)
+            if (slot.HasItem && slot.property != null)
             {
-                yield return slot.weaponProperty;
+                yield return slot.property;
             }
         }
     }
