@@ -45,6 +45,7 @@ public sealed partial class NewCarController
     public string SprintEndGetHitTrigger = string.Empty;
     public bool IsHpBarVisible = true;
     public bool IsForceShowHpBar;
+    private MainPlayerStrikeSystem? _playerStrike;
     private float _maxSprintArmor;
     private float _curSprintArmor;
     private float _rebirthLeft = -1f;
@@ -158,17 +159,180 @@ public sealed partial class NewCarController
         var skins = row.AppearanceList;
         if (skins != null && carAppearanceIndex >= 0 && carAppearanceIndex < skins.Length)
         {
-            SetCarAppearance(skins[carAppearanceIndex]);
+            uint skin = skins[carAppearanceIndex];
+            SetCarAppearance(skin);
+
+            // The skin it is built with becomes owned (silently for the default one).
+            var loadout = MainPlayerLogic.Current;
+            if (loadout != null && !loadout.HasCarSkin(carId, skin))
+            {
+                loadout.AddCarSkin(carId, skin);
+            }
         }
 
+        PlayerStrike?.ResetRender();
         AddCoin(0);
     }
+
+    /// <summary>The strike feedback presets of the vehicle object, looked up on first use.</summary>
+    public MainPlayerStrikeSystem? PlayerStrike
+    {
+        get
+        {
+            if (_playerStrike == null && CarInfo != null)
+            {
+                _playerStrike = CarInfo.GetComponent<MainPlayerStrikeSystem>() ?? CarInfo.AddComponent<MainPlayerStrikeSystem>();
+            }
+
+            return _playerStrike;
+        }
+    }
+
+    /// <summary>The animator of the HP bar object ("ToCar", "ToNormal", "Flicker").</summary>
+    public Velzo.Engine.Animation.Animator? HpBarAnimator { get; private set; }
+
+    /// <summary>The battle's player bar: taken in battle scenes only, its animator kept, shown in battle.</summary>
+    public override void InitHpBar()
+    {
+        if (!InBattle())
+        {
+            return;
+        }
+
+        base.InitHpBar();
+        if (HpInfoObject == null)
+        {
+            return;
+        }
+
+        if (HpInfoObject.GetComponent<QuarnelUI.UIBarInfo>() is not { } bars || (bars.HpBar == null && bars.ArmBar == null))
+        {
+            BLog.LogError("初始化角色血条失败,没有找到UIHpBar脚本 角色名称:" + GameObject.Name + "预设名称:" + HpBarModelName);
+            return;
+        }
+
+        HpBarAnimator = HpInfoObject.GetComponent<Velzo.Engine.Animation.Animator>();
+        SetHpBarVisible(InBattle());
+    }
+
+    /// <summary>Fires a trigger on the HP bar's animator (car form, back, flicker).</summary>
+    public void SetHpBarTrigger(string trigger)
+    {
+        if (HpBarAnimator != null && Component.IsAlive(HpBarAnimator))
+        {
+            HpBarAnimator.ResetTrigger(trigger);
+            HpBarAnimator.SetTrigger(trigger);
+        }
+    }
+
+    /// <summary>The screen shield's hit state on the main camera's animator.</summary>
+    public const string ScreenShieldHit = "ScreenShield_GetHit";
+
+    public static void PlayScreenShieldHit()
+    {
+        var cam = SceneMgr.HasInstance ? SceneMgr.I.MainCamSettings?.CamAnimator : null;
+        if (cam != null && Component.IsAlive(cam))
+        {
+            cam.Play(ScreenShieldHit, 2);
+        }
+    }
+
+    /// <summary>The base test; an invulnerable vehicle also shows the screen shield taking the hit.</summary>
+    public override bool CheckInvulnerable()
+    {
+        bool invulnerable = base.CheckInvulnerable();
+        if (invulnerable)
+        {
+            PlayScreenShieldHit();
+        }
+
+        return invulnerable;
+    }
+
+    /// <summary>A survived hit: the shield in car form; a scope buff's hurt plays the big strike preset.</summary>
+    public override void OnHitEffect(eStrikeAttackType attackType, uint attackID)
+    {
+        if (vp != null && vp.IsSprint)
+        {
+            PlayScreenShieldHit();
+            return;
+        }
+
+        if (attackType != eStrikeAttackType.eStrikeAttackType_BuffHurt)
+        {
+            return;
+        }
+
+        var row = DataCache.GetTableData<TableBuff>(r => r.ID == attackID);
+        if (row != null && row.buffType == (int)BuffType.Scope)
+        {
+            PlayerStrike?.OnSpecialEnemyHurt(eDamagePowerType.eDamageType_Big);
+        }
+    }
+
+    /// <summary>An attacker struck the vehicle with this weight of hit: the shield in car form, else the strike feedback.</summary>
+    public void OnEnemyStrike(eDamagePowerType powerType)
+    {
+        if (vp != null && vp.IsSprint)
+        {
+            PlayScreenShieldHit();
+            return;
+        }
+
+        var strike = powerType == eDamagePowerType.eDamageType_Common ? null : PlayerStrike;
+        if (strike == null)
+        {
+            return;
+        }
+
+        if (powerType == eDamagePowerType.eDamageType_Group)
+        {
+            strike.AddGroupEnemyHurtCount();
+        }
+        else
+        {
+            strike.OnSpecialEnemyHurt(powerType);
+        }
+    }
+
+    /// <summary>Binds the active skills: the car's sprint, the guide and super skills, and the driver's attach skill.</summary>
+    public void LoadPlayerSkill()
+    {
+        var skills = Velzo.Skills.Player.PlayerSkillMgr.I;
+        skills.BindDCSkill(CarProperty_?.SkillID ?? 0);
+        skills.BindGuideSkill(GuideSkillID);
+        skills.BindSuperSkill(SuperSkillID);
+        if (!SceneMgr.HasInstance || SceneMgr.I._InputController is not InputController { _Joystick: not null } input || !Component.IsAlive(input))
+        {
+            return;
+        }
+
+        var driver = MainPlayerLogic.Current?.CurrentDriver;
+        bool show = driver != null && driver.CurrentSkill1ID != 0;
+        var hud = SceneMgr.I.GetBattleUI();
+        var button = hud?.GetComponentInChildren<QuarnelUI.AttachSkillButton>(true);
+        button?.GameObject.SetActive(show);
+        if (hud?.AttachSkillButtonView != null)
+        {
+            hud.AttachSkillButtonView.Visible = show;
+        }
+
+        if (show)
+        {
+            skills.BindAttachSkill(driver!.CurrentSkill1ID);
+        }
+    }
+
+    public const uint GuideSkillID = 1009;
+    public const uint SuperSkillID = 1007;
 
     /// <summary>Binds a vehicle object: movement, HP bar node, camp, speeds and buff holder.</summary>
     public void UpdateCarInfo(GameObject obj)
     {
         CarInfo = obj;
         vp = obj.GetComponent<VehicleController>();
+        _playerStrike = null;
+        LoadPlayerSkill();
         if (vp?.HpBarNode != null)
         {
             HpAttachNode = vp.HpBarNode;
@@ -189,6 +353,11 @@ public sealed partial class NewCarController
         }
 
         AddCoin(0);
+        if (SceneMgr.HasInstance && SceneMgr.I.GetBattleUI() is { } hud)
+        {
+            hud.ResetGoldEffect();
+        }
+
         buffCtr = new BuffController(obj.Transform);
 
         GameObject.Layer = Layers.NameToLayer("Player");

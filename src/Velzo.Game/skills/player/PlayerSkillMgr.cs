@@ -25,6 +25,14 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
 
     public void BindAttachSkill(uint skillId) => AttachSkillID = skillId;
 
+    public uint GuideSkillID { get; private set; }
+
+    public uint SuperSkillID { get; private set; }
+
+    public void BindGuideSkill(uint skillId) => GuideSkillID = skillId;
+
+    public void BindSuperSkill(uint skillId) => SuperSkillID = skillId;
+
     /// <summary>Aborts the running active skill; nothing while none runs.</summary>
     public void Abort()
     {
