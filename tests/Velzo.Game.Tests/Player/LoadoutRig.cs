@@ -52,15 +52,21 @@ internal sealed class LoadoutServerDouble : NetWorkDataServices
 internal static class LoadoutRig
 {
     /// <summary>The shipped rows of a table with one row's fields replaced.</summary>
-    public static string Rows<T>(uint id, Action<JObject> change)
+    public static string Rows<T>(uint id, Action<JObject> change) => Rows<T>((rowId, row) =>
+    {
+        if (rowId == id)
+        {
+            change(row);
+        }
+    });
+
+    /// <summary>The shipped rows of a table, each offered to the change with its id.</summary>
+    public static string Rows<T>(Action<uint, JObject> change)
     {
         var rows = JArray.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "table", typeof(T).Name + ".json")));
         foreach (var row in rows.OfType<JObject>())
         {
-            if ((uint)row["ID"]! == id)
-            {
-                change(row);
-            }
+            change((uint)row["ID"]!, row);
         }
 
         return rows.ToString();
