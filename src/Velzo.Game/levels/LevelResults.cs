@@ -32,6 +32,9 @@ public sealed class LevelResults
         record.SubLevelIndex = progress.CurSceneIndex;
         record.PointIndex = progress.CurPointIndex;
         record.TerrainIndex = terrainindex;
+        var car = MainPlayerLogic.Current?.CarController?.CarProperty_;
+        record.coinCount = car?.GoldCionCount ?? 0;
+        record.PlayerHp = car?.CurHP ?? 0f;
         if (scene is SceneBattle battle)
         {
             record.PlayerRebrithCount = battle.PlayerRebrithCount;
@@ -105,7 +108,8 @@ public sealed class LevelResults
         }
 
         var car = role == null ? null : DataCache.GetTableData<TableCar>(r => r.ID == role.CarID);
-        int robotDamage = car == null || role == null ? 0 : (int)((car.WeaponAttackRate * role.CarLevel) + role.CarAttack);
+        int robotDamage = RobotDamage(car, role, player, slots);
+        var record = player?.CarController?.CarProperty_;
         analytics.LevelStart(
             scene.subLevelID,
             node != null && node.SubLevelProgress != 0 ? 1 : 0,
@@ -113,9 +117,34 @@ public sealed class LevelResults
             data.MainPlayerData.PlayerStrength,
             string.Join(",", weapons),
             role?.CarLevel ?? 0,
-            (int)(car?.MaxHp ?? 0),
+            (int)(record?.MaxHP ?? 0f),
             robotDamage,
-            (int)(car?.SkillAttack ?? 0));
+            (int)(record?.SkillAttack ?? 0f));
+    }
+
+    /// <summary>The car's attack term, and for each carried weapon its own damage at its level plus that term.</summary>
+    public static int RobotDamage(TableCar? car, ServerRoleData? role, MainPlayerLogic? player, int slots)
+    {
+        if (car == null || role == null)
+        {
+            return 0;
+        }
+
+        int a = (int)((car.WeaponAttackRate * role.CarLevel) + role.CarAttack);
+        int total = a;
+        for (int i = 0; player != null && i < slots; i++)
+        {
+            if (!player.CarweaponDatas.TryGetValue(i, out var w) || w.weaponID == 0 || w.property?.m_WeaponCfg is not { } row)
+            {
+                continue;
+            }
+
+            // A row without a correction value counts its damage as it stands.
+            float corr = row.carHurtCorrectionValue == 0f ? 1f : row.carHurtCorrectionValue;
+            total += (int)((row.baseHurt / corr) + (row.levelHurtValue / corr * w.property.weaponLevel) + a);
+        }
+
+        return total;
     }
 
     private static void OpenResult(string window, bool passed)

@@ -88,6 +88,8 @@ public sealed class NoviceGuide
         var entries = string.IsNullOrEmpty(part) ? [] : part.Split(';');
         var role = ServerDataManager.I.MainPlayerData.CurrentRole;
         int slots = role?.CarWeaponIDs.Count ?? 0;
+        var items = ServerDataManager.I.MainPlayerItems;
+        var weapons = new long[entries.Length];
         foreach (var entry in entries)
         {
             var bits = entry.Split(',');
@@ -101,6 +103,36 @@ public sealed class NoviceGuide
                 BLog.LogError("新手引导武器配置槽位越界 slot:" + bits[1]);
                 continue;
             }
+
+            long id = role!.CarWeaponIDs[slot];
+            if (id == 0 && uint.TryParse(bits[0], NumberStyles.None, CultureInfo.InvariantCulture, out var type))
+            {
+                items.GetItemIDByType(type, out id);
+            }
+
+            weapons[slot] = id;
+        }
+
+        player.InitEquipCarWeapon(weapons);
+
+        // Chips: each chip slot keeps its chip, or takes an unused one of the car's default kind.
+        if (role != null)
+        {
+            var car = Table.DataCache.GetTableData<Table.TableCar>(r => r.ID == role.CarID);
+            var chips = new long[role.CarEquipIDs.Count];
+            for (int i = 0; i < chips.Length; i++)
+            {
+                uint type = car?.DefaultEquipChips is { } d && i < d.Length ? d[i] : 0;
+                long id = role.CarEquipIDs[i];
+                if (id == 0 && type != 0)
+                {
+                    items.GetItemIDByType(type, out id);
+                }
+
+                chips[i] = id;
+            }
+
+            player.EquipCarEquips(chips);
         }
 
         ServerDataManager.I.MainPlayerData.SaveData();

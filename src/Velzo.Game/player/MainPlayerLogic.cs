@@ -142,6 +142,21 @@ public sealed partial class MainPlayerLogic : Component
         }
     }
 
+    /// <summary>Sets the car's chips through the game server; its answer replaces the role's chip list.</summary>
+    public void EquipCarEquips(long[] equipIds)
+    {
+        var role = Velzo.Server.ServerDataManager.I.MainPlayerData.CurrentRole;
+        var (_, result, _) = TarnwickNetServices.NetWorkDataServices.I.ChipsetEquip(role?.CarServerID ?? 0, equipIds);
+        if (result == null || role == null)
+        {
+            return;
+        }
+
+        role.UpdateEquipByServerData(result.ChipsetIDs);
+        ResetCarEquipData();
+        SetCarEquipByData();
+    }
+
     /// <summary>Equips the saved role's chips; chip slots stay empty until chips are built.</summary>
     public void SetCarEquipByData()
     {
