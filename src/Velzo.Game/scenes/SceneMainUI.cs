@@ -227,28 +227,77 @@ public sealed class SceneMainUI : SceneBase
         car.Transform.LocalRotation = Quaternion.Identity;
     }
 
-    /// <summary>The robot's pose on its stage; 1 plays the transform animation once when asked for.</summary>
+    /// <summary>The robot's pose on its stage, on the robot and car animators; 1 plays the transform animation once when asked for.</summary>
     public void ShowPlayerPose(int type)
     {
         var ui = MainUIScript;
-        if (type == 1 && ui != null && ui.IsShowTransformAni)
+        bool showOut = type == 1 && ui != null && ui.IsShowTransformAni;
+        PoseLog.Add(showOut ? -1 : type);
+        var vp = SceneMgr.I.MainPlayer?.CarController?.vp;
+        if (vp == null)
         {
-            ui.IsShowTransformAni = false;
-            PoseLog.Add(-1);
             return;
         }
 
-        PoseLog.Add(type);
-        var car = SceneMgr.I.MainPlayer?.CarObject;
-        var animator = car?.GetComponentInChildren<Animator>();
+        var robot = vp.RobotAnimator;
+        var car = vp.CarAnimator;
+        if (showOut)
+        {
+            Trigger(robot, "ShowOut");
+            Trigger(car, "ShowOut");
+            ui!.IsShowTransformAni = false;
+            return;
+        }
+
+        var (robotTrigger, carTrigger) = type switch
+        {
+            0 => ("WeaponState", "Hide"),
+            1 => ("UpgradeState", "Hide"),
+            2 => ("EnterPrepare", "EnterPrepare"),
+            3 => ("Launch", null),
+            _ => ((string?)null, (string?)null),
+        };
+        Trigger(robot, robotTrigger);
+        Trigger(car, carTrigger);
+    }
+
+    /// <summary>The current driver's model on the pilot stage.</summary>
+    public void SetPliotPos()
+    {
+        if (PliotPos == null)
+        {
+            return;
+        }
+
+        var driver = SceneMgr.I.MainPlayer?.CurrentDriver?.m_table;
+        var obj = string.IsNullOrEmpty(driver?.model) ? null : GamePool.I.GetObject(driver.model);
+        if (obj == null)
+        {
+            return;
+        }
+
+        obj.SetActive(true);
+        obj.Transform.SetParent(PliotPos.Transform, false);
+        obj.Transform.LocalPosition = Vector3.Zero;
+        obj.Transform.LocalScale = Vector3.One;
+        obj.Transform.LocalRotation = Quaternion.Identity;
+        CurrentPliot = obj;
+    }
+
+    /// <summary>The pilot's camera pose: 1 out, 0 in.</summary>
+    public void ShowDriverPose(int type)
+    {
         var trigger = type switch
         {
-            0 => "WeaponState",
-            1 => "UpgradeState",
-            2 => "EnterPrepare",
-            3 => "Launch",
+            1 => "CamOut",
+            0 => "CamIn",
             _ => null,
         };
+        Trigger(CurrentPliot?.GetComponentInChildren<Animator>(), trigger);
+    }
+
+    private static void Trigger(Animator? animator, string? trigger)
+    {
         if (animator != null && trigger != null && animator.HasParameter(trigger))
         {
             animator.ResetTrigger(trigger);

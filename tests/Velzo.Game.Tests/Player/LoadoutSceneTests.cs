@@ -128,3 +128,77 @@ public class LoadoutSceneTests
         Assert.True(bar.GetCurrentStateInfo(0).IsName("Normal"));
     }
 }
+
+/// <summary>The lobby's robot poses on both animators and the pilot stage.</summary>
+public class LobbyPoseTests
+{
+    private static readonly string[] PoseTriggers = ["WeaponState", "UpgradeState", "EnterPrepare", "Launch", "Hide", "ShowOut"];
+
+    private static Velzo.Engine.Animation.AnimatorController Poses()
+    {
+        var json = new JObject
+        {
+            ["name"] = "Poses",
+            ["parameters"] = new JArray(PoseTriggers.Select(t => new JObject { ["name"] = t, ["type"] = "trigger" })),
+            ["layers"] = new JArray(new JObject
+            {
+                ["name"] = "Base",
+                ["defaultState"] = "Idle",
+                ["states"] = new JArray(new JObject { ["name"] = "Idle", ["length"] = 1, ["loop"] = true }),
+            }),
+        };
+        return Velzo.Engine.Animation.AnimatorController.FromJson(json, "Poses");
+    }
+
+    private static string[] Set(Velzo.Engine.Animation.Animator a) => PoseTriggers.Where(a.GetTrigger).ToArray();
+
+    [Theory]
+    [InlineData(1, false, "UpgradeState", "Hide")]
+    [InlineData(2, false, "EnterPrepare", "EnterPrepare")]
+    [InlineData(1, true, "ShowOut", "ShowOut")]
+    public void APoseSetsItsTriggersOnTheRobotAndTheCar(int pose, bool transform, string robotTrigger, string carTrigger)
+    {
+        using var h = new SceneFlowHarness();
+        PlayerSeed.ApplyIfEmpty();
+        SceneFlowFailureTests.EnterLobby(h);
+        var lobby = Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
+        var vp = h.Mgr.MainPlayer!.CarController!.vp!;
+        var robot = vp.RobotAnimator!;
+        var car = vp.CarAnimator!;
+        robot.Controller = Poses();
+        car.Controller = Poses();
+        var presenter = lobby.MainUIScript!;
+        presenter.IsShowTransformAni = transform;
+
+        lobby.ShowPlayerPose(pose);
+
+        Assert.Equal([robotTrigger], Set(robot));
+        Assert.Equal([carTrigger], Set(car));
+        Assert.False(presenter.IsShowTransformAni);
+    }
+
+    [Fact]
+    public void TheDriversPilotStandsOnItsStageAndTurnsToTheCamera()
+    {
+        using var h = new SceneFlowHarness();
+        PlayerSeed.ApplyIfEmpty();
+        SceneFlowFailureTests.EnterLobby(h);
+        var lobby = Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
+
+        lobby.SetPliotPos();
+        var pilot = lobby.CurrentPliot;
+        Assert.NotNull(pilot);
+        Assert.Same(lobby.PliotPos!.Transform, pilot!.Transform.Parent);
+        Assert.Equal(Vector3.Zero, pilot.Transform.LocalPosition);
+
+        var animator = pilot.GetComponent<Velzo.Engine.Animation.Animator>()!;
+        lobby.ShowDriverPose(1);
+        h.Tick(12);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("CamOut"));
+        lobby.ShowDriverPose(0);
+        h.Tick(12);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("CamIn"));
+        lobby.ShowDriverPose(5);
+        Assert.False(animator.GetTrigger("CamIn") || animator.GetTrigger("CamOut"));
+    }
+}
