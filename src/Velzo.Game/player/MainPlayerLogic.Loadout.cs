@@ -262,6 +262,37 @@ public sealed partial class MainPlayerLogic
     {
     }
 
+    /// <summary>Asks the server whether a player-level reward up to the player's level is unclaimed, and says so.</summary>
+    public void CheckPlayerLevelReward()
+    {
+        TarnwickNetServices.NetWorkDataServices.I.PlayerLevelRewardRecordAsync((ok, _, records) =>
+        {
+            if (!ok)
+            {
+                return;
+            }
+
+            var claimed = new HashSet<int>();
+            foreach (var record in records ?? [])
+            {
+                claimed.Add(record.Level);
+            }
+
+            var rows = DataCache.GetTable<TablePlayerLevel>();
+            int level = ServerDataManager.I.MainPlayerData.PlayerLevel;
+            for (int i = 0; i < rows.Count && i < level; i++)
+            {
+                if (!claimed.Contains(rows[i].PlayerLevel))
+                {
+                    QuarnelUI.EventManager.DispatchEvent(QuarnelUI.GameEventType.ShowPlayerLevelReward, true);
+                    return;
+                }
+            }
+
+            QuarnelUI.EventManager.DispatchEvent(QuarnelUI.GameEventType.ShowPlayerLevelReward, false);
+        });
+    }
+
     /// <summary>Unclaimed token rewards: per level up to the token level, the free one and (active token) the paid one.</summary>
     public int GetTokenAwardCount()
     {

@@ -24,6 +24,14 @@ public sealed class WeaponEquipInfo
     public long[]? WeaponIDs;
 }
 
+/// <summary>One claimed player-level reward.</summary>
+public sealed class PlayerLevelRewardRecord
+{
+    public long UserID;
+    public int Level;
+    public int Status;
+}
+
 /// <summary>The server's answer to a chip change: the chip item ids of the car.</summary>
 public sealed class ChipsetEquipInfo
 {
@@ -73,6 +81,11 @@ public class NetWorkDataServices
 
     /// <summary>Swaps the weapons of two slots; the callback runs when the answer arrives, with no result on failure.</summary>
     public virtual void EquipSwapAsync(long carServerId, int slot, long weaponUniqueId, int otherSlot, long otherWeaponUniqueId, Action<bool, string, WeaponEquipInfo?> callback)
+    {
+    }
+
+    /// <summary>Asks for the player's level-reward records; the callback runs when the answer arrives.</summary>
+    public virtual void PlayerLevelRewardRecordAsync(Action<bool, string, List<PlayerLevelRewardRecord>?> callback)
     {
     }
 

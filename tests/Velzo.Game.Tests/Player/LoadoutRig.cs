@@ -38,6 +38,15 @@ internal sealed class LoadoutServerDouble : NetWorkDataServices
         callback(ok, msg, result);
     }
 
+    /// <summary>The claimed level rewards the level-reward query answers with; none fails it.</summary>
+    public List<PlayerLevelRewardRecord>? LevelRewards { get; set; }
+
+    public override void PlayerLevelRewardRecordAsync(Action<bool, string, List<PlayerLevelRewardRecord>?> callback)
+    {
+        Calls.Add("PlayerLevelRewardRecord");
+        callback(LevelRewards != null, string.Empty, LevelRewards);
+    }
+
     private (bool, WeaponEquipInfo?, string) Reply() => Answer == null ? (false, null, "no server") : (true, new WeaponEquipInfo { WeaponIDs = Answer }, string.Empty);
 
     public static LoadoutServerDouble Install()

@@ -169,4 +169,25 @@ public class LoadoutTests
         token.TokenLevel = 0;
         Assert.Equal(0, h.Mgr.MainPlayer!.GetTokenAwardCount());
     }
+
+    [Theory]
+    [InlineData(0, new int[0], false)]
+    [InlineData(3, new[] { 1, 2, 3 }, false)]
+    [InlineData(3, new[] { 1, 3 }, true)]
+    [InlineData(2, new int[0], true)]
+    public void ALevelRewardIsWaitingWhileALevelUpToThePlayersHasNoRecord(int playerLevel, int[] claimed, bool waiting)
+    {
+        using var h = new SceneFlowHarness();
+        var server = LoadoutServerDouble.Install();
+        ServerDataManager.I.MainPlayerData.PlayerLevel = playerLevel;
+        var said = new List<bool>();
+        EventManager.AddListenr<bool>(GameEventType.ShowPlayerLevelReward, said.Add);
+
+        h.Mgr.MainPlayer!.CheckPlayerLevelReward();
+        Assert.Empty(said);
+
+        server.LevelRewards = claimed.Select(l => new TarnwickNetServices.PlayerLevelRewardRecord { Level = l }).ToList();
+        h.Mgr.MainPlayer!.CheckPlayerLevelReward();
+        Assert.Equal([waiting], said);
+    }
 }
