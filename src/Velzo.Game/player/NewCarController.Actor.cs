@@ -689,6 +689,7 @@ public sealed partial class NewCarController
         if (!IsPaush && InBattle())
         {
             UpdateDamageFilterTime();
+            Velzo.Services.AudioManager.I.SetAudioListenerPostion(GetObjectPosition());
         }
     }
 

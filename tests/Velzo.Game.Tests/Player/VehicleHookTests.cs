@@ -141,4 +141,13 @@ public class VehicleHookTests
             Assert.Equal(eDamagePowerType.eDamageType_Big, r.Car.PlayerStrike.LastSpecialHurt);
         }
     }
+
+    [Fact]
+    public void TheListenerFollowsTheVehicleOnPhysicsSteps()
+    {
+        using var r = Rig();
+        r.Vp.Transform.Position = new Vector3(4f, 0.05f, -3f);
+        r.Frames(2);
+        Assert.Equal(r.Car.GetObjectPosition(), Velzo.Engine.Audio.AudioService.Of(r.World).ListenerPosition);
+    }
 }
