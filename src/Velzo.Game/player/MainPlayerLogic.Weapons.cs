@@ -890,6 +890,12 @@ public sealed partial class MainPlayerLogic
         }
     }
 
+    protected override void OnDestroy()
+    {
+        Carweapons.Clear();
+        base.OnDestroy();
+    }
+
     private bool LiveWeapon(int index, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameObject? obj)
     {
         obj = Carweapons.GetValueOrDefault(index);

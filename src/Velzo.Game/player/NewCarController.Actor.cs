@@ -323,6 +323,23 @@ public sealed partial class NewCarController
         }
     }
 
+    /// <summary>The vehicle's place on the battle HUD; zero without a movement component.</summary>
+    public Vector2 GetPlayerUIPos()
+    {
+        if (vp == null)
+        {
+            return Vector2.Zero;
+        }
+
+        var size = SceneMgr.HasInstance ? SceneMgr.I.GetBattleUI()?.GetCanvasSize() ?? Vector2.Zero : Vector2.Zero;
+        return Common.CommonFunction.World2UI(vp.Transform.Position, size);
+    }
+
+    /// <summary>Back to the login scene.</summary>
+    public void ResetScene() => SceneMgr.I.GotoScene(eSceneType.eSceneType_Login);
+
+    public void CallBack(SceneBase scene, eSceneType sceneType) => QuarnelUI.UiManager.Instance.ShowWind("LoadingWin");
+
     public const uint GuideSkillID = 1009;
     public const uint SuperSkillID = 1007;
 
