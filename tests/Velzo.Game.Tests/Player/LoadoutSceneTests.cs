@@ -103,6 +103,26 @@ public class LoadoutSceneTests
     }
 
     [Fact]
+    public void TheRebirthAndAnAccessoryPickUpPlayTheCarsEffectsAtTheGroundNode()
+    {
+        using var h = new SceneFlowHarness();
+        PlayerSeed.ApplyIfEmpty();
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        var car = h.Mgr.MainPlayer!.CarController!;
+        var ground = car.buffCtr!.GetNodeByName(NewCarController.BuffNodeGround)!;
+
+        car.OnHit(1e6f, Velzo.Combat.eStrikeAttackType.eStrikeAttackType_None, 1);
+        Assert.False(car.IsAlive);
+        h.Mgr.MainPlayerRebirth(1f);
+        Assert.Contains(ground.Children(), c => c.GameObject.Name.Contains("FX_Rebirth", StringComparison.Ordinal) && c.GameObject.ActiveSelf);
+
+        car.RecivePickUP((int)PickUpType.WeaponAccessories, 7f, null);
+        Assert.Contains(ground.Children(), c => c.GameObject.Name.Contains("FX_PickupAcc", StringComparison.Ordinal) && c.GameObject.ActiveSelf);
+        Assert.Equal([7u], h.Mgr.MainPlayer.CarweaponDatas[0].property!.AccessoriesPropertys.Select(a => a.GroupID));
+    }
+
+    [Fact]
     public void TheBattleVehicleBindsItsSkillsAndItsHpBarAnimatorTakesTheFormTriggers()
     {
         using var h = new SceneFlowHarness();
@@ -126,6 +146,17 @@ public class LoadoutSceneTests
         car.SetHpBarTrigger("Flicker");
         h.Tick(60);
         Assert.True(bar.GetCurrentStateInfo(0).IsName("Normal"));
+    }
+}
+
+internal static class TransformChildren
+{
+    public static IEnumerable<Transform> Children(this Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            yield return t.GetChild(i);
+        }
     }
 }
 
