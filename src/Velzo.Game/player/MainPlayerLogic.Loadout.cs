@@ -42,6 +42,9 @@ public sealed partial class MainPlayerLogic
     public bool SelectCarByData()
     {
         var data = ServerDataManager.I.MainPlayerData;
+
+        // The saved role is a listed one: a level's temporary role ends here.
+        data.ClearTempRole();
         var role = data.CurrentRole;
         if (role == null || role.CarID == 0)
         {

@@ -227,14 +227,11 @@ public sealed class ServerMainPlayerData : ServerRecord<ServerMainPlayerData>
 
     public ServerRoleData? GetRoleDataByID(uint carID) => RoleDatas.Find(r => r.CarID == carID);
 
-    public override void SaveData()
+    /// <summary>Drops a temporary role and driver: the listed ones are current again.</summary>
+    public void ClearTempRole()
     {
-        if (CurrentRole?.IsTempRole == true)
-        {
-            return;
-        }
-
-        base.SaveData();
+        _tempRole = null;
+        _tempDriver = null;
     }
 
     private ServerRoleDriverData DriverAt(int index)

@@ -136,6 +136,13 @@ public class LoadoutTests
         Assert.Equal(1000f, player.CarController!.MaxHP);
         Assert.Empty(h.Store.Rows);
         Assert.Equal([1L, 2L], saved.CarWeaponIDs);
+
+        // Saving while it drives leaves it out; the saved role comes back with the next re-apply.
+        player.AddPlayerStrength(1);
+        Assert.DoesNotContain("IsTempRole\":true", h.Store.Rows[ServerDataManager.MainPlayerDataName].Json);
+        Assert.True(player.SelectCarByData());
+        Assert.Same(saved, ServerDataManager.I.MainPlayerData.CurrentRole);
+        Assert.Equal([101u, 102u, 0u, 0u], player.CarweaponDatas.Values.Select(r => r.weaponID));
     }
 
     [Fact]
