@@ -204,4 +204,19 @@ public class WeaponSlotTests
         Assert.True(GameObject.IsAlive(player.Carweapons[1]!));
         Assert.Equal(1, WeaponObjects(h));
     }
+
+    [Fact]
+    public void EquippingOverAMountedWeaponTakesTheOldObjectAway()
+    {
+        using var h = new SceneFlowHarness();
+        var player = LoadoutRig.Seeded(h);
+        var old = player.Carweapons[0]!;
+
+        player.EquipWeapon(DataCache.GetTableData<TableWeapon>(r => r.ID == 102)!, 0, LoadoutRig.GiveItem(2102));
+        h.Tick();
+
+        Assert.False(GameObject.IsAlive(old));
+        Assert.Equal(2, WeaponObjects(h));
+        Assert.Equal(102u, player.CarWeaponCtrlers[0]!.WeaponID);
+    }
 }
