@@ -251,6 +251,7 @@ public sealed class PickUpControllerEx : Component
         {
             LootAnimator.ResetTrigger("Destroy");
             LootAnimator.SetTrigger("Destroy");
+            LootAnimator.SetBool("Close", true);
             this.ToInvokeDo(ReturnToPool, DestroyDelay);
         }
         else
