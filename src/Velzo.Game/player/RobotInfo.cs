@@ -7,6 +7,7 @@ using Velzo.Server;
 namespace Velzo.Player;
 
 /// <summary>Where one weapon slot's weapon sits while the robot walks.</summary>
+[Serializable]
 public sealed class ReplaceWeapon
 {
     public int ReferenceIndex;
