@@ -498,6 +498,10 @@ public static class DropRelease
         {
             pick.pickUpType = PickUpType.WeaponAccessories;
             pick.stringValue = info.value;
+
+            // The accessory id (after the slot) is what the vehicle receives as the value.
+            var parts = info.value.Split(',');
+            pick.value = parts.Length == 2 && uint.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out uint id) ? id : 0f;
         }
 
         return obj;

@@ -271,3 +271,53 @@ public class PickUpTests
         Assert.Equal(["Loot/NoSuchCoin", "Loot/Coin_5"], enemy.DropList.Select(d => d.model));
     }
 }
+
+/// <summary>Drops handed out again by the pool, and the scattered accessory and loot drops of an enemy.</summary>
+public class PickUpReuseTests
+{
+    [Fact]
+    public void APickedCoinGoesBackUnderItsKeyAndComesOutAgainReadyToHopAndPay()
+    {
+        using var r = new VehicleRig();
+        r.Car.CarID = 1;
+        r.Car.InitProperty();
+        SceneMgr.I.MainPlayer!.CarObject = r.Vp.GameObject;
+        var obj = DropRelease.SpawnPickUp("Loot/Coin_1", new Vector3(0f, 0f, 20f))!;
+        var pick = obj.GetComponent<PickUpControllerEx>()!;
+        r.Run(1f);
+        pick.ForceLoot();
+        r.Run(4f);
+        Assert.True(GamePool.I.IsParked("Loot/Coin_1", obj));
+        int gold = r.Car.CarProperty_!.GoldCionCount;
+
+        var again = DropRelease.SpawnPickUp("Loot/Coin_1", new Vector3(10f, 0f, 10f))!;
+        Assert.Same(obj, again);
+        Assert.False(pick.IsPicked);
+        Assert.False(pick.PickTrigger!.Enabled);
+        Assert.True(obj.GetComponent<EjectorController>()!.Enabled);
+        r.Run(1f);
+        Assert.True(pick.PickTrigger.Enabled);
+        Assert.True(pick.PickTrigger.Enabled);
+        Assert.Equal("Idle", pick.LootAnimator!.GetCurrentStateInfo(0).Name);
+        pick.TriggerEnter(0, r.Mover);
+        r.Run(2f);
+        Assert.Equal(gold + 1, r.Car.CarProperty_.GoldCionCount);
+    }
+
+    [Fact]
+    public void AnAccessoryAndALootItemScatterWithinFiveAndCarryTheirContent()
+    {
+        using var r = new VehicleRig();
+        var enemy = r.World.CreateObject("Grunt").AddComponent<IEnemyController>();
+        enemy.Transform.Position = new Vector3(-3f, 0f, 4f);
+        enemy.AddDrop("Loot/WeaponAccessories_Drop", 1, eDropType.eDropType_WeaponAccessories, "1,2006");
+        enemy.AddDrop("Loot/Enemy_Drop_Item", 3, eDropType.eDropType_LootItem, "101");
+        DropRelease.DeathDropProc(enemy);
+        var acc = r.World.FindObjectsOfType<PickUpControllerEx>(true).Single(p => p.pickUpType == PickUpType.WeaponAccessories);
+        Assert.Equal(("1,2006", 2006f), (acc.stringValue, acc.value));
+        var item = Assert.Single(r.Car.DropItems);
+        Assert.Equal((PickUpType.Item, 3f, "101"), (item.pickUpType, item.value, item.stringValue));
+        Assert.All(new Component[] { acc, item }, c => Assert.True(Vector3.Distance(c.Transform.Position, enemy.Transform.Position) <= 5.01f));
+        Assert.Empty(enemy.DropList);
+    }
+}
