@@ -153,7 +153,7 @@ public sealed class DropOutController : Component
     {
         for (int i = 0; i < count; i++)
         {
-            var obj = GamePool.I.GetObject(DropItemName);
+            var obj = DropRelease.SpawnPickUp(DropItemName, GetRandomPoint());
             if (obj == null)
             {
                 continue;
@@ -161,7 +161,6 @@ public sealed class DropOutController : Component
 
             obj.Transform.Rotation = Transform.Rotation;
             obj.Transform.LocalScale = Transform.LocalScale;
-            obj.Transform.Position = GetRandomPoint();
         }
     }
 
