@@ -110,4 +110,21 @@ public class TestBattlePickUpTests
         h.Tick(60);
         Assert.Equal(gold + 6, car.CarProperty_.GoldCionCount);
     }
+
+    [Fact]
+    public void TheHealRowsDropHealsAFifthOfTheMaximumNotTwoHundredTimesIt()
+    {
+        using var h = EnterFromSeed();
+        var car = h.Mgr.MainPlayer!.CarController!;
+        var row = Table.DataCache.GetTableData<Table.TablebattleItem>(r => r.ID == 3001)!;
+        var enemy = h.World.CreateObject("Grunt").AddComponent<Velzo.Enemies.IEnemyController>();
+        enemy.Transform.Position = new Vector3(0f, 0f, 30f);
+        enemy.AddDrop(row.ItemDropModel!, 1, Velzo.Enemies.eDropType.eDropType_BattleItem, row.ItemData.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        DropRelease.DeathDropProc(enemy);
+        var heal = h.World.FindObjectsOfType<PickUpControllerEx>(true).Single(p => p.pickUpType == PickUpType.Health && p.Transform.Position.Z > 25f);
+        car.CurHP = 300f;
+        heal.ForceLoot();
+        Assert.Equal(300f + (0.2f * car.MaxHP), car.CurHP);
+        Assert.True(car.CurHP < car.MaxHP);
+    }
 }
