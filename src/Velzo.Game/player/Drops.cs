@@ -227,6 +227,8 @@ public sealed class EjectorController : Component
     private TweenHandle _zTween;
     private TweenHandle _scaleTween;
     private bool _prepared;
+    private Action? _onFlightDone;
+    private Action? _settle;
 
     /// <summary>The last landing offset drawn (world axes).</summary>
     [DontSerialize]
@@ -304,7 +306,7 @@ public sealed class EjectorController : Component
         }
 
         var t = Target;
-        _xTween = t.TweenLocalMoveX(offset.X, duration).SetEase(MoveXZEaseCurve).OnComplete(OnFlightDone).Handle;
+        _xTween = t.TweenLocalMoveX(offset.X, duration).SetEase(MoveXZEaseCurve).OnComplete(_onFlightDone ??= OnFlightDone).Handle;
         _zTween = t.TweenLocalMoveZ(offset.Z, duration).SetEase(MoveXZEaseCurve).Handle;
         if (MaxHeight > 0f)
         {
@@ -318,7 +320,7 @@ public sealed class EjectorController : Component
         }
     }
 
-    private void OnFlightDone() => this.ToInvokeDo(Settle, SettleDelay);
+    private void OnFlightDone() => this.ToInvokeDo(_settle ??= Settle, SettleDelay);
 
     private void Settle()
     {

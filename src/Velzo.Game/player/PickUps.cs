@@ -63,6 +63,8 @@ public sealed class PickUpControllerEx : Component
     public string PoolName = string.Empty;
 
     private bool _bound;
+    private Action? _destroyObject;
+    private Action? _returnToPool;
 
     public bool bCanPick { get; set; } = true;
 
@@ -107,7 +109,7 @@ public sealed class PickUpControllerEx : Component
     {
         if (DestroyTime > 0f)
         {
-            this.ToInvokeDo(DestroyObject, DestroyTime);
+            this.ToInvokeDo(_destroyObject ??= DestroyObject, DestroyTime);
         }
     }
 
@@ -255,7 +257,7 @@ public sealed class PickUpControllerEx : Component
             LootAnimator.ResetTrigger("Destroy");
             LootAnimator.SetTrigger("Destroy");
             LootAnimator.SetBool("Close", true);
-            this.ToInvokeDo(ReturnToPool, DestroyDelay);
+            this.ToInvokeDo(_returnToPool ??= ReturnToPool, DestroyDelay);
         }
         else
         {
