@@ -97,10 +97,6 @@ public sealed class RobotInfo : Component
     /// <summary>The player is steering the robot.</summary>
     public bool OperateStatus { get; set; }
 
-    /// <summary>Tells the vehicle actor of each stance change; the loadout's actor unless a test sets its own.</summary>
-    [DontSerialize]
-    public Action<bool>? TowerChanged;
-
     public Animator? Animator => animator ?? GetComponentInChildren<Animator>();
 
     private bool InTowerWithFace => TowerStatus && EnableTowerFace2Target;
@@ -500,12 +496,9 @@ public sealed class RobotInfo : Component
 
     private void ReportTower(bool isStand)
     {
-        if (TowerChanged != null)
-        {
-            TowerChanged(isStand);
-            return;
-        }
-
         MainPlayerLogic.Current?.CarController?.OnTowerStatusChanged(isStand);
+
+        // Times the stance and, when it ends, sends its length and damage.
+        Velzo.Services.PlayCounter.Instance.FortCounter(isStand);
     }
 }

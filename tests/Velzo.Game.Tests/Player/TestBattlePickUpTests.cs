@@ -127,4 +127,14 @@ public class TestBattlePickUpTests
         Assert.Equal(300f + (0.2f * car.MaxHP), car.CurHP);
         Assert.True(car.CurHP < car.MaxHP);
     }
+
+    [Fact]
+    public void TheShippedGuideStepLetsTheRobotStandAsATowerInTheTestBattle()
+    {
+        using var h = EnterFromSeed();
+        Assert.Equal("0", h.Mgr.GetConfig(25));
+        var robot = h.Mgr.MainPlayer!.CarController!.vp!.robotInfo!;
+        Assert.True(robot.IsEnableTowerMode);
+        Assert.False(robot.Debug_EnableTowerMode);
+    }
 }

@@ -20,7 +20,7 @@ public class TowerStanceTests
             Rig.Vp.RobotRenderer = model;
             Rig.Vp.robotInfo = Robot;
             Robot.IsEnableTowerMode = true;
-            Robot.TowerChanged = Reports.Add;
+            Rig.Car.TowerStatusChanged += Reports.Add;
             Rig.Frames(1);
         }
 
@@ -79,8 +79,10 @@ public class TowerStanceTests
         t.Robot.RototModeCtrl(true);
         t.Robot.RototModeCtrl(true);
         Assert.Equal([true], t.Reports);
+        Assert.True(Velzo.Services.PlayCounter.Instance.IsFort);
 
         t.Robot.RototModeCtrl(false);
+        Assert.False(Velzo.Services.PlayCounter.Instance.IsFort);
         Assert.Equal([true, false], t.Reports);
         Assert.False(t.Robot.TowerStatus);
         Assert.False(t.Robot.EndTowerStatus);
