@@ -320,4 +320,38 @@ public class PickUpReuseTests
         Assert.All(new Component[] { acc, item }, c => Assert.True(Vector3.Distance(c.Transform.Position, enemy.Transform.Position) <= 5.01f));
         Assert.Empty(enemy.DropList);
     }
+
+    [Fact]
+    public void DrivingIntoACollectZoneTakesEveryRegisteredDropOnceAndTheZoneGoesButAShotOnThePlayersLayerDoesNot()
+    {
+        using var r = new VehicleRig();
+        r.Car.CarID = 1;
+        r.Car.InitProperty();
+        SceneMgr.I.MainPlayer!.CarObject = r.Vp.GameObject;
+        for (int i = 0; i < 3; i++)
+        {
+            var coin = DropRelease.SpawnPickUp("Loot/Coin_5", new Vector3(-20f + (6f * i), 0f, 25f))!;
+            r.Car.DropIcons.Add(coin.GetComponent<PickUpControllerEx>()!);
+        }
+
+        var zone = r.World.CreateObject("CollectZone");
+        zone.Transform.Position = new Vector3(0f, 1f, 8f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(6f, 4f, 2f);
+        zone.AddComponent<Velzo.Levels.TriggerCollectDrops>();
+        r.Run(1f);
+        var shot = r.World.CreateObject("Hit");
+        shot.Layer = Layers.NameToLayer("Player");
+        var shotBox = shot.AddComponent<SphereCollider>();
+        shotBox.IsTrigger = true;
+        zone.GetComponent<Velzo.Levels.TriggerCollectDrops>()!.OnEnter(shotBox);
+        Assert.Equal(3, r.Car.DropIcons.Count);
+        int gold = r.Car.CarProperty_!.GoldCionCount;
+        r.Vp.Transform.Position = new Vector3(0f, 0.05f, 8f);
+        r.Run(4f);
+        Assert.Empty(r.Car.DropIcons);
+        Assert.Equal(gold + 15, r.Car.CarProperty_.GoldCionCount);
+        Assert.True(zone.IsDestroyed);
+    }
 }

@@ -102,6 +102,7 @@ public class TestBattlePickUpTests
         h.Tick(90);
         int gold = car.CarProperty_!.GoldCionCount;
         car.CurHP = 500f;
+        Assert.Equal(3, car.DropIcons.Count);
         Assert.All(car.DropIcons, p => Assert.False(p.IsPicked));
         car.CollectDrops();
         Assert.Empty(car.DropIcons);
