@@ -152,6 +152,13 @@ public sealed class PickUpControllerEx : Component
 
         if (!CreateFlyItem())
         {
+            // Delivered at once, as a touch would; one that cannot be taken yet stays on the ground.
+            if (!CheckItemCanPick())
+            {
+                CanNotPick();
+                return;
+            }
+
             MarkPicked();
             MainPlayerLogic.Current?.CarController?.RecivePickUP((int)pickUpType, value, stringValue);
         }

@@ -238,6 +238,16 @@ public class PickUpTests
         var pick = obj.GetComponent<PickUpControllerEx>()!;
         pick.stringValue = text;
         Assert.Equal(canPick, pick.CheckItemCanPick());
+        pick.value = 2006f;
+        pick.ForceLoot();
+        Assert.Equal(canPick, pick.IsPicked);
+        if (!canPick)
+        {
+            pick.bCanPick = true;
+            Assert.False(pick.CheckItemCanPick());
+            return;
+        }
+
         pick.bCanPick = false;
         Assert.False(pick.CheckItemCanPick());
     }
