@@ -33,6 +33,12 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--drops"))
+        {
+            Console.WriteLine(DropBench.Describe(DropBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--buffs"))
         {
             Console.WriteLine(BuffBench.Describe(BuffBench.Run()));
@@ -151,6 +157,9 @@ public static class BenchMain
         var buffs = BuffBench.Run();
         Console.WriteLine(BuffBench.Describe(buffs));
         Check("buff pass", buffs.AllocatedBytes);
+        var drops = DropBench.Run(warmup: 600, frames: 300);
+        Console.WriteLine(DropBench.Describe(drops));
+        Check("drop stream", drops.AllocatedBytes);
         if (HudBench.Run(shortMode: true) != 0)
         {
             failures.Add("hud bars and numbers");
