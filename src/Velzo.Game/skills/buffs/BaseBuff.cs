@@ -335,7 +335,7 @@ public class BaseBuff
         bool crit = buffCritRate > 0f && buffCritRate >= v * 100f && buffCritHurt > 0f;
         if (crit)
         {
-            if (OwnerWeapon != null)
+            if (OwnerWeapon != null && !string.IsNullOrEmpty(OwnerWeapon.CritNodeName))
             {
                 CommonFunction.AddEffectToBuffNode(OwnerWeapon.CritModel, OwnerWeapon.CritNodeName, target, false);
             }
@@ -347,8 +347,9 @@ public class BaseBuff
 
             damage += buffCritHurt * (Damage * hurtValue);
         }
-        else if (OwnerWeapon != null)
+        else if (OwnerWeapon != null && !string.IsNullOrEmpty(OwnerWeapon.BeHurtNodeName))
         {
+            // A weapon that names no node shows no hit effect here (an effect with no node would stay unplaced).
             CommonFunction.AddEffectToBuffNode(OwnerWeapon.BeHurtModel, OwnerWeapon.BeHurtNodeName, target, false);
         }
 

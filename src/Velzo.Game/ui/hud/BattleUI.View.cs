@@ -15,6 +15,91 @@ public sealed partial class BattleUI
             return;
         }
 
+        _view = LoadView();
+        if (_view != null)
+        {
+            BossAnimator.View = BossHpObject;
+            return;
+        }
+
+        BuildCodeView();
+        BossAnimator.View = BossHpObject;
+    }
+
+    /// <summary>The tree from the template's package component, its widgets found by name; none without the package.</summary>
+    private UiComponent? LoadView()
+    {
+        if (string.IsNullOrEmpty(HudPackage) || string.IsNullOrEmpty(HudComponent))
+        {
+            return null;
+        }
+
+        if (UiPackages.GetByName(HudPackage) == null)
+        {
+            UiResHelper.AddPackage(UiConfig.PackageFolder + "/" + HudPackage);
+        }
+
+        if (UiPackages.GetByName(HudPackage) == null || UiPackages.CreateObject(HudPackage, HudComponent) is not UiComponent view)
+        {
+            return null;
+        }
+
+        view.Name = "BattleUI";
+        view.Touchable = false;
+        view.SetSize(W, H);
+        GoldNode = view.GetChildByPath("TopBar/Gold") as UiComponent;
+        disGoldCount = view.GetChildByPath("TopBar/Gold/disGoldCount") as UiText;
+        btnRestart = view.GetChildByPath("TopBar/btnRestart") as UiButton;
+        btnRestart?.OnClick.Add(ShowPaushWin);
+        BossHpObject = view.GetChild("BossHpObject") as UiComponent;
+        BossHpBar = SlotBar(BossHpObject, "BossHpBar", 0, new UiColor(220, 40, 60), true);
+        BossArmBar = SlotBar(BossHpObject, "BossArmBar", 1, new UiColor(90, 180, 240), false);
+        FireSpeedUI = view.GetChild("FireSpeedUI") as UiComponent;
+        ShootCritUI = view.GetChild("ShootCritUI") as UiComponent;
+        InputObject = view.GetChild("InputObject") as UiComponent;
+        SprintButtonView = InputObject?.GetChild("SprintButton") as UiButton;
+        StopSprintButtonView = InputObject?.GetChild("StopSprintButton") as UiButton;
+        AttachSkillButtonView = InputObject?.GetChild("AttachSkillButton") as UiButton;
+        if (view.GetChild("SprintGauge") is UiComponent gauge)
+        {
+            // The toolkit's slider is made here and takes its slot's place.
+            var slot = gauge.GetChild("BlueSilider");
+            BlueSilider = new UiSlider { Name = "BlueSilider", Max = 1, Touchable = false };
+            BlueSilider.SetXY(slot?.X ?? 0f, slot?.Y ?? 0f);
+            BlueSilider.SetSize(slot?.Width ?? gauge.Width, slot?.Height ?? gauge.Height);
+            slot?.RemoveFromParent();
+            gauge.AddChildAt(BlueSilider, 0);
+            SprintProcess = gauge.GetChild("SprintProcess") as UiImage;
+        }
+
+        HitNumCanvas = view.GetChild("HitNumCanvas") as UiComponent;
+        ScreenFlashImage = view.GetChild("ScreenFlashImage") as UiImage;
+        GuideUiNode = view.GetChild("GuideUiNode") as UiComponent;
+        NewGuideObject = view.GetChild("NewGuideObject") as UiComponent;
+        ClickButtonGuideMask = new HollowOutMask { Visible = false };
+        view.AddChild(ClickButtonGuideMask);
+        return view;
+    }
+
+    /// <summary>A bar made in code in place of its slot, with the slot's place and size.</summary>
+    private static UIHpBar? SlotBar(UiComponent? parent, string name, int type, UiColor fill, bool withText)
+    {
+        if (parent?.GetChild(name) is not { } slot)
+        {
+            return null;
+        }
+
+        var bar = new UIHpBar(type, slot.Width, slot.Height, fill, withText) { IsShowDelay = true };
+        bar.SetXY(slot.X, slot.Y);
+        int at = parent.GetChildIndex(slot);
+        slot.RemoveFromParent();
+        parent.AddChildAt(bar, at);
+        return bar;
+    }
+
+    /// <summary>The same tree built in code, for a template without a package.</summary>
+    private void BuildCodeView()
+    {
         _view = new UiComponent { Name = "BattleUI", Touchable = false };
         _view.SetSize(W, H);
 
