@@ -238,28 +238,46 @@ public sealed partial class BattleUI
         {
             Place(UpdateEnemyInfo.EnemyGroupCountText, W - 420f, 170f, 180f, 40f);
             Place(UpdateEnemyInfo.EnemyGroupUpdateTime, W - 230f, 170f, 180f, 40f);
+            Track(UpdateEnemyInfo.animator, UpdateEnemyInfo.EnemyGroupCountText);
         }
 
         if (TerrainProgressBar != null)
         {
             Place(TerrainProgressBar.ProgressBar, 150f, 280f, W - 300f, 16f);
             Place(TerrainProgressBar.ProgressText, (W / 2f) - 60f, 300f, 120f, 34f);
+            Track(TerrainProgressBar.animator, TerrainProgressBar.ProgressBar);
         }
 
         if (TimeCountUI != null)
         {
             Place(TimeCountUI.TimeCount, (W / 2f) - 100f, 340f, 200f, 44f);
+            Track(TimeCountUI.TimeCountAni, TimeCountUI.TimeCount);
         }
 
         if (TempWeapon != null)
         {
             Place(TempWeapon.WeaponIcon1, 40f, 400f, 80f, 80f);
             Place(TempWeapon.WeaponIcon2, 130f, 400f, 80f, 80f);
+            Track(TempWeapon.UIAnimator, TempWeapon.WeaponIcon1);
         }
 
         if (AccessoriesUI?.AccessoriesDest is { } dest)
         {
             Place(dest, (W / 2f) - 300f, 520f, 600f, 44f);
+            if (AccessoriesUI.DestAni != null)
+            {
+                Track(AccessoriesUI.DestAni, dest);
+            }
+        }
+    }
+
+    /// <summary>The animator's built-in tracks move this widget of the HUD's tree.</summary>
+    private void Track(HudAnimator animator, UiObject widget)
+    {
+        if (animator.View == null)
+        {
+            animator.View = _view;
+            animator.Target = widget.Name ?? string.Empty;
         }
     }
 
