@@ -348,6 +348,7 @@ public class GroundColliderDamage : ColliderDamage
             buff.buffCritHurt = GetCritHurt(true);
             if (IsActiveSelfBuff)
             {
+                buff.Recyclable = false;
                 ActiveBuffs.Add(buff);
             }
         }

@@ -105,7 +105,7 @@ public sealed class VehicleShowcase : Component
             var weapons = mgr.MainPlayer!.CarWeaponCtrlers.Values;
             foreach (var w in weapons)
             {
-                firing += w.FoundTarget == enemy && !w.IsAllowFire ? 1 : 0;
+                firing += w != null && w.FoundTarget == enemy && !w.IsAllowFire ? 1 : 0;
             }
 
             if (firing > 0 && firing == weapons.Count)

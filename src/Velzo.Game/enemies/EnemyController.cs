@@ -105,6 +105,24 @@ public class EnemyController : IEnemyController
 
     public override bool HasBuff(BuffType type) => buffCtr != null && buffCtr.CheckBuffExist(type);
 
+    /// <summary>A buff's look: its end restores that look, its start plays it for the look's own time.</summary>
+    public override void ChangeMaterial(int type, bool IsEnd = false)
+    {
+        if (GetComponent<Velzo.Services.EnemyChangeMaterialController>() is not { } looks)
+        {
+            return;
+        }
+
+        if (IsEnd)
+        {
+            looks.ResetMaterialByType((Velzo.Services.eChangeMaterialType)type);
+        }
+        else
+        {
+            looks.ChangeMaterial((Velzo.Services.eChangeMaterialType)type, 0f);
+        }
+    }
+
     /// <summary>
     /// The armour takes the hit first; what it cannot hold goes on. A hit the armour swallows whole
     /// still flashes and staggers the enemy; one that breaks it crushes the armour.

@@ -243,7 +243,7 @@ public sealed class PickUpControllerEx : Component
 
         // A weapon must sit in the slot the accessory is for.
         return int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot)
-            && MainPlayerLogic.Current is { } player && player.CarweaponDatas.ContainsKey(slot);
+            && MainPlayerLogic.Current is { } player && player.GetFirstWeaponIndexBySlot(slot) >= 0;
     }
 
     public void CanNotPick()

@@ -286,7 +286,6 @@ public class SceneBattle : SceneBase
         }
 
         UpdateSlowMotion();
-        Velzo.Skills.BuffMgr.I.UpdateBuffs(World.Time.DeltaTime);
     }
 
     public virtual string GetStarSimpleInfo(int index) => string.Empty;

@@ -233,7 +233,7 @@ public class PickUpTests
     {
         using var r = Rig();
         var player = SceneMgr.I.MainPlayer!;
-        player.CarweaponDatas[1] = new CarWeaponData { weaponID = 101 };
+        player.CarweaponDatas[1] = new stWeaponDataInfo { weaponID = 101 };
         var obj = DropRelease.SpawnPickUp("Loot/WeaponAccessories_Drop", new Vector3(0f, 0f, 30f))!;
         var pick = obj.GetComponent<PickUpControllerEx>()!;
         pick.stringValue = text;

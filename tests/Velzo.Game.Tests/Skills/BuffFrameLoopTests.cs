@@ -13,8 +13,22 @@ public class BuffFrameLoopTests
         string name = effect[(effect.LastIndexOf('/') + 1)..];
         var objects = w.FindObjectsOfType<Velzo.Engine.Rendering.Renderer>(true).Select(r => r.GameObject)
             .Concat(w.FindObjectsOfType<Velzo.Combat.ChainLightning>(true).Select(c => c.GameObject))
-            .Select(o => o.Name.StartsWith("Star", StringComparison.Ordinal) && o.Transform.Parent != null ? o.Transform.Parent.GameObject : o);
-        return objects.Where(o => !o.IsDestroyed && o.Name.StartsWith(name, StringComparison.Ordinal)).Distinct().Count();
+            .Select(o => EffectRoot(o, name));
+        return objects.Where(o => o != null && !o.IsDestroyed).Distinct().Count();
+    }
+
+    /// <summary>The effect object a renderer belongs to (effects draw through children too).</summary>
+    private static GameObject? EffectRoot(GameObject o, string name)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.Name.StartsWith(name, StringComparison.Ordinal))
+            {
+                return t.GameObject;
+            }
+        }
+
+        return null;
     }
 
     [Fact]

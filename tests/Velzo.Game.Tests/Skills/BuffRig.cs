@@ -138,14 +138,11 @@ internal sealed class BuffRig : IDisposable
         return buff;
     }
 
-    /// <summary>Frames in which the buff manager runs too, as the battle scene does.</summary>
+    /// <summary>Frames in which the buff manager runs (it is a component of the world and updates itself).</summary>
     public void ManagerFrames(int n)
     {
-        for (int i = 0; i < n; i++)
-        {
-            World.Tick(Step);
-            BuffMgr.I.UpdateBuffs(Step);
-        }
+        _ = BuffMgr.I;
+        Frames(n);
     }
 
     public void Run(float seconds) => Frames((int)MathF.Round(seconds / Step));

@@ -446,6 +446,31 @@ public sealed class EnemyChangeMaterialController : Component
         return true;
     }
 
+    /// <summary>The changes of one look back to the material's own values.</summary>
+    public void ResetMaterialByType(eChangeMaterialType type)
+    {
+        EnsureInit();
+        var data = Find(type);
+        if (data == null)
+        {
+            return;
+        }
+
+        for (int k = 0; k < data.datas.Length; k++)
+        {
+            data.datas[k].EnableUpdate = false;
+            data.datas[k].m_time = 0f;
+            data.datas[k].ResetMaterial();
+        }
+
+        if (CurrentType == type)
+        {
+            CurrentType = eChangeMaterialType.etStrikeChangeMaterialType_None;
+        }
+
+        Apply();
+    }
+
     /// <summary>Every change back to the material's own values (a hidden or disappearing enemy).</summary>
     public void ResetAllMaterial()
     {

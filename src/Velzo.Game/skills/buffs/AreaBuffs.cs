@@ -72,7 +72,21 @@ public class ScopeBuff : BaseBuff
     public override void Init()
     {
         base.Init();
-        layer = Layers.GetMask("Enemy", "GetHit", "CanAimed", "InteractiveObject");
+        layer = Bit("Enemy") | Bit("GetHit") | Bit("CanAimed") | Bit("InteractiveObject");
+    }
+
+    private static int Bit(string name)
+    {
+        int l = Layers.NameToLayer(name);
+        return l < 0 ? 0 : 1 << l;
+    }
+
+    protected override void OnRecycle()
+    {
+        DamageAddInfo = null;
+        _list.Clear();
+        layer = 0;
+        hit = false;
     }
 
     public override void UpdateHurt()
@@ -152,6 +166,12 @@ public class Repelbuff : BaseBuff
         AreaSelect.CheckCount(buffCfg?.tweenParam2, 3, "击退BUFF配置错误 tweenParam2");
     }
 
+    protected override void OnRecycle()
+    {
+        repelValue = [];
+        _list.Clear();
+    }
+
     public override Vector3 GetVector3Offset(GameObject obj)
     {
         var pos = obj.Transform.Position;
@@ -218,6 +238,13 @@ public class GravityBuff : BaseBuff
         base.Init();
         gravityValue = buffCfg?.tweenParam2 ?? [];
         AreaSelect.CheckCount(buffCfg?.tweenParam2, 3, "引力BUFF配置错误 tweenParam2");
+    }
+
+    protected override void OnRecycle()
+    {
+        gravityValue = [];
+        _list.Clear();
+        tempVec = Vector3.Zero;
     }
 
     public override Vector3 GetVector3Offset(GameObject obj)
@@ -287,6 +314,16 @@ public class HitFlyBuff : BaseBuff
     {
     }
 
+    protected override void OnRecycle()
+    {
+        minDistance = 1f;
+        maxDistance = 20f;
+        minHighValue = 0.1f;
+        maxHighValue = 1.5f;
+        rotateSpeed = 0.5f;
+        _list.Clear();
+    }
+
     public override void Init()
     {
         base.Init();
@@ -352,6 +389,14 @@ public class RangeAddOtherBuff : BaseBuff
     public RangeAddOtherBuff(int buffId, Vector3 initPos, GameObject? parent)
         : base(buffId, initPos, parent)
     {
+    }
+
+    protected override void OnRecycle()
+    {
+        _list.Clear();
+        triggerBuffID = 0;
+        maxCount = 0;
+        layer = 0;
     }
 
     public override void Init()

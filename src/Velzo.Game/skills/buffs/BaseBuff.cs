@@ -42,6 +42,12 @@ public class BaseBuff
     /// <summary>Called once when the buff ends.</summary>
     public Action? BuffEndCallBack;
 
+    /// <summary>False while something besides the buff manager holds this buff: it is never pooled.</summary>
+    public bool Recyclable = true;
+
+    /// <summary>The kind whose constructor built this buff; -1 for a buff built in code.</summary>
+    internal int BuiltKind = -1;
+
     private GameObject? _parent;
     private bool _effective;
 
@@ -57,6 +63,44 @@ public class BaseBuff
         this.buffId = buffId;
         InitPos = initPos;
         Parent = parent;
+    }
+
+    /// <summary>Makes an ended buff from the pool new again for another release; the caller sets its row and runs <see cref="Init"/>.</summary>
+    internal void Recycle(int id, Vector3 initPos)
+    {
+        buffId = id;
+        buffType = BuffType.None;
+        buffCfg = null;
+        buffCritRate = 0f;
+        buffCritHurt = 0f;
+        releaserType = default;
+        InitPos = initPos;
+        BulletShootDir = null;
+        hurtList.Clear();
+        leftTime = 0f;
+        range = 0f;
+        reduceValue = 0f;
+        hurtValue = 0f;
+        IsLoop = false;
+        m_BuffAddCount = 1;
+        _enemy = null;
+        OwnerWeapon = null;
+        timer = 0f;
+        hurtTimer = 0f;
+        bInit = false;
+        Colliders?.Clear();
+        buffEffect = null;
+        BuffEndCallBack = null;
+        Recyclable = true;
+        _parent = null;
+        _effective = false;
+        Damage = 0f;
+        OnRecycle();
+    }
+
+    /// <summary>Clears the kind's own state for <see cref="Recycle"/>.</summary>
+    protected virtual void OnRecycle()
+    {
     }
 
     /// <summary>The carrier's object; joins <see cref="hurtList"/> once.</summary>
@@ -291,7 +335,7 @@ public class BaseBuff
         bool crit = buffCritRate > 0f && buffCritRate >= v * 100f && buffCritHurt > 0f;
         if (crit)
         {
-            if (OwnerWeapon != null)
+            if (OwnerWeapon != null && !string.IsNullOrEmpty(OwnerWeapon.CritNodeName))
             {
                 CommonFunction.AddEffectToBuffNode(OwnerWeapon.CritModel, OwnerWeapon.CritNodeName, target, false);
             }
@@ -303,8 +347,9 @@ public class BaseBuff
 
             damage += buffCritHurt * (Damage * hurtValue);
         }
-        else if (OwnerWeapon != null)
+        else if (OwnerWeapon != null && !string.IsNullOrEmpty(OwnerWeapon.BeHurtNodeName))
         {
+            // A weapon that names no node shows no hit effect here (an effect with no node would stay unplaced).
             CommonFunction.AddEffectToBuffNode(OwnerWeapon.BeHurtModel, OwnerWeapon.BeHurtNodeName, target, false);
         }
 

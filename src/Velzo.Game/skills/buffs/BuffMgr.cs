@@ -1,4 +1,5 @@
 using Table;
+using Common;
 using Velzo.Combat;
 using Velzo.Enemies;
 using Velzo.Engine.Physics;
@@ -6,8 +7,11 @@ using Velzo.Foundation;
 
 namespace Velzo.Skills;
 
-/// <summary>Builds buffs of a row's kind, checks targets, levels buffs and runs the carrier-less ones.</summary>
-public sealed class BuffMgr : BSingleton<BuffMgr>
+/// <summary>
+/// Builds buffs of a row's kind, checks targets, levels buffs and runs the carrier-less ones every
+/// frame. Ended carrier-less area buffs go back to a pool per kind, so area hits allocate nothing.
+/// </summary>
+public sealed class BuffMgr : ComponentSingleton<BuffMgr>
 {
     /// <summary>Constructors by <see cref="BuffType"/> value.</summary>
     private static readonly Func<int, Vector3, GameObject?, BaseBuff>[] s_kinds =
@@ -44,12 +48,51 @@ public sealed class BuffMgr : BSingleton<BuffMgr>
 
     private readonly List<BaseBuff> _buffList = new();
     private readonly List<BaseBuff> _removeList = new();
+    private readonly Stack<BaseBuff>?[] _pool = new Stack<BaseBuff>?[s_kinds.Length];
+
+    /// <summary>Buffs built by a constructor (not taken from the pool) since the manager was made.</summary>
+    public int BuiltCount { get; private set; }
+
+    /// <summary>Ended buffs waiting in the pool, all kinds.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _pool.Length; i++)
+            {
+                n += _pool[i]?.Count ?? 0;
+            }
+
+            return n;
+        }
+    }
 
     /// <summary>The carrier-less buffs (area buffs of hits, traps and broken objects).</summary>
     public List<BaseBuff> RunningBuffs => _buffList;
 
     /// <summary>The first row of that id, or none.</summary>
-    public static TableBuff? FindRow(int buffId) => buffId <= 0 ? null : DataCache.GetTableData<TableBuff>(b => b.ID == (uint)buffId);
+    public static TableBuff? FindRow(int buffId)
+    {
+        if (buffId <= 0)
+        {
+            return null;
+        }
+
+        var rows = DataCache.GetTable<TableBuff>();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i].ID == (uint)buffId)
+            {
+                return rows[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Kinds whose carrier-less buffs are pooled: the range kinds the area hits release.</summary>
+    public static bool IsPooledKind(BuffType type) => CommonFunction.IsRangeBuff(type);
 
     /// <summary>The buff of a row's kind, initialised; none when the target may not carry it or the kind is unknown.</summary>
     public BaseBuff? CreatBuff(TableBuff? buffcfg, Vector3 initPos, GameObject? parent, bool addToList)
@@ -64,7 +107,14 @@ public sealed class BuffMgr : BSingleton<BuffMgr>
             return null;
         }
 
-        var buff = s_kinds[buffcfg.buffType]((int)buffcfg.ID, initPos, parent);
+        var buff = TakeFromPool(buffcfg, initPos, parent, addToList);
+        if (buff == null)
+        {
+            buff = s_kinds[buffcfg.buffType]((int)buffcfg.ID, initPos, parent);
+            buff.BuiltKind = buffcfg.buffType;
+            BuiltCount++;
+        }
+
         buff.buffCfg = buffcfg;
         buff.Init();
         if (addToList)
@@ -169,10 +219,39 @@ public sealed class BuffMgr : BSingleton<BuffMgr>
 
         for (int i = 0; i < _removeList.Count; i++)
         {
-            _buffList.Remove(_removeList[i]);
+            var ended = _removeList[i];
+            _buffList.Remove(ended);
+            ReturnToPool(ended);
         }
 
         _removeList.Clear();
+    }
+
+    protected override void OnUpdate() => UpdateBuffs(World.Time.DeltaTime);
+
+    private BaseBuff? TakeFromPool(TableBuff row, Vector3 initPos, GameObject? parent, bool addToList)
+    {
+        if (!addToList || parent != null || !IsPooledKind((BuffType)row.buffType) || _pool[row.buffType] is not { Count: > 0 } stack)
+        {
+            return null;
+        }
+
+        var buff = stack.Pop();
+        buff.Recycle((int)row.ID, initPos);
+        return buff;
+    }
+
+    /// <summary>An ended carrier-less buff of a pooled kind that nobody else holds goes back to its kind's pool.</summary>
+    private void ReturnToPool(BaseBuff buff)
+    {
+        int kind = buff.BuiltKind;
+        if (!buff.Recyclable || buff.Parent != null || buff.Effective || kind < 0 || kind >= _pool.Length || !IsPooledKind((BuffType)kind))
+        {
+            return;
+        }
+
+        var stack = _pool[kind] ??= new Stack<BaseBuff>();
+        stack.Push(buff);
     }
 
     /// <summary>The next level of a buff, 0 when the buff has no row.</summary>

@@ -66,9 +66,11 @@ public sealed class CheckObjectInScreen : Component
 
     public List<Transform?> Chests { get; } = new();
 
-    public List<FindObjectArrow?> EnemyArrows { get; } = new();
+    /// <summary>Pointers toward enemies, set on the vehicle's template.</summary>
+    public List<FindObjectArrow?> EnemyArrows { get; set; } = new();
 
-    public List<FindObjectArrow?> CheckArrows { get; } = new();
+    /// <summary>Pointers toward chests, set on the vehicle's template.</summary>
+    public List<FindObjectArrow?> CheckArrows { get; set; } = new();
 
     public float CheckEnemyTime = 1f;
     public float CheckChestTime = 1f;

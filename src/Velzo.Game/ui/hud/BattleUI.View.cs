@@ -15,6 +15,91 @@ public sealed partial class BattleUI
             return;
         }
 
+        _view = LoadView();
+        if (_view != null)
+        {
+            BossAnimator.View = BossHpObject;
+            return;
+        }
+
+        BuildCodeView();
+        BossAnimator.View = BossHpObject;
+    }
+
+    /// <summary>The tree from the template's package component, its widgets found by name; none without the package.</summary>
+    private UiComponent? LoadView()
+    {
+        if (string.IsNullOrEmpty(HudPackage) || string.IsNullOrEmpty(HudComponent))
+        {
+            return null;
+        }
+
+        if (UiPackages.GetByName(HudPackage) == null)
+        {
+            UiResHelper.AddPackage(UiConfig.PackageFolder + "/" + HudPackage);
+        }
+
+        if (UiPackages.GetByName(HudPackage) == null || UiPackages.CreateObject(HudPackage, HudComponent) is not UiComponent view)
+        {
+            return null;
+        }
+
+        view.Name = "BattleUI";
+        view.Touchable = false;
+        view.SetSize(W, H);
+        GoldNode = view.GetChildByPath("TopBar/Gold") as UiComponent;
+        disGoldCount = view.GetChildByPath("TopBar/Gold/disGoldCount") as UiText;
+        btnRestart = view.GetChildByPath("TopBar/btnRestart") as UiButton;
+        btnRestart?.OnClick.Add(ShowPaushWin);
+        BossHpObject = view.GetChild("BossHpObject") as UiComponent;
+        BossHpBar = SlotBar(BossHpObject, "BossHpBar", 0, new UiColor(220, 40, 60), true);
+        BossArmBar = SlotBar(BossHpObject, "BossArmBar", 1, new UiColor(90, 180, 240), false);
+        FireSpeedUI = view.GetChild("FireSpeedUI") as UiComponent;
+        ShootCritUI = view.GetChild("ShootCritUI") as UiComponent;
+        InputObject = view.GetChild("InputObject") as UiComponent;
+        SprintButtonView = InputObject?.GetChild("SprintButton") as UiButton;
+        StopSprintButtonView = InputObject?.GetChild("StopSprintButton") as UiButton;
+        AttachSkillButtonView = InputObject?.GetChild("AttachSkillButton") as UiButton;
+        if (view.GetChild("SprintGauge") is UiComponent gauge)
+        {
+            // The toolkit's slider is made here and takes its slot's place.
+            var slot = gauge.GetChild("BlueSilider");
+            BlueSilider = new UiSlider { Name = "BlueSilider", Max = 1, Touchable = false };
+            BlueSilider.SetXY(slot?.X ?? 0f, slot?.Y ?? 0f);
+            BlueSilider.SetSize(slot?.Width ?? gauge.Width, slot?.Height ?? gauge.Height);
+            slot?.RemoveFromParent();
+            gauge.AddChildAt(BlueSilider, 0);
+            SprintProcess = gauge.GetChild("SprintProcess") as UiImage;
+        }
+
+        HitNumCanvas = view.GetChild("HitNumCanvas") as UiComponent;
+        ScreenFlashImage = view.GetChild("ScreenFlashImage") as UiImage;
+        GuideUiNode = view.GetChild("GuideUiNode") as UiComponent;
+        NewGuideObject = view.GetChild("NewGuideObject") as UiComponent;
+        ClickButtonGuideMask = new HollowOutMask { Visible = false };
+        view.AddChild(ClickButtonGuideMask);
+        return view;
+    }
+
+    /// <summary>A bar made in code in place of its slot, with the slot's place and size.</summary>
+    private static UIHpBar? SlotBar(UiComponent? parent, string name, int type, UiColor fill, bool withText)
+    {
+        if (parent?.GetChild(name) is not { } slot)
+        {
+            return null;
+        }
+
+        var bar = new UIHpBar(type, slot.Width, slot.Height, fill, withText) { IsShowDelay = true };
+        bar.SetXY(slot.X, slot.Y);
+        int at = parent.GetChildIndex(slot);
+        slot.RemoveFromParent();
+        parent.AddChildAt(bar, at);
+        return bar;
+    }
+
+    /// <summary>The same tree built in code, for a template without a package.</summary>
+    private void BuildCodeView()
+    {
         _view = new UiComponent { Name = "BattleUI", Touchable = false };
         _view.SetSize(W, H);
 
@@ -153,28 +238,46 @@ public sealed partial class BattleUI
         {
             Place(UpdateEnemyInfo.EnemyGroupCountText, W - 420f, 170f, 180f, 40f);
             Place(UpdateEnemyInfo.EnemyGroupUpdateTime, W - 230f, 170f, 180f, 40f);
+            Track(UpdateEnemyInfo.animator, UpdateEnemyInfo.EnemyGroupCountText);
         }
 
         if (TerrainProgressBar != null)
         {
             Place(TerrainProgressBar.ProgressBar, 150f, 280f, W - 300f, 16f);
             Place(TerrainProgressBar.ProgressText, (W / 2f) - 60f, 300f, 120f, 34f);
+            Track(TerrainProgressBar.animator, TerrainProgressBar.ProgressBar);
         }
 
         if (TimeCountUI != null)
         {
             Place(TimeCountUI.TimeCount, (W / 2f) - 100f, 340f, 200f, 44f);
+            Track(TimeCountUI.TimeCountAni, TimeCountUI.TimeCount);
         }
 
         if (TempWeapon != null)
         {
             Place(TempWeapon.WeaponIcon1, 40f, 400f, 80f, 80f);
             Place(TempWeapon.WeaponIcon2, 130f, 400f, 80f, 80f);
+            Track(TempWeapon.UIAnimator, TempWeapon.WeaponIcon1);
         }
 
         if (AccessoriesUI?.AccessoriesDest is { } dest)
         {
             Place(dest, (W / 2f) - 300f, 520f, 600f, 44f);
+            if (AccessoriesUI.DestAni != null)
+            {
+                Track(AccessoriesUI.DestAni, dest);
+            }
+        }
+    }
+
+    /// <summary>The animator's built-in tracks move this widget of the HUD's tree.</summary>
+    private void Track(HudAnimator animator, UiObject widget)
+    {
+        if (animator.View == null)
+        {
+            animator.View = _view;
+            animator.Target = widget.Name ?? string.Empty;
         }
     }
 

@@ -14,6 +14,11 @@ public sealed partial class BattleUI : Component
     public const string GuardedUnitBarName = "GuardedUnitHpBar";
 
     private UiComponent? _view;
+
+    /// <summary>The UI package and component the HUD's tree is read from; empty builds it in code.</summary>
+    public string HudPackage = "04_Battle";
+
+    public string HudComponent = "BattleHud";
     private UiComponent? _hpCanvas;
     private bool _started;
 
