@@ -103,7 +103,7 @@ public sealed class AttachSkillTests
         {
             row["SkillDuration"] = 4f;
             row["Args"] = new[] { 6f };
-            row["Effects"] = ",,,Effects/FX_Hit";
+            row["Effects"] = ",,,Effects/FX_BuffScope";
             row["Triggers"] = string.Empty;
             row["RestoreArgs"] = new[] { 10f, 1f };
             row["MaxCount"] = 1;

@@ -304,7 +304,7 @@ public sealed class DamageBoxBehavior : SkillBehaviorBase
     {
         base.OnBehaviorStart();
         _timer = 0f;
-        if (string.IsNullOrEmpty(BoxName) || Enemy is not { } e || !e.DamageBoxes.TryGetValue(BoxName, out var box))
+        if (string.IsNullOrEmpty(BoxName) || Caster is not { } c || FindBox(c, BoxName) is not { } box)
         {
             return;
         }
@@ -337,6 +337,25 @@ public sealed class DamageBoxBehavior : SkillBehaviorBase
     {
         base.OnBehaviorEnd();
         Off();
+    }
+
+    /// <summary>The caster's damage box of that name: the enemy's named boxes, else a child volume of that name.</summary>
+    public static ColliderDamage? FindBox(BaseController caster, string name)
+    {
+        if (caster is EnemyController e)
+        {
+            return e.DamageBoxes.TryGetValue(name, out var named) ? named : null;
+        }
+
+        foreach (var d in caster.GameObject.GetComponentsInChildren<ColliderDamage>(true))
+        {
+            if (d.GameObject.Name == name)
+            {
+                return d;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A hit of the box while it is on.</summary>
