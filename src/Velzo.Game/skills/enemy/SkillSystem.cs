@@ -43,6 +43,9 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
 
     // Instances handed out and not yet back; checked each step for casters that are gone.
     private readonly List<SkillBase> _running = new();
+
+    // Every instance built, so a reset leaves none behind (also one handed out and never cast).
+    private readonly List<SkillBase> _made = new();
     private readonly Dictionary<Velzo.Enemies.IEnemyController, List<Velzo.Enemies.IEnemyController>> _summons = new();
     private string _asset = string.Empty;
     private int _line;
@@ -255,6 +258,7 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
 
         made.Init(id);
         CreatedCount++;
+        _made.Add(made);
         return made;
     }
 
@@ -299,17 +303,15 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
             skill.OnSkillEnd();
         }
 
-        foreach (var list in m_SkillPool.Values)
+        foreach (var skill in _made)
         {
-            foreach (var skill in list)
+            if (!skill.IsDestroyed)
             {
-                if (!skill.IsDestroyed)
-                {
-                    World.Destroy(skill.GameObject);
-                }
+                World.Destroy(skill.GameObject);
             }
         }
 
+        _made.Clear();
         _running.Clear();
         _summons.Clear();
         m_SkillPool.Clear();
