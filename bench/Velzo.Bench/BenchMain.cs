@@ -33,6 +33,12 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--enemy-skills"))
+        {
+            Console.WriteLine(EnemySkillBench.Describe(EnemySkillBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--buffs"))
         {
             Console.WriteLine(BuffBench.Describe(BuffBench.Run()));
@@ -151,6 +157,9 @@ public static class BenchMain
         var buffs = BuffBench.Run();
         Console.WriteLine(BuffBench.Describe(buffs));
         Check("buff pass", buffs.AllocatedBytes);
+        var enemySkills = EnemySkillBench.Run();
+        Console.WriteLine(EnemySkillBench.Describe(enemySkills));
+        Check("enemy skill pools", enemySkills.AllocatedBytes);
         if (HudBench.Run(shortMode: true) != 0)
         {
             failures.Add("hud bars and numbers");
