@@ -17,7 +17,7 @@ internal sealed class ActiveSkillRig : IDisposable
 
     public ActiveSkillRig(Action<Dictionary<string, object>>? sprint = null, float skillAttack = 200f, params Dictionary<string, object>[] extra)
     {
-        var rows = new List<Dictionary<string, object>> { SprintRow(1001, sprint), SprintRow(1007, r => r["SkillDuration"] = 4f), SprintRow(1009, null) };
+        var rows = new List<Dictionary<string, object>> { SprintRow(1001, sprint), SprintRow(1007, r => r["SkillDuration"] = 4f), SprintRow(1009, r => r["AllowInputScale"] = false) };
         rows.AddRange(extra);
         H = new SceneFlowHarness(c => c.Table<TablePlayerSkills>(JsonConvert.SerializeObject(rows)));
         var data = ServerDataManager.I.MainPlayerData;

@@ -145,3 +145,54 @@ public sealed class AttachSkillTests
         Assert.Equal(0f, MathEx.Angle(original, range.Rotation), 1);
     }
 }
+
+/// <summary>The guide slot, the released stick and the level's end through the scene manager.</summary>
+public sealed class GuideAndLevelPassTests
+{
+    [Fact]
+    public void TheGuideDisplayTweensTimeDownWhileTheStickRestsAndBackWhenHeld()
+    {
+        using var r = new ActiveSkillRig();
+        var signals = new List<bool>();
+        r.Car.GuideUISignal = signals.Add;
+        r.Mgr.ExcuteGuide(true);
+        Assert.True(r.Mgr.GuideSkillCheck(1009));
+
+        // The stick rests: the input controller shows the guide display every frame.
+        r.Run(0.3f);
+        Assert.Equal(0.5f, r.TimeScale, 3);
+        Assert.True(r.Mgr.GuideUIState);
+        Assert.True(r.Mgr.AbortGuide());
+        Assert.False(r.Mgr.GuideSkillCheck(1009));
+        r.Mgr.GuideUI(false, 0.5f, 0.2f);
+        r.Run(0.3f);
+        Assert.Equal(1f, r.TimeScale, 3);
+        Assert.Equal([false, true], signals);
+    }
+
+    [Fact]
+    public void TheLevelPassMidSprintInBulletTimeEndsTheSprintWithTimeBackAndChargesFull()
+    {
+        using var r = new ActiveSkillRig(row =>
+        {
+            row["AllowInputScale"] = false;
+            row["EnableBulletTime"] = true;
+            row["EnterBulletTime"] = 0.5f;
+            row["continueTime"] = 1f;
+            row["ExitBulletTime"] = 0.5f;
+            row["TimeScale"] = 0.2f;
+        });
+        var reports = new List<bool>();
+        r.Car.SprintStatusChanged += reports.Add;
+        r.Mgr.ExcuteDC(false);
+        r.Run(0.8f);
+        Assert.Equal(0.2f, r.TimeScale, 3);
+        r.H.Mgr.CurrentScene!.OnLevelPass(true);
+        r.Run(2 * ActiveSkillRig.Step);
+        Assert.Equal(SkillState.end, r.Sprint.state);
+        Assert.Equal(1f, r.TimeScale);
+        Assert.False(r.Stop.IsShown);
+        Assert.Equal([true, false], reports);
+        Assert.Equal(2, r.Mgr.SprintCharges);
+    }
+}
