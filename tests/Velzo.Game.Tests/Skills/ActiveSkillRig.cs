@@ -15,6 +15,9 @@ internal sealed class ActiveSkillRig : IDisposable
 {
     public const float Step = 1f / 30f;
 
+    /// <summary>The frame length of this rig's runs.</summary>
+    public float Frame { get; init; } = Step;
+
     public ActiveSkillRig(Action<Dictionary<string, object>>? sprint = null, float skillAttack = 200f, params Dictionary<string, object>[] extra)
     {
         var rows = new List<Dictionary<string, object>> { SprintRow(1001, sprint), SprintRow(1007, r => r["SkillDuration"] = 4f), SprintRow(1009, r => r["AllowInputScale"] = false) };
@@ -68,18 +71,18 @@ internal sealed class ActiveSkillRig : IDisposable
     /// <summary>Runs frames of 1/30 s for about this many seconds.</summary>
     public void Run(float seconds)
     {
-        int frames = (int)MathF.Round(seconds / Step);
+        int frames = (int)MathF.Round(seconds / Frame);
         for (int i = 0; i < frames; i++)
         {
-            H.World.Tick(Step);
+            H.World.Tick(Frame);
         }
     }
 
     public bool RunUntil(Func<bool> until, float maxSeconds)
     {
-        for (int i = 0; i < (int)(maxSeconds / Step) && !until(); i++)
+        for (int i = 0; i < (int)(maxSeconds / Frame) && !until(); i++)
         {
-            H.World.Tick(Step);
+            H.World.Tick(Frame);
         }
 
         return until();

@@ -60,3 +60,42 @@ public sealed class EnemySkillContentTests
         Assert.Empty(h.World.FindObjectsOfType<SkillBase>(true));
     }
 }
+
+/// <summary>Leaving the battle while its enemies cast.</summary>
+public sealed class EnemySkillLeaveTests
+{
+    [Fact]
+    public void LeavingForTheLobbyWhileEnemiesChargeLeavesNoInstanceAndNoDamageBoxOn()
+    {
+        using var h = new SceneFlowHarness();
+        Velzo.Server.PlayerSeed.ApplyIfEmpty();
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        var skills = SkillSystem.I;
+        h.RunUntil(() => !skills.IsLoading, 600);
+        var car = h.Mgr.MainPlayer!.CarController!;
+        var boxes = new List<Velzo.Combat.ColliderDamage>();
+        for (int i = 0; i < 3; i++)
+        {
+            var obj = GamePool.I.GetObject("Enemy/Enemy_10001") ?? TemplateFactory.createFromTemplate("Enemy/Enemy_10001")!;
+            obj.Transform.Position = car.Transform.Position + new Vector3((i - 1) * 3f, 0f, 6f);
+            obj.SetActive(true);
+            var enemy = obj.GetComponent<Velzo.Enemies.EnemyController>()!;
+            enemy.IsAlive = true;
+            var skill = skills.GetSkillByID(3001)!;
+            skill.Transform.SetParent(enemy.Transform, false);
+            skill.m_Controller = enemy;
+            skill.m_Target = car.GameObject;
+            skill.OnSkillStart();
+            boxes.Add(enemy.DamageBoxes["ChargeBox"]);
+        }
+
+        h.Tick(40);
+        Assert.Contains(boxes, b => b.GameObject.ActiveSelf);
+        h.Mgr.ReturnToMainScene();
+        Assert.True(h.Settle(600));
+        Assert.Empty(h.World.FindObjectsOfType<SkillBase>(true).Select(s => s.GameObject.Name + " under " + (s.Transform.Parent?.GameObject.Name ?? "-") + " enabled " + s.m_bEnable));
+        Assert.All(boxes, b => Assert.True(b.IsDestroyed || !b.GameObject.ActiveSelf));
+        Assert.Equal(0, skills.RunningCount);
+    }
+}

@@ -32,10 +32,12 @@ public sealed class SprintSkillTests
         Assert.Equal(2, r.Mgr.SprintCharges);
     }
 
-    [Fact]
-    public void ASprintRacesTheCarWithAnArmourThatDrainsOverItsDuration()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void ASprintRacesTheCarWithAnArmourThatDrainsOverItsDuration(int fps)
     {
-        using var r = new ActiveSkillRig(NoSlowTime);
+        using var r = new ActiveSkillRig(NoSlowTime) { Frame = 1f / fps };
         Assert.True(r.Mgr.ExcuteDC(false));
         Assert.Equal(CharacterMode.Car, r.Vp.CurMode);
         Assert.Equal(90f, r.Vp.CarSpeed);
