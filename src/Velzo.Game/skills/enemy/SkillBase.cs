@@ -127,6 +127,9 @@ public sealed class SkillBase : Component
     public float m_UpdateBreakSkillTime;
     public readonly List<SkillBehaviorBase> m_SkillBehaviors = new();
 
+    /// <summary>The skill is under way (started, normal or broken, and not ended).</summary>
+    public bool IsRunning => m_bEnable;
+
     public void Init(uint id)
     {
         if (m_SkillProperty != null)

@@ -58,6 +58,9 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
 
     public Task? Loading { get; private set; }
 
+    /// <summary>The scripts of this level have been read.</summary>
+    public bool IsInited => Loading != null && !IsLoading;
+
     /// <summary>Instances made so far (idle or running).</summary>
     public int CreatedCount { get; private set; }
 
