@@ -39,6 +39,12 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--enemy-skills"))
+        {
+            Console.WriteLine(EnemySkillBench.Describe(EnemySkillBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--buffs"))
         {
             Console.WriteLine(BuffBench.Describe(BuffBench.Run()));
@@ -160,6 +166,9 @@ public static class BenchMain
         var drops = DropBench.Run(warmup: 600, frames: 300);
         Console.WriteLine(DropBench.Describe(drops));
         Check("drop stream", drops.AllocatedBytes);
+        var enemySkills = EnemySkillBench.Run();
+        Console.WriteLine(EnemySkillBench.Describe(enemySkills));
+        Check("enemy skill pools", enemySkills.AllocatedBytes);
         if (HudBench.Run(shortMode: true) != 0)
         {
             failures.Add("hud bars and numbers");

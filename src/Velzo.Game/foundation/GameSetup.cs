@@ -108,6 +108,11 @@ public static class GameSetup
         SubLevelProperty.SavedTerrainChoices ??= SavedTerrainChoices;
         SubLevelProperty.ClientActions ??= new LocalClientActions();
         SceneMgr.NoviceGuideRequest ??= LocalClientActions.NewGuideLevel;
+        var buttons = Velzo.Skills.PlayerSkillMgr.Of(World.Current);
+        buttons.SprintRequest ??= static ignoreCD => Velzo.Skills.Player.PlayerSkillMgr.I.ExcuteDC(ignoreCD);
+        buttons.AttachRequest ??= static ignoreCD => Velzo.Skills.Player.PlayerSkillMgr.I.ExcuteAC(ignoreCD);
+        buttons.SprintAbort ??= static resetTime => Velzo.Skills.Player.PlayerSkillMgr.I.AbortDC(resetTime);
+        buttons.ChargeSource ??= static () => Velzo.Skills.Player.PlayerSkillMgr.I.SprintCharges;
     }
 
     private static CurrentRoleValues? CurrentRole()

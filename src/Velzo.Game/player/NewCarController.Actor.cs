@@ -284,34 +284,6 @@ public sealed partial class NewCarController
         }
     }
 
-    /// <summary>Binds the active skills: the car's sprint, the guide and super skills, and the driver's attach skill.</summary>
-    public void LoadPlayerSkill()
-    {
-        var skills = Velzo.Skills.Player.PlayerSkillMgr.I;
-        skills.BindDCSkill(CarProperty_?.SkillID ?? 0);
-        skills.BindGuideSkill(GuideSkillID);
-        skills.BindSuperSkill(SuperSkillID);
-        if (!SceneMgr.HasInstance || SceneMgr.I._InputController is not InputController { _Joystick: not null } input || !Component.IsAlive(input))
-        {
-            return;
-        }
-
-        var driver = MainPlayerLogic.Current?.CurrentDriver;
-        bool show = driver != null && driver.CurrentSkill1ID != 0;
-        var hud = SceneMgr.I.GetBattleUI();
-        var button = hud?.GetComponentInChildren<QuarnelUI.AttachSkillButton>(true);
-        button?.GameObject.SetActive(show);
-        if (hud?.AttachSkillButtonView != null)
-        {
-            hud.AttachSkillButtonView.Visible = show;
-        }
-
-        if (show)
-        {
-            skills.BindAttachSkill(driver!.CurrentSkill1ID);
-        }
-    }
-
     /// <summary>The vehicle's place on the battle HUD; zero without a movement component.</summary>
     public Vector2 GetPlayerUIPos()
     {

@@ -34,6 +34,8 @@ public sealed partial class NewCarController
         {
             vp.IsAlive = IsAlive;
         }
+
+        UpdateSkills();
     }
 
     /// <summary>The stick is pushed: release the brake and walk.</summary>

@@ -26,7 +26,7 @@ public sealed class ChangeModeData
 }
 
 /// <summary>Moves the player's vehicle and holds its form: a walking robot, or the racing car of a sprint.</summary>
-public sealed class VehicleController : Component
+public sealed partial class VehicleController : Component
 {
     public float AccelValue = 1f;
     public bool Brake;

@@ -108,6 +108,7 @@ public sealed class BattleServices
         if (car != null && Component.IsAlive(car))
         {
             car.battleUI = hud;
+            car.LoadPlayerSkill();
         }
     }
 

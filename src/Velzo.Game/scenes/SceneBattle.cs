@@ -115,6 +115,12 @@ public class SceneBattle : SceneBase
         player?.ClearPassiveSkill();
         player?.ClearWeaponAccessories();
         SceneMgr.I.MainUI?.LeaveScene();
+        Velzo.Skills.Player.PlayerSkillMgr.I.AbortDC(0f);
+        if (global::Skill.SkillSystem.HasInstance)
+        {
+            global::Skill.SkillSystem.I.Reset();
+        }
+
         AllEnemys.Clear();
         GamePool.I.Reset();
         if (GameEffectPool.HasInstance)
@@ -147,6 +153,11 @@ public class SceneBattle : SceneBase
 
     public override void OnLevelPass(bool passed)
     {
+        var skills = Velzo.Skills.Player.PlayerSkillMgr.I;
+        skills.AbortDC(0f);
+        skills.ResetDC();
+        skills.AbortGuide();
+        skills.AbortAC();
         if (passed && !SetLockUI())
         {
             SendGuideData();
@@ -244,6 +255,7 @@ public class SceneBattle : SceneBase
     public override void InitLevel()
     {
         RefreshSkillCount = SceneMgr.I.GetConfigInt(24);
+        global::Skill.SkillSystem.I.Init();
         var mgr = SceneMgr.I;
         mgr.GetBattleUI()?.ActiveJoystick(true);
         if (CompletesLikePlainBattle)

@@ -6,8 +6,21 @@ namespace Velzo.Skills;
 /// </summary>
 public sealed class PlayerSkillMgr
 {
+    private int _charges = 1;
+
     /// <summary>The sprint's charges left; a request without one starts nothing and waits for the cool-down.</summary>
-    public int SprintCharges { get; set; } = 1;
+    public int SprintCharges
+    {
+        get => ChargeSource?.Invoke() ?? _charges;
+        set
+        {
+            ChargeSource = null;
+            _charges = value;
+        }
+    }
+
+    /// <summary>Where the charges are kept when the skills own them (the request then takes the charge itself).</summary>
+    public Func<int>? ChargeSource { get; set; }
 
     /// <summary>Whether the manager starts or extends a sprint now (vehicle locked, another skill running: no).</summary>
     public Func<bool, bool>? SprintRequest { get; set; }
@@ -32,9 +45,9 @@ public sealed class PlayerSkillMgr
         if (started)
         {
             SprintStarts++;
-            if (!ignoreCD)
+            if (!ignoreCD && ChargeSource == null)
             {
-                SprintCharges--;
+                _charges--;
             }
         }
 

@@ -131,7 +131,7 @@ public class LoadoutSceneTests
         Assert.True(h.Settle());
         var car = h.Mgr.MainPlayer!.CarController!;
         var skills = Velzo.Skills.Player.PlayerSkillMgr.I;
-        Assert.Equal((801u, 1009u, 1007u), (skills.DCSkillID, skills.GuideSkillID, skills.SuperSkillID));
+        Assert.Equal((1001u, 1009u, 1007u), (skills.DCSkillID, skills.m_SkillGuide, skills.SuperSkill?.ID ?? 0));
 
         var bar = car.HpBarAnimator;
         Assert.NotNull(bar);
