@@ -160,9 +160,4 @@ public sealed partial class NewCarController : BaseController
 
     /// <summary>Through the vehicle's buff holder.</summary>
     public override bool HasBuff(Velzo.Skills.BuffType type) => buffCtr != null && buffCtr.CheckBuffExist(type);
-
-    /// <summary>An attacker struck the vehicle with this weight of hit; the strike feedback fills it.</summary>
-    public void OnEnemyStrike(eDamagePowerType type)
-    {
-    }
 }

@@ -161,6 +161,7 @@ public sealed partial class NewCarController
             SetCarAppearance(skins[carAppearanceIndex]);
         }
 
+        PlayerStrike?.ResetRender();
         AddCoin(0);
     }
 
