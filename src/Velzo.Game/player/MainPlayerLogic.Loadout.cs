@@ -200,11 +200,6 @@ public sealed partial class MainPlayerLogic
         CarweaponDatas.Clear();
     }
 
-    /// <summary>Sets up the battle's item drop pool; stops without a pool row.</summary>
-    public void InitBattleItemDropPool()
-    {
-    }
-
     public void ClearPassiveSkill()
     {
     }
