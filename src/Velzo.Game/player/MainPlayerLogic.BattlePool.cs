@@ -211,18 +211,4 @@ public sealed partial class MainPlayerLogic
             }
         }
     }
-
-    /// <summary>A passive skill granted in battle, recorded at its level.</summary>
-    public void AddPassiveSkill(uint id, int level)
-    {
-        var skill = new PassiveSkillsProperty();
-        skill.init(id);
-        if (skill.m_table == null)
-        {
-            BLog.LogError("被动技能数据没有找到 ID:" + id.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-
-        PassiveSkills.Add(skill);
-    }
 }

@@ -200,10 +200,6 @@ public sealed partial class MainPlayerLogic
         CarweaponDatas.Clear();
     }
 
-    public void ClearPassiveSkill()
-    {
-    }
-
     /// <summary>Accessory ids picked up in this battle, in pick order.</summary>
     public List<uint> WeaponAccessories { get; } = [];
 

@@ -38,7 +38,7 @@ public sealed partial class MainPlayerLogic : Component
 
     public List<EquipChipInfo> EquipChips { get; } = [];
 
-    public List<PassiveSkillsProperty> PassiveSkills { get; } = [];
+    public List<Velzo.Skills.PassiveSkillBase> PassiveSkills { get; } = [];
 
     public NewCarController? CarController { get; set; }
 

@@ -1,0 +1,170 @@
+namespace Velzo.Skills;
+
+// The passive skill kinds. Each acts only through the base until its own behaviour is built.
+
+public class SkillDashDamage : PassiveSkillBase
+{
+}
+
+public class SkillReduceDamage : PassiveSkillBase
+{
+}
+
+public class SkillHealthChangeAddBuff : PassiveSkillBase
+{
+}
+
+public class SkillInvulnerable : PassiveSkillBase
+{
+}
+
+public class SkillLowSpeedAddBuff : PassiveSkillBase
+{
+}
+
+public class SkillChangeMaxHP : PassiveSkillBase
+{
+}
+
+public class SkillActiveCarWeapon : PassiveSkillBase
+{
+}
+
+public class SkillCarStateAddTrap : PassiveSkillBase
+{
+}
+
+public class SkillAddBuff : PassiveSkillBase
+{
+}
+
+public class SkillAddPlayerTransformShieldTime : PassiveSkillBase
+{
+}
+
+public class SkillAddRebrith : PassiveSkillBase
+{
+}
+
+public class SkillPlayerTransformAddRangeBuff : PassiveSkillBase
+{
+}
+
+public class SkillDashBlade : PassiveSkillBase
+{
+}
+
+public class SkillDashBroaden : PassiveSkillBase
+{
+}
+
+public class SkillTransEndAddPrefab : PassiveSkillBase
+{
+}
+
+public class SkillTransEndJumpATK : PassiveSkillBase
+{
+}
+
+public class SkillDashShadowCar : PassiveSkillBase
+{
+}
+
+public class SkillStopWalkLaserGun : PassiveSkillBase
+{
+}
+
+public class SkillHpLimitAddDamage : PassiveSkillBase
+{
+}
+
+public class SkillRobotStateChangeCountAddBuff : PassiveSkillBase
+{
+}
+
+public class SkillKillEnemyAddBuff : PassiveSkillBase
+{
+}
+
+public class SkillTransEndArmor : PassiveSkillBase
+{
+}
+
+public class SkillTransCrit : PassiveSkillBase
+{
+}
+
+public class SkillReduceSkillCD : PassiveSkillBase
+{
+}
+
+public class SkillShadowSpread : PassiveSkillBase
+{
+}
+
+public class SkillRotatingBlade : PassiveSkillBase
+{
+}
+
+public class SkillShadowMine : PassiveSkillBase
+{
+}
+
+public class SkillFindEnemyAddTrap : PassiveSkillBase
+{
+}
+
+public class SkillEmptinessTrap : PassiveSkillBase
+{
+}
+
+public class SkillAddBuffEx : PassiveSkillBase
+{
+}
+
+public class SkillIntervalTimeAddBuff : PassiveSkillBase
+{
+}
+
+public class SkillAddPrefab : PassiveSkillBase
+{
+}
+
+public class SkillEnergyRelease : PassiveSkillBase
+{
+}
+
+public class SkillChangeHP : PassiveSkillBase
+{
+}
+
+public class SkillBulletproofShield : PassiveSkillBase
+{
+}
+
+public class SkillIndomitable : PassiveSkillBase
+{
+    /// <summary>A hit the vehicle took.</summary>
+    public virtual void OnHit(float damage)
+    {
+    }
+}
+
+public class SkillKineticEnergyBurst : PassiveSkillBase
+{
+}
+
+public class SkillPeriodLightWave : SkillKineticEnergyBurst
+{
+}
+
+public class SkillSummonNpc : PassiveSkillBase
+{
+    public virtual void SummonNpc()
+    {
+    }
+}
+
+public class SkillMountingNpcToPlayer : SkillSummonNpc
+{
+}
