@@ -20,6 +20,19 @@ public sealed partial class NewCarController
         }
     }
 
+    /// <summary>Kept in the vehicle's record, where the passive skills write it.</summary>
+    public override float ReduceDamageRatio
+    {
+        get => CarProperty_?.ReduceDamageRatio ?? 0f;
+        set
+        {
+            if (CarProperty_ != null)
+            {
+                CarProperty_.ReduceDamageRatio = value;
+            }
+        }
+    }
+
     public void ShowPassiveSkillEffect(int[] effectTypes) => PassiveEffect?.ShowEffect(effectTypes);
 
     public void HidePassiveSkillEffect() => PassiveEffect?.HideEffect();

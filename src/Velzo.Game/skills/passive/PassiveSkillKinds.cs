@@ -2,31 +2,11 @@ namespace Velzo.Skills;
 
 // The passive skill kinds. Each acts only through the base until its own behaviour is built.
 
-public class SkillDashDamage : PassiveSkillBase
-{
-}
-
-public class SkillReduceDamage : PassiveSkillBase
-{
-}
-
 public class SkillHealthChangeAddBuff : PassiveSkillBase
 {
 }
 
-public class SkillInvulnerable : PassiveSkillBase
-{
-}
-
 public class SkillLowSpeedAddBuff : PassiveSkillBase
-{
-}
-
-public class SkillChangeMaxHP : PassiveSkillBase
-{
-}
-
-public class SkillActiveCarWeapon : PassiveSkillBase
 {
 }
 
@@ -35,14 +15,6 @@ public class SkillCarStateAddTrap : PassiveSkillBase
 }
 
 public class SkillAddBuff : PassiveSkillBase
-{
-}
-
-public class SkillAddPlayerTransformShieldTime : PassiveSkillBase
-{
-}
-
-public class SkillAddRebrith : PassiveSkillBase
 {
 }
 
@@ -74,27 +46,11 @@ public class SkillStopWalkLaserGun : PassiveSkillBase
 {
 }
 
-public class SkillHpLimitAddDamage : PassiveSkillBase
-{
-}
-
 public class SkillRobotStateChangeCountAddBuff : PassiveSkillBase
 {
 }
 
 public class SkillKillEnemyAddBuff : PassiveSkillBase
-{
-}
-
-public class SkillTransEndArmor : PassiveSkillBase
-{
-}
-
-public class SkillTransCrit : PassiveSkillBase
-{
-}
-
-public class SkillReduceSkillCD : PassiveSkillBase
 {
 }
 
@@ -134,20 +90,8 @@ public class SkillEnergyRelease : PassiveSkillBase
 {
 }
 
-public class SkillChangeHP : PassiveSkillBase
-{
-}
-
 public class SkillBulletproofShield : PassiveSkillBase
 {
-}
-
-public class SkillIndomitable : PassiveSkillBase
-{
-    /// <summary>A hit the vehicle took.</summary>
-    public virtual void OnHit(float damage)
-    {
-    }
 }
 
 public class SkillKineticEnergyBurst : PassiveSkillBase
