@@ -2,23 +2,7 @@ namespace Velzo.Skills;
 
 // The passive skill kinds. Each acts only through the base until its own behaviour is built.
 
-public class SkillHealthChangeAddBuff : PassiveSkillBase
-{
-}
-
-public class SkillLowSpeedAddBuff : PassiveSkillBase
-{
-}
-
 public class SkillCarStateAddTrap : PassiveSkillBase
-{
-}
-
-public class SkillAddBuff : PassiveSkillBase
-{
-}
-
-public class SkillPlayerTransformAddRangeBuff : PassiveSkillBase
 {
 }
 
@@ -46,14 +30,6 @@ public class SkillStopWalkLaserGun : PassiveSkillBase
 {
 }
 
-public class SkillRobotStateChangeCountAddBuff : PassiveSkillBase
-{
-}
-
-public class SkillKillEnemyAddBuff : PassiveSkillBase
-{
-}
-
 public class SkillShadowSpread : PassiveSkillBase
 {
 }
@@ -71,14 +47,6 @@ public class SkillFindEnemyAddTrap : PassiveSkillBase
 }
 
 public class SkillEmptinessTrap : PassiveSkillBase
-{
-}
-
-public class SkillAddBuffEx : PassiveSkillBase
-{
-}
-
-public class SkillIntervalTimeAddBuff : PassiveSkillBase
 {
 }
 
