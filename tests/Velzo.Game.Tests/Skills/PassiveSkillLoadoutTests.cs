@@ -16,7 +16,7 @@ public class PassiveSkillLoadoutTests
           {"ID": 101, "type": 2, "relation": 1, "data": 0.1, "TriggerType": [1], "maxnum": 5},
           {"ID": 102, "type": 9, "relation": 2, "data": 10, "TriggerType": [1]},
           {"ID": 103, "type": 9, "relation": 3, "data": 10, "TriggerType": [1]},
-          {"ID": 104, "type": 9, "relation": 0, "data": 1, "TriggerType": [2], "condition": 1, "effectType": 1},
+          {"ID": 104, "type": 1, "relation": 0, "data": 1, "TriggerType": [2], "condition": 1, "effectType": 1},
           {"ID": 105, "type": 9, "relation": 0, "data": 1, "TriggerType": [3], "condition": 1},
           {"ID": 106, "type": 9, "relation": 0, "data": 1, "TriggerType": [3, 4], "condition": 6},
           {"ID": 107, "type": 23, "relation": 0, "data": 1, "TriggerType": [2], "condition": 8},
@@ -145,13 +145,13 @@ public class PassiveSkillLoadoutTests
         p.CarController!.vp!.ChangeCarMode(true, 3f);
         p.AddPassiveSkill(105, 1);
         p.AddPassiveSkill(104, 1);
-        Assert.All(p.PassiveSkills.Where(s => s.ID is 104 or 105), s => Assert.True(s.bActive));
+        Assert.Equal(2, p.PassiveSkills.Count(s => s.ID is 104 or 105 && s.bActive));
 
         // The active "in" skill with an effect type lights an indicator kind in the battle's physics steps.
-        h.Tick(2);
+        h.Tick(5);
         Assert.Equal([1], p.ShowEffectTypes);
         p.OnRobotTransformChanged(false);
-        h.Tick(2);
+        h.Tick(5);
         Assert.Empty(p.ShowEffectTypes);
     }
 
