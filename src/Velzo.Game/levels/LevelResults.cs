@@ -44,6 +44,7 @@ public sealed class LevelResults
         record.DeathCount = scene.subLevelProperty?.DeathCount ?? 0;
         record.GameTimeSec = scene.subLevelProperty?.gameTimeSec ?? 0;
         record.GuideStep = ServerDataManager.I.newGuideData.GuideStep;
+        Velzo.Player.MainPlayerLogic.Current?.SaveBattleItemPool(record);
         record.SaveData();
     }
 

@@ -363,15 +363,6 @@ public sealed partial class MainPlayerLogic
 
     public void SelectDefaultCar() => SelectCar(0, 0);
 
-    /// <summary>Sets up the battle's item drop pool; stops without a pool row.</summary>
-    public void InitBattleItemDropPool()
-    {
-    }
-
-    public void ClearPassiveSkill()
-    {
-    }
-
     public void AddPlayerSkillByPlayerConduce()
     {
     }

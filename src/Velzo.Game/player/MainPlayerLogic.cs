@@ -26,9 +26,26 @@ public sealed partial class MainPlayerLogic : Component
 {
     public List<EquipChipInfo> EquipChips { get; } = [];
 
-    public List<PassiveSkillsProperty> PassiveSkills { get; } = [];
+    public List<Velzo.Skills.PassiveSkillBase> PassiveSkills { get; } = [];
 
-    public NewCarController? CarController { get; set; }
+    private NewCarController? _carController;
+
+    /// <summary>The vehicle actor; binding one subscribes the passive skills to its events.</summary>
+    public NewCarController? CarController
+    {
+        get => _carController;
+        set
+        {
+            if (ReferenceEquals(value, _carController))
+            {
+                return;
+            }
+
+            UnbindVehicleEvents(_carController);
+            _carController = value;
+            BindVehicleEvents(value);
+        }
+    }
 
     public int MaxAccessorieCount;
 
@@ -90,11 +107,6 @@ public sealed partial class MainPlayerLogic : Component
 
         CurrentDriver.DispatchDataChange();
         return true;
-    }
-
-    /// <summary>Tells the passive skills that the equipment changed; there are none to tell yet.</summary>
-    public void NotifyPassiveSkillEquipChange()
-    {
     }
 
     /// <summary>Evaluates the weapon skills of the equipped weapons; none give gains yet.</summary>

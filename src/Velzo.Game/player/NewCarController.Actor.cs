@@ -168,9 +168,9 @@ public sealed partial class NewCarController
     {
         get
         {
-            if (_playerStrike == null && CarInfo != null)
+            if ((_playerStrike == null || !Component.IsAlive(_playerStrike)) && CarInfo != null)
             {
-                _playerStrike = CarInfo.GetComponent<MainPlayerStrikeSystem>() ?? CarInfo.AddComponent<MainPlayerStrikeSystem>();
+                _playerStrike = CarInfo.GetComponent<MainPlayerStrikeSystem>();
             }
 
             return _playerStrike;

@@ -244,6 +244,11 @@ public sealed partial class VehicleController : Component
     {
         character ??= GetComponent<CharacterMover>();
         m_InviolableArea ??= GetComponent<InviolableArea>();
+        if (GetComponent<PlayerObjectEmitter>() == null)
+        {
+            GameObject.AddComponent<PlayerObjectEmitter>();
+        }
+
         InitSteerLimit();
     }
 

@@ -258,8 +258,8 @@ public sealed class ServerBattleSceneData : ServerRecord<ServerBattleSceneData>
     public float PlayerHp;
     public int PlayerRebrithCount;
     public int PlayerExtraRebrithCount;
-    public List<uint> PlayerAttackSkills = new();
-    public List<uint> skillPool = new();
+    public List<Velzo.Skills.MainPlayerSkill> PlayerAttackSkills = new();
+    public List<Velzo.Skills.BattleRewardItem> skillPool = new();
     public int DeathCount;
     public float GameTimeSec;
     public int GuideStep;

@@ -22,6 +22,8 @@ public class VehicleHookTests
         r.Car.CurArmor = 0f;
         r.Car.HpAttachNode = r.Car.Transform;
         r.Car.CarInfo = r.Car.GameObject;
+        r.Car.GameObject.AddComponent<MainPlayerStrikeSystem>();
+        r.Car.GameObject.AddComponent<CarStrikeController>();
         r.C.Battle.subLevelProperty = new SubLevelProperty();
         return r;
     }
@@ -116,7 +118,7 @@ public class VehicleHookTests
         var cam = ShieldCamera(r);
         var strike = r.Car.PlayerStrike!;
         r.Car.OnEnemyStrike(power);
-        Assert.Equal((group, special), (strike.GroupEnemyHurtCount, strike.SpecialHurtCount));
+        Assert.Equal((group, special), (strike.groupEnemyDamageCount, strike.SpecialHurtCount));
         if (special > 0)
         {
             Assert.Equal(power, strike.LastSpecialHurt);
@@ -124,7 +126,7 @@ public class VehicleHookTests
 
         r.Vp.ChangeCarMode(true, 3f);
         r.Car.OnEnemyStrike(power);
-        Assert.Equal((group, special), (strike.GroupEnemyHurtCount, strike.SpecialHurtCount));
+        Assert.Equal((group, special), (strike.groupEnemyDamageCount, strike.SpecialHurtCount));
         Assert.True(ShieldPlayed(r, cam));
     }
 

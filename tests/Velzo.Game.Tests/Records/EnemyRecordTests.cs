@@ -176,7 +176,7 @@ public class EnemyRecordTests
         var player = SceneMgr.I.MainPlayer;
         for (int i = 0; i < passiveSkills; i++)
         {
-            player.PassiveSkills.Add(new PassiveSkillsProperty());
+            player.PassiveSkills.Add(new Velzo.Skills.SkillAddBuff());
         }
 
         var car = player.GameObject.AddComponent<NewCarController>();
@@ -213,7 +213,7 @@ public class EnemyRecordTests
         weapon.AddAccessories(3);
         player.CarweaponDatas[2] = new stWeaponDataInfo { weaponID = 1, itemID = 3, property = WeaponFixture.Weapon(1) };
         player.CarweaponDatas[1] = new stWeaponDataInfo { weaponID = 1, itemID = 2, property = weapon };
-        player.PassiveSkills.Add(new PassiveSkillsProperty());
+        player.PassiveSkills.Add(new Velzo.Skills.SkillAddBuff());
         Assert.Equal(3, player.GetPlayerAccAndSkillCount());
         Assert.Contains("挂件数据出错,GroupID:3 weaponID:1", scope.Log.Errors);
         Assert.Equal(0f, player.GetWeaponAtkIntensity());
