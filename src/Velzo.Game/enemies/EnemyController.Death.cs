@@ -348,6 +348,12 @@ public partial class EnemyController
 
     private void SinkAfterFlight()
     {
+        // A body killed by the throw itself is already sinking from its normal death.
+        if (m_bDeadSink)
+        {
+            return;
+        }
+
         if (DeadSink != null)
         {
             StartSink();
