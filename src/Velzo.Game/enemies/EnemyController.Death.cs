@@ -268,10 +268,50 @@ public partial class EnemyController
         return null;
     }
 
-    /// <summary>The killer weapon's kill rewards; the loadout's passive kill rewards.</summary>
+    /// <summary>The killer weapon's kill-reward accessories in order: a trap at the body, a weapon change, a buff on the body.</summary>
     public void KillReward()
     {
-        _ = getKillerWeapon();
+        var weapon = getKillerWeapon();
+        if (weapon == null)
+        {
+            return;
+        }
+
+        var accessories = weapon.AccessoriesPropertys;
+        for (int i = 0; i < accessories.Count; i++)
+        {
+            var acc = accessories[i];
+            if (acc.TriggerType != eAccessoriesTriggerType.eAccessoriesTriggerType_KillTarget)
+            {
+                continue;
+            }
+
+            switch (acc.AccessoriesType)
+            {
+                case eAccessoriesType.eAccessoriesType_AddTrap:
+                    if (acc.IsTrigger(getWeightType()) && !string.IsNullOrEmpty(acc.stringParam)
+                        && GameEffectPool.I.GetEffectObject(acc.stringParam!) is { } trap)
+                    {
+                        trap.Transform.Position = Transform.Position;
+                        if (trap.GetComponentInChildren<ColliderDamage>(true) is { } volume)
+                        {
+                            volume.BaseDamage = weapon.BaseHurt;
+                        }
+                    }
+
+                    break;
+                case eAccessoriesType.eAccessoriesType_ChangeWeaponProperty:
+                    weapon.ChangeWeaponProperty(acc);
+                    break;
+                case eAccessoriesType.eAccessoriesType_AddBuff:
+                    if (acc.Param.Length > 0)
+                    {
+                        buffCtr?.AddBuff((int)acc.Param[0], weapon.BaseHurt, Transform.Position, weapon.CritRate, weapon.CritHurt, ReleaserType.eWeapon, -1f, null);
+                    }
+
+                    break;
+            }
+        }
     }
 
     /// <summary>A group soldier leaves its spawner's captain.</summary>

@@ -209,3 +209,37 @@ public class EnemyDeathTests
         }
     }
 }
+
+/// <summary>Rewards the killing weapon's accessories pay at the body.</summary>
+public class EnemyKillRewardTests
+{
+    [Fact]
+    public void AKillRewardTrapAppearsAtTheBodyWithTheWeaponsDamage()
+    {
+        using var rig = new EnemyRig();
+        var e = rig.Make(10001, new Vector3(2f, 0f, 3f));
+        var weapon = new WeaponProperty { BaseHurt = 500f, m_WeaponID = 301 };
+        weapon.AccessoriesPropertys.Add(new AccessoriesProperty
+        {
+            TriggerType = eAccessoriesTriggerType.eAccessoriesTriggerType_KillTarget,
+            AccessoriesType = eAccessoriesType.eAccessoriesType_AddTrap,
+            Rate = [1f],
+            stringParam = "Effects/FX_Explosion",
+        });
+
+        // Another kind of trigger pays nothing at a kill.
+        weapon.AccessoriesPropertys.Add(new AccessoriesProperty
+        {
+            TriggerType = eAccessoriesTriggerType.eAccessoriesTriggerType_None,
+            AccessoriesType = eAccessoriesType.eAccessoriesType_AddTrap,
+            Rate = [1f],
+            stringParam = "Effects/FX_Explosion",
+        });
+        int before = rig.Shown("FX_Explosion");
+        e.OnHit(weapon, e.Transform.Position);
+        Assert.False(e.IsAlive);
+        Assert.Equal(before + 1, rig.Shown("FX_Explosion"));
+        var trap = rig.World.FindObjectsOfType<ColliderDamage>(false).Single(v => v.GameObject.Name.StartsWith("FX_Explosion", StringComparison.Ordinal) && v.Transform.Position != GamePool.RemovePos);
+        Assert.Equal((new Vector3(2f, 0f, 3f), 500f), (trap.Transform.Position, trap.BaseDamage));
+    }
+}
