@@ -161,4 +161,20 @@ public class EnemyLifeCycleTests
         e.OnHit(10f, eStrikeAttackType.eStrikeAttackType_Npc, 0u);
         Assert.Equal(before + 1, rig.C.Hud.textObjectPool.pool.Count(n => !n.IsFree));
     }
+
+    [Theory]
+    [InlineData(0, eControllerType.eControllerType_None)]
+    [InlineData(1, eControllerType.eControllerType_GroupEnemy)]
+    [InlineData(2, eControllerType.eControllerType_MidEnemy)]
+    [InlineData(3, eControllerType.eControllerType_BigEnemy)]
+    [InlineData(4, eControllerType.eControllerType_StaticEnemy)]
+    [InlineData(5, eControllerType.eControllerType_None)]
+    public void TheControllerKindIsTheWeightPlusOneForWeightsOneToFour(int weight, eControllerType kind)
+    {
+        using var rig = new EnemyRig();
+        var e = rig.Make(10001);
+        e.EnemyProperty_!.eWeightType = (Property.MonsterWeightType)weight;
+        Assert.Equal(kind, e.GetControllerType());
+        Assert.Equal(weight <= 2, e.CanHitFly()); // Error, Small and Middle may be thrown
+    }
 }
