@@ -26,8 +26,14 @@ public class IEnemyController : BaseController
     /// <summary>Raised when the enemy's birth sequence ends.</summary>
     public Action<IEnemyController>? RebrithHander;
 
+    /// <summary>Raised by nothing in the enemy code; let go when the enemy hides.</summary>
+    public Action<IEnemyController>? SuicideHander;
+
     /// <summary>The enemy is in its birth sequence.</summary>
-    public bool IsRebrith;
+    public bool IsRebrith { get; set; }
+
+    /// <summary>A ram slows the vehicle down on this enemy.</summary>
+    public bool IsSpeedDrop = true;
 
     /// <summary>The enemy's AI waits for its spawner's release.</summary>
     public bool IsPauseAIByEnemyPoint;
@@ -42,6 +48,70 @@ public class IEnemyController : BaseController
     public void AddDrop(string model, int count, eDropType type, string value) =>
         DropList.Add(new EnemyPickupInfo { model = model, count = count, type = type, value = value });
 
+    /// <summary>
+    /// Releases the pending drops in list order: coins and battle items at the enemy, accessories and
+    /// loot scattered around it. A model the pool cannot give, or a battle item without a value, is
+    /// logged or skipped and the release goes on; the list is always emptied, so no later life pays it again.
+    /// </summary>
+    public void DeathDropProc()
+    {
+        var list = DropList;
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        var car = Velzo.Player.MainPlayerLogic.Current?.CarController;
+        var at = Transform.Position;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var info = list[i];
+            switch (info.type)
+            {
+                case eDropType.eDropType_WeaponAccessories:
+                case eDropType.eDropType_LootItem:
+                    CreatDrop(info);
+                    break;
+                case eDropType.eDropType_BattleItem:
+                    if (string.IsNullOrEmpty(info.value)
+                        || !float.TryParse(info.value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v))
+                    {
+                        Velzo.Foundation.BLog.LogError(DropModelMissing + info.model);
+                        break;
+                    }
+
+                    if (Velzo.Player.DropRelease.SpawnPickUp(info.model, at)?.GetComponent<Velzo.Player.PickUpControllerEx>() is { } item)
+                    {
+                        item.value = v;
+                    }
+
+                    break;
+                case eDropType.eDropType_Coin:
+                    var coin = Velzo.Player.DropRelease.SpawnPickUp(info.model, at);
+                    if (coin == null)
+                    {
+                        Velzo.Foundation.BLog.LogError(DropModelMissing + info.model);
+                        break;
+                    }
+
+                    if (coin.GetComponent<Velzo.Player.PickUpControllerEx>() is { } pick)
+                    {
+                        pick.value = info.count;
+                        car?.DropIcons.Add(pick);
+                    }
+
+                    break;
+            }
+        }
+
+        list.Clear();
+    }
+
+    public const string DropModelMissing = "怪物掉落物品没有找到 model:";
+
+    /// <summary>One accessory or loot drop, scattered within 5 local units around the enemy.</summary>
+    public GameObject? CreatDrop(EnemyPickupInfo info) => Velzo.Player.DropRelease.CreatDrop(this, info);
+
     /// <summary>Taken by an ejector's jump; only ejectors set and clear it.</summary>
     public bool beSelect { get; set; }
 
@@ -53,6 +123,7 @@ public class IEnemyController : BaseController
     public Material? OriMaterial;
 
     private MaterialPropertyBlock? _block;
+    private MaterialPropertyBlock? _blockStore;
     private ArmorInfo? _armor;
     private bool _armorLooked;
 
@@ -77,7 +148,8 @@ public class IEnemyController : BaseController
     {
         if (_block == null && NeedResetRenderers.Length > 0 && NeedResetRenderers[0] != null)
         {
-            _block = new MaterialPropertyBlock();
+            // Fetched afresh each life into the same block object, so a reused enemy allocates nothing.
+            _block = _blockStore ??= new MaterialPropertyBlock();
             NeedResetRenderers[0].GetPropertyBlock(_block);
         }
 
@@ -203,6 +275,57 @@ public class IEnemyController : BaseController
 
     public virtual void SetBehaviorViewDistance(float distance)
     {
+    }
+
+    /// <summary>Shaken by a ram; the 3D enemy fills it in.</summary>
+    public virtual void HitShake()
+    {
+    }
+
+    /// <summary>Ends the running skill at once.</summary>
+    public virtual void BreakSkill()
+    {
+    }
+
+    /// <summary>Interrupts the running skill the skill's own way.</summary>
+    public virtual void AIBreakSkill()
+    {
+    }
+
+    /// <summary>A skill that finished, or the hide step, ends the running skill.</summary>
+    public override void OnSkillEnd() => BreakSkill();
+
+    /// <summary>The row's last skill, fired at death.</summary>
+    public virtual void OnDeathUseSkill()
+    {
+    }
+
+    /// <summary>At the hide step: checks the summons the row promised and lets the spawner recount.</summary>
+    public virtual void CheckSubMonsterDeath()
+    {
+    }
+
+    /// <summary>Hands a ready buff to the enemy's holder; nothing without one.</summary>
+    public void AddBuff(BaseBuff buff) => buffCtr?.AddBuff(buff);
+
+    /// <summary>A weapon's buffs: its critical ones first on a critical hit, then its attack buffs.</summary>
+    public override void AddBuffs(WeaponProperty? cfg, Vector3 Origin, int releaserType, bool crit = false, Vector3? BulletShootDir = null)
+    {
+        if (!IsAlive || buffCtr == null || cfg == null)
+        {
+            return;
+        }
+
+        var releaser = (ReleaserType)releaserType;
+        if (crit)
+        {
+            buffCtr.AddBuffs(cfg.CritBuff, cfg.BaseHurt, Origin, cfg.CritRate, cfg.CritHurt, releaser, BulletShootDir);
+        }
+
+        foreach (var row in cfg.AttackBuffs.Values)
+        {
+            buffCtr.AddBuff(row, cfg.BaseHurt, Origin, cfg.CritRate, cfg.CritHurt, releaser, -1f, BulletShootDir);
+        }
     }
 
     /// <summary>A ramming or throw hit: critical when the rate (a fraction) is above 0 and meets a uniform draw.</summary>

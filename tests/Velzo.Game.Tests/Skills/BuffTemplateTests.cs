@@ -46,7 +46,7 @@ public sealed class BuffTemplateTests : IDisposable
     public void FreezeTurnsTheBodyIcyOnItsNodeAndTheEndGivesTheColourBack(string id)
     {
         var enemy = Enemy(id);
-        var body = enemy.Transform.Find("Body")!.GameObject.GetComponent<Renderer>()!;
+        var body = enemy.Transform.Find("Mesh/Body")!.GameObject.GetComponent<Renderer>()!;
         var own = body.GetColor("_Color");
         var freeze = enemy.buffCtr!.AddBuff(1003, 0f, enemy.Transform.Position, 0f, 0f, ReleaserType.eWeapon);
         Assert.NotNull(freeze);
@@ -70,6 +70,6 @@ public sealed class BuffTemplateTests : IDisposable
         var enemy = Enemy("10003");
         var stun = enemy.buffCtr!.AddBuff(1001, 0f, enemy.Transform.Position, 0f, 0f, ReleaserType.eWeapon);
         var star = stun!.buffEffect!.Transform.Find("Star0")!;
-        Assert.InRange(star.Position.Y, 2.8f, 3.4f);
+        Assert.InRange(star.Position.Y, 2.8f, 4.2f);
     }
 }

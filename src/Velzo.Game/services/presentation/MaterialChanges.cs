@@ -370,8 +370,20 @@ public sealed class ArmorInfo : Component
 
     public Renderer? Render;
 
+    /// <summary>Buff added to the enemy when its armour breaks; 0 for none.</summary>
+    public int CrushArmorBuffID;
+
     [DontSerialize]
     public Material? OriMaterial;
+
+    /// <summary>Shows or hides the armour parts.</summary>
+    public void SetArmorRenderVisible(bool visible)
+    {
+        if (Render != null)
+        {
+            Render.Enabled = visible;
+        }
+    }
 
     /// <summary>The armour's block, made on first use from the renderer's overrides.</summary>
     [DontSerialize]
@@ -470,6 +482,9 @@ public sealed class EnemyChangeMaterialController : Component
 
         Apply();
     }
+
+    /// <summary>The look data of a type, or none.</summary>
+    public ChangeMaterialData? GetData(eChangeMaterialType type) => Find(type);
 
     /// <summary>Every change back to the material's own values (a hidden or disappearing enemy).</summary>
     public void ResetAllMaterial()

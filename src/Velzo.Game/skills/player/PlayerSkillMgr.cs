@@ -369,8 +369,12 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
     }
 
     /// <summary>Ultimate points from a killed enemy fill the energy gauge; a full gauge gives a charge.</summary>
+    /// <summary>Ultimate points received in this run (kills and the like), whether a slot took them or not.</summary>
+    public float UltPoints { get; private set; }
+
     public void AddUltPoints(float count)
     {
+        UltPoints += count;
         if (skillAC == null || skillAC._RestoreType != RestoreType.Energies || (CurSkillACCount > 0 && skillAC.state == SkillState.exec))
         {
             return;
