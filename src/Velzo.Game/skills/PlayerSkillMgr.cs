@@ -16,9 +16,6 @@ public sealed class PlayerSkillMgr
 
     public Action<float>? SprintAbort { get; set; }
 
-    /// <summary>The bound sprint skill, or none.</summary>
-    public SprintSkill? skillDC { get; set; }
-
     public int SprintStarts { get; private set; }
 
     public int Aborts { get; private set; }

@@ -417,7 +417,7 @@ public sealed class HitController : Component
         float damage = d.DamageRate * baseDamage;
         if (Vehicle?.IsSprint ?? false)
         {
-            damage *= PlayerSkillMgr.Of(World).skillDC?.DamageRate ?? 1f;
+            damage *= Velzo.Skills.Player.PlayerSkillMgr.I.skillDC?.DamageRate ?? 1f;
         }
 
         switch (d.HitType)

@@ -37,6 +37,9 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
 
     public void InputReleased(float timeScale) => ReleasedCount++;
 
+    /// <summary>The bound sprint skill, or none; its damage factor reaches rams made while it runs.</summary>
+    public SprintSkill? skillDC;
+
     /// <summary>Tweens the guide skill's slow time while it runs; nothing otherwise.</summary>
     public void GuideUI(bool isShow, float timeScale, float lerpTime)
     {

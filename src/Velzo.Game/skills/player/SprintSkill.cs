@@ -1,4 +1,4 @@
-namespace Velzo.Skills;
+namespace Velzo.Skills.Player;
 
 /// <summary>The bound sprint skill: its charges and the damage factor it gives rams.</summary>
 public sealed class SprintSkill
