@@ -72,16 +72,19 @@ public class SandboxFrameLoopTests
         c.Run(2.1f);
         Assert.Equal(1, s.Explosions);
         var first = s.LastExplosion;
-        Assert.Equal(full - 20f, enemy.CurHP);
+
+        // One hit of the blast, scaled by the enemy's weight (the shooter at this spot is of the middle weight).
+        float hit = full - enemy.CurHP;
+        Assert.Equal(30f, hit);
         Assert.Equal(120f, crate.CurHP);
         c.Run(1.5f);
-        Assert.Equal(full - 20f, enemy.CurHP);
+        Assert.Equal(full - hit, enemy.CurHP);
         Assert.Equal(1, GameEffectPool.I.ParkedCount(CombatSandbox.Explosion));
 
         c.Run(0.5f);
         Assert.Equal(2, s.Explosions);
         Assert.Same(first, s.LastExplosion);
-        Assert.Equal(full - 40f, enemy.CurHP);
+        Assert.Equal(full - (2f * hit), enemy.CurHP);
         Assert.Equal(40f, crate.CurHP);
         Assert.Equal("Crate_Broken", Assert.Single(crate.StatusModels, m => m.ActiveSelf).Name);
     }
@@ -108,7 +111,10 @@ public class SandboxFrameLoopTests
         var trap = Assert.Single(c.World.FindObjectsOfType<GroundColliderDamage>(), t => t.MechworksID == 6104);
         Assert.Equal(new Vector3(0f, 0f, 7f), trap.Transform.Position);
         Assert.Equal(1500f, trap.BaseDamage);
-        Assert.Equal(1, GamePool.I.ParkedEnemyCount(10003));
+
+        // The body is parked once its death has played out, and the sandbox brings it back once.
+        c.Run(big.fadeTime + 3f);
+        Assert.Equal((true, big.MaxHP), (big.IsAlive, big.CurHP));
     }
 
     [Fact]
@@ -118,8 +124,15 @@ public class SandboxFrameLoopTests
         var s = Load(c);
         var enemy = EnemyAt(s, 2f, 2.5f);
         enemy.OnHit(1000f, eStrikeAttackType.eStrikeAttackType_Npc, 0u);
-        Assert.Equal(GamePool.RemovePos, enemy.Transform.Position);
         Assert.Null(enemy.HpInfoObject);
+
+        // The body fades (or sinks) for its death's time, then waits in the pool.
+        for (int i = 0; i < 600 && enemy.Transform.Position != GamePool.RemovePos; i++)
+        {
+            c.Frames(1);
+        }
+
+        Assert.Equal(GamePool.RemovePos, enemy.Transform.Position);
         c.Run(1.6f);
         Assert.True(enemy.IsAlive);
         Assert.Equal(new Vector3(2f, 0f, 2.5f), enemy.Transform.Position);
