@@ -55,6 +55,7 @@ public sealed class HitConfigStruct
 }
 
 /// <summary>Hit-stop settings of one weight type, with their running counts.</summary>
+[Serializable]
 public sealed class FreezeFrameSetting
 {
     public float Duration;
@@ -122,6 +123,7 @@ public sealed class FreezeFrameSetting
 public sealed class HitController : Component
 {
     /// <summary>Hit-stop settings of one weight type.</summary>
+    [Serializable]
     public struct stFreezeSetting
     {
         public MonsterWeightType type;
