@@ -2,7 +2,7 @@ namespace Velzo.Bench;
 
 /// <summary>
 /// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
-/// --projectiles: only the projectile and target-scan ones; --combat: only the fight's.
+/// --projectiles: only the projectile and target-scan ones; --combat: only the fight's; --sprites: only the sprite enemies' contact spheres.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -50,6 +50,12 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--sprites"))
+        {
+            Console.WriteLine(SpriteContactBench.Describe(SpriteContactBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--particles"))
         {
             return ParticleBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -84,6 +90,7 @@ public static class BenchMain
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
         Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
+        Console.WriteLine(SpriteContactBench.Describe(SpriteContactBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
         failed += HudBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
@@ -148,6 +155,7 @@ public static class BenchMain
         Check("weapon target scans", ProjectileBench.ScanAllocations());
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
+        Check("sprite contact spheres (all threads)", SpriteContactBench.SteadyAllocations());
         var buffs = BuffBench.Run();
         Console.WriteLine(BuffBench.Describe(buffs));
         Check("buff pass", buffs.AllocatedBytes);
