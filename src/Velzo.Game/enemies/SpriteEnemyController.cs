@@ -12,6 +12,12 @@ public class SpriteEnemyController : IEnemyController
         base.OnCreate();
         CurCamp = Camp.Enemy;
         InitProperty();
+        if (EnemyProperty_ is { } record)
+        {
+            MaxHP = record.MaxHP;
+            CurHP = record.MaxHP;
+        }
+
         GameObject.GetComponentsInChildren(_contacts, true);
         for (int i = 0; i < _contacts.Count; i++)
         {
