@@ -186,6 +186,38 @@ public sealed class RammingTests
     }
 
     [Fact]
+    public void TheRamEffectOfTheEnemysRowIsPlacedOnItsColliderScaledAndTurnedToTheEnemy()
+    {
+        using var rig = new RamRig();
+        rig.Sprint(20f);
+        rig.W.Frames(2);
+        var e = rig.Enemy(MonsterWeightType.Big, new Vector3(0f, 0f, 6f));
+        e.EnemyProperty_!.m_DeadHitConfig = new TableNpcDeadAndHitConfig { BeSprintHitEffect = "Effects/FX_Hit", BeSprintHitEffectScale = 2f };
+        int before = GameEffectPool.I.ParkedCount("Effects/FX_Hit");
+        rig.Hit.ExcuteHit(e.GetComponent<BoxCollider>()!, true);
+        var fx = rig.W.World.FindObjectsOfType<Velzo.Services.VibrationController>().Select(v => v.GameObject).Single(o => o.Name.StartsWith("FX_Hit", StringComparison.Ordinal));
+        Assert.Equal(new Vector3(2f), fx.Transform.LocalScale);
+        Assert.Equal(5.5f, fx.Transform.Position.Z, 3);
+        Assert.Equal(0f, before);
+    }
+
+    [Fact]
+    public void ARamOnACrateGoesThroughItsRamIntakeWithTheRowsRate()
+    {
+        using var rig = new RamRig();
+        rig.Sprint(20f);
+        rig.W.Frames(2);
+        var crate = rig.W.Spawn("Objects/Crate", new Vector3(0f, 0.5f, 20f));
+        rig.W.Frames(1);
+        var hit = crate.GetComponent<HitObjectController>()!;
+        float hp = hit.CurHP;
+        rig.Hit.ExcuteHit(crate.GetComponent<BoxCollider>()!, true);
+        Assert.Equal(hp - 10f, hit.CurHP);
+        rig.Hit.ExcuteHit(crate.GetComponent<BoxCollider>()!, true);
+        Assert.Equal(hp - 20f, hit.CurHP);
+    }
+
+    [Fact]
     public void ARamThatKillsIsNotFollowedByAKnockDown()
     {
         using var rig = new RamRig();
