@@ -44,6 +44,12 @@ public static class BenchMain
             return HudBench.Run(shortMode: false);
         }
 
+        if (args.Contains("--enemies"))
+        {
+            Console.WriteLine(EnemyPoolBench.Describe(EnemyPoolBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--combat"))
         {
             Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
@@ -88,6 +94,7 @@ public static class BenchMain
         Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false) + WindowPassBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
+        Console.WriteLine(EnemyPoolBench.Describe(EnemyPoolBench.Run()));
         Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         Console.WriteLine(SpriteContactBench.Describe(SpriteContactBench.Run()));
@@ -156,6 +163,13 @@ public static class BenchMain
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
         Check("sprite contact spheres (all threads)", SpriteContactBench.SteadyAllocations());
+        var enemies = EnemyPoolBench.Run();
+        Console.WriteLine(EnemyPoolBench.Describe(enemies));
+        Check("enemy pool cycle (all threads)", enemies.AllocatedBytes);
+        if (enemies.MadeAfterWarmUp != 0)
+        {
+            failures.Add("enemy pool instances");
+        }
         var buffs = BuffBench.Run();
         Console.WriteLine(BuffBench.Describe(buffs));
         Check("buff pass", buffs.AllocatedBytes);

@@ -74,5 +74,9 @@ internal sealed class EnemyRig : IDisposable
         return t;
     }
 
+    /// <summary>Objects of that name shown in the world now (an effect out of its pool).</summary>
+    public int Shown(string name) =>
+        World.FindObjectsOfType<EffectParticles>(false).Count(p => p.GameObject.Name.StartsWith(name, StringComparison.Ordinal) && p.GameObject.ActiveInHierarchy && p.Transform.Position != GamePool.RemovePos);
+
     public void Dispose() => C.Dispose();
 }
