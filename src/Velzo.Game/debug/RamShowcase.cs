@@ -16,6 +16,9 @@ public sealed class RamShowcase : Component
 
     public float SprintSpeed = 30f;
 
+    /// <summary>Where the sprint starts: the head of the column's lane.</summary>
+    public Vector3 LaneStart = new(-14f, 0f, 0f);
+
     private bool _started;
     private bool _sprinting;
     private int _thrownLogged;
@@ -44,6 +47,7 @@ public sealed class RamShowcase : Component
         if (!_sprinting)
         {
             _sprinting = true;
+            car.Transform.Position = LaneStart;
             car.vp.CarSpeed = SprintSpeed;
             car.vp.ChangeCarMode(false, 0f);
             BLog.Log("ram showcase sprinting at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
