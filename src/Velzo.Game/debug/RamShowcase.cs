@@ -17,7 +17,7 @@ public sealed class RamShowcase : Component
     public float SprintSpeed = 30f;
 
     /// <summary>Where the sprint starts: the head of the column's lane.</summary>
-    public Vector3 LaneStart = new(-14f, 0f, 0f);
+    public Vector3 LaneStart = new(-16f, 0f, 4f);
 
     private bool _started;
     private bool _sprinting;

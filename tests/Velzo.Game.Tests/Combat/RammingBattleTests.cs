@@ -39,7 +39,7 @@ public sealed class RammingBattleTests
         h.Tick(5);
         Assert.False(ram.curCollider!.Enabled);
 
-        car.Transform.Position = new Vector3(-14f, 0f, 0f);
+        car.Transform.Position = new Vector3(-16f, 0f, 4f);
         car.CarProperty_!.SkillAttack = 20f;
         car.vp!.CarSpeed = 40f;
         car.vp.ChangeCarMode(false, 0f);
