@@ -2,7 +2,7 @@ namespace Velzo.Bench;
 
 /// <summary>
 /// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
-/// --projectiles: only the projectile and target-scan ones; --combat: only the fight's.
+/// --projectiles: only the projectile and target-scan ones; --combat: only the fight's; --sprites: only the sprite enemies' contact spheres.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -68,6 +68,12 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--sprites"))
+        {
+            Console.WriteLine(SpriteContactBench.Describe(SpriteContactBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--particles"))
         {
             return ParticleBench.Run(shortMode: false) == 0 ? 0 : 1;
@@ -103,6 +109,7 @@ public static class BenchMain
         Console.WriteLine(EnemyPoolBench.Describe(EnemyPoolBench.Run()));
         Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
+        Console.WriteLine(SpriteContactBench.Describe(SpriteContactBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
         failed += HudBench.Run(shortMode: false);
         failed += PresentationBench.Run(shortMode: false);
@@ -167,6 +174,7 @@ public static class BenchMain
         Check("weapon target scans", ProjectileBench.ScanAllocations());
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
+        Check("sprite contact spheres (all threads)", SpriteContactBench.SteadyAllocations());
         var enemies = EnemyPoolBench.Run();
         Console.WriteLine(EnemyPoolBench.Describe(enemies));
         Check("enemy pool cycle (all threads)", enemies.AllocatedBytes);

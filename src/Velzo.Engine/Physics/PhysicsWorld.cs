@@ -403,8 +403,14 @@ public sealed partial class PhysicsWorld : IFrameSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.IsKinematic || rb.IsDestroyed || !rb.GameObject.ActiveInHierarchy)
+            if (rb.IsDestroyed || !rb.GameObject.ActiveInHierarchy)
             {
+                continue;
+            }
+
+            if (rb.IsKinematic)
+            {
+                rb.MeasureKinematic();
                 continue;
             }
 

@@ -25,6 +25,9 @@ public sealed class Rigidbody : Component
 
     internal int BodyIndex = -1;
     internal Vector3 LastPosition;
+    private Vector3 _velocity;
+    private Vector3 _measured;
+    private double _sampleTime;
 
     public bool IsKinematic
     {
@@ -41,7 +44,34 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 Velocity { get; set; }
+    /// <summary>
+    /// A dynamic body's velocity; a kinematic body reports the velocity of its world motion (parents
+    /// included) over the last physics steps, and writes are kept for when it turns dynamic.
+    /// </summary>
+    public Vector3 Velocity
+    {
+        get => _isKinematic ? _measured : _velocity;
+        set => _velocity = value;
+    }
+
+    /// <summary>
+    /// Measures a kinematic body's motion at a physics step over the game time since the last
+    /// measure; a second step in the same frame sees no new motion and keeps the value.
+    /// </summary>
+    internal void MeasureKinematic()
+    {
+        double now = World.Time.TimeAsDouble;
+        float elapsed = (float)(now - _sampleTime);
+        if (elapsed <= 0f)
+        {
+            return;
+        }
+
+        var p = Transform.Position;
+        _measured = (p - LastPosition) / elapsed;
+        LastPosition = p;
+        _sampleTime = now;
+    }
 
     public bool UseGravity { get; set; } = true;
 
@@ -100,6 +130,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable()
     {
         LastPosition = Transform.Position;
+        _measured = Vector3.Zero;
+        _sampleTime = World.Time.TimeAsDouble;
         PhysicsWorld.Of(World).AddBody(this);
     }
 

@@ -32,6 +32,9 @@ public class HitObjectController : BaseController
     public float strikeTimer;
     public HitObjectProperty.SpeedRange? CurSpeedRange;
 
+    /// <summary>Rams on this object count towards the vehicle's hit stop.</summary>
+    public bool IsSpeedDrop = true;
+
     public Action<HitObjectController>? HitObjectDeathHander { get; set; }
 
     public override float MaxHP

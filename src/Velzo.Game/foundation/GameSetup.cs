@@ -35,6 +35,7 @@ public static class GameSetup
                 PresentationAssets.Register();
                 Velzo.Combat.ProjectileContentCheck.Register();
                 Velzo.Combat.CombatContentChecks.Register();
+                Velzo.Combat.RingAndBoltContentChecks.Register();
                 Velzo.Skills.BuffContentCheck.Register();
                 s_componentsRegistered = true;
             }

@@ -104,6 +104,7 @@ public partial class BulletController : Component
         eBulletType.eBulletType_Boomerang => obj.GetComponent<BoomerangBulletController>(),
         eBulletType.eBulletType_Rotate => obj.GetComponent<RotateBulletController>(),
         eBulletType.eBulletType_Curv => obj.GetComponent<CurvBulletController>(),
+        eBulletType.eBulletType_Hovering => obj.GetComponent<HoveringMissileBulletController>(),
         _ => null,
     };
 
@@ -840,21 +841,15 @@ public partial class BulletController : Component
     /// <summary>Ends the flight: dead effects, the area buff of a time-out, and back to the pool.</summary>
     public virtual void DestroyBullet()
     {
-        if (_endedFlight == _flight)
+        if (!BeginEndOfFlight())
         {
             return;
         }
 
-        _endedFlight = _flight;
         ActiveDeadEffect();
         if (bulletProperty?.m_BulletCfg?.IsScopeDamage == true && !m_bHit)
         {
             AddRangeBuff(GetBulletObjectPosition(), GetBulletDamageRate() * GetBulletAddDamageRate(), GetBulletImproveCirt());
-        }
-
-        if (GameTimerManager.HasInstance)
-        {
-            GameTimerManager.I.RemoveAllTimer(this);
         }
 
         if (weapon != null)
@@ -869,6 +864,30 @@ public partial class BulletController : Component
             }
         }
 
+        ReturnFlightEffects();
+        ClearFlight();
+    }
+
+    /// <summary>True once per flight, when its end begins; pending timers of the flight are cancelled.</summary>
+    protected bool BeginEndOfFlight()
+    {
+        if (_endedFlight == _flight)
+        {
+            return false;
+        }
+
+        _endedFlight = _flight;
+        if (GameTimerManager.HasInstance)
+        {
+            GameTimerManager.I.RemoveAllTimer(this);
+        }
+
+        return true;
+    }
+
+    /// <summary>Buff, fly and charge effects of the flight back to the effect pool.</summary>
+    protected void ReturnFlightEffects()
+    {
         foreach (var (name, fx) in BuffAddEffects)
         {
             GameEffectPool.I.ReturnEffectObjectToPool(name, fx);
@@ -886,7 +905,11 @@ public partial class BulletController : Component
             GameEffectPool.I.ReturnEffectObjectToPool(bulletProperty?.BulletAccumulateInfo?.AccumulateEffectName ?? string.Empty, BulletAccumulateEffect);
             BulletAccumulateEffect = null;
         }
+    }
 
+    /// <summary>The flight's state cleared: not in flight, trigger off, hidden.</summary>
+    protected void ClearFlight()
+    {
         m_bUpdate = false;
         m_bHit = false;
         if (HitCollider != null)
@@ -899,7 +922,7 @@ public partial class BulletController : Component
         dTime = 0f;
     }
 
-    private void ReturnToPool()
+    protected void ReturnToPool()
     {
         if (!GameObject.IsDestroyed)
         {

@@ -610,14 +610,19 @@ public partial class WeaponController
         }
 
         float charge = w.AccumulateInfo?.AccumulateDamage ?? 0f;
-        if (charge > 0f)
+        if (charge > 0f || copy.BulletAccumulateInfo != null)
         {
-            // The flight's own charge, so a later shot does not rewrite one in the air.
-            copy.BulletAccumulateInfo = new AccumulateInfo { AccumulateDamage = charge, AccumulateEffectName = record.BulletAccumulateInfo?.AccumulateEffectName };
-        }
-        else if (copy.BulletAccumulateInfo != null)
-        {
-            copy.BulletAccumulateInfo = new AccumulateInfo { AccumulateEffectName = record.BulletAccumulateInfo?.AccumulateEffectName };
+            // The flight's own charge, so a later shot does not rewrite one in the air; a charging
+            // projectile keeps its record's charge settings.
+            var own = record.BulletAccumulateInfo;
+            copy.BulletAccumulateInfo = new AccumulateInfo
+            {
+                EnterAccumulateTime = own?.EnterAccumulateTime ?? 0f,
+                AttackValue = own?.AttackValue ?? 0f,
+                MaxAccumulateTime = own?.MaxAccumulateTime ?? 0f,
+                AccumulateDamage = charge,
+                AccumulateEffectName = own?.AccumulateEffectName,
+            };
         }
 
         if (w.ShootingDeflectionAngle > 0f)
