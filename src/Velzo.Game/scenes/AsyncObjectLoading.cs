@@ -11,6 +11,9 @@ public sealed class GameLoadAsyncManager : ComponentSingleton<GameLoadAsyncManag
 
     public event Action<string, GameObject, int>? ResLoadedSuccessEx;
 
+    /// <summary>A load that gave no model: its key and index.</summary>
+    public event Action<string, int>? ResLoadedFail;
+
     public bool IsAppQuit;
 
     /// <summary>Starts a load of <paramref name="modelName"/>; index below 0 raises the plain event.</summary>
@@ -30,6 +33,7 @@ public sealed class GameLoadAsyncManager : ComponentSingleton<GameLoadAsyncManag
     {
         if (template == null)
         {
+            ResLoadedFail?.Invoke(modelName, index);
             return;
         }
 

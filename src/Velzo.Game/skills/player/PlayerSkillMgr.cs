@@ -41,4 +41,22 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
     public void GuideUI(bool isShow, float timeScale, float lerpTime)
     {
     }
+
+    /// <summary>True while the self-driving guide skill runs.</summary>
+    public bool IsGuideRunning { get; private set; }
+
+    /// <summary>Starts the guide skill (the vehicle drives itself); true when it started.</summary>
+    public bool ExcuteGuide(bool enableGuideUI)
+    {
+        IsGuideRunning = true;
+        return true;
+    }
+
+    /// <summary>Ends the guide skill; true when it was running and is now ended.</summary>
+    public bool AbortGuide()
+    {
+        bool was = IsGuideRunning;
+        IsGuideRunning = false;
+        return was;
+    }
 }
