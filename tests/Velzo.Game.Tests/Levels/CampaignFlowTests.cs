@@ -55,5 +55,62 @@ public class CampaignFlowTests
         Assert.Equal(3, rig.H.World.FindObjectsOfType<TerrainLogic>(true).Count);
         Assert.True(first.IsDestroyed || first.GameObject.IsDestroyed);
         Assert.Equal(2, ServerDataManager.I.BattleSceneData.TerrainIndex);
+    
+        // Kill or wait, started by its trigger: nothing runs until the vehicle crosses it.
+        rig.Hold(wait.CheckPlayerEnterCollider!.Transform.Position, 30);
+        Assert.False(CampaignRig.IsRunning(wait.KillEnemys[0]));
+        rig.MoveCar(rig.Zone<TriggerUpdateEnemy>(wait));
+        Assert.True(CampaignRig.IsRunning(wait.KillEnemys[0]));
+        int started = rig.Frame;
+        Assert.True(rig.H.RunUntil(() => CampaignRig.IsRunning(wait.KillEnemys[1]), 700));
+        Assert.InRange((rig.Frame - started) * SceneFlowHarness.Step, 9.95f, 10.05f);
+        started = rig.Frame;
+        Assert.True(rig.H.RunUntil(() => CampaignRig.IsRunning(wait.KillEnemys[2]), 400));
+        Assert.InRange((rig.Frame - started) * SceneFlowHarness.Step, 4.95f, 5.05f);
+        Assert.False(wait.IsPassed);
+        foreach (var wave in wait.KillEnemys)
+        {
+            rig.Clear(wave);
+        }
+
+        rig.H.Tick();
+        Assert.True(wait.IsPassed);
+
+        // The boss step: the entrance holds the scene for its 3 s, then the last wave passes the last step.
+        var boss = rig.Step(2004)!;
+        rig.Enter(boss);
+        Assert.False(boss.HasNextTerrain);
+        var entrance = boss.GetComponentInChildren<TriggerActiveBoss>(true)!;
+        rig.MoveCar(entrance.Transform.Position);
+        Assert.True(entrance.bUpdate);
+        Assert.True(rig.Scene.IsPaush);
+        Assert.True(rig.H.RunUntil(() => !entrance.bUpdate, 400));
+        Assert.False(rig.Scene.IsPaush);
+        rig.Clear(boss.KillEnemys[0]);
+        rig.H.Tick();
+        Assert.True(boss.IsPassed);
+        Assert.Equal(4, rig.Scene.CurrentLevelProgress);
+
+        // The end: drops pulled in, the guide drives, the flash clears, the last trigger wins once.
+        var car = rig.H.Mgr.MainPlayer.CarController!;
+        Assert.True(rig.H.RunUntil(() => !car.LockOperate && !rig.Scene.IsSlowMotionRunning, 600), "the boss's slow motion did not end");
+        rig.MoveCar(rig.Zone<TriggerCollectDrops>(boss));
+        Assert.Equal(1, car.CollectDropsCount);
+        rig.MoveCar(rig.Zone<TriggerPassLevel>(boss));
+        Assert.True(Velzo.Skills.Player.PlayerSkillMgr.I.IsGuideRunning);
+        var flash = boss.GameObject.GetComponentsInChildren<TriggerPassLevelEnd>(true).Single(t => !t.IsLevelEnd);
+        var win = boss.GameObject.GetComponentsInChildren<TriggerPassLevelEnd>(true).Single(t => t.IsLevelEnd);
+        rig.MoveCar(flash.Transform.Position);
+        Assert.True(flash.bEnter);
+        Assert.True(rig.H.RunUntil(() => !Velzo.Skills.Player.PlayerSkillMgr.I.IsGuideRunning, 200));
+        Assert.False(car.LockOperate);
+        var winAt = win.Transform.Position;
+        rig.MoveCar(winAt);
+        rig.MoveCar(winAt + new Vector3(0f, 0f, 6f), 2);
+        rig.MoveCar(winAt, 2);
+        win.OnEnter(car.GetComponent<Velzo.Engine.Physics.Collider>()!);
+        rig.H.Tick(3);
+        Assert.Equal(1, rig.H.AnalyticsNames().Count(n => n == "Level_End"));
+        Assert.True(QuarnelUI.UiManager.Instance.GetWindow("SmallLevelFinalScoreWin")?.IsShowing == true);
     }
 }

@@ -38,6 +38,17 @@ internal sealed class CampaignRig : IDisposable
         H.Mgr.GotoTestScene(1001, subLevel, eSceneType.eSceneType_Clean);
         Assert.True(H.Settle(600), "the campaign did not get ready");
         Scene = (SceneClean)H.Mgr.CurrentScene!;
+
+        // The entry's timed effects (a slow-down among them) run out first.
+        var start = Car.Transform.Position;
+        Assert.True(H.RunUntil(
+            () =>
+            {
+                Car.Transform.Position = start;
+                return H.World.FindObjectsOfType<PlayerEnterSceneEffectTrigger>(true).Count == 0;
+            },
+            300));
+        Assert.Equal(1f, H.World.Time.TimeScale);
         GameLoadAsyncManager.I.ResLoadedSuccess += (_, obj) => Loaded.Add((obj.GetComponent<TerrainLogic>()?.TerrainData?.TerrainID ?? 0, Frame));
     }
 
@@ -63,9 +74,22 @@ internal sealed class CampaignRig : IDisposable
     /// <summary>Puts the vehicle at a position and runs one frame so its contacts are seen.</summary>
     public void MoveCar(Vector3 position, int frames = 1)
     {
-        Car.Transform.Position = position;
+        Car.Transform.Position = position with { Y = 0.1f };
         H.Tick(frames);
     }
+
+    /// <summary>Keeps the vehicle standing at a position for some frames.</summary>
+    public void Hold(Vector3 position, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            MoveCar(position);
+        }
+    }
+
+    /// <summary>Where a step's trigger of this kind stands.</summary>
+    public Vector3 Zone<T>(TerrainLogic step)
+        where T : Component => step.GetComponentInChildren<T>(true)!.Transform.Position;
 
     /// <summary>Walks the vehicle into a step's entry volume.</summary>
     public void Enter(TerrainLogic step) => MoveCar(step.CheckPlayerEnterCollider!.Transform.Position);
