@@ -88,7 +88,16 @@ public sealed class EvnObjectDataChange : Component
             }
 
             var key = KeyOf(group.PrefabName);
-            var model = await ResManager.LoadAsync<TemplateAsset>(key, null, true);
+            TemplateAsset? model;
+            try
+            {
+                model = await ResManager.LoadAsync<TemplateAsset>(key, null, true);
+            }
+            catch (Velzo.Engine.Assets.AssetLoadException)
+            {
+                model = null;
+            }
+
             if (IsDestroyed || GameObject.IsDestroyed)
             {
                 return;

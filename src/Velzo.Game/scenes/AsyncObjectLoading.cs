@@ -1,3 +1,4 @@
+using Velzo.Engine.Assets;
 using Velzo.Engine.Serialization;
 using Velzo.Engine.Tasks;
 using Velzo.Foundation;
@@ -17,16 +18,28 @@ public sealed class GameLoadAsyncManager : ComponentSingleton<GameLoadAsyncManag
     public bool IsAppQuit;
 
     /// <summary>Starts a load of <paramref name="modelName"/>; index below 0 raises the plain event.</summary>
-    public void LoadResAsync(string modelName, int index)
-    {
-        var load = ResManager.LoadAsync<TemplateAsset>(modelName, template => Loaded(modelName, index, template), true);
-        load.Forget();
-    }
+    public void LoadResAsync(string modelName, int index) => Load(modelName, index).Forget();
 
     protected override void OnAppQuit()
     {
         IsAppQuit = true;
         BLog.LogError("退出了");
+    }
+
+    /// <summary>A failed load is announced like one that gave no model.</summary>
+    private async Task Load(string modelName, int index)
+    {
+        TemplateAsset? template;
+        try
+        {
+            template = await ResManager.LoadAsync<TemplateAsset>(modelName, null, true);
+        }
+        catch (AssetLoadException)
+        {
+            template = null;
+        }
+
+        Loaded(modelName, index, template);
     }
 
     private void Loaded(string modelName, int index, TemplateAsset? template)
