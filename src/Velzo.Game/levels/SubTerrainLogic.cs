@@ -32,6 +32,15 @@ public sealed class SubTerrainLogic : Component
         IsActive = true;
         TerrainLogic.SetActive(InDoorAcitveObject, true);
         SetSpawners(true);
+
+        // The room's spawners take their row when the room opens.
+        foreach (var s in KillEnemyPoints)
+        {
+            if (s != null && IsAlive(s) && s.m_EnemyCfg == null && s.NpcID > 0)
+            {
+                s.Init();
+            }
+        }
     }
 
     public void SetActiveDoors(bool bActive)
