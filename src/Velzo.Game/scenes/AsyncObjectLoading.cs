@@ -56,6 +56,12 @@ public sealed class GameLoadAsyncManager : ComponentSingleton<GameLoadAsyncManag
             return;
         }
 
+        // A model that arrives after its scene was left has nobody to take it.
+        if (index < 0 ? ResLoadedSuccess == null : ResLoadedSuccessEx == null)
+        {
+            return;
+        }
+
         var obj = template.Instantiate(World);
         BLog.LogError("异步加载了:" + obj.Name);
         if (index < 0)
