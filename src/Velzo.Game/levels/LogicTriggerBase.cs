@@ -77,14 +77,17 @@ public abstract class LogicTriggerBase : Component
         RemoveNow();
     }
 
-    /// <summary>Whether a contact counts for this trigger's kind.</summary>
-    public bool CheckCollider(Collider other) => type switch
+    /// <summary>Whether a contact counts for this trigger's kind. Sensing volumes (weapon ranges) are no bodies and never count.</summary>
+    public bool CheckCollider(Collider other) => !IsSensor(other) && type switch
     {
         eActiveTriggerType.ActiveTriggerType_Enemys => other.GameObject.Layer == Layers.NameToLayer("Enemy"),
         eActiveTriggerType.ActiveTriggerType_Player => other.GameObject.Layer == Layers.NameToLayer("Player"),
         eActiveTriggerType.ActiveTriggerType_AssignObject => AssignObject != null && other.GameObject == AssignObject,
         _ => true,
     };
+
+    /// <summary>A range relay's volume (a weapon's reach, a step's enemy box): it senses, it does not walk in.</summary>
+    public static bool IsSensor(Collider other) => other.GetComponent<Velzo.Combat.RangeCollider>() != null;
 
     /// <summary>A timed sequence starts: removal waits for its end.</summary>
     protected void BeginSequence() => _sequences++;

@@ -33,7 +33,7 @@ public abstract class SceneEntryBase : Component
     private Action? _onLoadEnd;
     private bool _listening;
 
-    protected static bool IsPlayer(Collider other) => other.GameObject.Layer == Layers.NameToLayer("Player");
+    protected static bool IsPlayer(Collider other) => other.GameObject.Layer == Layers.NameToLayer("Player") && !LogicTriggerBase.IsSensor(other);
 
     protected static void SetInput(bool on)
     {
@@ -117,7 +117,7 @@ public sealed class SceneEntryTimeTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer == Layers.NameToLayer("Player") && SceneMgr.I._InputController is { } input && IsAlive(input))
+        if (other.GameObject.Layer == Layers.NameToLayer("Player") && !LogicTriggerBase.IsSensor(other) && SceneMgr.I._InputController is { } input && IsAlive(input))
         {
             input.Enabled = true;
         }
@@ -125,7 +125,7 @@ public sealed class SceneEntryTimeTrigger : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Layer == Layers.NameToLayer("Player") && IsExitDestroy)
+        if (other.GameObject.Layer == Layers.NameToLayer("Player") && !LogicTriggerBase.IsSensor(other) && IsExitDestroy)
         {
             World.Destroy(GameObject);
         }
@@ -137,7 +137,7 @@ public sealed class SceneEntryEnd : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer == Layers.NameToLayer("Player") && PlayerSkillMgr.I.AbortGuide())
+        if (other.GameObject.Layer == Layers.NameToLayer("Player") && !LogicTriggerBase.IsSensor(other) && PlayerSkillMgr.I.AbortGuide())
         {
             World.Destroy(GameObject);
         }

@@ -178,7 +178,13 @@ public sealed class ColliderDisappear : Component
         return true;
     }
 
-    protected override void OnTriggerEnter(Collider other) => Touch(other.GameObject);
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!LogicTriggerBase.IsSensor(other))
+        {
+            Touch(other.GameObject);
+        }
+    }
 
     protected override void OnCollisionEnter(Collider other) => Touch(other.GameObject);
 

@@ -447,6 +447,11 @@ public sealed class TerrainLogic : Component
 
     public void OnEnemyEnter(int index, Collider other)
     {
+        if (LogicTriggerBase.IsSensor(other))
+        {
+            return;
+        }
+
         var obj = other.GameObject;
         if (obj.Layer == Layers.NameToLayer("Enemy") && !obj.CompareTag("Player")
             && obj.GetComponentInParent<IEnemyController>() is { IsAlive: true } enemy)
@@ -470,6 +475,11 @@ public sealed class TerrainLogic : Component
 
     public void OnEnemyLeave(int index, Collider other)
     {
+        if (LogicTriggerBase.IsSensor(other))
+        {
+            return;
+        }
+
         var obj = other.GameObject;
         if (obj.Layer == Layers.NameToLayer("Enemy") && !obj.CompareTag("Player") && obj.GetComponentInParent<IEnemyController>() is { } enemy)
         {
@@ -505,7 +515,7 @@ public sealed class TerrainLogic : Component
 
     public void OnPlayerEnter(int index, Collider other)
     {
-        if (other.GameObject.Layer != Layers.NameToLayer("Player") || IsEnterTerrain)
+        if (other.GameObject.Layer != Layers.NameToLayer("Player") || IsEnterTerrain || LogicTriggerBase.IsSensor(other))
         {
             return;
         }
@@ -516,7 +526,7 @@ public sealed class TerrainLogic : Component
 
     public void OnPlayerPassGate(int index, Collider other)
     {
-        if (other.GameObject.Layer != Layers.NameToLayer("Player"))
+        if (other.GameObject.Layer != Layers.NameToLayer("Player") || LogicTriggerBase.IsSensor(other))
         {
             return;
         }

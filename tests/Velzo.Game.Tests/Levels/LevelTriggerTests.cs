@@ -101,6 +101,24 @@ public class LevelTriggerTests
         Assert.Equal((expected, expected), (trigger.Enters, trigger.Exits));
     }
 
+    [Fact]
+    public void AWeaponsReachOnThePlayerLayerDoesNotSetOffATriggerOnlyTheVehicleDoes()
+    {
+        using var s = new TriggerStage();
+        var reach = new GameObject("Outer") { Layer = Layers.NameToLayer("Player") };
+        reach.Transform.Position = TriggerStage.Far;
+        var sphere = reach.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 18f;
+        reach.AddComponent<Rigidbody>().IsKinematic = true;
+        Velzo.Combat.RangeCollider.Bind(sphere, 0, null, null);
+        var trigger = s.Volume<CountingTrigger>(Spot);
+        s.Move(reach, Spot + new Vector3(10f, 0f, 0f), 2);
+        Assert.Equal(0, trigger.Enters);
+        s.Move(s.Car, Spot, 2);
+        Assert.Equal(1, trigger.Enters);
+    }
+
     [Theory]
     [InlineData(eDestroyTriggerType.AfterEnter, 0f)]
     [InlineData(eDestroyTriggerType.AfterEnter, -1f)]
