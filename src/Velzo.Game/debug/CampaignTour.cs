@@ -47,14 +47,17 @@ public sealed class CampaignTour : Component
         }
 
         _killClock += World.Time.DeltaTime;
-        if (_killClock >= KillInterval && step != null && step.IsEnterTerrain)
+        // A boss is met at its entrance before it is finished.
+        if (_killClock >= KillInterval && !scene.IsPaush && step != null && step.IsEnterTerrain && step.GetComponentInChildren<TriggerActiveBoss>() is not { IsEnter: false })
         {
             _killClock = 0f;
             FinishEnemies(step);
         }
 
         var goal = Goal(scene, step, car.Transform.Position);
-        if (goal is { } g && !scene.IsPaush)
+        // The vehicle stands while its movement collider is off (an entrance, a flash), so no zone is crossed unseen.
+        bool canMove = car.vp?.character is not { Enabled: false };
+        if (goal is { } g && !scene.IsPaush && canMove)
         {
             var pos = car.Transform.Position;
             var to = new Vector3(g.X, pos.Y, g.Z) - pos;

@@ -32,10 +32,16 @@ public class CampaignFlowTests
         Assert.Equal(1, ServerDataManager.I.BattleSceneData.TerrainIndex);
         Assert.True(rig.H.RunUntil(() => kill.NextTerrain != null, 30));
 
+        // The step's enemy list is the scene's: each enemy once, the dead taken off.
+        Assert.True(rig.H.RunUntil(() => kill.EnemysInTerrain.Count >= 2, 120), "the step's enemy volume lists its enemies");
+        Assert.Same(kill.EnemysInTerrain, rig.Scene.GetAllEnemys());
+        Assert.Equal(kill.EnemysInTerrain.Count, kill.EnemysInTerrain.Distinct().Count());
+
         // Wave 2 starts in the frame wave 1 is cleared; the step passes in the frame wave 3 is.
         for (int w = 0; w < 3; w++)
         {
             rig.Clear(kill.KillEnemys[w]);
+            Assert.All(kill.EnemysInTerrain, e => Assert.True(e.IsAlive));
             Assert.True(w == 2 || !CampaignRig.IsRunning(kill.KillEnemys[w + 1]));
             rig.H.Tick();
             if (w < 2)

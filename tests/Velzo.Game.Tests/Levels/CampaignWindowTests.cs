@@ -20,14 +20,14 @@ public sealed class CampaignWindowTests(ITestOutputHelper output)
         Directory.CreateDirectory(dir);
         try
         {
-            var (midLog, mid) = Shoot(dir, 560);
+            var (midLog, mid) = Shoot(dir, 700);
             output.WriteLine(string.Join(", ", mid.Select(kv => $"{kv.Key} {kv.Value}")));
             Assert.Contains("通过地形 name:Terrain_2001(Clone)", midLog, StringComparison.Ordinal);
             Assert.Contains("巡游 地形:Terrain_2002(Clone)", midLog, StringComparison.Ordinal);
             Assert.True(mid["ground"] > 20000, "the terrain floor under the robot");
             Assert.True(mid["sprint button"] > 1000, "the battle HUD");
 
-            var (endLog, end) = Shoot(dir, 1500);
+            var (endLog, end) = Shoot(dir, 2200);
             output.WriteLine(string.Join(", ", end.Select(kv => $"{kv.Key} {kv.Value}")));
             foreach (var id in new[] { 2001, 2002, 2003, 2004 })
             {
