@@ -101,6 +101,11 @@ public sealed class TerrainLogic : Component
     private Action? _wakeLaunchers;
     private bool _passShown;
     private bool _middleGateLogged;
+    private float _shownProgress = -1f;
+    private int _shownGroup = -1;
+    private int _shownSeconds = int.MinValue;
+    private UITerrainProgressBar? _shownBar;
+    private UIUpdateEnemyInfo? _shownInfo;
 
     /// <summary>The wave list in force: the middle gate's while it is closed, else the main one.</summary>
     public List<EnemyPoints> CurrentWaves => IsActiveMiddleGate ? MiddleGateKillEnemys : KillEnemys;
@@ -311,9 +316,13 @@ public sealed class TerrainLogic : Component
             return;
         }
 
-        if (IsShowTerrainProgress)
+        // The widgets take only changes, so a steady frame builds no text.
+        float progress = GetProgress();
+        if (IsShowTerrainProgress && hud.TerrainProgressBar is { } bar && (progress != _shownProgress || bar != _shownBar))
         {
-            hud.TerrainProgressBar?.SetProgress(GetProgress());
+            _shownProgress = progress;
+            _shownBar = bar;
+            bar.SetProgress(progress);
         }
 
         if (!IsShowUpdateEnemyInfo || hud.UpdateEnemyInfo is not { } info)
@@ -321,10 +330,22 @@ public sealed class TerrainLogic : Component
             return;
         }
 
-        info.SetEnemyGroupCount(ActiveEnemyPointStep + 1, KillEnemys.Count);
+        if (ActiveEnemyPointStep != _shownGroup || info != _shownInfo)
+        {
+            _shownGroup = ActiveEnemyPointStep;
+            _shownInfo = info;
+            _shownSeconds = int.MinValue;
+            info.SetEnemyGroupCount(ActiveEnemyPointStep + 1, KillEnemys.Count);
+        }
+
         if (!IsActiveMiddleGate && PassCondition == MoveConditionType.MoveConditionType_MultipleKillEnemyOrWaitTime)
         {
-            info.UpdateTime(ActiveEnemyPointStep < WaitTime.Length ? (int)(WaitTime[ActiveEnemyPointStep] - updateTime) : -1);
+            int seconds = ActiveEnemyPointStep < WaitTime.Length ? (int)(WaitTime[ActiveEnemyPointStep] - updateTime) : -1;
+            if (seconds != _shownSeconds)
+            {
+                _shownSeconds = seconds;
+                info.UpdateTime(seconds);
+            }
         }
     }
 
@@ -332,6 +353,8 @@ public sealed class TerrainLogic : Component
     {
         IsActiveMiddleGate = false;
         ActiveEnemyPointStep = 0;
+        _shownGroup = -1;
+        _shownProgress = -1f;
         SetActive(PassGateActiveObjects, true);
         var hud = SceneMgr.I.GetBattleUI();
         if (IsShowUpdateEnemyInfo)

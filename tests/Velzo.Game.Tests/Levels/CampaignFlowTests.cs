@@ -68,11 +68,18 @@ public class CampaignFlowTests
         rig.MoveCar(rig.Zone<TriggerUpdateEnemy>(wait));
         Assert.True(CampaignRig.IsRunning(wait.KillEnemys[0]));
         int started = rig.Frame;
+        var info = rig.H.Mgr.GetBattleUI()!.UpdateEnemyInfo!;
+        rig.H.Tick(30);
+        Assert.Equal(("9", "1/3"), (info.EnemyGroupUpdateTime.Text, info.EnemyGroupCountText.Text));
+        Assert.True(info.IsShowTime);
         Assert.True(rig.H.RunUntil(() => CampaignRig.IsRunning(wait.KillEnemys[1]), 700));
         Assert.InRange((rig.Frame - started) * SceneFlowHarness.Step, 9.95f, 10.05f);
         started = rig.Frame;
         Assert.True(rig.H.RunUntil(() => CampaignRig.IsRunning(wait.KillEnemys[2]), 400));
         Assert.InRange((rig.Frame - started) * SceneFlowHarness.Step, 4.95f, 5.05f);
+        rig.H.Tick();
+        Assert.Equal("3/3", info.EnemyGroupCountText.Text);
+        Assert.False(info.IsShowTime);
         Assert.False(wait.IsPassed);
         foreach (var wave in wait.KillEnemys)
         {

@@ -71,8 +71,8 @@ internal sealed class CampaignRig : IDisposable
 
     public TerrainLogic? Step(uint terrainId) => Scene.Terrains.FirstOrDefault(t => Component.IsAlive(t) && t.TerrainData?.TerrainID == terrainId);
 
-    /// <summary>Puts the vehicle at a position and runs one frame so its contacts are seen.</summary>
-    public void MoveCar(Vector3 position, int frames = 1)
+    /// <summary>Puts the vehicle at a position and runs two frames, so at least one physics step sees its contacts.</summary>
+    public void MoveCar(Vector3 position, int frames = 2)
     {
         Car.Transform.Position = position with { Y = 0.1f };
         H.Tick(frames);
@@ -83,7 +83,7 @@ internal sealed class CampaignRig : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            MoveCar(position);
+            MoveCar(position, 1);
         }
     }
 

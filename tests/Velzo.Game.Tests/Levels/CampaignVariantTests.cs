@@ -129,4 +129,16 @@ public class CampaignVariantTests
         Assert.False(step.IsActiveMiddleGate);
         Assert.Single(rig.H.Errors, e => e.StartsWith(TerrainLogic.MiddleGateWaitError, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AModelThatArrivesAfterTheLevelWasLeftIsNotPlacedInTheNextScene()
+    {
+        using var rig = new CampaignRig(latency: 40);
+        rig.Enter(rig.Step(2001)!);
+        rig.H.Mgr.GotoScene(Velzo.Scenes.eSceneType.eSceneType_MainUI);
+        Assert.True(rig.H.Settle(600));
+        rig.H.Tick(60);
+        Assert.IsType<Velzo.Scenes.SceneMainUI>(rig.H.Mgr.CurrentScene);
+        Assert.Empty(rig.H.World.FindObjectsOfType<TerrainLogic>(true));
+    }
 }

@@ -65,7 +65,8 @@ internal sealed class TriggerStage : IDisposable
         return obj;
     }
 
-    public void Move(GameObject obj, Vector3 at, int frames = 1)
+    /// <summary>Moves an object and runs two frames, so at least one physics step sees its contacts.</summary>
+    public void Move(GameObject obj, Vector3 at, int frames = 2)
     {
         obj.Transform.Position = at;
         H.Tick(frames);
