@@ -15,8 +15,12 @@ public sealed partial class NewCarController
     public void OnPickUp(PickUpItemController item) => DropItems.Remove(item);
 
     /// <summary>Collects every registered drop that still lies in the world.</summary>
+    /// <summary>How often the lying drops were pulled in.</summary>
+    public int CollectDropsCount { get; private set; }
+
     public void CollectDrops()
     {
+        CollectDropsCount++;
         // Collecting changes the lists (a flying copy forgets its drop), so walk a copy.
         var icons = DropIcons.ToArray();
         for (int i = 0; i < icons.Length; i++)

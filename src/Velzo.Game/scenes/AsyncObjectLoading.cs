@@ -1,3 +1,4 @@
+using Velzo.Engine.Assets;
 using Velzo.Engine.Serialization;
 using Velzo.Engine.Tasks;
 using Velzo.Foundation;
@@ -11,14 +12,13 @@ public sealed class GameLoadAsyncManager : ComponentSingleton<GameLoadAsyncManag
 
     public event Action<string, GameObject, int>? ResLoadedSuccessEx;
 
+    /// <summary>A load that gave no model: its key and index.</summary>
+    public event Action<string, int>? ResLoadedFail;
+
     public bool IsAppQuit;
 
     /// <summary>Starts a load of <paramref name="modelName"/>; index below 0 raises the plain event.</summary>
-    public void LoadResAsync(string modelName, int index)
-    {
-        var load = ResManager.LoadAsync<TemplateAsset>(modelName, template => Loaded(modelName, index, template), true);
-        load.Forget();
-    }
+    public void LoadResAsync(string modelName, int index) => Load(modelName, index).Forget();
 
     protected override void OnAppQuit()
     {
@@ -26,16 +26,39 @@ public sealed class GameLoadAsyncManager : ComponentSingleton<GameLoadAsyncManag
         BLog.LogError("退出了");
     }
 
+    /// <summary>A failed load is announced like one that gave no model.</summary>
+    private async Task Load(string modelName, int index)
+    {
+        TemplateAsset? template;
+        try
+        {
+            template = await ResManager.LoadAsync<TemplateAsset>(modelName, null, true);
+        }
+        catch (AssetLoadException)
+        {
+            template = null;
+        }
+
+        Loaded(modelName, index, template);
+    }
+
     private void Loaded(string modelName, int index, TemplateAsset? template)
     {
         if (template == null)
         {
+            ResLoadedFail?.Invoke(modelName, index);
             return;
         }
 
         if (IsAppQuit || World.IsQuitting)
         {
             BLog.LogError("APP关闭了，不需要再加载资源 name:" + template.Name);
+            return;
+        }
+
+        // A model that arrives after its scene was left has nobody to take it.
+        if (index < 0 ? ResLoadedSuccess == null : ResLoadedSuccessEx == null)
+        {
             return;
         }
 

@@ -589,15 +589,10 @@ public class SceneBattle : SceneBase
     private void StopSlowMotion() => _slowRunning = false;
 }
 
-/// <summary>The campaign battle. Until its terrain builder lands it completes like a plain battle.</summary>
-public class SceneClean : SceneBattle
-{
-    protected override bool CompletesLikePlainBattle => true;
-}
-
-/// <summary>The tree challenge battle; completes like the campaign for now.</summary>
+/// <summary>The tree challenge battle; completes like a plain battle for now.</summary>
 public class SceneTreeChallenge : SceneClean
 {
+    protected override bool CompletesLikePlainBattle => true;
 }
 
 /// <summary>The random challenge battle; completes like a plain battle for now.</summary>

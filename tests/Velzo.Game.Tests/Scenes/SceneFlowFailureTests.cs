@@ -45,9 +45,9 @@ public sealed class SceneFlowFailureTests
         Assert.True(h.Settle());
     }
 
-    // 1002 has a row but no scene file; 4040 has no row; 4041 is of level type 5.
+    // 1000 has a row but no scene file; 4040 has no row; 4041 is of level type 5.
     [Theory]
-    [InlineData(1002u, "场景加载失败:Scenes/Battle_1002", true)]
+    [InlineData(1000u, "场景加载失败:Scenes/Battle_1000", true)]
     [InlineData(4040u, "子关卡表中没有该关卡 id:4040", false)]
     [InlineData(4041u, "不支持的关卡类型 LevelType:5 id:4041", false)]
     public void ABattleThatCannotBeBuiltEndsInTheLobbyWithAMessageAndNeverStaysChanging(uint subLevel, string error, bool loadsFirst)
@@ -80,7 +80,7 @@ public sealed class SceneFlowFailureTests
 
         // The manager still answers: the next battle opens.
         UiManager.Instance.GetWindow<BaseWin>()!.OnClickBattle();
-        Assert.True(h.Settle());
+        Assert.True(h.Settle(600), string.Join("\n", h.Errors.TakeLast(10)));
         Assert.IsType<SceneClean>(h.Mgr.CurrentScene);
     }
 

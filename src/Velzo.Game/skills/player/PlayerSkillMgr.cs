@@ -607,4 +607,7 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
         _stopButton = hud.GetComponentInChildren<StopSprintButton>(true);
         _attachButton = hud.GetComponentInChildren<AttachSkillButton>(true);
     }
+
+    /// <summary>True while the self-driving guide skill runs.</summary>
+    public bool IsGuideRunning => m_SkillGuide != 0 && GuideSkillCheck(m_SkillGuide);
 }

@@ -1,0 +1,272 @@
+using Velzo.Engine.Navigation;
+using Velzo.Enemies;
+using Velzo.Foundation;
+using Velzo.Levels;
+
+namespace Velzo.Scenes;
+
+/// <summary>
+/// The campaign battle: loads its terrain steps one after another, joins each at the connect point
+/// of the one before, keeps at most three and counts the steps passed.
+/// </summary>
+public class SceneClean : SceneBattle
+{
+    public const int MaxTerrains = 3;
+
+    public int CurrentTerrainIndex;
+    public readonly List<TerrainLogic> Terrains = new();
+    public int CurrentLevelProgress;
+
+    private NavMeshSurface? _navmeshBake;
+    private bool _navmeshLooked;
+    private bool _listening;
+
+    public TerrainLogic? CurrentTerrain { get; set; }
+
+    /// <summary>The scene's navigation bake box, found once on the object named "NavMeshBake".</summary>
+    public NavMeshSurface? NavmeshBake
+    {
+        get
+        {
+            if (!_navmeshLooked)
+            {
+                _navmeshLooked = true;
+                _navmeshBake = World.Find("NavMeshBake")?.GetComponent<NavMeshSurface>();
+            }
+
+            return _navmeshBake;
+        }
+    }
+
+    public override void InitData(uint id, int subLevelIndex)
+    {
+        base.InitData(id, subLevelIndex);
+        CurrentTerrainIndex = 0;
+        CurrentLevelProgress = 0;
+        PlayerRebrithCount = 1;
+        PlayerExtraRebrithCount = 0;
+        subLevelProperty?.InitTerrainModels(subLevelIndex);
+    }
+
+    public override void LeaveScene()
+    {
+        EnemyLauncherIndex = 0;
+        Terrains.Clear();
+        CurrentTerrain = null;
+        base.LeaveScene();
+        StopListening();
+    }
+
+    public override void InitLevel()
+    {
+        base.InitLevel();
+        if (CompletesLikePlainBattle)
+        {
+            return;
+        }
+
+        var loader = GameLoadAsyncManager.I;
+        loader.ResLoadedSuccess += OnTerrainLoaded;
+        loader.ResLoadedFail += OnTerrainLoadFailed;
+        _listening = true;
+        GamePool.I.EnableRecyle();
+        GameEffectPool.I.EnableRecyle();
+        LoadTerrain(CurrentTerrainIndex, false);
+    }
+
+    public override List<IEnemyController>? GetAllEnemys() => CurrentTerrain?.EnemysInTerrain;
+
+    public override int GetEnemyLauncherIndex() => ++EnemyLauncherIndex;
+
+    public override float GetLevelDamageRate() => subLevelProperty?.GetDamageRate(CurrentTerrainIndex) ?? 0f;
+
+    public override float GetLevelHpRate() => subLevelProperty?.GetHpRate(CurrentTerrainIndex) ?? 0f;
+
+    public override void OnMainPlayerDeath()
+    {
+        base.OnMainPlayerDeath();
+        if (CompletesLikePlainBattle)
+        {
+            return;
+        }
+
+        float delay = float.TryParse(SceneMgr.I.GetConfig(6), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0f;
+        this.ToInvokeDo(() => SceneMgr.I.ShowGameOver(false), delay);
+    }
+
+    public override void OnGameOver(bool won)
+    {
+        if (CompletesLikePlainBattle)
+        {
+            base.OnGameOver(won);
+            return;
+        }
+
+        if (SceneMgr.I.MainUI is { } hud && IsAlive(hud))
+        {
+            hud.GameObject.SetActive(false);
+        }
+
+        SceneMgr.I.ShowFinalWin(won);
+    }
+
+    /// <summary>Requests the next step; false when this was the last one.</summary>
+    public bool LoadNextTerrain()
+    {
+        BLog.LogError("加载地形");
+        return LoadTerrain(CurrentTerrainIndex + 1, true);
+    }
+
+    public void PassTerrain()
+    {
+        CurrentLevelProgress++;
+        BLog.LogError("过关 LevelProgress:" + CurrentLevelProgress.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void MoveNavMeshBake(Transform? tracked, Vector3 size)
+    {
+        if (NavmeshBake is { } bake && tracked != null)
+        {
+            bake.MoveNavMeshBake(tracked.Position, new Vector3(size.X, Math.Max(size.Y, bake.Size.Y), size.Z));
+        }
+    }
+
+    private bool LoadTerrain(int index, bool advance)
+    {
+        var steps = subLevelProperty?.terrainDatas;
+        if (steps == null || index >= steps.Count || index < 0)
+        {
+            return false;
+        }
+
+        if (advance)
+        {
+            CurrentTerrainIndex++;
+        }
+
+        BLog.LogError("加载地形 索引:" + index.ToString(CultureInfo.InvariantCulture));
+        GameLoadAsyncManager.I.LoadResAsync(steps[index].TerrainModel ?? string.Empty, -1);
+        return true;
+    }
+
+    private void OnTerrainLoaded(string model, GameObject instance)
+    {
+        var terrain = instance.GetComponent<TerrainLogic>();
+        if (terrain == null)
+        {
+            BLog.LogError("地形没有TerrainLogic组件 name:" + model);
+            World.Destroy(instance);
+            TellWaitingStep();
+            BLog.LogError("地形加载完成");
+            return;
+        }
+
+        if (Terrains.Count > 0)
+        {
+            var last = Terrains[^1];
+            instance.Transform.Position = last.ConnectPoint != null ? last.ConnectPoint.Transform.Position : last.Transform.Position;
+            last.NextTerrain = terrain;
+        }
+        else
+        {
+            instance.Transform.Position = Vector3.Zero;
+            InitTerrain();
+        }
+
+        var steps = subLevelProperty?.terrainDatas;
+        if (steps != null && CurrentTerrainIndex >= 0 && CurrentTerrainIndex < steps.Count)
+        {
+            terrain.SetTerrainData(steps[CurrentTerrainIndex]);
+        }
+
+        Terrains.Add(terrain);
+        if (Terrains.Count > MaxTerrains)
+        {
+            var oldest = Terrains[0];
+            Terrains.RemoveAt(0);
+            if (IsAlive(oldest))
+            {
+                World.Destroy(oldest.GameObject);
+            }
+        }
+
+        BLog.LogError("地形加载完成");
+    }
+
+    /// <summary>A requested step that will not come: logged with its key, the waiting step passes as the last.</summary>
+    private void OnTerrainLoadFailed(string model, int index)
+    {
+        if (index >= 0)
+        {
+            return;
+        }
+
+        BLog.LogError("地形加载失败 key:" + model);
+        if (Terrains.Count == 0)
+        {
+            return;
+        }
+
+        TellWaitingStep();
+    }
+
+    private void TellWaitingStep()
+    {
+        if (Terrains.Count > 0)
+        {
+            Terrains[^1].OnNextTerrainMissing();
+        }
+    }
+
+    /// <summary>The first step is there: the scene waits 3 s, then the HUD shows and the level is ready.</summary>
+    private void InitTerrain()
+    {
+        var mgr = SceneMgr.I;
+        var player = mgr.m_MainPlayer;
+        if (player?.CarController?.vp?.character is { } mover)
+        {
+            mover.Enabled = false;
+        }
+
+        PaushScene(true);
+        this.ToInvokeDo(
+            () =>
+            {
+                mgr.InitBattleUI(false);
+                if (player?.CarController?.vp?.character is { } m && IsAlive(m))
+                {
+                    m.Enabled = true;
+                }
+
+                PaushScene(false);
+                var rows = new List<Table.TableTerrain?>();
+                foreach (var step in subLevelProperty?.terrainDatas ?? [])
+                {
+                    rows.Add(step.m_table);
+                }
+
+                mgr.GetBattleUI()?.InitProtectionProgressUI(rows);
+                mgr.OnSceneInitEnd();
+            },
+            3f);
+    }
+
+    private void StopListening()
+    {
+        if (!_listening || !GameLoadAsyncManager.HasInstance)
+        {
+            return;
+        }
+
+        _listening = false;
+        var loader = GameLoadAsyncManager.I;
+        loader.ResLoadedSuccess -= OnTerrainLoaded;
+        loader.ResLoadedFail -= OnTerrainLoadFailed;
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        base.OnDestroy();
+    }
+}
