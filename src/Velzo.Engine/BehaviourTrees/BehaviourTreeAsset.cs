@@ -229,6 +229,18 @@ public sealed class BehaviourTreeAsset
 
             result = local;
         }
+        else if (memberType.IsEnum && value.Type == JTokenType.Integer)
+        {
+            result = Enum.ToObject(memberType, (long)value);
+        }
+        else if (memberType == typeof(LayerMask) && value.Type == JTokenType.Integer)
+        {
+            result = new LayerMask(unchecked((int)(long)value));
+        }
+        else if (memberType == typeof(LayerMask) && value is JArray names)
+        {
+            result = new LayerMask(Layers.GetMask(names.Select(n => (string)n!).ToArray()));
+        }
         else if (memberType.IsEnum)
         {
             if (value.Type != JTokenType.String || !Enum.TryParse(memberType, (string)value!, true, out result))

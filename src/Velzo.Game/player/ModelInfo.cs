@@ -9,6 +9,9 @@ public sealed class RobotInfo : Component
     public Transform?[] AimPoints = [];
     public Transform?[] AimOrigins = [];
     public Transform?[] WeaponRangePoints = [];
+
+    /// <summary>Where allied passengers ride.</summary>
+    public Transform?[] NpcSlotPoint = [];
     public Animator? animator;
     public float CheckDistance = 10f;
     public LayerMask CheckLayer;
