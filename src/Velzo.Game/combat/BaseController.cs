@@ -404,7 +404,7 @@ public class BaseController : Component
     public virtual bool CanHitFly() => false;
 
     /// <summary>Sent flying from a point by a collision or a buff.</summary>
-    public virtual void OnHitCollision(float damage, float distance, float height, float rotateSpeed, Vector3 origin, eStrikeAttackType attackType, float critHurt, float critRate)
+    public virtual void OnHitCollision(float damage, float distance, float height, float rotateSpeed, Vector3 origin, eStrikeAttackType attackType, float critHurt = 0f, float critRate = 0f)
     {
     }
 

@@ -8,7 +8,7 @@ namespace Velzo.Enemies;
 /// The 3D enemy: made from its row (HP and armour from the record, its HP bar), owns its named
 /// damage boxes, and goes straight back to the enemy pool when it dies.
 /// </summary>
-public class EnemyController : IEnemyController
+public partial class EnemyController : IEnemyController
 {
     private readonly List<ColliderDamage> _boxes = new();
 

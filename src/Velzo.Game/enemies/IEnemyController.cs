@@ -26,8 +26,14 @@ public class IEnemyController : BaseController
     /// <summary>Raised when the enemy's birth sequence ends.</summary>
     public Action<IEnemyController>? RebrithHander;
 
+    /// <summary>Raised by nothing in the enemy code; let go when the enemy hides.</summary>
+    public Action<IEnemyController>? SuicideHander;
+
     /// <summary>The enemy is in its birth sequence.</summary>
-    public bool IsRebrith;
+    public bool IsRebrith { get; set; }
+
+    /// <summary>A ram slows the vehicle down on this enemy.</summary>
+    public bool IsSpeedDrop = true;
 
     /// <summary>The enemy's AI waits for its spawner's release.</summary>
     public bool IsPauseAIByEnemyPoint;
@@ -203,6 +209,57 @@ public class IEnemyController : BaseController
 
     public virtual void SetBehaviorViewDistance(float distance)
     {
+    }
+
+    /// <summary>Shaken by a ram; the 3D enemy fills it in.</summary>
+    public virtual void HitShake()
+    {
+    }
+
+    /// <summary>Ends the running skill at once.</summary>
+    public virtual void BreakSkill()
+    {
+    }
+
+    /// <summary>Interrupts the running skill the skill's own way.</summary>
+    public virtual void AIBreakSkill()
+    {
+    }
+
+    /// <summary>A skill that finished, or the hide step, ends the running skill.</summary>
+    public override void OnSkillEnd() => BreakSkill();
+
+    /// <summary>The row's last skill, fired at death.</summary>
+    public virtual void OnDeathUseSkill()
+    {
+    }
+
+    /// <summary>At the hide step: checks the summons the row promised and lets the spawner recount.</summary>
+    public virtual void CheckSubMonsterDeath()
+    {
+    }
+
+    /// <summary>Hands a ready buff to the enemy's holder; nothing without one.</summary>
+    public void AddBuff(BaseBuff buff) => buffCtr?.AddBuff(buff);
+
+    /// <summary>A weapon's buffs: its critical ones first on a critical hit, then its attack buffs.</summary>
+    public override void AddBuffs(WeaponProperty? cfg, Vector3 Origin, int releaserType, bool crit = false, Vector3? BulletShootDir = null)
+    {
+        if (!IsAlive || buffCtr == null || cfg == null)
+        {
+            return;
+        }
+
+        var releaser = (ReleaserType)releaserType;
+        if (crit)
+        {
+            buffCtr.AddBuffs(cfg.CritBuff, cfg.BaseHurt, Origin, cfg.CritRate, cfg.CritHurt, releaser, BulletShootDir);
+        }
+
+        foreach (var row in cfg.AttackBuffs.Values)
+        {
+            buffCtr.AddBuff(row, cfg.BaseHurt, Origin, cfg.CritRate, cfg.CritHurt, releaser, -1f, BulletShootDir);
+        }
     }
 
     /// <summary>A ramming or throw hit: critical when the rate (a fraction) is above 0 and meets a uniform draw.</summary>
