@@ -36,6 +36,7 @@ public static class GameSetup
                 Velzo.Combat.ProjectileContentCheck.Register();
                 Velzo.Combat.CombatContentChecks.Register();
                 Velzo.Skills.BuffContentCheck.Register();
+                Velzo.Enemies.Ai.AiTasks.Register();
                 s_componentsRegistered = true;
             }
         }
