@@ -197,6 +197,7 @@ public partial class EnemyController : IEnemyController
     {
         InitHpBar();
         IsDeathDone = false;
+        ResetSkillsAndSummons();
 
         // A life starts as a finished reaction and a finished rebirth leave the enemy.
         IsRebrith = false;
