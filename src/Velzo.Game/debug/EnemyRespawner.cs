@@ -51,9 +51,15 @@ public sealed class EnemyRespawner : Component
                 continue;
             }
 
-            _pending.RemoveAt(i);
             var obj = GamePool.I.CreateEnemy(p.Id);
-            if (obj == null || obj.GetComponent<EnemyController>() is not { } enemy)
+            if (obj == null)
+            {
+                // The body is still on its way to the pool (sinking or fading): try again next frame.
+                continue;
+            }
+
+            _pending.RemoveAt(i);
+            if (obj.GetComponent<EnemyController>() is not { } enemy)
             {
                 continue;
             }
@@ -61,6 +67,7 @@ public sealed class EnemyRespawner : Component
             obj.Transform.Position = p.At;
             obj.Transform.Rotation = p.Facing;
             enemy.Reset();
+            Watch(enemy);
             Respawned++;
         }
     }

@@ -9,20 +9,11 @@ namespace Velzo.Enemies;
 /// <summary>The 3D enemy's skills and summons.</summary>
 public partial class EnemyController
 {
-    private readonly List<GameObject> m_SummonEnemys = new();
     private readonly HashSet<uint> _summonPath = new();
     private readonly List<SkillBase> _leftSkills = new();
 
     /// <summary>The running skill; none when idle.</summary>
     public SkillBase? CurrentSkill;
-
-    /// <summary>Summons the row still promised this life; lowered by each registered summon.</summary>
-    public int summoncount;
-
-    public int tempSummonCount;
-
-    /// <summary>The living summons of this enemy.</summary>
-    public List<GameObject> SummonEnemys => m_SummonEnemys;
 
     /// <summary>Starts a skill of the enemy's row on a target; false during the birth, for an id not in the row, or one no script builds.</summary>
     public override bool UseSkill(uint SkillID, GameObject? Target = null)
@@ -105,7 +96,7 @@ public partial class EnemyController
     /// <summary>Registers a summon: it joins this enemy's spawner under its index and leaves the list when it dies.</summary>
     public void AddSummonEnemy(GameObject obj)
     {
-        m_SummonEnemys.Add(obj);
+        SummonEnemys.Add(obj);
         summoncount--;
         if (obj.GetComponent<IEnemyController>() is not { } summon)
         {
@@ -127,7 +118,7 @@ public partial class EnemyController
         {
             if (dead != null && !dead.IsDestroyed)
             {
-                m_SummonEnemys.Remove(dead.GameObject);
+                SummonEnemys.Remove(dead.GameObject);
             }
         };
     }
@@ -190,14 +181,5 @@ public partial class EnemyController
 
         SummonParent.GetKillProgress();
         SummonParent = null;
-    }
-
-    /// <summary>A new life: no skill, no summons, the row's first promised count.</summary>
-    public void ResetSkillsAndSummons()
-    {
-        BreakSkill();
-        m_SummonEnemys.Clear();
-        var counts = EnemyProperty_?.m_EnemyCfg?.SummonUpdateCount;
-        summoncount = counts is { Length: > 0 } ? counts[0] : 0;
     }
 }

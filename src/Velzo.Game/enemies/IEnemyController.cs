@@ -48,6 +48,70 @@ public class IEnemyController : BaseController
     public void AddDrop(string model, int count, eDropType type, string value) =>
         DropList.Add(new EnemyPickupInfo { model = model, count = count, type = type, value = value });
 
+    /// <summary>
+    /// Releases the pending drops in list order: coins and battle items at the enemy, accessories and
+    /// loot scattered around it. A model the pool cannot give, or a battle item without a value, is
+    /// logged or skipped and the release goes on; the list is always emptied, so no later life pays it again.
+    /// </summary>
+    public void DeathDropProc()
+    {
+        var list = DropList;
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        var car = Velzo.Player.MainPlayerLogic.Current?.CarController;
+        var at = Transform.Position;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var info = list[i];
+            switch (info.type)
+            {
+                case eDropType.eDropType_WeaponAccessories:
+                case eDropType.eDropType_LootItem:
+                    CreatDrop(info);
+                    break;
+                case eDropType.eDropType_BattleItem:
+                    if (string.IsNullOrEmpty(info.value)
+                        || !float.TryParse(info.value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v))
+                    {
+                        Velzo.Foundation.BLog.LogError(DropModelMissing + info.model);
+                        break;
+                    }
+
+                    if (Velzo.Player.DropRelease.SpawnPickUp(info.model, at)?.GetComponent<Velzo.Player.PickUpControllerEx>() is { } item)
+                    {
+                        item.value = v;
+                    }
+
+                    break;
+                case eDropType.eDropType_Coin:
+                    var coin = Velzo.Player.DropRelease.SpawnPickUp(info.model, at);
+                    if (coin == null)
+                    {
+                        Velzo.Foundation.BLog.LogError(DropModelMissing + info.model);
+                        break;
+                    }
+
+                    if (coin.GetComponent<Velzo.Player.PickUpControllerEx>() is { } pick)
+                    {
+                        pick.value = info.count;
+                        car?.DropIcons.Add(pick);
+                    }
+
+                    break;
+            }
+        }
+
+        list.Clear();
+    }
+
+    public const string DropModelMissing = "怪物掉落物品没有找到 model:";
+
+    /// <summary>One accessory or loot drop, scattered within 5 local units around the enemy.</summary>
+    public GameObject? CreatDrop(EnemyPickupInfo info) => Velzo.Player.DropRelease.CreatDrop(this, info);
+
     /// <summary>Taken by an ejector's jump; only ejectors set and clear it.</summary>
     public bool beSelect { get; set; }
 

@@ -7,17 +7,6 @@ using Velzo.Skills;
 
 namespace Velzo.Player;
 
-/// <summary>Kinds of pick-up the vehicle receives.</summary>
-public enum PickUpType
-{
-    GoldCoin = 0,
-    Item = 1,
-    Health = 2,
-    Weapon = 3,
-    Chip = 4,
-    WeaponAccessories = 5,
-}
-
 /// <summary>The vehicle as a fighting unit: hit filters, sprint armour, armour, death, rebirth, pick-ups and gold.</summary>
 public sealed partial class NewCarController
 {

@@ -108,7 +108,10 @@ public class SandboxFrameLoopTests
         var trap = Assert.Single(c.World.FindObjectsOfType<GroundColliderDamage>(), t => t.MechworksID == 6104);
         Assert.Equal(new Vector3(0f, 0f, 7f), trap.Transform.Position);
         Assert.Equal(1500f, trap.BaseDamage);
-        Assert.Equal(1, GamePool.I.ParkedEnemyCount(10003));
+
+        // The body is parked once its death has played out, and the sandbox brings it back once.
+        c.Run(big.fadeTime + 3f);
+        Assert.Equal((true, big.MaxHP), (big.IsAlive, big.CurHP));
     }
 
     [Fact]
@@ -118,8 +121,15 @@ public class SandboxFrameLoopTests
         var s = Load(c);
         var enemy = EnemyAt(s, 2f, 2.5f);
         enemy.OnHit(1000f, eStrikeAttackType.eStrikeAttackType_Npc, 0u);
-        Assert.Equal(GamePool.RemovePos, enemy.Transform.Position);
         Assert.Null(enemy.HpInfoObject);
+
+        // The body fades (or sinks) for its death's time, then waits in the pool.
+        for (int i = 0; i < 600 && enemy.Transform.Position != GamePool.RemovePos; i++)
+        {
+            c.Frames(1);
+        }
+
+        Assert.Equal(GamePool.RemovePos, enemy.Transform.Position);
         c.Run(1.6f);
         Assert.True(enemy.IsAlive);
         Assert.Equal(new Vector3(2f, 0f, 2.5f), enemy.Transform.Position);

@@ -56,7 +56,7 @@ internal sealed class SpawnerRig : IDisposable
 
     public static TemplateAsset Template(uint id) => TemplateAsset.Parse(
         "enemy" + id,
-        "{\"name\": \"Enemy_" + id + "\", \"layer\": \"Enemy\", \"components\": [{\"type\": \"EnemyController\", \"EnemyID\": " + id + "}]}",
+        "{\"name\": \"Enemy_" + id + "\", \"layer\": \"Enemy\", \"components\": [{\"type\": \"EnemyController\", \"fadeTime\": 0.1, \"EnemyID\": " + id + "}]}",
         EngineLogReport.Instance,
         null,
         null);

@@ -55,7 +55,7 @@ public class AiSkillAndSummonTests
         spawner.MaxSummonObjectCount = spawnerSummons;
         var boss = rig.Enemy(15);
         boss.SummonParent = spawner;
-        boss.ResetSkillsAndSummons();
+        boss.Reset(true);
         Assert.Equal(3, boss.summoncount);
         boss.AddSummonEnemy(rig.Enemy(12).GameObject);
         boss.CheckSubMonsterDeath();

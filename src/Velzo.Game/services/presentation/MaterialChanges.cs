@@ -370,8 +370,20 @@ public sealed class ArmorInfo : Component
 
     public Renderer? Render;
 
+    /// <summary>Buff added to the enemy when its armour breaks; 0 for none.</summary>
+    public int CrushArmorBuffID;
+
     [DontSerialize]
     public Material? OriMaterial;
+
+    /// <summary>Shows or hides the armour parts.</summary>
+    public void SetArmorRenderVisible(bool visible)
+    {
+        if (Render != null)
+        {
+            Render.Enabled = visible;
+        }
+    }
 
     /// <summary>The armour's block, made on first use from the renderer's overrides.</summary>
     [DontSerialize]
@@ -445,6 +457,29 @@ public sealed class EnemyChangeMaterialController : Component
         Apply();
         return true;
     }
+
+    /// <summary>The changes of one type back to the material's own values; the current type stays.</summary>
+    public void ResetMaterialByType(eChangeMaterialType type)
+    {
+        EnsureInit();
+        var data = Find(type);
+        if (data == null)
+        {
+            return;
+        }
+
+        for (int k = 0; k < data.datas.Length; k++)
+        {
+            data.datas[k].EnableUpdate = false;
+            data.datas[k].m_time = 0f;
+            data.datas[k].ResetMaterial();
+        }
+
+        Apply();
+    }
+
+    /// <summary>The look data of a type, or none.</summary>
+    public ChangeMaterialData? GetData(eChangeMaterialType type) => Find(type);
 
     /// <summary>Every change back to the material's own values (a hidden or disappearing enemy).</summary>
     public void ResetAllMaterial()

@@ -21,6 +21,11 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
     /// <summary>True while a skill runs; none runs until the skills land.</summary>
     public bool HasCurrent => false;
 
+    /// <summary>Energy for the super skill gathered from kills.</summary>
+    public float UltPoints { get; private set; }
+
+    public void AddUltPoints(float points) => UltPoints += points;
+
     public void BindDCSkill(uint skillId) => DCSkillID = skillId;
 
     public void BindAttachSkill(uint skillId) => AttachSkillID = skillId;
