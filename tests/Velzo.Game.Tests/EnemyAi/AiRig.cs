@@ -47,6 +47,7 @@ internal sealed class AiRig : IDisposable
         var loadout = SceneMgr.I.MainPlayer!;
         loadout.CarController = Car;
         loadout.CarObject = carObj;
+        Car.CarInfo = carObj;
         World.Tick(0f);
     }
 
