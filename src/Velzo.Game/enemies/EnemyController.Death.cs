@@ -217,7 +217,7 @@ public partial class EnemyController
 
         if (!string.IsNullOrEmpty(dead?.DeadSoundEffect))
         {
-            CommonFunction.AddEffectToBuffNode(dead!.DeadSoundEffect, dead.DeadEffectNode, this, false);
+            CommonFunction.AddEffectToBuffNode(SoundEffectName(dead!.DeadSoundEffect!), dead.DeadEffectNode, this, false);
         }
 
         if (m_bBodyCrush)
@@ -236,6 +236,11 @@ public partial class EnemyController
             CommonFunction.AddEffectToBuffNode(dead!.DeadEffect, dead.DeadEffectNode, this, false);
         }
     }
+
+    /// <summary>The rows name death sounds by their sound name; the sound's template is under the sound folder.</summary>
+    private static string SoundEffectName(string name) => name.Contains('/', StringComparison.Ordinal) ? name : SoundFolder + name;
+
+    private const string SoundFolder = "Audio/Sounds/";
 
     /// <summary>The first weapon record among the recent hits, or none.</summary>
     public WeaponProperty? getKillerWeapon()

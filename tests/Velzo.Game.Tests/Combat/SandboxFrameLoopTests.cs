@@ -72,16 +72,19 @@ public class SandboxFrameLoopTests
         c.Run(2.1f);
         Assert.Equal(1, s.Explosions);
         var first = s.LastExplosion;
-        Assert.Equal(full - 20f, enemy.CurHP);
+
+        // One hit of the blast, scaled by the enemy's weight (the shooter at this spot is of the middle weight).
+        float hit = full - enemy.CurHP;
+        Assert.Equal(30f, hit);
         Assert.Equal(120f, crate.CurHP);
         c.Run(1.5f);
-        Assert.Equal(full - 20f, enemy.CurHP);
+        Assert.Equal(full - hit, enemy.CurHP);
         Assert.Equal(1, GameEffectPool.I.ParkedCount(CombatSandbox.Explosion));
 
         c.Run(0.5f);
         Assert.Equal(2, s.Explosions);
         Assert.Same(first, s.LastExplosion);
-        Assert.Equal(full - 40f, enemy.CurHP);
+        Assert.Equal(full - (2f * hit), enemy.CurHP);
         Assert.Equal(40f, crate.CurHP);
         Assert.Equal("Crate_Broken", Assert.Single(crate.StatusModels, m => m.ActiveSelf).Name);
     }
