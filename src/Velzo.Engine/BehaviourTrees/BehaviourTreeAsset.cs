@@ -89,6 +89,9 @@ public sealed class BehaviourTreeAsset
 
     internal List<(string Name, string Type, JToken? Value)> Variables { get; }
 
+    /// <summary>The tree declares a variable of that name.</summary>
+    public bool HasVariable(string name) => Variables.Exists(v => v.Name == name);
+
     public static BehaviourTreeAsset? Load(string path)
     {
         var json = ContentJson.ReadFile(path);

@@ -265,6 +265,12 @@ public sealed class AICheckProperty : ActionTask
 
     public override BehaviourStatus OnUpdate()
     {
+        // Variables bound after the load (the enemy itself) are looked up once they are there.
+        if (ObjectController == null && CheckObject.Value is { } o)
+        {
+            ObjectController = o.GetComponent<EnemyController>();
+        }
+
         if (AiWorld.Paused || ObjectController == null)
         {
             return BehaviourStatus.Running;

@@ -1,0 +1,106 @@
+using Velzo.Engine.BehaviourTrees;
+using Velzo.Engine.Navigation;
+using Velzo.Enemies;
+using Velzo.Enemies.Ai;
+using Velzo.Game.Tests.Scenes;
+using Velzo.Scenes;
+
+namespace Velzo.Game.Tests.EnemyAi;
+
+/// <summary>The sample trees from content in the test battle, at the harness's fixed step.</summary>
+public class AiBattleTests
+{
+    private static List<EnemyController> Living(SceneFlowHarness h, uint id) =>
+        h.World.FindObjectsOfType<EnemyController>(false).Where(e => e.EnemyID == id && e.IsAlive && e.Transform.Position.Y > -100f).ToList();
+
+    private static Vector3 Car(SceneFlowHarness h) => SceneMgr.I.MainPlayer!.CarObject!.Transform.Position;
+
+    /// <summary>The test battle with a saved role, so the vehicle stands at the level start.</summary>
+    internal static SceneFlowHarness EnterTestBattle()
+    {
+        var h = new SceneFlowHarness();
+        var data = Velzo.Server.ServerDataManager.I.MainPlayerData;
+        data.RoleDatas.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
+        data.CurrentRoleIndex = 0;
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        return h;
+    }
+
+    [Theory]
+    [InlineData("trees/grunt.tree.json")]
+    [InlineData("trees/shooter.tree.json")]
+    [InlineData("trees/shooter_alert.tree.json")]
+    [InlineData("trees/boss.tree.json")]
+    [InlineData("trees/flock_leader.tree.json")]
+    [InlineData("trees/flock_follower.tree.json")]
+    [InlineData("trees/patrol.tree.json")]
+    public void EverySampleTreeBuildsWithKnownTasksAndFields(string file)
+    {
+        using var rig = new AiRig();
+        var warnings = new List<string>();
+        void OnLog(string m, string s, LogKind k)
+        {
+            if (k != LogKind.Log)
+            {
+                warnings.Add(m);
+            }
+        }
+
+        EngineLog.MessageReceived += OnLog;
+        try
+        {
+            var asset = BehaviourTreeAsset.Load(Path.Combine(Velzo.Engine.Assets.ContentRoot.Path, file));
+            Assert.NotNull(asset);
+            var tree = rig.Obj("host").AddComponent<BehaviourTree>();
+            tree.Asset = asset;
+            Assert.NotNull(tree.Root);
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= OnLog;
+        }
+
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void GruntsRouteRoundTheWallToTheVehicleAndPausingFreezesThem()
+    {
+        using var h = EnterTestBattle();
+        Assert.True(h.RunUntil(() => Living(h, 10001).Count >= 3, 120));
+        var grunt = Living(h, 10001)[0];
+        var tree = grunt.GetComponent<BehaviourTree>()!;
+        var agent = grunt.GetComponent<NavMeshAgent>()!;
+        Assert.True(h.RunUntil(() => tree.ExecutionStatus == BehaviourStatus.Running, 120), $"tree {tree.Asset?.Name} enabled={tree.Enabled} start={tree.StartWhenEnabled} status={tree.ExecutionStatus} ticks={tree.TickCount} beh={grunt.IsEnableBehavior} pause={grunt.IsPauseAIByEnemyPoint} rebirth={grunt.IsRebrith}");
+        Assert.True(agent.IsOnNavMesh);
+        float crossingX = 0f;
+        bool Reached()
+        {
+            var p = grunt.Transform.Position;
+            if (p.Z is > 5f and < 7f)
+            {
+                crossingX = MathF.Max(crossingX, MathF.Abs(p.X));
+            }
+
+            return Vector3.Distance(p, Car(h)) < 4f;
+        }
+
+        Assert.True(grunt.Transform.Position.Z > 8f);
+        Assert.True(h.RunUntil(Reached, 900), "the grunt did not reach the vehicle");
+
+        // It passed the wall's line (x from -5 to 5 at z = 6) beyond one of its ends.
+        Assert.True(crossingX > 5f, "crossed at x " + crossingX);
+
+        SceneMgr.I.PaushGameTime(true);
+        h.Tick(2);
+        var frozen = Living(h, 10001).Select(e => e.Transform.Position).ToList();
+        h.Tick(30);
+        Assert.Equal(frozen, Living(h, 10001).Select(e => e.Transform.Position).ToList());
+        foreach (var e in Living(h, 10001))
+        {
+            var t = e.GetComponent<BehaviourTree>()!;
+            Assert.True(t.ExecutionStatus is BehaviourStatus.Running or BehaviourStatus.Inactive);
+        }
+    }
+}
