@@ -104,3 +104,26 @@ public class AiBattleTests
         }
     }
 }
+
+/// <summary>The zombie squad of the test battle under its captain.</summary>
+public class AiSquadBattleTests
+{
+    [Fact]
+    public void TheSquadIsBornThenWalksToTheVehicleAndAttacksNearIt()
+    {
+        using var h = AiBattleTests.EnterTestBattle();
+        var spawner = h.World.FindObjectsOfType<UpdateEnemys>(true).Single(s => s.GameObject.Name == "SpawnerSquad");
+        Assert.True(h.RunUntil(() => spawner.AICaptain is { Soldiers.Count: 4 }, 120));
+        var captain = Assert.IsType<GroupAI.GroupAICaptainZombie>(spawner.AICaptain);
+        var soldier = captain.Soldiers[0];
+        Assert.True(h.RunUntil(() => captain.CurrentTaskType == GroupAI.GroupAITaskType.GroupAITaskType_Move, 120));
+        var car = SceneMgr.I.MainPlayer!.CarObject!;
+        float start = Vector3.Distance(soldier.Transform.Position, car.Transform.Position);
+        Assert.InRange(start, 30f, 80f);
+        Assert.True(h.RunUntil(() => captain.CurrentTaskType == GroupAI.GroupAITaskType.GroupAITaskType_MoveAndAttack, 900), "the squad never came within attack range");
+        Assert.True(Vector3.Distance(captain.Transform.Position, car.Transform.Position) <= 30.5f);
+
+        // The captain object follows its lead at each decision.
+        Assert.True(Vector3.Distance(captain.CaptainController!.GetObjectPosition(), captain.Transform.Position) < 2f);
+    }
+}

@@ -201,6 +201,16 @@ public class GroupAICaptain : Component
     /// <summary>Steps every soldier's task and follows the lead.</summary>
     public void CaptainStep()
     {
+        // Soldiers that died or went back to the pool leave the group (and the lead is elected again).
+        for (int i = Soldiers.Count - 1; i >= 0; i--)
+        {
+            var s = Soldiers[i];
+            if (s.IsDestroyed || !s.IsAlive)
+            {
+                RemoveSoldier(s);
+            }
+        }
+
         if (CaptainController == null || !IsCaptainViewTarget())
         {
             return;
@@ -254,6 +264,11 @@ public class GroupAICaptain : Component
         if (CaptainController == null)
         {
             return;
+        }
+
+        if (!CaptainController.IsAlive || CaptainController.IsDestroyed)
+        {
+            CaptainStep();
         }
 
         float dt = StepTime;
