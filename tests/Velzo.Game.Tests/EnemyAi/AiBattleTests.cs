@@ -11,7 +11,7 @@ namespace Velzo.Game.Tests.EnemyAi;
 public class AiBattleTests
 {
     private static List<EnemyController> Living(SceneFlowHarness h, uint id) =>
-        h.World.FindObjectsOfType<EnemyController>(false).Where(e => e.EnemyID == id && e.IsAlive && e.Transform.Position.Y > -100f).ToList();
+        h.World.FindObjectsOfType<EnemyController>(false).Where(e => e.EnemyID == id && e.IsAlive && e.SummonParent != null && e.Transform.Position.Y > -100f).ToList();
 
     private static Vector3 Car(SceneFlowHarness h) => SceneMgr.I.MainPlayer!.CarObject!.Transform.Position;
 
@@ -74,22 +74,27 @@ public class AiBattleTests
         var agent = grunt.GetComponent<NavMeshAgent>()!;
         Assert.True(h.RunUntil(() => tree.ExecutionStatus == BehaviourStatus.Running, 120), $"tree {tree.Asset?.Name} enabled={tree.Enabled} start={tree.StartWhenEnabled} status={tree.ExecutionStatus} ticks={tree.TickCount} beh={grunt.IsEnableBehavior} pause={grunt.IsPauseAIByEnemyPoint} rebirth={grunt.IsRebrith}");
         Assert.True(agent.IsOnNavMesh);
+        // Behind the side wall (x from -17 to -7 at z = 26), the vehicle held on the other side.
+        var car = SceneMgr.I.MainPlayer!.CarController!;
+        Assert.True(agent.Warp(new Vector3(-12f, 0f, 31f)));
+        var hold = new Vector3(-12f, 0f, 20f);
         float crossingX = 0f;
         bool Reached()
         {
+            car.SetObjectPosition(hold);
+            car.Transform.Position = hold;
             var p = grunt.Transform.Position;
-            if (p.Z is > 5f and < 7f)
+            if (p.Z is > 25f and < 27f)
             {
-                crossingX = MathF.Max(crossingX, MathF.Abs(p.X));
+                crossingX = MathF.Max(crossingX, MathF.Abs(p.X + 12f));
             }
 
-            return Vector3.Distance(p, Car(h)) < 4f;
+            return Vector3.Distance(p, hold) < 4f;
         }
 
-        Assert.True(grunt.Transform.Position.Z > 8f);
         Assert.True(h.RunUntil(Reached, 900), "the grunt did not reach the vehicle");
 
-        // It passed the wall's line (x from -5 to 5 at z = 6) beyond one of its ends.
+        // It crossed the wall's line beyond one of its ends.
         Assert.True(crossingX > 5f, "crossed at x " + crossingX);
 
         SceneMgr.I.PaushGameTime(true);
