@@ -132,3 +132,42 @@ public class AiSquadBattleTests
         Assert.True(Vector3.Distance(captain.CaptainController!.GetObjectPosition(), captain.Transform.Position) < 2f);
     }
 }
+
+/// <summary>The shooters held by their spawner's condition.</summary>
+public class AiConditionBattleTests
+{
+    [Fact]
+    public void TheConditionStartsTheGroupTwoTreesWhenTheVehicleComesNearAndGroupZeroWaits()
+    {
+        using var h = AiBattleTests.EnterTestBattle();
+        var car = SceneMgr.I.MainPlayer!.CarController!;
+        var far = new Vector3(0f, 0f, 34f);
+        void Hold(Vector3 p)
+        {
+            car.SetObjectPosition(p);
+            car.Transform.Position = p;
+        }
+
+        var a = h.World.FindObjectsOfType<UpdateEnemys>(true).Single(s => s.GameObject.Name == "SpawnerA");
+        var b = h.World.FindObjectsOfType<UpdateEnemys>(true).Single(s => s.GameObject.Name == "SpawnerB");
+        Assert.True(h.RunUntil(() =>
+        {
+            Hold(far);
+            foreach (var e in a.AllEnemys.OfType<EnemyController>().Where(e => e.IsAlive).ToList())
+            {
+                e.Death();
+            }
+
+            return b.GameObject.ActiveSelf && b.AllEnemys.OfType<EnemyController>().Count(e => e.IsAlive) >= 2;
+        }, 2000));
+        h.RunUntil(() => { Hold(far); return false; }, 60);
+        var shooters = b.GameObject.GetComponent<BehaviorCondition>()!.Held.Where(e => e.IsAlive).ToList();
+        Assert.NotEmpty(shooters);
+        BehaviourTree Tree(EnemyController e, int group) => e.GameObject.GetComponents<BehaviourTree>().Single(t => t.Group == group);
+        Assert.All(shooters, e => Assert.NotEqual(BehaviourStatus.Running, Tree(e, 2).ExecutionStatus));
+
+        h.RunUntil(() => { Hold(new Vector3(0f, 0f, 4f)); return false; }, 20);
+        Assert.All(shooters, e => Assert.Equal(BehaviourStatus.Running, Tree(e, 2).ExecutionStatus));
+        Assert.All(shooters, e => Assert.NotEqual(BehaviourStatus.Running, Tree(e, 0).ExecutionStatus));
+    }
+}
