@@ -171,3 +171,27 @@ public class AiConditionBattleTests
         Assert.All(shooters, e => Assert.NotEqual(BehaviourStatus.Running, Tree(e, 0).ExecutionStatus));
     }
 }
+
+/// <summary>The flock and the patrol of the test battle.</summary>
+public class AiFlockBattleTests
+{
+    [Fact]
+    public void TheLeaderPlacesItsFourFollowersAndThePatrolWalksItsPoints()
+    {
+        using var h = AiBattleTests.EnterTestBattle();
+        var group = h.World.FindObjectsOfType<AIFlockGroup>(true).Single();
+        Assert.True(h.RunUntil(() => group.Leader != null, 30));
+        Assert.Equal(4, group.Followers.Count);
+        var leaderTree = group.Leader!.GameObject.GetComponent<BehaviourTree>()!;
+        Assert.True(h.RunUntil(() => leaderTree.ExecutionStatus == BehaviourStatus.Running || leaderTree.TickCount > 0, 60));
+        Assert.True(h.RunUntil(() => group.Followers.All(f => f.TargetPos != Vector3.Zero), 300), "the followers got no orders");
+        var start = group.Followers.Select(f => f.Transform.Position).ToList();
+        h.Tick(90);
+        Assert.Contains(group.Followers.Select((f, i) => Vector3.Distance(f.Transform.Position, start[i])), d => d > 0.5f);
+
+        var beacon = h.World.Find("PatrolBeacon")!;
+        var p0 = beacon.Transform.Position;
+        h.Tick(30);
+        Assert.True(Vector3.Distance(beacon.Transform.Position, p0) > 1f);
+    }
+}
