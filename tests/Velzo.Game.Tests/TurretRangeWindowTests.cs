@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace Velzo.Game.Tests;
 
-/// <summary>The turret range in a real window: turrets fire at walking enemies.</summary>
+/// <summary>The turret range in a real window: turrets fire at walking enemies, their range fans tell who has a target.</summary>
 public sealed class TurretRangeWindowTests
 {
     private readonly ITestOutputHelper _output;
@@ -40,7 +40,7 @@ public sealed class TurretRangeWindowTests
             var image = Raylib.LoadImage(png);
             try
             {
-                int glow = 0, total = 0;
+                int glow = 0, alert = 0, calm = 0, total = 0;
                 for (int y = 0; y < image.Height; y += 3)
                 {
                     for (int x = 0; x < image.Width; x += 3)
@@ -48,11 +48,19 @@ public sealed class TurretRangeWindowTests
                         var c = Raylib.GetImageColor(image, x, y);
                         total++;
                         glow += (c.R > 200 && c.G > 90 && c.B < 150) || (c.R + c.G + c.B > 640) ? 1 : 0;
+                        alert += c.R > 150 && c.R - c.G > 60 && c.R - c.B > 60 ? 1 : 0;
+                        calm += c.B - c.R > 30 && c.G - c.R > 20 ? 1 : 0;
                     }
                 }
 
+                _output.WriteLine($"glow {glow}, alert fan {alert}, calm fan {calm} of {total}");
+
                 // Projectiles, their trails, muzzle flashes and hits glow over the grey floor.
                 Assert.True(glow > total / 500, $"{glow} of {total} sampled pixels glow");
+
+                // Fans of turrets with a target are in their red "HasEnemy" look; the far ones stay blue.
+                Assert.True(alert > total / 50, $"{alert} of {total} sampled pixels in the alert tint");
+                Assert.True(calm > total / 100, $"{calm} of {total} sampled pixels in the calm tint");
             }
             finally
             {

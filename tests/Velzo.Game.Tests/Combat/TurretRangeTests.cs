@@ -65,6 +65,17 @@ public class TurretRangeTests
         Assert.Equal(18f, weapon.WeaponRangeRender!.Radius);
         Assert.Empty(log.Errors);
         w.Tick(1f / 60f);
+
+        // The fan is built again on a moved turret: it sits on its range parent, not at the world origin.
+        obj.Transform.Position = new Vector3(20f, 0f, 10f);
+        var fan = weapon.WeaponRangeRender;
+        weapon.WeaponRangeRender = null;
+        w.Destroy(fan.GameObject);
+        weapon.InitWeaponRangeRender();
+        Assert.NotNull(weapon.WeaponRangeRender);
+        var p = weapon.WeaponRangeRender!.Transform.Position;
+        var parent = weapon.RangeParent!.Position;
+        Assert.True(MathF.Abs(p.X - parent.X) < 2f && MathF.Abs(p.Z - parent.Z) < 2f, $"fan at {p}, its parent at {parent}");
     }
 
     [Fact]

@@ -351,10 +351,11 @@ public partial class WeaponController : Component
             var obj = GamePool.I.GetObject(model);
             if (obj != null)
             {
+                // Parent first: the offset is in the range parent's space.
+                obj.Transform.SetParent(RangeParent, false);
                 obj.Transform.LocalPosition = Offset + ParseOffset(m_WeaponProperty?.weaponRange?.offset);
                 obj.Transform.LocalRotation = Quaternion.Identity;
                 obj.Transform.LocalScale = Vector3.One;
-                obj.Transform.SetParent(RangeParent, true);
                 WeaponRangeRender = obj.GetComponent<FanRender>();
             }
         }
