@@ -479,8 +479,11 @@ public sealed class AIFindEnemy : ActionTask
 
         ReturnedObject.Value = car;
 
-        // The bound variable keeps its value; this task remembers the find on its own.
-        bFindObject = new SharedBool { Name = bFindObject.Name, Value = true };
+        // The bound variable keeps its value; this task remembers the find on its own (once).
+        if (!bFindObject.Value)
+        {
+            bFindObject = new SharedBool { Name = bFindObject.Name, Value = true };
+        }
         return BehaviourStatus.Success;
     }
 
