@@ -44,6 +44,12 @@ public static class BenchMain
             return HudBench.Run(shortMode: false);
         }
 
+        if (args.Contains("--enemies"))
+        {
+            Console.WriteLine(EnemyPoolBench.Describe(EnemyPoolBench.Run()));
+            return 0;
+        }
+
         if (args.Contains("--combat"))
         {
             Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
@@ -82,6 +88,7 @@ public static class BenchMain
         Console.WriteLine(InstantiateBench.Run());
         int failed = RenderingBench.Run(args) + UiBench.Run(shortMode: false) + WindowPassBench.Run(shortMode: false);
         Console.WriteLine(EffectPoolBench.Describe(EffectPoolBench.Run()));
+        Console.WriteLine(EnemyPoolBench.Describe(EnemyPoolBench.Run()));
         Console.WriteLine(ProjectileBench.Describe(ProjectileBench.RunFlight(), ProjectileBench.RunScan()));
         Console.WriteLine(CombatBench.Describe(CombatBench.Run()));
         failed += SimulationBench.Run(shortMode: false);
@@ -148,6 +155,13 @@ public static class BenchMain
         Check("weapon target scans", ProjectileBench.ScanAllocations());
 
         Check("combat frame (all threads)", CombatBench.SteadyAllocations());
+        var enemies = EnemyPoolBench.Run();
+        Console.WriteLine(EnemyPoolBench.Describe(enemies));
+        Check("enemy pool cycle (all threads)", enemies.AllocatedBytes);
+        if (enemies.MadeAfterWarmUp != 0)
+        {
+            failures.Add("enemy pool instances");
+        }
         var buffs = BuffBench.Run();
         Console.WriteLine(BuffBench.Describe(buffs));
         Check("buff pass", buffs.AllocatedBytes);

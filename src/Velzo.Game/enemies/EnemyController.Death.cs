@@ -217,7 +217,7 @@ public partial class EnemyController
 
         if (!string.IsNullOrEmpty(dead?.DeadSoundEffect))
         {
-            CommonFunction.AddEffectToBuffNode(SoundEffectName(dead!.DeadSoundEffect!), dead.DeadEffectNode, this, false);
+            PlayDeadSound(dead!);
         }
 
         if (m_bBodyCrush)
@@ -237,10 +237,22 @@ public partial class EnemyController
         }
     }
 
-    /// <summary>The rows name death sounds by their sound name; the sound's template is under the sound folder.</summary>
-    private static string SoundEffectName(string name) => name.Contains('/', StringComparison.Ordinal) ? name : SoundFolder + name;
+    /// <summary>
+    /// The death sound at the effect node. The rows name it by its sound name, so it plays through the
+    /// sound pool; a name with a folder is an effect template, as other effects are.
+    /// </summary>
+    private void PlayDeadSound(Table.TableNpcDeadAndHitConfig dead)
+    {
+        string name = dead.DeadSoundEffect!;
+        if (name.Contains('/', StringComparison.Ordinal))
+        {
+            CommonFunction.AddEffectToBuffNode(name, dead.DeadEffectNode, this, false);
+            return;
+        }
 
-    private const string SoundFolder = "Audio/Sounds/";
+        var at = GetATkPoint(dead.DeadEffectNode).Position;
+        AudioManager.I.PlaySoundClip(name, at, true);
+    }
 
     /// <summary>The first weapon record among the recent hits, or none.</summary>
     public WeaponProperty? getKillerWeapon()
@@ -348,6 +360,12 @@ public partial class EnemyController
 
     private void SinkAfterFlight()
     {
+        // A body killed by the throw itself is already sinking from its normal death.
+        if (m_bDeadSink)
+        {
+            return;
+        }
+
         if (DeadSink != null)
         {
             StartSink();

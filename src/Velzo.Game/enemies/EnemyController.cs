@@ -185,6 +185,11 @@ public partial class EnemyController : IEnemyController
         }
 
         DeadSink = GetComponent<NpcDeadSinkController>() ?? GetComponentInChildren<NpcDeadSinkController>(true);
+        if (DeadSink != null)
+        {
+            // Off until a death starts it, as every hide leaves it.
+            DeadSink.Enabled = false;
+        }
         navMeshAgent = GetComponent<NavMeshAgent>();
         animator ??= GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
         if (GPUAnimationController == null && animator != null)

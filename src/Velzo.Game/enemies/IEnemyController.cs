@@ -123,6 +123,7 @@ public partial class IEnemyController : BaseController
     public Material? OriMaterial;
 
     private MaterialPropertyBlock? _block;
+    private MaterialPropertyBlock? _blockStore;
     private ArmorInfo? _armor;
     private bool _armorLooked;
 
@@ -147,7 +148,8 @@ public partial class IEnemyController : BaseController
     {
         if (_block == null && NeedResetRenderers.Length > 0 && NeedResetRenderers[0] != null)
         {
-            _block = new MaterialPropertyBlock();
+            // Fetched afresh each life into the same block object, so a reused enemy allocates nothing.
+            _block = _blockStore ??= new MaterialPropertyBlock();
             NeedResetRenderers[0].GetPropertyBlock(_block);
         }
 

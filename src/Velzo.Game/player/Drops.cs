@@ -13,6 +13,7 @@ using Velzo.Scenes;
 namespace Velzo.Player;
 
 /// <summary>One HP threshold of a <see cref="DropOutController"/>.</summary>
+[Serializable]
 public sealed class DropOutInfo
 {
     public int MinNum;
@@ -304,17 +305,17 @@ public sealed class EjectorController : Component
         }
 
         var t = Target;
-        _xTween = t.TweenLocalMoveX(offset.X, duration).SetEase(MoveXZEaseCurve).SetTarget(this).OnComplete(OnFlightDone).Handle;
-        _zTween = t.TweenLocalMoveZ(offset.Z, duration).SetEase(MoveXZEaseCurve).SetTarget(this).Handle;
+        _xTween = t.TweenLocalMoveX(offset.X, duration).SetEase(MoveXZEaseCurve).OnComplete(OnFlightDone).Handle;
+        _zTween = t.TweenLocalMoveZ(offset.Z, duration).SetEase(MoveXZEaseCurve).Handle;
         if (MaxHeight > 0f)
         {
             float height = GameRandom.Range(MinHeight, MaxHeight);
-            _yTween = t.TweenLocalMoveY(height, duration).SetEase(MoveYEaseCurve).SetTarget(this).Handle;
+            _yTween = t.TweenLocalMoveY(height, duration).SetEase(MoveYEaseCurve).Handle;
         }
 
         if (ScaleTo > 0f)
         {
-            _scaleTween = t.TweenScale(ScaleTo, duration).SetEase(ScaleEaseCurve).SetTarget(this).Handle;
+            _scaleTween = t.TweenScale(ScaleTo, duration).SetEase(ScaleEaseCurve).Handle;
         }
     }
 
@@ -497,6 +498,10 @@ public static class DropRelease
         {
             pick.pickUpType = PickUpType.WeaponAccessories;
             pick.stringValue = info.value;
+
+            // The accessory id (after the slot) is what the vehicle receives as the value.
+            var parts = info.value.Split(',');
+            pick.value = parts.Length == 2 && uint.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out uint id) ? id : 0f;
         }
 
         return obj;
@@ -507,6 +512,7 @@ public static class DropRelease
 public sealed class PlacedPickUps : Component
 {
     /// <summary>One placed pick-up: its pool key, where it lies, and its value (0 keeps the template's).</summary>
+    [Serializable]
     public sealed class Entry
     {
         public string model = string.Empty;

@@ -113,7 +113,7 @@ public sealed class PickUpControllerEx : Component
 
     public void TriggerEnter(int index, Collider other)
     {
-        if (IsPicked || PickUpLimitType != ePickUpLimitType.ePickUpLimitType_Player || other.GameObject.Layer != Layers.NameToLayer("Player"))
+        if (IsPicked || PickUpLimitType != ePickUpLimitType.ePickUpLimitType_Player || !IsVehicleBody(other))
         {
             return;
         }
@@ -136,6 +136,9 @@ public sealed class PickUpControllerEx : Component
 
         OnPickUp();
     }
+
+    /// <summary>The vehicle's own body on the layer "Player"; the weapons' range triggers on that layer do not count.</summary>
+    public static bool IsVehicleBody(Collider other) => !other.IsTrigger && other.GameObject.Layer == Layers.NameToLayer("Player");
 
     /// <summary>Collects it wherever the vehicle is: the flying copy when it has one, else the content at once.</summary>
     public void ForceLoot()
@@ -172,7 +175,7 @@ public sealed class PickUpControllerEx : Component
         if (fly == null)
         {
             BLog.LogError("自动拾取道具飞行脚本没配 PickUpControllerEx");
-            GamePool.I.ReturnObjectToPool(AutoFlyItemName, obj);
+            PickUpPool.Return(AutoFlyItemName, obj);
             return false;
         }
 
@@ -251,6 +254,7 @@ public sealed class PickUpControllerEx : Component
         {
             LootAnimator.ResetTrigger("Destroy");
             LootAnimator.SetTrigger("Destroy");
+            LootAnimator.SetBool("Close", true);
             this.ToInvokeDo(ReturnToPool, DestroyDelay);
         }
         else
@@ -280,13 +284,31 @@ public sealed class PickUpControllerEx : Component
             PickTrigger.Enabled = false;
         }
 
-        if (string.IsNullOrEmpty(PoolName))
+        PickUpPool.Return(PoolName, GameObject);
+    }
+}
+
+/// <summary>Gives battle drops back to the object pool under their key.</summary>
+public static class PickUpPool
+{
+    /// <summary>Parks the object under its key; one the pool does not keep (no key, or parking off) is destroyed, not left lying.</summary>
+    public static void Return(string key, GameObject obj)
+    {
+        if (obj.IsDestroyed)
         {
-            World.Destroy(GameObject);
             return;
         }
 
-        GamePool.I.ReturnObjectToPool(PoolName, GameObject);
+        if (!string.IsNullOrEmpty(key))
+        {
+            GamePool.I.ReturnObjectToPool(key, obj);
+            if (obj.IsDestroyed || GamePool.I.IsParked(key, obj))
+            {
+                return;
+            }
+        }
+
+        obj.World.Destroy(obj);
     }
 }
 
@@ -339,7 +361,7 @@ public sealed class PickUpItemController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_picked || other.GameObject.Layer != Layers.NameToLayer("Player"))
+        if (_picked || !PickUpControllerEx.IsVehicleBody(other))
         {
             return;
         }
@@ -383,7 +405,7 @@ public sealed class PickUpItemController : Component
         if (fly == null)
         {
             BLog.LogError("自动拾取道具飞行脚本没配 PickUpControllerEx objname:" + Name);
-            GamePool.I.ReturnObjectToPool(AutoFlyItemName, obj);
+            PickUpPool.Return(AutoFlyItemName, obj);
             return false;
         }
 
@@ -402,13 +424,7 @@ public sealed class PickUpItemController : Component
     public void DestroyObject()
     {
         GameTimerManager.I.RemoveAllTimer(this);
-        if (string.IsNullOrEmpty(PoolName))
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-
-        GamePool.I.ReturnObjectToPool(PoolName, GameObject);
+        PickUpPool.Return(PoolName, GameObject);
     }
 }
 
@@ -573,6 +589,6 @@ public sealed class PickItemAutoFlyController : Component
             Controller?.RecivePickUP((int)pickUpType, value, stringvalue);
         }
 
-        GamePool.I.ReturnObjectToPool(PathName, GameObject);
+        PickUpPool.Return(PathName, GameObject);
     }
 }

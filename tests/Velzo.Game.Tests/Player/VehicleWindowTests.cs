@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace Velzo.Game.Tests.Player;
 
-/// <summary>The test battle's vehicle in a real window: robot, weapons, HP bar, stick off centre, gold after two coins.</summary>
+/// <summary>The test battle's vehicle in a real window: robot, weapons, HP bar, stick off centre, gold after two coins that hopped and flew to it.</summary>
 public sealed class VehicleWindowTests(ITestOutputHelper output)
 {
     [Fact]
@@ -13,6 +13,9 @@ public sealed class VehicleWindowTests(ITestOutputHelper output)
         WindowShots.Check(output, ["--scene", Velzo.Debugging.VehicleShowcase.Key, "--frames", "200", "--size", "720x1280"], (run, image) =>
         {
             Assert.Contains("showcase placed", run.Stdout, StringComparison.Ordinal);
+            Assert.Contains("showcase weapons firing at the target 2", run.Stdout, StringComparison.Ordinal);
+            Assert.Contains("showcase gold 10", run.Stdout, StringComparison.Ordinal);
+            Assert.DoesNotContain("showcase gold 15", run.Stdout, StringComparison.Ordinal);
             Assert.DoesNotContain("武器", run.Stdout, StringComparison.Ordinal);
             Assert.DoesNotContain("TableCar", run.Stdout, StringComparison.Ordinal);
 
