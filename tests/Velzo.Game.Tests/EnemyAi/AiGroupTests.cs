@@ -328,3 +328,39 @@ public class AiGroupTests
         Assert.Equal(expected, animator.currentAnimation?.name);
     }
 }
+
+/// <summary>The sprite enemy's steering.</summary>
+public class SpriteAgentTests
+{
+    [Theory]
+    [InlineData(1.3f)]
+    [InlineData(0.45f)]
+    public void TheStepEndsAtTheTargetAndTheAgentStops(float distance)
+    {
+        using var rig = new AiRig();
+        var a = rig.Obj("sprite").AddComponent<SpriteAgent>();
+        a.MoveSpeed = 10f;
+        rig.Frame(0.05f);
+        a.SetDestination(new Vector3(distance, 0f, 0f));
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Frame(0.05f);
+        }
+
+        Assert.Equal(distance, a.Transform.Position.X, 4);
+        Assert.True(a.IsStop);
+    }
+
+    [Fact]
+    public void AnObstacleRayHoldsTheAgent()
+    {
+        using var rig = new AiRig();
+        var a = rig.Obj("sprite").AddComponent<SpriteAgent>();
+        a.obstacleLayer = new LayerMask(Layers.GetMask("Terrain"));
+        rig.Box("block", new Vector3(0.8f, 0f, 0f), new Vector3(0.2f, 2f, 2f));
+        rig.Frame(0.05f);
+        a.SetDestination(new Vector3(5f, 0f, 0f));
+        rig.Frames(10, 0.05f);
+        Assert.Equal(0f, a.Transform.Position.X, 4);
+    }
+}

@@ -309,12 +309,19 @@ public sealed class AIRunAway : AINavMovement
         return BehaviourStatus.Running;
     }
 
-    /// <summary>Stops the agent; the enemy's sink (when it has one) ends in <see cref="DeathHide"/>.</summary>
+    /// <summary>Stops the agent and sinks the enemy; the sink ends in <see cref="DeathHide"/>.</summary>
     public void ExcuteSink()
     {
         if (NavAgent is { } a && a.IsOnNavMesh)
         {
             a.IsStopped = true;
+        }
+
+        var sink = GameObject.GetComponent<NpcDeadSinkController>() ?? GameObject.GetComponentInChildren<NpcDeadSinkController>();
+        if (sink != null)
+        {
+            sink.MoveEndHandle = DeathHide;
+            sink.Init();
         }
     }
 
