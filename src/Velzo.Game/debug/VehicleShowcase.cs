@@ -66,7 +66,13 @@ public sealed class VehicleShowcase : Component
                 Target.SetActive(true);
 
                 // Stands up at once without its behaviours, so the weapons may take it as their target.
-                Target.GetComponent<Velzo.Enemies.IEnemyController>()?.ReBrith(false);
+                if (Target.GetComponent<Velzo.Enemies.IEnemyController>() is { } standing)
+                {
+                    // As a spawner's first batch: no spawn-in, grown and hittable at once.
+                    standing.Reset(false);
+                    standing.GrowEnemyWithLevel();
+                    standing.EnableHitBox(true);
+                }
             }
 
             var stick = mgr.MainUI?.GetComponentInChildren<Joystick>();

@@ -588,8 +588,9 @@ public partial class EnemyController : IEnemyController
 
     public override bool HasBuff(BuffType type) => buffCtr != null && buffCtr.CheckBuffExist(type);
 
-    /// <summary>The holder's named attach node; the enemy itself without a holder.</summary>
-    public override Transform GetATkPoint(string? NodeName) => buffCtr != null ? buffCtr.GetNodeByName(NodeName) ?? Transform : Transform;
+    /// <summary>The holder's named attach node; the enemy itself without a holder or without a name.</summary>
+    public override Transform GetATkPoint(string? NodeName) =>
+        buffCtr != null && !string.IsNullOrEmpty(NodeName) ? buffCtr.GetNodeByName(NodeName) ?? Transform : Transform;
 
     /// <summary>
     /// The armour takes the hit first; what it cannot hold goes on. A hit the armour swallows whole

@@ -655,7 +655,8 @@ public partial class UpdateEnemys : Component, ISpawnerInfo
         float cur = 0f, max = 0f, curArm = 0f, maxArm = 0f;
         foreach (var e in AllEnemys)
         {
-            if (!ReferenceEquals(e.SummonParent, this) || (MaxSummonObjectCount == 0 && e.EnemyID != m_EnemyCfg.ID))
+            // A parked enemy whose link was cut still counts as a dead one of ours; one reused by another spawner does not.
+            if ((e.SummonParent != null && !ReferenceEquals(e.SummonParent, this)) || (MaxSummonObjectCount == 0 && e.EnemyID != m_EnemyCfg.ID))
             {
                 continue;
             }

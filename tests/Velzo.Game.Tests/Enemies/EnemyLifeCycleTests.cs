@@ -127,9 +127,20 @@ public class EnemyLifeCycleTests
     public void NamedVolumesAndWeaponsStayOffUntilASkillUsesThem()
     {
         using var rig = new EnemyRig();
-        var grunt = rig.Make(10001);
-        var melee = Assert.Single(grunt.DamageBoxes).Value;
+        var boss = rig.Make(10003);
+        var melee = Assert.Single(boss.DamageBoxes).Value;
         Assert.False(melee.GameObject.ActiveSelf);
+
+        // A contact volume the row does not name stays armed, and comes back each life.
+        var grunt = rig.Make(10001);
+        Assert.Empty(grunt.DamageBoxes);
+        var contact = grunt.GetComponentInChildren<ColliderDamage>(true)!;
+        Assert.True(contact.GameObject.ActiveSelf);
+        grunt.Death();
+        Assert.False(contact.GameObject.ActiveSelf);
+        rig.RunUntilParked(grunt);
+        Assert.Same(grunt, rig.Make(10001));
+        Assert.True(contact.GameObject.ActiveSelf);
         var shooter = rig.Make(10002);
         Assert.Empty(shooter.DamageBoxes);
         var gun = Assert.Single(shooter.Weapons).Value;

@@ -270,6 +270,13 @@ public class SpawnerTests
         boss.CurHP = 250f;
         rig.Frame();
         Assert.Equal(0.75f, s.BossHpShare, 3);
+
+        // A dead boss parked with its link cut still counts as an empty half of the bar.
+        boss.Death();
+        rig.Frames_(4);
+        boss.SummonParent = null;
+        rig.Frame();
+        Assert.Equal(0.5f, s.BossHpShare, 3);
     }
 
     [Theory]
