@@ -330,10 +330,14 @@ public sealed class AIFlockTeleport : ActionTask
         return Target.Value is { IsDestroyed: false } t ? t.Transform.Position : leader;
     }
 
+    private SharedVector3? _ownTargetPosition;
+
     public override void OnReset()
     {
         Target.Value = null;
-        targetPosition = new SharedVector3();
+        _ownTargetPosition ??= new SharedVector3();
+        _ownTargetPosition.Value = Vector3.Zero;
+        targetPosition = _ownTargetPosition;
     }
 
     private void Place(Vector3 point)

@@ -176,11 +176,16 @@ public class AIMove2Target : AINavMovement
         return BehaviourStatus.Running;
     }
 
+    private SharedVector3? _ownTargetPosition;
+
+    /// <summary>Leaves the bound point for a variable of its own at (0, 0, 0), made once.</summary>
     public override void OnReset()
     {
         base.OnReset();
         target.Value = null;
-        targetPosition = new SharedVector3();
+        _ownTargetPosition ??= new SharedVector3();
+        _ownTargetPosition.Value = Vector3.Zero;
+        targetPosition = _ownTargetPosition;
     }
 }
 
