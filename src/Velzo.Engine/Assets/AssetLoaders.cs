@@ -78,6 +78,7 @@ public static class AssetLoaders
         Register(static c => ReadRenderTexture(c.ReadJson(), c.Name));
         Register(static c => MaterialFile.Read(c.Name, c.ReadJson()));
         Register(static c => AnimatorController.FromJson((JObject)c.ReadJson(), c.Key));
+        Register(static c => BehaviourTrees.BehaviourTreeAsset.FromJson(c.ReadText(), c.Key));
         Register(static c => (AnimationCurve?)ValueConverter.Read(c.ReadJson(), typeof(AnimationCurve), new ReadContext { File = c.Key }, "curve"));
         Register(static c => TemplateAsset.Parse(c.Key, c.ReadText(), EngineLogReport.Instance, c.System == null ? null : c.System.Exists, c.System == null ? null : c.LoadDependency));
         Register(static c => SceneAsset.Parse(c.Key, c.ReadText(), EngineLogReport.Instance, c.System == null ? null : c.System.Exists, c.System == null ? null : c.LoadDependency));
@@ -94,6 +95,7 @@ public static class AssetLoaders
         RegisterTypeName("Curve", typeof(AnimationCurve));
         RegisterTypeName("Material", typeof(Material));
         RegisterTypeName("AnimatorController", typeof(AnimatorController));
+        RegisterTypeName("BehaviourTree", typeof(BehaviourTrees.BehaviourTreeAsset));
     }
 
     /// <summary>Adds or replaces the loader of an asset type.</summary>

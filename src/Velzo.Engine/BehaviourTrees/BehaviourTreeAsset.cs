@@ -89,6 +89,9 @@ public sealed class BehaviourTreeAsset
 
     internal List<(string Name, string Type, JToken? Value)> Variables { get; }
 
+    /// <summary>The tree declares a variable of that name.</summary>
+    public bool HasVariable(string name) => Variables.Exists(v => v.Name == name);
+
     public static BehaviourTreeAsset? Load(string path)
     {
         var json = ContentJson.ReadFile(path);
@@ -228,6 +231,18 @@ public sealed class BehaviourTreeAsset
             }
 
             result = local;
+        }
+        else if (memberType.IsEnum && value.Type == JTokenType.Integer)
+        {
+            result = Enum.ToObject(memberType, (long)value);
+        }
+        else if (memberType == typeof(LayerMask) && value.Type == JTokenType.Integer)
+        {
+            result = new LayerMask(unchecked((int)(long)value));
+        }
+        else if (memberType == typeof(LayerMask) && value is JArray names)
+        {
+            result = new LayerMask(Layers.GetMask(names.Select(n => (string)n!).ToArray()));
         }
         else if (memberType.IsEnum)
         {

@@ -62,6 +62,8 @@ public partial class EnemyController
 
     private static void StartTree(BehaviourTree tree)
     {
+        // A stopped tree waits for this start; without it the restart would never tick.
+        tree.StartWhenEnabled = true;
         tree.Enabled = true;
         tree.Restart();
     }

@@ -8,7 +8,7 @@ using Velzo.Services;
 namespace Velzo.Enemies;
 
 /// <summary>Base of the enemy controllers, on objects of the layer "Enemy".</summary>
-public class IEnemyController : BaseController
+public partial class IEnemyController : BaseController
 {
     public uint EnemyID;
 

@@ -3,30 +3,6 @@ using Velzo.Player;
 
 namespace Velzo.Enemies;
 
-/// <summary>The group captain of a spawner's enemies; keeps its soldier list until the group AI fills it in.</summary>
-public class GroupAICaptain : Component
-{
-    public float ViewDistance;
-
-    [DontSerialize]
-    public UpdateEnemys? Spawner;
-
-    [DontSerialize]
-    public List<IEnemyController> Soldiers { get; } = new();
-
-    public virtual void InitCaptain(UpdateEnemys spawner) => Spawner = spawner;
-
-    public void AddSoldier(IEnemyController soldier)
-    {
-        if (!Soldiers.Contains(soldier))
-        {
-            Soldiers.Add(soldier);
-        }
-    }
-
-    public void RemoveSoldier(IEnemyController soldier) => Soldiers.Remove(soldier);
-}
-
 /// <summary>Condition kinds of <see cref="BehaviorCondition"/>.</summary>
 public enum ConditionType
 {

@@ -1,3 +1,4 @@
+using GroupAI;
 using System.Globalization;
 using Property;
 using Table;

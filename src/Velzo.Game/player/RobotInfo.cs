@@ -47,6 +47,9 @@ public sealed class RobotInfo : Component
     public Transform?[] AimPoints = [];
     public Transform?[] AimOrigins = [];
     public Transform?[] WeaponRangePoints = [];
+
+    /// <summary>Where allied passengers ride.</summary>
+    public Transform?[] NpcSlotPoint = [];
     public Animator? animator;
     public bool Debug_EnableTowerMode;
     public string TowerParamName = DefaultTowerParam;

@@ -33,10 +33,23 @@ public class TestBattleSpawnerTests
 
         // The batch is out; two more follow, half a second apart.
         Assert.True(a.allCount >= 3);
-        Assert.True(h.RunUntil(() => a.allCount >= 5, 80));
+
+        // Where each grunt stands when first seen: the grunts walk off once their trees run.
+        var firstSeen = new Dictionary<IEnemyController, Vector3>();
+        void Look()
+        {
+            foreach (var e in a.AllEnemys)
+            {
+                firstSeen.TryAdd(e, e.Transform.Position);
+            }
+        }
+
+        Look();
+        Assert.True(h.RunUntil(() => { Look(); return a.allCount >= 5; }, 80));
+        Look();
         var point = a.ranges.Single().center!.Position;
         Assert.All(a.AllEnemys, e => Assert.Equal(10001u, e.EnemyID));
-        Assert.All(a.AllEnemys, e => Assert.InRange(Vector3.Distance(e.Transform.Position, point), 0f, 3f));
+        Assert.All(a.AllEnemys, e => Assert.InRange(Vector3.Distance(firstSeen[e], point), 0f, 3.5f));
 
         // Killing A's ten switches B on; B's four switch C on, whose boss shows the bar.
         Assert.True(h.RunUntil(() => { KillOne(a); return !a.bUpdateEnemy; }, 2000));

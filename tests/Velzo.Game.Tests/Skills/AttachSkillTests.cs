@@ -57,6 +57,10 @@ public sealed class AttachSkillTests
         Assert.Equal(0, r.Mgr.CurSkillACCount);
     }
 
+    // The robot may turn a little toward enemies meanwhile (tower stance); points are compared loosely.
+    private static void Near(Vector3? expected, Vector3 actual) =>
+        Assert.True(expected != null && Vector3.Distance(expected.Value, actual) < 0.05f, $"{actual} is not near {expected}");
+
     [Theory]
     [InlineData(new[] { 0f, 1f, 2f, 3f, 0.5f }, 0.5f, true)]
     [InlineData(new[] { 0f, 1f }, 0f, true)]
@@ -74,26 +78,26 @@ public sealed class AttachSkillTests
         {
             Assert.Equal(SkillState.exec, r.Mgr.skillAC!.state);
             r.Run(delay - 0.1f);
-            Assert.Equal(before[0], robot.WeaponPoints[0]!.Position);
+            Near(before[0], robot.WeaponPoints[0]!.Position);
             r.Run(0.2f);
         }
 
         Assert.Equal(SkillState.end, r.Mgr.skillAC!.state);
-        Assert.Equal(swaps ? before[1] : before[0], robot.WeaponPoints[0]!.Position);
+        Assert.True(Vector3.Distance(swaps ? before[1] : before[0], robot.WeaponPoints[0]!.Position) < 0.05f);
         if (swaps && ranges.Length > 1 && ranges[1] != null)
         {
-            Assert.Equal(ranges[1], robot.WeaponRangePoints[0]!.Position);
+            Near(ranges[1], robot.WeaponRangePoints[0]!.Position);
         }
 
         if (args.Length >= 4)
         {
-            Assert.Equal(before[3], robot.WeaponPoints[2]!.Position);
+            Near(before[3], robot.WeaponPoints[2]!.Position);
         }
 
         r.Mgr.AddUltPoints(10f);
         r.Mgr.ExcuteAC(false);
         r.Run(delay + 0.1f);
-        Assert.Equal(before[0], robot.WeaponPoints[0]!.Position);
+        Near(before[0], robot.WeaponPoints[0]!.Position);
     }
 
     [Fact]

@@ -66,6 +66,9 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
 
     public int RunningCount => _running.Count;
 
+    /// <summary>Idle instances of one skill.</summary>
+    public int PooledCountOf(uint skillID) => m_SkillPool.TryGetValue(skillID, out var list) ? list.Count : 0;
+
     public int PooledCount
     {
         get
