@@ -164,6 +164,9 @@ public sealed class TurretRangeDirector : Component
         obj.Transform.SetParent(null, true);
         obj.Transform.Position = Path[0];
         enemy.Reset();
+
+        // The walker moves them along the path: no behaviour tree, no skills.
+        enemy.EnableBehaviors(false);
         Released++;
         _walkers.Add((enemy, 1));
     }

@@ -59,6 +59,14 @@ public sealed class VehicleShowcase : Component
         if (!_placed)
         {
             _placed = true;
+
+            // The showcase is about one standing target: the arena's waves are put away.
+            World.Find("Spawners")?.SetActive(false);
+            foreach (var other in World.FindObjectsOfType<Velzo.Enemies.EnemyController>())
+            {
+                other.GameObject.SetActive(false);
+            }
+
             Target = GamePool.I.GetObject(EnemyTemplate);
             if (Target != null)
             {
@@ -72,6 +80,7 @@ public sealed class VehicleShowcase : Component
                     standing.Reset(false);
                     standing.GrowEnemyWithLevel();
                     standing.EnableHitBox(true);
+                    standing.EnableBehaviors(false);
                 }
             }
 
@@ -108,13 +117,14 @@ public sealed class VehicleShowcase : Component
         {
             // A weapon that has fired waits for its next shot with its permission off.
             int firing = 0;
-            var weapons = mgr.MainPlayer!.CarWeaponCtrlers.Values;
-            foreach (var w in weapons)
+            int mounted = 0;
+            foreach (var w in mgr.MainPlayer!.CarWeaponCtrlers.Values)
             {
+                mounted += w != null ? 1 : 0;
                 firing += w != null && w.FoundTarget == enemy && !w.IsAllowFire ? 1 : 0;
             }
 
-            if (firing > 0 && firing == weapons.Count)
+            if (firing > 0 && firing == mounted)
             {
                 _fired = true;
                 BLog.Log("showcase weapons firing at the target " + firing.ToString(CultureInfo.InvariantCulture));

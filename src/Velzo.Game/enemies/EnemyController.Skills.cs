@@ -23,6 +23,12 @@ public partial class EnemyController
             return false;
         }
 
+        // The level's skill scripts are still loading: no cast yet.
+        if (SkillSystem.I.IsLoading)
+        {
+            return false;
+        }
+
         // A skill still running is ended first, so its boxes and weapons stop before the pool hands it out again.
         if (CurrentSkill != null)
         {

@@ -9,6 +9,9 @@ public static class DebugStage
     {
         var rw = RenderWorld.Of(world);
         rw.Settings.AmbientSkyColor = new Color(0.45f, 0.48f, 0.55f);
+
+        // Enemies placed here cast their skills as in a battle.
+        global::Skill.SkillSystem.I.Init();
         var camObj = world.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         var cam = camObj.AddComponent<Camera>();
