@@ -47,6 +47,10 @@ public sealed class RamShowcase : Component
         if (!_sprinting)
         {
             _sprinting = true;
+
+            // No talk before the run: the arena's dialogue is closed and its zone put away.
+            World.Find("DialogZone")?.SetActive(false);
+            QuarnelUI.UiManager.Instance.CloseWind(nameof(QuarnelUI.ConversationWin));
             car.Transform.Position = LaneStart;
             car.vp.CarSpeed = SprintSpeed;
             car.vp.ChangeCarMode(false, 0f);

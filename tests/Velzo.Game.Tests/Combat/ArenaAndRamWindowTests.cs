@@ -47,7 +47,8 @@ public sealed class ArenaAndRamWindowTests(ITestOutputHelper output)
                 for (int x = 0; x < image.Width; x += 2)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
-                    enemy += c.R > 80 && c.R > 2 * c.G && c.G < 60 && c.B < 60 ? 1 : 0;
+                    // The grunts' violet body under the arena's fog.
+                    enemy += c.R > 80 && c.R - c.G > 15 && c.B > c.G && c.B < 130 && c.G < 95 ? 1 : 0;
                 }
             }
 
