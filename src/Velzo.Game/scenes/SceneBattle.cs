@@ -75,7 +75,8 @@ public class SceneBattle : SceneBase
             _checkObject = car != null && Component.IsAlive(car)
                 ? car.GetComponentInChildren<QuarnelUI.CheckObjectInScreen>(true) ?? car.GetComponentInParent<QuarnelUI.CheckObjectInScreen>()
                 : null;
-            if (_checkObject == null && car != null && !_checkObjectLogged)
+            // Before the level is ready the vehicle may still be building its parts.
+            if (_checkObject == null && car != null && IsSceneInited && !_checkObjectLogged)
             {
                 _checkObjectLogged = true;
                 BLog.LogError("CheckObjectInScreen 脚本没有配置");
