@@ -15,12 +15,7 @@ public class StrikeFeedbackTests
     {
         public Battle()
         {
-            H = new SceneFlowHarness();
-            var data = ServerDataManager.I.MainPlayerData;
-            data.RoleDatas.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
-            data.CurrentRoleIndex = 0;
-            H.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
-            Assert.True(H.Settle());
+            H = SceneFlowHarness.EnterTestBattle();
             Car = H.Mgr.MainPlayer!.CarController!;
             Strike = Car.PlayerStrike!;
             Exec = Strike.carStrikeController!;

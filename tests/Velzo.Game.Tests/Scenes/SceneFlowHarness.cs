@@ -86,6 +86,18 @@ internal sealed class SceneFlowHarness : IDisposable
     private readonly DataScope _data;
     private readonly LogCapture _log = new();
 
+    /// <summary>A harness in the test battle with the sample car as the saved role, settled.</summary>
+    public static SceneFlowHarness EnterTestBattle(Action<OverlayContent>? tables = null)
+    {
+        var h = new SceneFlowHarness(tables);
+        var data = Velzo.Server.ServerDataManager.I.MainPlayerData;
+        data.RoleDatas.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
+        data.CurrentRoleIndex = 0;
+        h.Mgr.GotoTestScene(1001, 1001, Velzo.Scenes.eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        return h;
+    }
+
     public SceneFlowHarness(Action<OverlayContent>? tables = null)
     {
         _persistent = AppPaths.UsePersistentFolder(_folder.Path);

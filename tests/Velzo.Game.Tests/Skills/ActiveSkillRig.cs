@@ -22,12 +22,7 @@ internal sealed class ActiveSkillRig : IDisposable
     {
         var rows = new List<Dictionary<string, object>> { SprintRow(1001, sprint), SprintRow(1007, r => r["SkillDuration"] = 4f), SprintRow(1009, r => r["AllowInputScale"] = false) };
         rows.AddRange(extra);
-        H = new SceneFlowHarness(c => c.Table<TablePlayerSkills>(JsonConvert.SerializeObject(rows)));
-        var data = ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
-        data.CurrentRoleIndex = 0;
-        H.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
-        Assert.True(H.Settle());
+        H = SceneFlowHarness.EnterTestBattle(c => c.Table<TablePlayerSkills>(JsonConvert.SerializeObject(rows)));
         Car.CarProperty_!.SkillAttack = skillAttack;
     }
 

@@ -198,12 +198,7 @@ public class BattleItemPoolTests
     [Fact]
     public void TheTestBattleSetsThePoolUpFromItsSubLevelAndASavedBattleResumesItWithItsGrantsOnce()
     {
-        using var h = new SceneFlowHarness();
-        var data = ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
-        data.CurrentRoleIndex = 0;
-        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
-        Assert.True(h.Settle());
+        using var h = SceneFlowHarness.EnterTestBattle();
         var player = h.Mgr.MainPlayer!;
         var pool = player.PlayerBattleItemPool!;
         player.CarweaponDatas[0] = new stWeaponDataInfo { weaponID = 1, itemID = 1, property = new Property.WeaponProperty() };

@@ -135,12 +135,7 @@ public class PassiveSkillLoadoutTests
     [Fact]
     public void ATransformSkillAddedDuringASprintIsActiveAtOnce()
     {
-        using var h = new SceneFlowHarness(t => t.Table<Tablepassiveskills>(Rows));
-        var data = Velzo.Server.ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
-        data.CurrentRoleIndex = 0;
-        h.Mgr.GotoTestScene(1001, 1001, Velzo.Scenes.eSceneType.eSceneType_battleCommon);
-        Assert.True(h.Settle());
+        using var h = SceneFlowHarness.EnterTestBattle(t => t.Table<Tablepassiveskills>(Rows));
         var p = Player(h);
         p.CarController!.vp!.ChangeCarMode(true, 3f);
         p.AddPassiveSkill(105, 1);
@@ -158,12 +153,7 @@ public class PassiveSkillLoadoutTests
     [Fact]
     public void TheVehiclesOwnEventsReachTheLoadoutsSkills()
     {
-        using var h = new SceneFlowHarness(t => t.Table<Tablepassiveskills>(Rows));
-        var data = Velzo.Server.ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
-        data.CurrentRoleIndex = 0;
-        h.Mgr.GotoTestScene(1001, 1001, Velzo.Scenes.eSceneType.eSceneType_battleCommon);
-        Assert.True(h.Settle());
+        using var h = SceneFlowHarness.EnterTestBattle(t => t.Table<Tablepassiveskills>(Rows));
         var p = Player(h);
         var car = p.CarController!;
         p.AddPassiveSkill(106, 1);

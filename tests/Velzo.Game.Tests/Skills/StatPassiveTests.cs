@@ -30,12 +30,7 @@ public class StatPassiveTests
 
     private static SceneFlowHarness Battle()
     {
-        var h = new SceneFlowHarness(t => t.Table<Tablepassiveskills>(Rows));
-        var data = ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
-        data.CurrentRoleIndex = 0;
-        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
-        Assert.True(h.Settle());
+        var h = SceneFlowHarness.EnterTestBattle(t => t.Table<Tablepassiveskills>(Rows));
         return h;
     }
 

@@ -393,8 +393,8 @@ public class SkillRobotStateChangeCountAddBuff : BuffPassiveSkill
     public override bool IsShowEffect() => BuffRunning;
 }
 
-/// <summary>Releases an area buff at a vehicle node every interval (and once at activation when asked).</summary>
-public class SkillAddBuffEx : BuffPassiveSkill
+/// <summary>A buff by level that something is done with every interval while the skill is active.</summary>
+public abstract class IntervalBuffPassiveSkill : BuffPassiveSkill
 {
     public float m_ActiveTime;
     public bool bUpdate;
@@ -403,6 +403,7 @@ public class SkillAddBuffEx : BuffPassiveSkill
     {
         base.init(id);
         AddSkllData();
+        m_ActiveTime = 0f;
         bUpdate = false;
         InitBuffByLevel();
     }
@@ -413,25 +414,17 @@ public class SkillAddBuffEx : BuffPassiveSkill
         InitBuffByLevel();
     }
 
-    public override void SetSkillActive(bool active)
+    /// <summary>Starts the interval when the skill has one.</summary>
+    protected void StartInterval()
     {
-        base.SetSkillActive(active);
-        if (player == null || buffCfg == null || !active)
-        {
-            return;
-        }
-
         if ((property?.PassiveSkillDuration ?? 0f) > 0f)
         {
             m_ActiveTime = 0f;
             bUpdate = true;
         }
-
-        if ((property?.PassiveSkillConditionData ?? 0f) > 0f)
-        {
-            Release();
-        }
     }
+
+    protected abstract void OnInterval();
 
     public override void Update()
     {
@@ -445,21 +438,7 @@ public class SkillAddBuffEx : BuffPassiveSkill
         if (m_ActiveTime >= (property?.PassiveSkillDuration ?? 0f) - 1e-4f)
         {
             m_ActiveTime = 0f;
-            Release();
-        }
-    }
-
-    private void Release()
-    {
-        if (buffCfg == null || !CommonFunction.IsRangeBuff((BuffType)buffCfg.buffType))
-        {
-            return;
-        }
-
-        var node = Buffs?.GetNodeByName(Row?.stringData);
-        if (node != null)
-        {
-            BuffMgr.I.CreatBuff(buffCfg, node.Position, null, true);
+            OnInterval();
         }
     }
 
@@ -472,27 +451,43 @@ public class SkillAddBuffEx : BuffPassiveSkill
     public override void OnRemove() => SetSkillActive(false);
 }
 
-/// <summary>Adds a buff to the vehicle every interval while active.</summary>
-public class SkillIntervalTimeAddBuff : BuffPassiveSkill
+/// <summary>Releases an area buff at a vehicle node every interval (and once at activation when asked).</summary>
+public class SkillAddBuffEx : IntervalBuffPassiveSkill
 {
-    public float m_ActiveTime;
-    public bool bUpdate;
-
-    public override void init(uint id)
+    public override void SetSkillActive(bool active)
     {
-        base.init(id);
-        AddSkllData();
-        m_ActiveTime = 0f;
-        bUpdate = false;
-        InitBuffByLevel();
+        base.SetSkillActive(active);
+        if (player == null || buffCfg == null || !active)
+        {
+            return;
+        }
+
+        StartInterval();
+        if ((property?.PassiveSkillConditionData ?? 0f) > 0f)
+        {
+            OnInterval();
+        }
     }
 
-    public override void SkillLevelUp()
+    /// <summary>One carrier-less range buff at the node the row names.</summary>
+    protected override void OnInterval()
     {
-        base.SkillLevelUp();
-        InitBuffByLevel();
-    }
+        if (buffCfg == null || !CommonFunction.IsRangeBuff((BuffType)buffCfg.buffType))
+        {
+            return;
+        }
 
+        var node = Buffs?.GetNodeByName(Row?.stringData);
+        if (node != null)
+        {
+            BuffMgr.I.CreatBuff(buffCfg, node.Position, null, true);
+        }
+    }
+}
+
+/// <summary>Adds a buff to the vehicle every interval while active.</summary>
+public class SkillIntervalTimeAddBuff : IntervalBuffPassiveSkill
+{
     public override void SetSkillActive(bool active)
     {
         base.SetSkillActive(active);
@@ -503,13 +498,8 @@ public class SkillIntervalTimeAddBuff : BuffPassiveSkill
 
         if (active)
         {
-            if ((property?.PassiveSkillDuration ?? 0f) > 0f)
-            {
-                m_ActiveTime = 0f;
-                bUpdate = true;
-            }
-
-            Add();
+            StartInterval();
+            OnInterval();
             return;
         }
 
@@ -518,31 +508,7 @@ public class SkillIntervalTimeAddBuff : BuffPassiveSkill
         bUpdate = false;
     }
 
-    public override void Update()
-    {
-        base.Update();
-        if (!bUpdate || !bActive)
-        {
-            return;
-        }
-
-        m_ActiveTime += World.HasCurrent ? World.Current.Time.DeltaTime : 0f;
-        if (m_ActiveTime >= (property?.PassiveSkillDuration ?? 0f) - 1e-4f)
-        {
-            m_ActiveTime = 0f;
-            Add();
-        }
-    }
-
-    private void Add() => Buffs?.AddBuff(buffCfg, 0f, Vector3.Zero, 0f, 0f, ReleaserType.ePlayerSkill, -1f);
-
-    public override void OnReset()
-    {
-        SetSkillActive(false);
-        m_ActiveTime = 0f;
-    }
-
-    public override void OnRemove() => SetSkillActive(false);
+    protected override void OnInterval() => Buffs?.AddBuff(buffCfg, 0f, Vector3.Zero, 0f, 0f, ReleaserType.ePlayerSkill, -1f);
 }
 
 /// <summary>Releases area buffs at the vehicle when switched on (a transform).</summary>
