@@ -27,7 +27,7 @@ public sealed class BuffSandbox : Component
 
     private bool _started;
     private float _reportClock;
-    private (int Burning, int Lines, int Stunned) _reported = (-1, -1, -1);
+    private (int Burning, int Lines, int Stunned, int Still) _reported = (-1, -1, -1, -1);
 
     /// <summary>The vehicle first, then the placed enemies.</summary>
     public List<BaseController> Actors { get; } = new();
@@ -73,10 +73,10 @@ public sealed class BuffSandbox : Component
         BLog.Log("buff sandbox placed " + Actors.Count.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Burning and stunned actors and drawn lightning lines, as the window shows them now.</summary>
-    public (int Burning, int Lines, int Stunned) Count()
+    /// <summary>Burning and stunned actors (and stunned ones whose animation stands still) and drawn lightning lines, as the window shows them now.</summary>
+    public (int Burning, int Lines, int Stunned, int Still) Count()
     {
-        int burning = 0, stunned = 0, lines = 0;
+        int burning = 0, stunned = 0, lines = 0, still = 0;
         for (int i = 0; i < Actors.Count; i++)
         {
             var a = Actors[i];
@@ -86,7 +86,9 @@ public sealed class BuffSandbox : Component
             }
 
             burning += a.HasBuff(BuffType.Flame) ? 1 : 0;
-            stunned += a.HasBuff(BuffType.Stun) ? 1 : 0;
+            bool stun = a.HasBuff(BuffType.Stun);
+            stunned += stun ? 1 : 0;
+            still += stun && a is Velzo.Enemies.EnemyController { animator: { Speed: 0f } } ? 1 : 0;
             var buffs = a.buffCtr?.buffList;
             for (int k = 0; buffs != null && k < buffs.Count; k++)
             {
@@ -97,7 +99,7 @@ public sealed class BuffSandbox : Component
             }
         }
 
-        return (burning, lines, stunned);
+        return (burning, lines, stunned, still);
     }
 
     // Logs the counts each second when they change (the window test reads the last line).
@@ -114,7 +116,7 @@ public sealed class BuffSandbox : Component
         if (now != _reported)
         {
             _reported = now;
-            BLog.Log(FormattableString.Invariant($"buff sandbox: {now.Burning} burning, {now.Lines} lightning lines, {now.Stunned} stunned"));
+            BLog.Log(FormattableString.Invariant($"buff sandbox: {now.Burning} burning, {now.Lines} lightning lines, {now.Stunned} stunned, {now.Still} stunned standing still"));
         }
     }
 

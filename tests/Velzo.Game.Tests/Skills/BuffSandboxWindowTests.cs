@@ -16,10 +16,13 @@ public sealed class BuffSandboxWindowTests(ITestOutputHelper output)
             Assert.DoesNotContain("Exception", run.Stdout + run.Stderr, StringComparison.Ordinal);
             Assert.DoesNotContain("特效", run.Stdout, StringComparison.Ordinal);
             var last = run.Stdout.Split('\n').Last(l => l.Contains("buff sandbox:", StringComparison.Ordinal));
-            var n = System.Text.RegularExpressions.Regex.Match(last, @"(\d+) burning, (\d+) lightning lines, (\d+) stunned");
+            var n = System.Text.RegularExpressions.Regex.Match(last, @"(\d+) burning, (\d+) lightning lines, (\d+) stunned, (\d+) stunned standing still");
             Assert.True(int.Parse(n.Groups[1].Value) >= 3, last);
             Assert.True(int.Parse(n.Groups[2].Value) >= 1, last);
             Assert.True(int.Parse(n.Groups[3].Value) >= 1, last);
+
+            // A stun of the scene stops its enemy's animation.
+            Assert.True(int.Parse(n.Groups[4].Value) >= 1, last);
 
             // The battlefield between the HUD's top bar and its buttons.
             int label = 0, flame = 0, bolt = 0;
