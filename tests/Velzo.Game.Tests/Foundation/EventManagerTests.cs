@@ -4,7 +4,12 @@ namespace Velzo.Game.Tests.Foundation;
 
 public class EventManagerTests
 {
-    public EventManagerTests() => EventManager.ClearListenr();
+    // The listeners live on the current world: each test gets its own.
+    public EventManagerTests()
+    {
+        new World("EventManagerTests").MakeCurrent();
+        EventManager.ClearListenr();
+    }
 
     [Fact]
     public void ListenerAddedTwiceIsCalledTwiceAndOneRemoveLeavesOne()
