@@ -326,20 +326,9 @@ public sealed partial class MainPlayerLogic
         bool any = false;
         foreach (int j in GetSameSlotByIndex(weaponindex))
         {
-            if (!LiveWeapon(j, out var obj))
+            if (!LiveController(j, out var obj, out var ctl))
             {
                 continue;
-            }
-
-            var ctl = CarWeaponCtrlers.GetValueOrDefault(j);
-            if (ctl == null || !Component.IsAlive(ctl))
-            {
-                ctl = obj.GetComponent<WeaponController>();
-                CarWeaponCtrlers[j] = ctl;
-                if (ctl == null)
-                {
-                    continue;
-                }
             }
 
             World.Destroy(obj);
@@ -379,20 +368,9 @@ public sealed partial class MainPlayerLogic
         bool any = false;
         foreach (int j in GetWeaponIndexBySlot(slot))
         {
-            if (!LiveWeapon(j, out var obj))
+            if (!LiveController(j, out var obj, out var ctl))
             {
                 continue;
-            }
-
-            var ctl = CarWeaponCtrlers.GetValueOrDefault(j);
-            if (ctl == null || !Component.IsAlive(ctl))
-            {
-                ctl = obj.GetComponent<WeaponController>();
-                CarWeaponCtrlers[j] = ctl;
-                if (ctl == null)
-                {
-                    continue;
-                }
             }
 
             World.Destroy(obj);
@@ -408,6 +386,25 @@ public sealed partial class MainPlayerLogic
             NotifyPassiveSkillEquipChange();
             SaveRoleWeapon();
         }
+    }
+
+    // A live weapon object at the index and its controller (looked up again when the cached one is gone).
+    private bool LiveController(int index, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameObject? obj, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out WeaponController? ctl)
+    {
+        ctl = null;
+        if (!LiveWeapon(index, out obj))
+        {
+            return false;
+        }
+
+        ctl = CarWeaponCtrlers.GetValueOrDefault(index);
+        if (ctl == null || !Component.IsAlive(ctl))
+        {
+            ctl = obj.GetComponent<WeaponController>();
+            CarWeaponCtrlers[index] = ctl;
+        }
+
+        return ctl != null;
     }
 
     public void UnEquipWeaponByPosition(int position)
@@ -722,19 +719,7 @@ public sealed partial class MainPlayerLogic
     {
         foreach (int j in GetWeaponIndexBySlot(slot))
         {
-            if (!LiveWeapon(j, out var obj))
-            {
-                continue;
-            }
-
-            var ctl = CarWeaponCtrlers.GetValueOrDefault(j);
-            if (ctl == null || !Component.IsAlive(ctl))
-            {
-                ctl = obj.GetComponent<WeaponController>();
-                CarWeaponCtrlers[j] = ctl;
-            }
-
-            if (ctl?._WeaponProperty == null)
+            if (!LiveController(j, out _, out var ctl) || ctl._WeaponProperty == null)
             {
                 continue;
             }

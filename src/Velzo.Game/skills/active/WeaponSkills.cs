@@ -134,7 +134,7 @@ public class ChangeWeaponSkill : PlaySkillBase
 }
 
 /// <summary>Shows an effect object ahead of the vehicle for a time.</summary>
-public class ShowFrefabSkill : PlaySkillBase
+public class ShowFrefabSkill : TimedPlaySkill
 {
     public GameObject? Obj;
     public string EffectName = string.Empty;
@@ -201,40 +201,10 @@ public class ShowFrefabSkill : PlaySkillBase
         base.OnExit();
     }
 
-    public override bool OnAbort(List<object> args)
-    {
-        if (state != SkillState.end)
-        {
-            OnExit();
-        }
-
-        return base.OnAbort(args);
-    }
-
-    public override bool Reset()
-    {
-        if (state != SkillState.exec)
-        {
-            return false;
-        }
-
-        TimeLeft = Duration * DurationRate;
-        return true;
-    }
-
-    public override float AdditionSkill(float count)
-    {
-        if (state == SkillState.exec)
-        {
-            TimeLeft += Duration * DurationRate * count;
-        }
-
-        return 0f;
-    }
 }
 
 /// <summary>Turns the weapons' range marks with the weapons for a time.</summary>
-public class WeaponForwardSkill : PlaySkillBase
+public class WeaponForwardSkill : TimedPlaySkill
 {
     public readonly List<Quaternion> OriginAngleRanges = new();
 
@@ -305,6 +275,22 @@ public class WeaponForwardSkill : PlaySkillBase
         base.OnExit();
     }
 
+    private static float Yaw(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        float deg = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        return deg < 0f ? deg + 360f : deg;
+    }
+}
+
+/// <summary>A skill that runs for its duration: aborting exits it, a reset restarts the time, extra counts lengthen it.</summary>
+public abstract class TimedPlaySkill : PlaySkillBase
+{
+    protected TimedPlaySkill(PlayerSkillProperty property)
+        : base(property)
+    {
+    }
+
     public override bool OnAbort(List<object> args)
     {
         if (state != SkillState.end)
@@ -334,12 +320,5 @@ public class WeaponForwardSkill : PlaySkillBase
         }
 
         return 0f;
-    }
-
-    private static float Yaw(Quaternion q)
-    {
-        var f = Vector3.Transform(Vector3.UnitZ, q);
-        float deg = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
-        return deg < 0f ? deg + 360f : deg;
     }
 }

@@ -707,25 +707,7 @@ public sealed class DisappearBehavior : SkillBehaviorBase
         NeedUpdate = true;
         _timer = 0f;
         _hidden = true;
-        if (HideHitBox)
-        {
-            c.EnableHitBox(false);
-        }
-
-        if (HideHpBar)
-        {
-            c.SetHpBarVisible(false);
-        }
-
-        if (HideModel)
-        {
-            c.EnableRender(false);
-        }
-
-        if (IgnoreHits)
-        {
-            c.IsBirthing = true;
-        }
+        SetShown(c, false);
     }
 
     public override void Update(float deltaTime)
@@ -752,24 +734,30 @@ public sealed class DisappearBehavior : SkillBehaviorBase
         }
 
         _hidden = false;
+        SetShown(c, true);
+    }
+
+    // The parts this behaviour hides, on or off together.
+    private void SetShown(Velzo.Combat.BaseController c, bool shown)
+    {
         if (HideHitBox)
         {
-            c.EnableHitBox(true);
+            c.EnableHitBox(shown);
         }
 
         if (HideHpBar)
         {
-            c.SetHpBarVisible(true);
+            c.SetHpBarVisible(shown);
         }
 
         if (HideModel)
         {
-            c.EnableRender(true);
+            c.EnableRender(shown);
         }
 
         if (IgnoreHits)
         {
-            c.IsBirthing = false;
+            c.IsBirthing = !shown;
         }
     }
 }
