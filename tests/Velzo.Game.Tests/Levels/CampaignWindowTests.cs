@@ -35,6 +35,7 @@ public sealed class CampaignWindowTests(ITestOutputHelper output)
             }
 
             Assert.Contains("触发激活BOSS", endLog, StringComparison.Ordinal);
+            Assert.Contains("区域解锁:", endLog, StringComparison.Ordinal);
             Assert.True(end["result panel"] > 50000, "the result window");
             Assert.True(end["sprint button"] < 100, "the HUD is hidden behind the result");
             Assert.DoesNotContain("Exception", endLog, StringComparison.Ordinal);

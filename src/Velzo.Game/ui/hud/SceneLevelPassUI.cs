@@ -22,6 +22,7 @@ public sealed class SceneLevelPassUI : Component
     public void PlayUnlock()
     {
         UnlockCount++;
+        Velzo.Foundation.BLog.Log("区域解锁:" + AreaText);
         if (animator != null && IsAlive(animator))
         {
             animator.ResetTrigger("Unlock");
