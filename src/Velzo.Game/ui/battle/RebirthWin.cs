@@ -18,6 +18,8 @@ public sealed class RebirthWin : UiBase
     public float updateTime;
     public int GemRebrithCount = 1000;
 
+    private const float CountdownTolerance = 1e-4f;
+
     private int _adRequest;
 
     public override string WinName => "RebirthWin";
@@ -78,7 +80,9 @@ public sealed class RebirthWin : UiBase
     public override void OnUpdate()
     {
         updateTime -= World.Current.Time.FixedDeltaTime;
-        if (updateTime <= 0f)
+
+        // The steps' rounding must not add a frame: 5 s at 0.02 s ends on the 250th.
+        if (updateTime <= CountdownTolerance)
         {
             Giveup(true);
             return;
