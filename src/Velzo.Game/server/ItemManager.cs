@@ -143,12 +143,30 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
         return next;
     }
 
-    /// <summary>Grants items locally: a stackable row at once, others one by one; nothing without a row.</summary>
+    /// <summary>Grants items locally: gold and diamonds to the profile, a stackable row at once, others one by one; nothing without a row.</summary>
     public void CreateItemEx(uint itemId, int count)
     {
         var row = DataCache.GetTableData<TableItem>(r => r.ID == itemId);
         if (row == null || count <= 0)
         {
+            return;
+        }
+
+        // Gold and diamonds are the profile's own counts.
+        if (itemId is GoldItemID or DiamondItemID)
+        {
+            var profile = ServerDataManager.I.MainPlayerData;
+            if (itemId == GoldItemID)
+            {
+                profile.coinCount += count;
+            }
+            else
+            {
+                profile.DiamondCount += count;
+            }
+
+            profile.SaveData();
+            EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
             return;
         }
 
@@ -204,8 +222,21 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
         callback?.Invoke();
     }
 
-    /// <summary>Spends diamonds; false (with the shortage toast) when there are too few.</summary>
-    public bool UseDiamond(int count) => UseItemByTableID(DiamondItemID, count);
+    /// <summary>Spends the profile's diamonds; false (with the shortage toast) when there are too few.</summary>
+    public bool UseDiamond(int count)
+    {
+        var profile = ServerDataManager.I.MainPlayerData;
+        if (profile.DiamondCount < count)
+        {
+            ShowItemNotEnoughMsg(DiamondItemID);
+            return false;
+        }
+
+        profile.DiamondCount -= count;
+        profile.SaveData();
+        EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
+        return true;
+    }
 
     /// <summary>The item of that unique id; none for 0 and for ids nobody owns.</summary>
     public ItemBase? GetItem(long uniqueId)

@@ -121,14 +121,11 @@ public sealed class RebirthWindowTests
             Way.TutorialGiveUp => Offer.Tutorial,
             _ => Offer.Diamonds1000,
         };
-        using var run = Defeated(offer, r =>
-        {
-            if (way == Way.DiamondsSpent)
-            {
-                ItemManager.I.CreateItemEx(ItemManager.DiamondItemID, 1500);
-            }
-        });
+        using var run = Defeated(offer);
         var win = run.Window<RebirthWin>();
+
+        // The button was enabled with 1000 diamonds; a spend elsewhere leaves 500 before the tap.
+        ServerDataManager.I.MainPlayerData.DiamondCount = way == Way.DiamondSpendFails ? 500 : 1500;
         var day = ServerDataManager.I.DayRefreshData;
         var (free, ad) = (day.FreeRebrithCount, day.ADRebrithCount);
         ADMgr.I.AdFailResult = way == Way.AdvertRewarded;
@@ -152,7 +149,7 @@ public sealed class RebirthWindowTests
         Assert.Equal(revived && way != Way.TutorialGiveUp ? 0 : 1, run.Battle.PlayerRebrithCount);
         Assert.Equal(way == Way.Free ? free - 1 : free, day.FreeRebrithCount);
         Assert.Equal(way == Way.AdvertRewarded ? ad - 1 : ad, day.ADRebrithCount);
-        Assert.Equal(way == Way.DiamondsSpent ? 500 : 0, ItemManager.I.GetItemCount(ItemManager.DiamondItemID, false));
+        Assert.Equal(way == Way.DiamondsSpent ? 500 : way == Way.DiamondSpendFails ? 500 : 1500, ServerDataManager.I.MainPlayerData.DiamondCount);
         Assert.Equal(way == Way.GiveUp, UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>()?.IsShowing == true);
         if (revived)
         {
@@ -171,7 +168,7 @@ public sealed class RebirthWindowTests
 
         if (way == Way.DiamondSpendFails)
         {
-            Assert.Contains("钻石复活，钻石数量不够！钻石数量：1000", run.H.Errors);
+            Assert.Contains("钻石复活，钻石数量不够！钻石数量：500", run.H.Errors);
         }
     }
 

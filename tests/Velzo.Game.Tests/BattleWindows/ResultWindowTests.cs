@@ -55,7 +55,7 @@ public sealed class ResultWindowTests
         Assert.True(win.GetObjectByName("AnimationF")!.Visible);
         Assert.False(win.GetObjectByName("AnimationW")!.Visible);
         Assert.Equal([(100u, 120, "Star")], Cells(win));
-        Assert.Equal(120, ItemManager.I.GetItemCount(ItemManager.GoldItemID, false));
+        Assert.Equal(120, ServerDataManager.I.MainPlayerData.coinCount);
         Assert.All(Enumerable.Range(1, 3), i => Assert.Equal("Unactive", PageOf(win.GetObjectByName("misson" + i), "Type")));
 
         var sent = Assert.Single(run.Server.LevelPasses);
@@ -79,8 +79,9 @@ public sealed class ResultWindowTests
             [(100u, 30, "Nothing"), (100u, 100, "Nothing"), (102u, 30, "Nothing"), (100u, 50, "Star"), (101u, 5, "Star")],
             Cells(win));
         Assert.Equal(["Active", "Active", "Unactive"], Enumerable.Range(1, 3).Select(i => PageOf(win.GetObjectByName("misson" + i), "Type")));
-        Assert.Equal(180, ItemManager.I.GetItemCount(ItemManager.GoldItemID, false));
-        Assert.Equal(5, ItemManager.I.GetItemCount(ItemManager.DiamondItemID, false));
+        Assert.Equal(180, ServerDataManager.I.MainPlayerData.coinCount);
+        Assert.Equal(5, ServerDataManager.I.MainPlayerData.DiamondCount);
+        Assert.Equal(30, ItemManager.I.GetItemCount(102, false));
 
         var sent = Assert.Single(run.Server.LevelPasses);
         Assert.Equal(1, sent.IsPass);
@@ -98,7 +99,7 @@ public sealed class ResultWindowTests
         var win = run.Window<SmallLevelFinalScoreWin>();
         Assert.Equal(["Get", "Active", "Unactive"], Enumerable.Range(1, 3).Select(i => PageOf(win.GetObjectByName("misson" + i), "Type")));
         Assert.Equal([(100u, 50, "Star")], Cells(win));
-        Assert.Equal(0, ItemManager.I.GetItemCount(ItemManager.DiamondItemID, false));
+        Assert.Equal(0, ServerDataManager.I.MainPlayerData.DiamondCount);
         Assert.Equal([0, 1], Assert.Single(run.Server.LevelPasses).Stars);
     }
 

@@ -21,6 +21,7 @@ public sealed class RebirthWin : UiBase
     private const float CountdownTolerance = 1e-4f;
 
     private int _adRequest;
+    private int _shownSeconds = -1;
 
     public override string WinName => "RebirthWin";
 
@@ -40,6 +41,7 @@ public sealed class RebirthWin : UiBase
     protected override void OnShown()
     {
         updateTime = MaxTime;
+        _shownSeconds = -1;
         InitWinState();
         SceneMgr.I.PaushGameTime(true);
         base.OnShown();
@@ -88,7 +90,12 @@ public sealed class RebirthWin : UiBase
             return;
         }
 
-        SetText(GetObjectByName("TimeCount"), ((int)updateTime).ToString(CultureInfo.InvariantCulture));
+        int seconds = (int)updateTime;
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            SetText(GetObjectByName("TimeCount"), seconds.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     public void OnGiveupBtnClick() => Giveup(false);
