@@ -221,4 +221,30 @@ public sealed class ResultWindowTests
         Assert.True(win.IsShowing);
         Assert.True(run.Mgr.IsPause);
     }
+
+    [Fact]
+    public void TheTutorialResultIsAlwaysPassedShowsThePassRewardAndGrantsAndSendsNothing()
+    {
+        using var run = Campaign();
+        run.Mgr.levelProperty!.levelPatternType = Property.eLevelPatternType.eLevelPatternType_NewGuide;
+        run.Mgr.levelProperty.IsNoviceGuide = true;
+        run.Car.GoldCionCount = 70;
+        run.Mgr.ShowFinalWin(false);
+
+        var win = run.Window<SmallLevelFinalScoreHelpWin>();
+        Assert.True(win.IsShowing && win.IsPass);
+        Assert.Null(UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>());
+        Assert.Equal("Win", win.UiCtrls["Result"].SelectedPage);
+        var list = (UiList)win.GetObjectByName("RewardList")!;
+        Assert.Equal(
+            [(100u, 100, "Nothing"), (102u, 30, "Nothing")],
+            Enumerable.Range(0, list.NumItems).Select(i => list.GetChildAt(i)).Select(c => (((ServerItemData)Child(c, "RewardBtn")!.UserData!).ItemID, ((ServerItemData)Child(c, "RewardBtn")!.UserData!).Count, PageOf(c, "Type")!)));
+        Assert.Equal(0, ServerDataManager.I.MainPlayerData.coinCount);
+        Assert.Equal(0, ItemManager.I.GetItemCount(102, false));
+        Assert.Empty(run.Server.LevelPasses);
+
+        ((UiButton)win.GetObjectByName("ExitBtn")!).FireClick();
+        Assert.Equal(eMainUIOpenSubUIType.LevelUI, run.Mgr.OpenSubUIType);
+        Assert.False(run.Mgr.IsPause);
+    }
 }

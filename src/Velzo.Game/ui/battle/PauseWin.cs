@@ -165,10 +165,14 @@ public class PauseWin : UiBase
     public void OnAccessorisItemClicked(UiEventContext context)
     {
         var item = context.Data as UiObject ?? context.Initiator;
-        if (item?.UserData is MainPlayerSkill skill && UiManager.Instance.ShowWind("SkillDetailWin") is SkillDetailWin detail)
+        if (item?.UserData is not MainPlayerSkill skill)
         {
-            detail.SetSkillInfo(skill);
+            return;
         }
+
+        // Shown in the battle panel, so it goes with the panel's other windows.
+        var shown = PanelManager.Instance.GetPanel("BattlePanel") is { } panel ? panel.ShowWindow("SkillDetailWin") : UiManager.Instance.ShowWind("SkillDetailWin");
+        (shown as SkillDetailWin)?.SetSkillInfo(skill);
     }
 
     public void OnClickExitBattleBtn() => UiManager.Instance.ShowMessageBox(ExitBoxID, OnExitBattle, null);
