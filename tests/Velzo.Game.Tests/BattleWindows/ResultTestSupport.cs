@@ -13,10 +13,15 @@ internal sealed class RecordingServer() : NetWorkDataServices("recording")
 {
     public List<(string ReqID, int SubLevel, int IsPass, List<int> Stars, int IsAD, List<RewardInfo> Rewards)> LevelPasses { get; } = new();
 
+    public List<Action<bool, string, LevelPassResult?>?> LevelPassAnswers { get; } = new();
+
     public List<(uint SubLevel, Action<bool, string, LevelAdRewardResult?>? Callback)> AdRewardRequests { get; } = new();
 
-    public override void LevelPassAsync(string reqID, int subLevel, int isPass, List<int> stars, int isAD, List<RewardInfo> rewards, Action<bool, string, LevelPassResult?>? callback) =>
+    public override void LevelPassAsync(string reqID, int subLevel, int isPass, List<int> stars, int isAD, List<RewardInfo> rewards, Action<bool, string, LevelPassResult?>? callback)
+    {
         LevelPasses.Add((reqID, subLevel, isPass, stars, isAD, rewards));
+        LevelPassAnswers.Add(callback);
+    }
 
     public override void GetLevelAdRewardAsync(uint subLevel, Action<bool, string, LevelAdRewardResult?>? callback) =>
         AdRewardRequests.Add((subLevel, callback));

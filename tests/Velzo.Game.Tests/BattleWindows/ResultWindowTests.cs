@@ -247,4 +247,49 @@ public sealed class ResultWindowTests
         Assert.Equal(eMainUIOpenSubUIType.LevelUI, run.Mgr.OpenSubUIType);
         Assert.False(run.Mgr.IsPause);
     }
+
+    [Fact]
+    public void AQueuedResultStaysUntilItsOwnSuccessAnswerAndIsSentAgainWithTheSameRequestID()
+    {
+        using var run = Campaign();
+        run.Mgr.ShowFinalWin(false);
+        var data = ServerDataManager.I.LevelData;
+        data.AddDataToServer("second", 1002, true, [true, false, false], false, 5);
+        data.AddDataToServer("third", 1002, false, null, true, 0);
+        data.SendDataToServer();
+        Assert.Equal(4, run.Server.LevelPasses.Count);
+
+        // The first result's own send, then the queue of three: the second fails, the others succeed.
+        run.Server.LevelPassAnswers[1]!(true, string.Empty, new TarnwickNetServices.LevelPassResult { planetId = 1, maxSubLevel = 0 });
+        run.Server.LevelPassAnswers[2]!(false, "busy", null);
+        run.Server.LevelPassAnswers[3]!(true, string.Empty, new TarnwickNetServices.LevelPassResult { planetId = 1, maxSubLevel = 0 });
+        Assert.Equal(["second"], data.DataToServers!.Select(r => r.ReqID));
+        Assert.Equal([0], run.Server.LevelPasses[2].Stars);
+        Assert.Equal(1, run.Server.LevelPasses[2].IsPass);
+
+        data.SendDataToServer();
+        Assert.Equal("second", run.Server.LevelPasses[^1].ReqID);
+        Assert.Equal(5, run.Server.LevelPasses[^1].Rewards.Single().ItemCount);
+    }
+
+    [Theory]
+    [InlineData(true, "Win")]
+    [InlineData(false, "Fail")]
+    public void TheTreeChallengeResultShowsTheOutcomeAndReturnsToTheTreePage(bool passed, string page)
+    {
+        using var h = new SceneFlowHarness();
+        h.World.SetService<TarnwickNetServices.NetWorkDataServices>(new RecordingServer());
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_TreeChallenge);
+        Assert.True(h.Settle());
+        h.Mgr.ShowFinalWin(passed);
+
+        var win = UiManager.Instance.GetWindow<TreeChallengeScoreWin>()!;
+        Assert.True(win.IsShowing);
+        Assert.Equal(page, win.UiCtrls["AdLoot"].SelectedPage);
+        Assert.True(h.Mgr.IsPause);
+        ((UiButton)win.GetObjectByName("ReturnButton")!).FireClick();
+        Assert.False(win.IsShowing);
+        Assert.Equal(eMainUIOpenSubUIType.TreeBattleUI, h.Mgr.OpenSubUIType);
+        Assert.False(h.Mgr.IsPause);
+    }
 }
