@@ -213,7 +213,7 @@ public class PauseWin : UiBase
 /// <summary>The stronghold pause window: the pause window with the level's three star goals and its chapter and room.</summary>
 public sealed class StrongholdLevelPauseWin : PauseWin
 {
-    private static readonly string[] StarNames = ["Star1", "Star2", "Star3"];
+    private readonly string[] _starNames = ["Star1", "Star2", "Star3"];
 
     public SceneBattle? scene;
 
@@ -243,9 +243,9 @@ public sealed class StrongholdLevelPauseWin : PauseWin
             return;
         }
 
-        for (int i = 0; i < scene.StarInfo.Count && i < StarNames.Length; i++)
+        for (int i = 0; i < scene.StarInfo.Count && i < _starNames.Length; i++)
         {
-            var star = GetObjectByName(StarNames[i]);
+            var star = GetObjectByName(_starNames[i]);
             SetText(Child(star, "title"), scene.GetStarSimpleInfo(i));
             Page(star, "Station", scene.StarInfo[i].IsGetStar ? "nothing" : scene.CheckGetStar(i) ? "counting" : "overtime");
         }
@@ -279,7 +279,7 @@ public sealed class StrongholdLevelPauseWin : PauseWin
 
     public void OnUnSelectStar()
     {
-        foreach (var name in StarNames)
+        foreach (var name in _starNames)
         {
             Page(GetObjectByName(name), "Select", "false");
         }
@@ -288,9 +288,9 @@ public sealed class StrongholdLevelPauseWin : PauseWin
     private void SelectStar(int index)
     {
         SetText(GetObjectByName("StarDetail"), scene?.GetStarInfoString(index) ?? string.Empty);
-        for (int i = 0; i < StarNames.Length; i++)
+        for (int i = 0; i < _starNames.Length; i++)
         {
-            Page(GetObjectByName(StarNames[i]), "Select", i == index ? "true" : "false");
+            Page(GetObjectByName(_starNames[i]), "Select", i == index ? "true" : "false");
         }
     }
 
