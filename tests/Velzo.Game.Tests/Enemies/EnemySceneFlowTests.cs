@@ -95,4 +95,38 @@ public class EnemySceneFlowTests
         Assert.True(check.GetObjectCount(["10002"], 10f) > 0);
         Assert.Equal("BGM_Battle_1", check.CheckObjectInfos[1].CurrentSoundName);
     }
+
+    [Fact]
+    public void AShootersVolleyFiresRealShotsAtTheVehicle()
+    {
+        using var h = new SceneFlowHarness();
+        Velzo.Server.PlayerSeed.ApplyIfEmpty();
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        var skills = Skill.SkillSystem.I;
+        Assert.True(h.RunUntil(() => !skills.IsLoading, 600));
+        var car = h.Mgr.MainPlayer!.CarController!;
+        var obj = GamePool.I.GetObject("Enemy/Enemy_10002") ?? TemplateFactory.createFromTemplate("Enemy/Enemy_10002")!;
+        obj.Transform.Position = car.Transform.Position + new Vector3(0f, 0f, 6f);
+        obj.SetActive(true);
+        var shooter = obj.GetComponent<EnemyController>()!;
+        shooter.IsAlive = true;
+        var errors = h.Errors.Count();
+        var volley = skills.GetSkillByID(3002)!;
+        volley.Transform.SetParent(shooter.Transform, false);
+        volley.m_Controller = shooter;
+        volley.m_Target = car.GameObject;
+        volley.OnSkillStart();
+
+        int shots = 0;
+        h.RunUntil(
+            () =>
+            {
+                shots = Math.Max(shots, h.World.FindObjectsOfType<Velzo.Combat.BulletController>(false).Count(b => b.Transform.Position != GamePool.RemovePos));
+                return false;
+            },
+            90);
+        Assert.True(shots > 0, "the gun fired no shot");
+        Assert.DoesNotContain(h.Errors.Skip(errors), e => e.Contains("子弹", StringComparison.Ordinal) || e.Contains("cannot load", StringComparison.Ordinal));
+    }
 }
