@@ -84,7 +84,7 @@ public sealed class SkillWindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void AfterTheRunTheRobotKeepsItsShieldAndASummonerCallsThree()
+    public void AfterTheRunTheRobotKeepsItsShieldTheSprintRefillsAndASummonerCallsThree()
     {
         WindowShots.Check(output, ["--scene", Velzo.Debugging.SkillShowcase.AfterKey, "--frames", "400", "--size", "720x1280"], (run, image) =>
         {
@@ -96,6 +96,26 @@ public sealed class SkillWindowTests(ITestOutputHelper output)
             int green = ShieldGreen(image);
             output.WriteLine($"shield green {green}");
             Assert.True(green > 900, $"{green} sampled pixels of the shield");
+
+            // The refill bar over the gauge: about the logged share of its width.
+            int from = -1, to = -1;
+            for (int y = image.Height / 2; y < image.Height; y++)
+            {
+                for (int x = image.Width / 2; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 60 && c.R < 110 && c.G > 150 && c.G < 190 && c.B > 230)
+                    {
+                        from = from < 0 ? x : Math.Min(from, x);
+                        to = Math.Max(to, x);
+                    }
+                }
+            }
+
+            float gauge = 300f * image.Width / 1200f;
+            output.WriteLine($"refill bar {from}..{to} of a {gauge} px gauge");
+            Assert.True(from >= 0, "no refill bar drawn");
+            Assert.InRange((to - from + 1) / gauge, refill - 0.1f, refill + 0.1f);
             int enemy = 0;
             for (int y = 0; y < image.Height; y += 2)
             {
