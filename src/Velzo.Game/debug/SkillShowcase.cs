@@ -10,7 +10,8 @@ namespace Velzo.Debugging;
 /// <summary>
 /// Opens the test battle from the seed profile and taps the HUD's sprint button. <see cref="StopAfter"/>
 /// above 0 taps the stop button that many seconds later (the robot keeps its post-sprint shield) and
-/// has a summoner beside the vehicle cast its summoning skill; used to look at the skills in the window.
+/// has a summoner beside the vehicle cast its summoning skill, then stops time once the three summons
+/// stand; used to look at the skills in the window.
 /// </summary>
 public sealed class SkillShowcase : Component
 {
@@ -64,7 +65,7 @@ public sealed class SkillShowcase : Component
             if (_sprinted && !_reported && _time > 1.8f && hud.BlueSilider is { } slider)
             {
                 _reported = true;
-                BLog.Log(string.Format(CultureInfo.InvariantCulture, "showcase slider {0:F2} {1}", slider.Value, car.vp?.IsSprint == true ? "car" : "robot"));
+                BLog.Log(string.Format(CultureInfo.InvariantCulture, "showcase slider {0:F2} {1} robot model {2}", slider.Value, car.vp?.IsSprint == true ? "car" : "robot", RobotDrawn(car.vp?.RobotRenderer) ? "shown" : "hidden"));
             }
 
             return;
@@ -99,9 +100,16 @@ public sealed class SkillShowcase : Component
         if (_summoner != null && !_reported && SkillSystem.I.LiveSummonCount(_summoner) >= 3)
         {
             _reported = true;
-            BLog.Log("showcase summoned 3");
+            BLog.Log(string.Format(CultureInfo.InvariantCulture, "showcase summoned 3, shield {0}, refill {1:F2}", car.EnableVisualSprintEnd ? "on" : "off", hud.SprintProcess?.FillAmount ?? 0f));
+
+            // Holds the picture: the shield, the summons and the refill stay where they are.
+            mgr.SetTimeScale(0f);
         }
     }
+
+    // Whether any renderer of the robot model is drawn.
+    private static bool RobotDrawn(GameObject? robot) =>
+        robot != null && robot.ActiveInHierarchy && robot.GetComponentsInChildren<Velzo.Engine.Rendering.Renderer>(false).Any(r => r.Enabled);
 
     // What the enemy controller does to cast a skill.
     private static void Cast(IEnemyController caster, uint id, GameObject target)

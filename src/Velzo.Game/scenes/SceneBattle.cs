@@ -239,10 +239,16 @@ public class SceneBattle : SceneBase
         SceneMgr.I.m_MainPlayer?.PaushWeapon(pause);
         foreach (var enemy in AllEnemys)
         {
-            // One being reborn keeps its behaviours and hit box as its rebirth leaves them.
-            if (Component.IsAlive(enemy) && enemy.IsAlive && !enemy.IsRebrith)
+            if (!Component.IsAlive(enemy) || !enemy.IsAlive)
             {
-                enemy.IsPaush = pause;
+                continue;
+            }
+
+            // Every one is paused, so a rebirth that ends after the resume starts the AI; one being
+            // reborn keeps its behaviours and hit box as its rebirth leaves them.
+            enemy.IsPaush = pause;
+            if (!enemy.IsRebrith)
+            {
                 enemy.EnableBehaviors(!pause);
                 enemy.EnableHitBox(!pause);
             }

@@ -47,4 +47,16 @@ public class EnemyBaseTests
         small.Death();
         Assert.False(small.CanHitFly());
     }
+
+    [Fact]
+    public void AnEnemyHoldingAnUnbreakableSkillBuffCannotBeThrown()
+    {
+        using var rig = new EnemyRig();
+        var e = rig.Make(10001);
+        Assert.True(e.CanHitFly());
+        var row = new Table.TableBuff { ID = 9911, buffName = "unbreakable", buffType = (int)Velzo.Skills.BuffType.UnBreakSkill, duration = 5f, rate = 100, TargetType = [1, 2, 3] };
+        Assert.NotNull(e.buffCtr!.AddBuff(row, 0f, e.Transform.Position, 0f, 0f, Velzo.Skills.ReleaserType.eNpc));
+        Assert.True(e.HasBuff(Velzo.Skills.BuffType.UnBreakSkill));
+        Assert.False(e.CanHitFly());
+    }
 }

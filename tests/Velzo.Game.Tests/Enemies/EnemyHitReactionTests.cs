@@ -123,13 +123,23 @@ public class EnemyHitReactionTests
         Assert.Equal(1, e.CurrentHitLevel);
     }
 
-    [Fact]
-    public void NoStaggerPlaysUnderAStunThatBreaksSkills()
+    [Theory]
+    [InlineData(BuffType.StunBreakSkill)]
+    [InlineData(BuffType.UnBreakSkill)]
+    public void NoStaggerPlaysUnderAStunThatBreaksSkillsOrAnUnbreakableBuff(BuffType type)
     {
         using var rig = new EnemyRig();
         var e = rig.Make(10001);
-        e.buffCtr!.AddBuff(1019, 0f, Vector3.Zero, 0f, 0f, ReleaserType.eNpc);
-        Assert.True(e.HasBuff(BuffType.StunBreakSkill));
+        if (type == BuffType.StunBreakSkill)
+        {
+            e.buffCtr!.AddBuff(1019, 0f, Vector3.Zero, 0f, 0f, ReleaserType.eNpc);
+        }
+        else
+        {
+            e.buffCtr!.AddBuff(new Table.TableBuff { ID = 9911, buffName = "unbreakable", buffType = (int)type, duration = 5f, rate = 100, TargetType = [1, 2, 3] }, 0f, Vector3.Zero, 0f, 0f, ReleaserType.eNpc);
+        }
+
+        Assert.True(e.HasBuff(type));
         e.OnHitAnimation(2);
         Assert.Equal(0, e.CurrentHitLevel);
     }

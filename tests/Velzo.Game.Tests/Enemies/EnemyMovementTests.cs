@@ -95,6 +95,24 @@ public class EnemyMovementTests
         Assert.Equal((1f, 0.2f), (e.animator.Speed, e.SlowSpeed));
     }
 
+    [Theory]
+    [InlineData(0f, false, false)]  // halted: the running skill breaks
+    [InlineData(0.2f, false, true)] // slowed: the skill runs on
+    [InlineData(0f, true, true)]    // the end of a slow-down breaks nothing
+    public void OnlyASlowDownToZeroInterruptsTheRunningSkill(float value, bool isEnd, bool stillRunning)
+    {
+        using var rig = new EnemyRig();
+        var e = rig.Make(10001);
+        var skill = rig.World.CreateObject("skill3001").AddComponent<Skill.SkillBase>();
+        skill.SkillID = 3001;
+        skill.m_SkillDuration = 10f;
+        Skill.SkillSystem.I.AddSkillToPool(3001, skill);
+        Assert.True(e.UseSkill(3001));
+        e.SlowDownAction(value, true, isEnd);
+        Assert.Equal(stillRunning, e.IsSkillRelease(3001));
+        Assert.Equal(value, e.SlowSpeed);
+    }
+
     [Fact]
     public void DamageReductionsAddUpAndNeverGoBelowZero()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 using Velzo.TestSupport;
 using Xunit.Abstractions;
@@ -35,6 +36,70 @@ public sealed class EnemyWindowTests(ITestOutputHelper output)
             int red = GruntPixels(image);
             output.WriteLine($"grunt pixels (every second pixel): {red}");
             Assert.True(red >= 300, $"only {red} pixels of the grunts' colour");
+        });
+    }
+
+    /// <summary>Sampled pixels inside the rows [<paramref name="top"/>, <paramref name="bottom"/>) that <paramref name="match"/> picks.</summary>
+    private static int Count(Image image, int top, int bottom, Func<Raylib_cs.Color, bool> match)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(image.Height, bottom); y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                n += match(Raylib.GetImageColor(image, x, y)) ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Seconds after the first grunt at which spawner A had <paramref name="count"/> living grunts.</summary>
+    private static float GruntsAt(string stdout, int count)
+    {
+        var marker = "enemy showcase A " + count.ToString(CultureInfo.InvariantCulture) + " at ";
+        var line = stdout.Split('\n').First(l => l.Contains(marker, StringComparison.Ordinal));
+        var text = line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].TrimEnd(']', '\r', ' ');
+        return float.Parse(text, CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void SpawnerAsGruntsComeThreeThenTwoAndShotOnesFlashShowNumbersSinkAndPay()
+    {
+        WindowShots.Check(output, ["--scene", Velzo.Debugging.EnemyShowcase.Key, "--frames", "450", "--size", "720x1280"], (run, image) =>
+        {
+            Assert.Equal(0f, GruntsAt(run.Stdout, 3));
+            Assert.InRange(GruntsAt(run.Stdout, 4), 0.45f, 0.55f);
+            Assert.InRange(GruntsAt(run.Stdout, 5), 0.95f, 1.05f);
+            foreach (var step in new[] { "enemy showcase flash", "enemy showcase numbers", "enemy showcase kill 10001 sink", "enemy showcase coins flying", "enemy showcase hold coins" })
+            {
+                Assert.Contains(step, run.Stdout, StringComparison.Ordinal);
+            }
+
+            int red = GruntPixels(image);
+            int numbers = Count(image, 0, image.Height, c => c.R > 200 && c.G > 80 && c.G < 150 && c.B < 80);
+            int coins = Count(image, image.Height / 8, image.Height * 3 / 4, c => c.R > 170 && c.G > 130 && c.B < 70);
+            output.WriteLine($"grunt pixels {red}, number pixels {numbers}, coin pixels {coins}");
+            Assert.True(red >= 300, $"only {red} pixels of the grunts' colour");
+            Assert.True(numbers >= 20, $"only {numbers} pixels of the damage numbers");
+            Assert.True(coins >= 40, $"only {coins} pixels of the coins");
+        });
+    }
+
+    [Fact]
+    public void TheKillsChainTheShootersAndThenTheBossWithItsBar()
+    {
+        WindowShots.Check(output, ["--scene", Velzo.Debugging.EnemyShowcase.BossKey, "--frames", "850", "--size", "720x1280"], (run, image) =>
+        {
+            foreach (var step in new[] { "enemy showcase shooters came after kills 10", "enemy showcase kill 10002", "enemy showcase gold", "enemy showcase boss bar shown 1.00", "enemy showcase hold boss" })
+            {
+                Assert.Contains(step, run.Stdout, StringComparison.Ordinal);
+            }
+
+            // The boss bar's red fill across the upper part of the screen.
+            int bar = Count(image, 0, image.Height / 3, c => c.R > 180 && c.G < 80 && c.B > 30 && c.B < 110);
+            output.WriteLine($"boss bar pixels {bar}");
+            Assert.True(bar >= 800, $"only {bar} pixels of the boss bar");
         });
     }
 }

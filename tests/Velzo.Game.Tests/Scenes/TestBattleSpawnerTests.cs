@@ -67,7 +67,7 @@ public class TestBattleSpawnerTests
     }
 
     [Fact]
-    public void PauseAndResumeReachTheLivingEnemiesButNotOneBeingReborn()
+    public void PauseAndResumeSetThePauseFlagOfEveryLivingEnemy()
     {
         using var h = new SceneFlowHarness();
         h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
@@ -80,8 +80,7 @@ public class TestBattleSpawnerTests
         reborn.IsRebrith = true;
 
         battle.PaushScene(true);
-        Assert.False(reborn.IsPaush);
-        Assert.All(enemies.Skip(1), e => Assert.True(e.IsPaush));
+        Assert.All(enemies, e => Assert.True(e.IsPaush));
         battle.PaushScene(false);
         Assert.All(enemies.Skip(1), e => Assert.False(e.IsPaush));
     }

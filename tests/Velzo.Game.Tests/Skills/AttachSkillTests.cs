@@ -199,4 +199,30 @@ public sealed class GuideAndLevelPassTests
         Assert.Equal([true, false], reports);
         Assert.Equal(2, r.Mgr.SprintCharges);
     }
+
+    [Fact]
+    public void ARunningAttachSkillOutlivesTheLevelPassOnlyByItsShowTime()
+    {
+        using var r = new ActiveSkillRig(row => row["AllowInputScale"] = false, 200f, ActiveSkillRig.Row(1102, 2, row =>
+        {
+            row["SkillDuration"] = 4f;
+            row["Args"] = new[] { 6f };
+            row["Effects"] = ",,,Effects/FX_BuffScope";
+            row["Triggers"] = string.Empty;
+            row["RestoreArgs"] = new[] { 10f, 1f };
+            row["MaxCount"] = 1;
+        }));
+        r.Mgr.BindAttachSkill(1102);
+        var skill = (ShowFrefabSkill)r.Mgr.skillAC!;
+        Assert.True(r.Mgr.ExcuteAC(false));
+        r.Run(0.5f);
+        Assert.Equal((SkillState.exec, true), (skill.state, skill.Obj != null));
+
+        // The pass resets it (its show time starts again); it then ends and gives its object back.
+        r.H.Mgr.CurrentScene!.OnLevelPass(true);
+        Assert.True(r.RunUntil(() => skill.state == SkillState.end, 2.2f));
+        Assert.Null(skill.Obj);
+        Assert.Equal(1f, r.TimeScale);
+        Assert.Equal(2, r.Mgr.SprintCharges);
+    }
 }

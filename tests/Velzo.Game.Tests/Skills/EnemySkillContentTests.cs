@@ -98,4 +98,42 @@ public sealed class EnemySkillLeaveTests
         Assert.All(boxes, b => Assert.True(b.IsDestroyed || !b.GameObject.ActiveSelf));
         Assert.Equal(0, skills.RunningCount);
     }
+
+    [Fact]
+    public void LeavingForTheLobbyWhileShootersFireLeavesNoWeaponOn()
+    {
+        using var h = new SceneFlowHarness();
+        Velzo.Server.PlayerSeed.ApplyIfEmpty();
+        h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
+        Assert.True(h.Settle());
+        var skills = SkillSystem.I;
+        h.RunUntil(() => !skills.IsLoading, 600);
+
+        // A held volley: the gun stays on for five seconds.
+        skills.ParseScript("skill(3902)\nSkillDuration:6\n{\nBullet(0,5,Gun)\n}\n", "leave-test");
+        var car = h.Mgr.MainPlayer!.CarController!;
+        var guns = new List<Velzo.Combat.WeaponController>();
+        for (int i = 0; i < 2; i++)
+        {
+            var obj = GamePool.I.GetObject("Enemy/Enemy_10002") ?? TemplateFactory.createFromTemplate("Enemy/Enemy_10002")!;
+            obj.Transform.Position = car.Transform.Position + new Vector3((i * 4f) - 2f, 0f, 7f);
+            obj.SetActive(true);
+            var enemy = obj.GetComponent<Velzo.Enemies.EnemyController>()!;
+            enemy.IsAlive = true;
+            var skill = skills.GetSkillByID(i == 0 ? 3902u : 3002u)!;
+            skill.Transform.SetParent(enemy.Transform, false);
+            skill.m_Controller = enemy;
+            skill.m_Target = car.GameObject;
+            skill.OnSkillStart();
+            guns.Add(Skill.BulletBehavior.FindWeapon(enemy, "Gun")!);
+        }
+
+        h.Tick(20);
+        Assert.True(guns[0].GameObject.ActiveSelf);
+        h.Mgr.ReturnToMainScene();
+        Assert.True(h.Settle(600));
+        Assert.Empty(h.World.FindObjectsOfType<SkillBase>(true));
+        Assert.All(guns, g => Assert.True(g.IsDestroyed || !g.GameObject.ActiveSelf));
+        Assert.Equal(0, skills.RunningCount);
+    }
 }

@@ -222,6 +222,68 @@ public sealed class SprintSkillTests
         Assert.Equal("Ready", r.Mgr.SprintButtonOf()!.ActiveAnimator.LastTrigger);
     }
 
+    /// <summary>Whether the robot model's part is drawn now.</summary>
+    private static bool Drawn(ActiveSkillRig r, string part)
+    {
+        var obj = r.Vp.RobotRenderer!.Transform.Find(part)!.GameObject;
+        return obj.ActiveInHierarchy && obj.GetComponent<Velzo.Engine.Rendering.Renderer>()!.Enabled;
+    }
+
+    private static readonly string[] RobotParts = ["Body/Torso", "Body/Head", "Body/LegL", "Body/LegR"];
+
+    [Fact]
+    public void TheRobotFoldsAwayInTheCarAndComesBackWithItsShieldAfterTheRun()
+    {
+        using var r = new ActiveSkillRig(NoSlowTime);
+        r.Run(0.1f);
+        Assert.All(RobotParts, p => Assert.True(Drawn(r, p), p));
+        Assert.False(Drawn(r, "Body/Shield"));
+        r.Mgr.ExcuteDC(false);
+        r.Run(0.5f);
+        Assert.All(RobotParts, p => Assert.False(Drawn(r, p), p));
+        r.Mgr.AbortDC(0f);
+        r.Run(0.5f);
+        Assert.All(RobotParts, p => Assert.True(Drawn(r, p), p));
+        Assert.True(Drawn(r, "Body/Shield"));
+
+        // The shield's time is over: it bursts and is gone.
+        r.Run(2.6f);
+        Assert.False(r.Car.EnableVisualSprintEnd);
+        r.Run(0.5f);
+        Assert.False(Drawn(r, "Body/Shield"));
+    }
+
+    [Fact]
+    public void AShieldThatHitsUseUpBreaksAtOnceAndEndsOnlyOnce()
+    {
+        using var r = new ActiveSkillRig(row =>
+        {
+            NoSlowTime(row);
+            row["InvincibleBuff"] = 0;
+            row["EndInvincibleBuff"] = 0;
+        });
+        var ends = new List<float>();
+        r.Car.SprintEndArmorStatusChanged += (begin, used) =>
+        {
+            if (!begin)
+            {
+                ends.Add(used);
+            }
+        };
+        r.Mgr.ExcuteDC(false);
+        r.Run(1f);
+        r.Mgr.AbortDC(0f);
+        r.Run(0.5f);
+        ends.Clear();
+        Assert.True(Drawn(r, "Body/Shield"));
+        r.Car.OnHit(400f, eStrikeAttackType.eStrikeAttackType_Npc, 0);
+        Assert.False(r.Car.EnableVisualSprintEnd);
+        r.Run(0.5f);
+        Assert.False(Drawn(r, "Body/Shield"));
+        r.Run(3f);
+        Assert.Single(ends);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -353,6 +353,12 @@ public class SprintSkill : PlaySkillBase
                 }
             }
 
+            if (_endArmorOn && car != null && !car.EnableVisualSprintEnd)
+            {
+                // Hits used the shield up: it breaks now rather than staying drawn until its timer.
+                BreakShield();
+            }
+
             if (_endArmorOn && EndArmorDurationTimer > 0f)
             {
                 EndArmorDurationTimer -= deltaTime;
@@ -675,6 +681,17 @@ public class SprintSkill : PlaySkillBase
 
         BLog.Log(string.Format(CultureInfo.InvariantCulture, "变形结束关闭护盾-盾值：{0}", car.CurSprintArmor));
         car.ArmorAfterSprintEnd(false);
+    }
+
+    /// <summary>The shield's break look, once its armour is gone.</summary>
+    private void BreakShield()
+    {
+        _endArmorOn = false;
+        EndArmorDurationTimer = 0f;
+        var robot = vp?.RobotAnimator;
+        Reset(robot, _shieldTriggers[0]);
+        Reset(robot, _shieldTriggers[1]);
+        Fire(robot, _shieldTriggers[2]);
     }
 
     private static Velzo.Skills.Player.PlayerSkillMgr? MgrOf() => World.HasCurrent ? Velzo.Skills.Player.PlayerSkillMgr.I : null;

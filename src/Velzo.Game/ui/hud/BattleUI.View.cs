@@ -64,9 +64,8 @@ public sealed partial class BattleUI
         {
             // The toolkit's slider is made here and takes its slot's place.
             var slot = gauge.GetChild("BlueSilider");
-            BlueSilider = new UiSlider { Name = "BlueSilider", Max = 1, Touchable = false };
+            BlueSilider = SprintSlider(slot?.Width ?? gauge.Width, slot?.Height ?? gauge.Height);
             BlueSilider.SetXY(slot?.X ?? 0f, slot?.Y ?? 0f);
-            BlueSilider.SetSize(slot?.Width ?? gauge.Width, slot?.Height ?? gauge.Height);
             slot?.RemoveFromParent();
             gauge.AddChildAt(BlueSilider, 0);
             SprintProcess = gauge.GetChild("SprintProcess") as UiImage;
@@ -150,8 +149,7 @@ public sealed partial class BattleUI
         _view.AddChild(InputObject);
 
         var sprint = Node("SprintGauge", W - 360f, H - 700f, 300f, 24f);
-        BlueSilider = new UiSlider { Name = "BlueSilider", Max = 1, Touchable = false };
-        BlueSilider.SetSize(300f, 24f);
+        BlueSilider = SprintSlider(300f, 24f);
         sprint.AddChild(BlueSilider);
         SprintProcess = new UiImage { Name = "SprintProcess", FillMethod = UiFillMethod.Horizontal, FillAmount = 0f, Touchable = false, Color = new UiColor(80, 170, 255) };
         SprintProcess.SetSize(300f, 24f);
@@ -307,6 +305,17 @@ public sealed partial class BattleUI
         n.SetXY(x, y);
         n.SetSize(w, h);
         return n;
+    }
+
+    /// <summary>The sprint's time gauge: a dark back and a bar whose width follows the value.</summary>
+    private static UiSlider SprintSlider(float w, float h)
+    {
+        var slider = new UiSlider { Name = "BlueSilider", Max = 1, Touchable = false };
+        slider.SetSize(w, h);
+        slider.AddChild(Graph("back", 0f, 0f, w, h, new UiColor(16, 26, 44, 190)));
+        slider.AddChild(Graph("bar", 0f, 0f, w, h, new UiColor(60, 230, 255)));
+        slider.Value = 0;
+        return slider;
     }
 
     private static UiGraph Graph(string name, float x, float y, float w, float h, UiColor color, UiShape shape = UiShape.Rect)
