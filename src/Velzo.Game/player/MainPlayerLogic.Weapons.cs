@@ -443,11 +443,13 @@ public sealed partial class MainPlayerLogic
         var role = data.CurrentRole;
         if (role != null)
         {
+            // A temporary weapon never reaches the saved role: its position keeps the role's own id.
+            var before = role.CarWeaponIDs?.ToArray() ?? [];
             role.CarWeaponIDs ??= new();
             role.CarWeaponIDs.Clear();
-            foreach (var rec in CarweaponDatas.Values)
+            foreach (var (k, rec) in CarweaponDatas)
             {
-                role.CarWeaponIDs.Add(rec.itemID);
+                role.CarWeaponIDs.Add(IsTempItem(rec.itemID) ? (k < before.Length ? before[k] : 0) : rec.itemID);
             }
         }
 
