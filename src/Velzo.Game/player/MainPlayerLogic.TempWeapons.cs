@@ -29,13 +29,15 @@ public sealed partial class MainPlayerLogic
         int n = MountPointCount;
         for (int i = 0; i < n && i < weaponIds.Length; i++)
         {
-            UnEquipWeapon(i, false);
+            // An id the inventory cannot make leaves the index with the weapon it has.
             long id = ItemManager.I.CreateItem(weaponIds[i], 1, 1);
             var item = ItemManager.I.GetItem(id);
             if (item == null)
             {
                 continue;
             }
+
+            UnEquipWeapon(i, false);
 
             TempCarWeaponIDs.Add(id);
             var row = item.ItemCfg == null ? null : DataCache.GetTableData<TableWeapon>(r => r.ID == item.ItemCfg.CorrelationID);

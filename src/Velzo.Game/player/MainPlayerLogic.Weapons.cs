@@ -150,7 +150,7 @@ public sealed partial class MainPlayerLogic
         var aim = GetWeapontAimPoint(index);
         var origin = GetWeapontAimOrigin(index);
         ItemBase? item = null;
-        if (itemID > 0)
+        if (itemID != 0)
         {
             item = ItemManager.I.GetItem(itemID);
             if (item == null)
