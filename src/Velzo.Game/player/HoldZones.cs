@@ -1,5 +1,4 @@
 using Velzo.Engine.Animation;
-using Velzo.Engine.Assets;
 using Velzo.Engine.Physics;
 using Velzo.Engine.Rendering;
 using Velzo.Engine.Serialization;
@@ -223,7 +222,7 @@ public sealed class PickUpController : Component
         Deliver();
         if (!string.IsNullOrEmpty(DropItem))
         {
-            var drop = AssetSystem.For(World).Instantiate(DropItem, Transform.Position, Quaternion.Identity);
+            var drop = TemplateFactory.createFromTemplate(DropItem, Transform.Position, Quaternion.Identity);
             drop?.SetActive(true);
         }
 
