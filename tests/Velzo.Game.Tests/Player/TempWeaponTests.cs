@@ -157,4 +157,27 @@ public class TempWeaponTests
         player.ReduceTempWeaponUseCount(2);
         Assert.Contains("TempWeapon_Lose", h.AnalyticsNames());
     }
+
+    [Fact]
+    public void APickUpWithoutWeaponIdsLogsEquipsNothingAndStillFreesTheVehicle()
+    {
+        using var h = EnterFromSeed();
+        var player = h.Mgr.MainPlayer!;
+        var car = player.CarController!;
+        var pick = h.World.FindObjectsOfType<PickUpTempWeapon>().Single();
+        pick.TempWeapons = " , ";
+        car.Transform.Position = pick.Transform.Position + new Vector3(0f, 0.05f, 0f);
+        Assert.True(h.RunUntil(() => car.LockOperate, 30));
+        Assert.True(h.RunUntil(() => !car.LockOperate, 150));
+        Assert.Contains("拾取临时武器武器ID配置错误!", h.Errors);
+        Assert.Equal([101u, 102u, 0u, 0u], WeaponIds(player));
+        Assert.Equal(0, player.TempWeaponRemainCount);
+
+        // Taken once: driving over it again does nothing.
+        car.Transform.Position += new Vector3(0f, 0f, 6f);
+        h.Tick(5);
+        car.Transform.Position = pick.Transform.Position + new Vector3(0f, 0.05f, 0f);
+        h.Tick(30);
+        Assert.False(car.LockOperate);
+    }
 }
