@@ -107,6 +107,7 @@ public sealed class PickUpController : Component
 
     private NewCarController? _Controller;
     private ProgressRing? _ring;
+    private bool _ringLooked;
 
     public NewCarController? Controller
     {
@@ -121,8 +122,20 @@ public sealed class PickUpController : Component
         }
     }
 
-    /// <summary>The progress ring of the progress object.</summary>
-    public ProgressRing? Ring => _ring ??= UIProcess?.GetComponentInChildren<ProgressRing>(true);
+    /// <summary>The progress ring of the progress object (looked up once).</summary>
+    public ProgressRing? Ring
+    {
+        get
+        {
+            if (!_ringLooked)
+            {
+                _ringLooked = true;
+                _ring = UIProcess?.GetComponentInChildren<ProgressRing>(true);
+            }
+
+            return _ring;
+        }
+    }
 
     protected override void OnEnable() => AutoPickUpdateTime = 0f;
 
