@@ -199,8 +199,9 @@ public class HoldZoneTests
         Assert.True(select.bLeaveAccessories);
         Assert.False(far.LootAnimator.GetBool("Close"));
 
-        // While a pick-up shows, the search rests.
-        select.OnAccessoriesPickUp(0, 7);
+        // While a delivered accessory shows, the search rests.
+        car.RecivePickUP((int)PickUpType.WeaponAccessories, 7f, "0,7");
+        Assert.True(select.bPickUpShow);
         Move(car, new Vector3(0f, 0.05f, -10f));
         h.Tick(60);
         Assert.Null(select.CurrentPickupAni);
