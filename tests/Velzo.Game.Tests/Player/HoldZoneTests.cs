@@ -158,7 +158,7 @@ public class HoldZoneTests
         var (h, car) = Battle();
         using var _ = h;
         var zone = h.World.FindObjectsOfType<PickUpController>().Single();
-        Assert.Equal((PickUpType.Health, 3f, 2f), (zone._PickUpType, zone.PickUpTime, zone.Radius > 0f ? 2f : 0f));
+        Assert.Equal((PickUpType.Health, 3f, 2.5f), (zone._PickUpType, zone.PickUpTime, zone.Radius));
         Assert.True(zone.Ring!.Filled);
         Assert.Equal(32, zone.Ring.RingRenderer!.Parts.Count);
         Assert.NotNull(zone.GetComponent<SphereCollider>());
