@@ -9,7 +9,8 @@ namespace Velzo.Bench;
 
 /// <summary>
 /// Drops in a steady stream: a robot with its enemy search and turning among 40 enemy bodies, and every
-/// 6 frames two coins thrown out of the pool that land, are collected, fly to the vehicle and go back.
+/// 6 frames two coins thrown out of the pool that land, are collected, fly to the vehicle and go back;
+/// the vehicle's accessory marker ranks two lying accessory drops and it stands in a filling hold zone.
 /// The reference is the same world in the same run with no coins. Steady frames allocate nothing.
 /// </summary>
 public static class DropBench
@@ -110,6 +111,29 @@ public static class DropBench
             e.Transform.Position = new Vector3(MathF.Cos(a) * (3f + (i % 9)), 1f, MathF.Sin(a) * (3f + (i % 9)));
             e.AddComponent<SphereCollider>().Radius = 0.4f;
         }
+
+        // The accessory marker sorting two lying accessory drops each physics step, and a hold zone that never completes.
+        var select = car.AddComponent<WeaponAccessoriesSelect>();
+        select.AccessoriesLayer = Layers.GetMask("Loot");
+        for (int i = 0; i < 2; i++)
+        {
+            var acc = TemplateFactory.createFromTemplate("Loot/WeaponAccessories_Drop", new Vector3((i * 5f) - 1f, 0f, -3f), Quaternion.Identity);
+            if (acc?.GetComponent<PickUpControllerEx>()?.PickTrigger is { } trigger)
+            {
+                trigger.Enabled = true;
+            }
+        }
+
+        var zoneObj = w.CreateObject("HoldZone");
+        var ring = w.CreateObject("Ring", zoneObj.Transform);
+        ring.AddComponent<ProgressRing>();
+        zoneObj.SetActive(false);
+        var zone = zoneObj.AddComponent<PickUpController>();
+        zone.PickUpTime = 1e6f;
+        zone.DelayStartTime = 0f;
+        zone.Radius = 3f;
+        zone.UIProcess = ring;
+        zoneObj.SetActive(true);
 
         w.Tick(0f);
         return s;

@@ -362,12 +362,4 @@ public sealed partial class MainPlayerLogic
     }
 
     public void SelectDefaultCar() => SelectCar(0, 0);
-
-    public void AddPlayerSkillByPlayerConduce()
-    {
-    }
-
-    public void AddWeaponAccessoriesByPlayerConduce()
-    {
-    }
 }

@@ -150,7 +150,7 @@ public sealed partial class MainPlayerLogic
         var aim = GetWeapontAimPoint(index);
         var origin = GetWeapontAimOrigin(index);
         ItemBase? item = null;
-        if (itemID > 0)
+        if (itemID != 0)
         {
             item = ItemManager.I.GetItem(itemID);
             if (item == null)
@@ -443,11 +443,13 @@ public sealed partial class MainPlayerLogic
         var role = data.CurrentRole;
         if (role != null)
         {
+            // A temporary weapon never reaches the saved role: its position keeps the role's own id.
+            var before = role.CarWeaponIDs?.ToArray() ?? [];
             role.CarWeaponIDs ??= new();
             role.CarWeaponIDs.Clear();
-            foreach (var rec in CarweaponDatas.Values)
+            foreach (var (k, rec) in CarweaponDatas)
             {
-                role.CarWeaponIDs.Add(rec.itemID);
+                role.CarWeaponIDs.Add(IsTempItem(rec.itemID) ? (k < before.Length ? before[k] : 0) : rec.itemID);
             }
         }
 

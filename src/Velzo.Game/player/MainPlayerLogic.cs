@@ -14,18 +14,9 @@ public enum eEqiupParamType
     Max = 3,
 }
 
-/// <summary>One equipped chip as the loadout sums it: what it raises and by how much at its level.</summary>
-public sealed class EquipChipInfo
-{
-    public int ParamTypes;
-    public float ParamValue;
-}
-
 /// <summary>The player's loadout: vehicle, driver, weapons, chips and passive skills. Lives for the whole run.</summary>
 public sealed partial class MainPlayerLogic : Component
 {
-    public List<EquipChipInfo> EquipChips { get; } = [];
-
     public List<Velzo.Skills.PassiveSkillBase> PassiveSkills { get; } = [];
 
     private NewCarController? _carController;
@@ -107,86 +98,6 @@ public sealed partial class MainPlayerLogic : Component
 
         CurrentDriver.DispatchDataChange();
         return true;
-    }
-
-    /// <summary>Evaluates the weapon skills of the equipped weapons; none give gains yet.</summary>
-    public void ResetWeaponSkill()
-    {
-    }
-
-    /// <summary>Removes the gain of a weapon skill's buff owned by an item; no gains are kept yet.</summary>
-    public void RemovePlayerConduceByWeaponSkill(uint buffId, long itemId)
-    {
-    }
-
-    /// <summary>Rebuilds the car's and the weapons' values from their gains (none yet) and tells the windows.</summary>
-    public void UpdatePlayerConduce()
-    {
-        var car = CarController?.CarProperty_;
-        car?.ResetAddProperty();
-        foreach (var rec in CarweaponDatas.Values)
-        {
-            if (!rec.isEmpty)
-            {
-                rec.property!.ResetAddProperty();
-            }
-        }
-
-        car?.ResetProperty();
-        foreach (var rec in CarweaponDatas.Values)
-        {
-            if (!rec.isEmpty)
-            {
-                rec.property!.ResetWeaponProperty();
-            }
-        }
-
-        QuarnelUI.EventManager.DispatchEvent(QuarnelUI.GameEventType.PlayerDataChanged);
-    }
-
-    /// <summary>Empties the chip slots.</summary>
-    public void ResetCarEquipData()
-    {
-        CarEquipDatas.Clear();
-        for (int i = 0; i < MAXEQIUPCOUNT; i++)
-        {
-            CarEquipDatas.Add(null);
-        }
-    }
-
-    /// <summary>Sets the car's chips through the game server; its answer replaces the role's chip list.</summary>
-    public void EquipCarEquips(long[] equipIds)
-    {
-        var role = Velzo.Server.ServerDataManager.I.MainPlayerData.CurrentRole;
-        var (_, result, _) = TarnwickNetServices.NetWorkDataServices.I.ChipsetEquip(role?.CarServerID ?? 0, equipIds);
-        if (result == null || role == null)
-        {
-            return;
-        }
-
-        role.UpdateEquipByServerData(result.ChipsetIDs);
-        ResetCarEquipData();
-        SetCarEquipByData();
-    }
-
-    /// <summary>Equips the saved role's chips; chip slots stay empty until chips are built.</summary>
-    public void SetCarEquipByData()
-    {
-    }
-
-    /// <summary>Sum of the parameter values of the equipped chips of that kind.</summary>
-    public float GetEquipAddValue(eEqiupParamType kind)
-    {
-        float sum = 0f;
-        foreach (var chip in EquipChips)
-        {
-            if (chip.ParamTypes == (int)kind)
-            {
-                sum += chip.ParamValue;
-            }
-        }
-
-        return sum;
     }
 }
 

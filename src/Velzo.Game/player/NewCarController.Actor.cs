@@ -612,6 +612,15 @@ public sealed partial class NewCarController
                 if (value > 0f)
                 {
                     MainPlayerLogic.Current?.AddWeaponAccessories((uint)value);
+
+                    // The marker rests while the pick-up shows.
+                    int slot = -1;
+                    if (stringValue?.Split(',') is { Length: 2 } parts)
+                    {
+                        int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out slot);
+                    }
+
+                    GetComponent<WeaponAccessoriesSelect>()?.OnAccessoriesPickUp(slot, (uint)value);
                     var row = DataCache.GetTableData<TableCar>(r => r.ID == CarID);
                     if (!string.IsNullOrEmpty(row?.PickupWeaponAccessoriesEffect))
                     {

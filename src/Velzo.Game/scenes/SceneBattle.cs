@@ -159,6 +159,8 @@ public class SceneBattle : SceneBase
         skills.ResetDC();
         skills.AbortGuide();
         skills.AbortAC();
+        Velzo.Server.ItemManager.I.RemoveTempItem();
+        SceneMgr.I.m_MainPlayer?.ClearTempWeapons();
         if (passed && !SetLockUI())
         {
             SendGuideData();

@@ -57,8 +57,8 @@ public sealed class EquipItemBase : ItemBase
 
     public TableEquip? EquipCfg { get; }
 
-    /// <summary>What the chip adds at its level; nothing until chip levels are read.</summary>
-    public float GetParamValue() => 0f;
+    /// <summary>What the chip adds at its level: the row's base plus its per-level step times the level.</summary>
+    public float GetParamValue() => EquipCfg == null ? 0f : EquipCfg.BaseParam + (EquipCfg.LevelParams * ItemLevel);
 }
 
 /// <summary>The items the player owns, saved in the local store.</summary>
@@ -258,7 +258,13 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
     }
 
     /// <summary>The item kind of chips.</summary>
-    public const int EquipItemType = 3;
+    public const int EquipItemType = 2;
+
+    /// <summary>Temporary items held now, for checks.</summary>
+    public int TempItemCount => _tempItems.Count;
+
+    /// <summary>Removes every temporary item (a level's prescribed or temporary weapons); a battle calls it when the level ends.</summary>
+    public void RemoveTempItem() => _tempItems.Clear();
 
     /// <summary>Reads the player's items again from the store.</summary>
     public void InitItemManager() => ServerDataManager.I.Forget(ServerDataManager.MainPlayerItemsName);

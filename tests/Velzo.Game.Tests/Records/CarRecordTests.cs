@@ -18,7 +18,8 @@ public class CarRecordTests
         var player = SceneMgr.I.MainPlayer;
         foreach (var (kind, value) in chips)
         {
-            player.EquipChips.Add(new EquipChipInfo { ParamTypes = (int)kind, ParamValue = value });
+            var chip = new Velzo.Server.EquipItemBase(new Velzo.Server.ServerItemData { Level = 1 }, null, new TableEquip { ParamTypes = (int)kind, BaseParam = value });
+            player.CarEquipDatas.Add(chip);
         }
 
         return player;
