@@ -363,8 +363,19 @@ public sealed partial class MainPlayerLogic
 
     public void SelectDefaultCar() => SelectCar(0, 0);
 
+    /// <summary>The passive skills the vehicle record carries into the battle, each at its level.</summary>
     public void AddPlayerSkillByPlayerConduce()
     {
+        var car = CarController?.CarProperty_;
+        if (car == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < car.AddPlayerSkills.Count; i++)
+        {
+            AddPassiveSkill(car.AddPlayerSkills[i], i < car.AddPlayerSkillLevels.Count ? car.AddPlayerSkillLevels[i] : 1);
+        }
     }
 
     public void AddWeaponAccessoriesByPlayerConduce()
