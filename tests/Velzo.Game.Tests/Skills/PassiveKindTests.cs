@@ -245,6 +245,93 @@ public class PassiveKindTests
         Assert.Empty(traps.CarStateTraps);
     }
 
+    [Fact]
+    public void TheLaserStandsOnlyInTheTowerStanceAndARunEndedByItsDurationAllowsNoNewOneWhileTheVehicleStaysSlow()
+    {
+        using var h = Battle();
+        var robot = P(h).CarController!.vp!.robotInfo!;
+        robot.Enabled = false; // the stance is set by hand here
+        robot.TowerStatus = false;
+        var laser = Add<SkillStopWalkLaserGun>(h, 18);
+        h.Tick(30);
+        Assert.False(laser.bActive);
+        Assert.False(laser.prefab!.ActiveSelf);
+
+        robot.TowerStatus = true;
+        h.Tick(2);
+        Assert.True(laser.bActive);
+        Assert.True(laser.prefab.ActiveSelf);
+        Assert.Equal(robot.LaserMount!.Transform.Position, laser.prefab.Transform.Position);
+        Assert.NotSame(robot.LaserMount.Transform, laser.prefab.Transform.Parent); // placed, not attached
+
+        h.Tick(4 * 60 + 2); // its duration
+        Assert.False(laser.bActive);
+        Assert.False(laser.prefab.ActiveSelf);
+        h.Tick(8 * 60); // past the cool-down, never faster than the limit
+        Assert.False(laser.bActive);
+        Assert.False(GameEffectPool.I.IsParked(laser.prefabName, laser.prefab));
+    }
+
+    [Fact]
+    public void TheJumpAttacksObjectLandsOnlyAtTheFormsEndAndOnlyWhenTheSprintAllowedTheJump()
+    {
+        using var h = Battle();
+        var p = P(h);
+        var car = p.CarController!;
+        var jump = Add<SkillTransEndJumpATK>(h, 16);
+        Assert.True(car.ActiveTransJumpATK);
+        int Impacts() => h.World.FindObjectsOfType<GroundColliderDamage>().Count(d => d.GameObject.Name.Contains("FX_JumpImpact", StringComparison.Ordinal) && d.GameObject.ActiveInHierarchy);
+
+        car.AllowTransJumpATK = false;
+        p.OnRobotTransformChanged(true);
+        p.OnRobotTransformChanged(false);
+        h.Tick(30);
+        Assert.Equal(0, Impacts());
+
+        car.AllowTransJumpATK = true;
+        p.OnRobotTransformChanged(true);
+        h.Tick(30);
+        Assert.Equal(0, Impacts());
+        p.OnRobotTransformChanged(false);
+        h.Tick(6);
+        Assert.Equal(0, Impacts()); // waits its 0.2 s
+        h.Tick(12);
+        Assert.Equal(1, Impacts());
+
+        p.ClearPassiveSkill();
+        Assert.False(car.ActiveTransJumpATK);
+        Assert.Equal(16u, jump.ID);
+    }
+
+    [Fact]
+    public void HoverMinesGatherAboveTheVehicleUpToTheirMaximum()
+    {
+        using var h = Battle();
+        var mines = Add<SkillShadowMine>(h, 28);
+        var layer = mines.shadowMineController!;
+        Assert.Equal(new Vector3(0f, 5f, 0f), layer.Transform.LocalPosition);
+        Assert.Equal(3, layer.MaxCount);
+        h.Tick(5 * 60 + 10);
+        Assert.Equal(2, layer.Traps.Count(t => t != null));
+        h.Tick(5 * 60);
+        Assert.Equal(3, layer.Traps.Count(t => t != null));
+    }
+
+    [Fact]
+    public void TheVehicleRecordsGrantedPassivesAreAddedAtTheirLevelsWhenTheBattleIsSetUp()
+    {
+        using var h = Battle();
+        var p = P(h);
+        var record = p.CarController!.CarProperty_!;
+        record.AddCarProperty(Property.eCarPropertyType.Passiveskill, 27f, 2);
+        record.AddCarProperty(Property.eCarPropertyType.Passiveskill, 1f, 1);
+        p.AddPlayerSkillByPlayerConduce();
+        var blades = p.PassiveSkills.OfType<SkillRotatingBlade>().Single();
+        Assert.Equal(2, blades.SkillCount);
+        Assert.Equal(4, blades.bladeController!.blades.Count);
+        Assert.Contains(p.PassiveSkills, s => s is SkillDashDamage { SkillCount: 1 });
+    }
+
     private static string Describe(PassiveSkillBase s, NewCarController car) => s switch
     {
         SkillCarStateAddTrap t => car.CarProperty_!.CarStateTraps![t.CurrentTrapModel] is var i
