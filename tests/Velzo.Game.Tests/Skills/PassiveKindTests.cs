@@ -332,6 +332,35 @@ public class PassiveKindTests
         Assert.Contains(p.PassiveSkills, s => s is SkillDashDamage { SkillCount: 1 });
     }
 
+    [Fact]
+    public void AnEnergyReleaseCyclesOnTheRobotsRigsAndIsSuspendedInTheCarForm()
+    {
+        using var h = Battle();
+        var p = P(h);
+        var rigs = p.CarController!.MountController!;
+        var release = Add<SkillEnergyRelease>(h, 35);
+        Assert.True(release.IsUpdate);
+        h.Tick(5 * 60 + 5); // the cool-down
+        Assert.True(release.IsAdded);
+        Assert.Equal(2, release.traps.Count);
+        Assert.Equal([rigs.AllMounts[0].Target, rigs.AllMounts[1].Target], release.traps.Select(t => t.Transform.Parent));
+        h.Tick(3 * 60 + 5); // the life time
+        Assert.False(release.IsAdded);
+        Assert.Empty(release.traps);
+
+        h.Tick(5 * 60);
+        Assert.True(release.IsAdded);
+        p.OnRobotTransformChanged(true);
+        Assert.False(release.IsUpdate);
+        Assert.False(release.IsAdded);
+        Assert.False(rigs.AllMounts[0].Target!.Parent!.GameObject.ActiveSelf);
+        h.Tick(10 * 60);
+        Assert.False(release.IsAdded);
+        p.OnRobotTransformChanged(false);
+        Assert.True(release.IsUpdate);
+        Assert.True(rigs.AllMounts[0].Target!.Parent!.GameObject.ActiveSelf);
+    }
+
     private static string Describe(PassiveSkillBase s, NewCarController car) => s switch
     {
         SkillCarStateAddTrap t => car.CarProperty_!.CarStateTraps![t.CurrentTrapModel] is var i
