@@ -361,6 +361,29 @@ public class PassiveKindTests
         Assert.True(rigs.AllMounts[0].Target!.Parent!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void BladeSkillsEachTakeTheirOwnSlotAndOneThatFindsEverySlotOutShowsAndHidesNothing()
+    {
+        using var h = Battle();
+        var p = P(h);
+        var slots = p.CarController!.vp!.carInfo!.BladeSettings;
+        Assert.Equal(2, slots.Length);
+        p.AddPassiveSkill(13, 1);
+        p.AddPassiveSkill(13, 1);
+        p.AddPassiveSkill(13, 1);
+        var skills = p.PassiveSkills.OfType<SkillDashBlade>().ToArray();
+        Assert.Equal(3, skills.Length);
+        p.OnRobotTransformChanged(true);
+        Assert.Equal([0, 1, -1], skills.Select(s => s.index));
+        Assert.All(slots, b => Assert.True(b.IsShow && b._ColliderDamage!.GameObject.ActiveSelf));
+        Assert.All(slots, b => Assert.Same(p.CarController.CarInfo, b._ColliderDamage!.Owner));
+
+        skills[2].SetSkillActive(false); // the one without a slot: the others stay out
+        Assert.All(slots, b => Assert.True(b.IsShow));
+        p.OnRobotTransformChanged(false);
+        Assert.All(slots, b => Assert.False(b.IsShow || b._ColliderDamage!.GameObject.ActiveSelf));
+    }
+
     private static string Describe(PassiveSkillBase s, NewCarController car) => s switch
     {
         SkillCarStateAddTrap t => car.CarProperty_!.CarStateTraps![t.CurrentTrapModel] is var i

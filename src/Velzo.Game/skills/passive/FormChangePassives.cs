@@ -8,12 +8,31 @@ namespace Velzo.Skills;
 /// <summary>Brings a blade of the car model out while active.</summary>
 public class SkillDashBlade : PassiveSkillBase
 {
-    public int index;
+    /// <summary>The slot this skill holds; −1 while it holds none, so putting away never hides another skill's blade.</summary>
+    public int index = -1;
 
     public override void SetSkillActive(bool active)
     {
-        Vehicle?.AddPassiveSkillBlade(active, ref index);
+        if (active)
+        {
+            if (index < 0)
+            {
+                Vehicle?.AddPassiveSkillBlade(true, ref index);
+            }
+        }
+        else if (index >= 0)
+        {
+            Vehicle?.AddPassiveSkillBlade(false, ref index);
+            index = -1;
+        }
+
         base.SetSkillActive(active);
+    }
+
+    public override void OnRemove()
+    {
+        SetSkillActive(false);
+        base.OnRemove();
     }
 }
 
