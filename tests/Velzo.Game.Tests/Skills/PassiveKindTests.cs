@@ -384,6 +384,28 @@ public class PassiveKindTests
         Assert.All(slots, b => Assert.False(b.IsShow || b._ColliderDamage!.GameObject.ActiveSelf));
     }
 
+    [Fact]
+    public void TrapsFallOnEnemiesInRangeThreeAVolleyHalfASecondApartAndAgainEveryEightSeconds()
+    {
+        using var h = Battle();
+        var car = P(h).CarController!;
+        var enemy = TemplateFactory.createFromTemplate("Enemy/Enemy_10001")!;
+        enemy.Transform.Position = car.GetObjectPosition() + new Vector3(0f, 0f, 5f);
+        enemy.SetActive(true);
+        var skill = Add<SkillFindEnemyAddTrap>(h, 29);
+        var dropped = new List<int>();
+        int frame = 0;
+        foreach (float t in new[] { 0.4f, 0.6f, 1.1f, 1.6f, 7.9f, 8.1f, 9.1f })
+        {
+            int target = (int)MathF.Round(t * 60f);
+            h.Tick(target - frame);
+            frame = target;
+            dropped.Add(skill.Dropped);
+        }
+
+        Assert.Equal([0, 1, 2, 3, 3, 4, 6], dropped);
+    }
+
     private static string Describe(PassiveSkillBase s, NewCarController car) => s switch
     {
         SkillCarStateAddTrap t => car.CarProperty_!.CarStateTraps![t.CurrentTrapModel] is var i
