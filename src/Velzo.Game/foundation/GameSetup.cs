@@ -37,6 +37,7 @@ public static class GameSetup
                 Velzo.Combat.CombatContentChecks.Register();
                 Velzo.Combat.RingAndBoltContentChecks.Register();
                 Velzo.Skills.BuffContentCheck.Register();
+                Velzo.Skills.PassiveContentCheck.Register();
                 Velzo.Levels.LevelContentCheck.Register();
                 Velzo.Enemies.Ai.AiTasks.Register();
                 s_componentsRegistered = true;

@@ -8,6 +8,15 @@ public sealed class CarInfo : Component
     public Transform?[] WeaponPoints = [];
     public Animator? animator;
 
+    /// <summary>Blade slots that form-change skills bring out.</summary>
+    public BladeSetting[] BladeSettings = [];
+
+    /// <summary>Where the wider ramming box's effect hangs.</summary>
+    public Transform? BroadenModel;
+
+    /// <summary>Where the shadow car hangs.</summary>
+    public Transform? GhostMount;
+
     public Animator? Animator => animator ?? GetComponentInChildren<Animator>();
 }
 

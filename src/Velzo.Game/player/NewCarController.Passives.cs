@@ -1,4 +1,5 @@
 using Common;
+using Velzo.Combat;
 using Table;
 using Velzo.Foundation;
 using Velzo.Scenes;
@@ -73,5 +74,157 @@ public sealed partial class NewCarController
                 buff.Damage = UsExDamage ? extDamage : attack * rate;
             }
         }
+    }
+
+    private LightWaveController? _lightWave;
+
+    /// <summary>The vehicle's launch points.</summary>
+    public LightWaveController? lightWaveController =>
+        _lightWave != null && Component.IsAlive(_lightWave) ? _lightWave : _lightWave = CarInfo?.GetComponentInChildren<LightWaveController>(true);
+
+    /// <summary>The robot model's mounting rigs.</summary>
+    public RobotMountingRigController? MountController => vp?.robotInfo?.GetComponentInChildren<RobotMountingRigController>(true);
+
+    public PlayerObjectEmitter? playerObjectEmitter => vp?.GetComponent<PlayerObjectEmitter>();
+
+    /// <summary>Brings a blade of the car model out (into the first free slot, whose index is written back) or puts one away.</summary>
+    public void AddPassiveSkillBlade(bool show, ref int index)
+    {
+        var slots = vp?.carInfo?.BladeSettings;
+        if (slots == null)
+        {
+            return;
+        }
+
+        if (show)
+        {
+            for (int i = 0; i < slots.Length; i++)
+            {
+                var b = slots[i];
+                if (b.IsShow)
+                {
+                    continue;
+                }
+
+                b.IsShow = true;
+                if (b._ColliderDamage != null)
+                {
+                    b._ColliderDamage.Owner = CarInfo;
+                    b._ColliderDamage.OwnerDamage = CarProperty_?.SkillAttack ?? 0f;
+                }
+
+                if (b._Animator != null)
+                {
+                    b._Animator.SetTrigger("TransformEnter");
+                }
+                else
+                {
+                    b._ColliderDamage?.GameObject.SetActive(true);
+                }
+
+                index = i;
+                return;
+            }
+
+            return;
+        }
+
+        if (index < 0 || index >= slots.Length)
+        {
+            return;
+        }
+
+        var s = slots[index];
+        s.IsShow = false;
+        if (s._Animator != null)
+        {
+            s._Animator.SetTrigger("TransformEixt");
+        }
+        else
+        {
+            s._ColliderDamage?.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Widens (or restores) every ramming box; the named effect hangs on the broaden mount while active.</summary>
+    public void AddPassiveSkillBroaden(Vector3 halfSize, string effect, bool active)
+    {
+        var mount = vp?.carInfo?.BroadenModel;
+        if (mount != null)
+        {
+            if (active)
+            {
+                var fx = GameEffectPool.I.GetEffectObject(effect);
+                if (fx != null)
+                {
+                    fx.Transform.SetParent(mount, false);
+                    fx.Transform.Position = mount.Position;
+                    fx.Transform.Rotation = mount.Rotation;
+                }
+            }
+            else if (mount.ChildCount > 0)
+            {
+                GameEffectPool.I.ReturnEffectObjectToPool(effect, mount.GetChild(0).GameObject);
+            }
+        }
+
+        if (vp == null)
+        {
+            return;
+        }
+
+        foreach (var box in vp.HitColliders)
+        {
+            if (active)
+            {
+                box.ChangeSize(halfSize);
+            }
+            else
+            {
+                box.ResetSize();
+            }
+        }
+    }
+
+    /// <summary>Binds an object's first damage volume to the vehicle's skill attack and restarts it, placed by the flags.</summary>
+    public void AddPassiveSkillPrefab(GameObject? obj, Transform? parent, bool mount, bool followPosition, bool followRotation)
+    {
+        if (obj == null)
+        {
+            return;
+        }
+
+        if (mount)
+        {
+            obj.Transform.SetParent(parent, true);
+        }
+
+        var volume = obj.GetComponentInChildren<GroundColliderDamage>(true);
+        if (volume == null)
+        {
+            return;
+        }
+
+        volume.Owner = CarInfo;
+        volume.OwnerDamage = CarProperty_?.SkillAttack ?? 0f;
+        if (parent != null)
+        {
+            if (followPosition)
+            {
+                obj.Transform.Position = parent.Position;
+            }
+
+            if (followRotation)
+            {
+                obj.Transform.Rotation = parent.Rotation;
+            }
+        }
+
+        if (!obj.ActiveSelf)
+        {
+            obj.SetActive(true);
+        }
+
+        volume.ReStart();
     }
 }

@@ -50,6 +50,9 @@ public sealed class RobotInfo : Component
 
     /// <summary>Where allied passengers ride.</summary>
     public Transform?[] NpcSlotPoint = [];
+
+    /// <summary>Where the standing laser is placed.</summary>
+    public GameObject? LaserMount;
     public Animator? animator;
     public bool Debug_EnableTowerMode;
     public string TowerParamName = DefaultTowerParam;
@@ -503,5 +506,21 @@ public sealed class RobotInfo : Component
 
         // Times the stance and, when it ends, sends its length and damage.
         Velzo.Services.PlayCounter.Instance.FortCounter(isStand);
+    }
+
+    /// <summary>Hangs a revived actor on an NPC slot point at a local offset.</summary>
+    public void MountingNpc(Velzo.Enemies.IEnemyController? npc, int index, Vector3 offset)
+    {
+        if (npc == null || index < 0 || index >= NpcSlotPoint.Length || NpcSlotPoint[index] == null)
+        {
+            Velzo.Foundation.BLog.LogError("挂载NPC失败!");
+            return;
+        }
+
+        npc.Reset(true);
+        npc.ReBrith(true);
+        npc.Transform.SetParent(NpcSlotPoint[index], false);
+        npc.Transform.LocalPosition = offset;
+        npc.Transform.LocalRotation = Quaternion.Identity;
     }
 }

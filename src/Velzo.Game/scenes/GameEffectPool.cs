@@ -44,6 +44,9 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 
     public int ParkedCount(string name) => _EffectPool.TryGetValue(name, out var l) ? l.Count : 0;
 
+    /// <summary>Whether the object waits in the pool under the name.</summary>
+    public bool IsParked(string name, GameObject obj) => _EffectPool.TryGetValue(name, out var l) && l.Contains(obj);
+
     /// <summary>A parked effect (the last parked first) or a new instance, switched on for Normal.</summary>
     public GameObject? GetEffectObject(string name, GameEffectType type = GameEffectType.GameEffectType_Normal)
     {

@@ -8,9 +8,9 @@ namespace Velzo.Game.Tests.BattleWindows;
 /// <summary>The skill detail window steps through every level's text while the stars keep the level held.</summary>
 public sealed class SkillDetailWindowTests
 {
-    // Skill 5 has five levels, skill 1 two.
+    // Skill 5 has four levels, skill 1 two.
     [Theory]
-    [InlineData(5u, 2, new[] { "Right", "Right", "Right", "Right" }, new[] { 3, 4, 5, 5 })]
+    [InlineData(5u, 2, new[] { "Right", "Right", "Right" }, new[] { 3, 4, 4 })]
     [InlineData(5u, 2, new[] { "Left", "Left", "Right" }, new[] { 1, 1, 2 })]
     [InlineData(1u, 2, new[] { "Right", "Left", "Left" }, new[] { 2, 1, 1 })]
     public void TheArrowsStepFromOneToTheMaximumLevel(uint id, int held, string[] taps, int[] shown)

@@ -42,14 +42,17 @@ public class TempWeaponLevelEndTests
         var result = UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>()!;
         Assert.True(result.IsShowing);
         Assert.Equal(won, result.IsPass);
-        result.OnClickContinue();
+        result.OnReturnBtnClick();
         Assert.True(h.Settle());
         Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
 
         Assert.Equal(0, ItemManager.I.TempItemCount);
         Assert.All(temp, id => Assert.Null(ItemManager.I.GetItem(id)));
         Assert.Equal(0, player.TempWeaponRemainCount);
-        Assert.Equal(ownItems, ServerDataManager.I.MainPlayerItems.Items.Select(i => (i.ItemID, i.InstanceID, i.Count, i.Level)));
+        // The own items stay as they were; a won level may add its rewards beside them.
+        var after = ServerDataManager.I.MainPlayerItems.Items.Select(i => (i.ItemID, i.InstanceID, i.Count, i.Level)).ToList();
+        Assert.Equal(ownItems, after.Take(ownItems.Count));
+        Assert.All(after, i => Assert.True(i.InstanceID > 0));
         var role = ServerDataManager.I.MainPlayerData.CurrentRole!.CarWeaponIDs;
         Assert.Equal(ownRole, role.Take(ownRole.Count));
         Assert.All(role, id => Assert.True(id >= 0));

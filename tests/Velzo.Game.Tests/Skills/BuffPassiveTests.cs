@@ -78,9 +78,10 @@ public class BuffPassiveTests
         using var h = Battle();
         // Bought at level 2: the change amount is 10 + 5 × 2 and the buff is on at once; each kill stacks it.
         P(h).AddPassiveSkill(403, 2);
-        Assert.Equal(20f, BuffMgrRow(9002).tweenParam2![0]);
         var buff = Held(h, 9002);
         Assert.NotNull(buff);
+        Assert.Equal(20f, ((ChangePropertyBuff)buff!).ChangeValue);
+        Assert.Equal(0f, BuffMgrRow(9002).tweenParam2![0]); // the shared row is left as it is
         Assert.Equal(1, buff!.m_BuffAddCount);
         P(h).OnPassiveSkillKillReward();
         P(h).OnPassiveSkillKillReward();

@@ -264,20 +264,13 @@ public class SkillKillEnemyAddBuff : BuffPassiveSkill
 
     public float GetData() => (Row?.data ?? 0f) + ((Row?.conditionData ?? 0f) * SkillCount);
 
-    /// <summary>Writes the change amount into the shared buff row (later buffs of the id use it).</summary>
+    /// <summary>The change amount of the count; given to the buff this skill holds, the shared row stays as it is.</summary>
     public override void AddSkllData()
     {
-        if (buffCfg == null || buffCfg.buffType != (int)BuffType.ChangeProperty)
+        if (currentBuff is ChangePropertyBuff held && !held.Effective)
         {
-            return;
+            held.ChangeValue = GetData();
         }
-
-        if (buffCfg.tweenParam2 is not { Length: > 0 })
-        {
-            buffCfg.tweenParam2 = new float[1];
-        }
-
-        buffCfg.tweenParam2[0] = GetData();
     }
 
     public override void SetSkillActive(bool active)
@@ -298,6 +291,12 @@ public class SkillKillEnemyAddBuff : BuffPassiveSkill
         var buff = buffs.AddBuff(buffCfg, 0f, Vector3.Zero, 0f, 0f, ReleaserType.ePlayerSkill, -1f);
         if (buff != null)
         {
+            // Set before the buff's first update, which is where the change is first applied.
+            if (buff is ChangePropertyBuff change && buffCfg.buffType == (int)BuffType.ChangeProperty)
+            {
+                change.ChangeValue = GetData();
+            }
+
             Hold(buff);
         }
     }

@@ -48,6 +48,39 @@ public class PassiveSkillBase
         set => _bActive = value;
     }
 
+    private bool _loggedBeyondLevels;
+
+    /// <summary>The record of the current count; past the last level, the last one (logged once per skill).</summary>
+    protected T? CurrentLevel<T>(List<T> levels)
+        where T : class
+    {
+        if (levels.Count == 0)
+        {
+            return null;
+        }
+
+        int i = SkillCount - 1;
+        if (i >= levels.Count)
+        {
+            if (!_loggedBeyondLevels)
+            {
+                _loggedBeyondLevels = true;
+                BLog.LogError("被动技能等级超出配置 ID:" + ID.ToString(CultureInfo.InvariantCulture));
+            }
+
+            i = levels.Count - 1;
+        }
+
+        return levels[Math.Max(0, i)];
+    }
+
+    /// <summary>The row of this skill.</summary>
+    protected Table.Tablepassiveskills? SkillRow => _property?.m_table;
+
+    protected NewCarController? Vehicle => targetController as NewCarController ?? player?.CarController;
+
+    protected static float DeltaTime => World.HasCurrent ? World.Current.Time.DeltaTime : 0f;
+
     public bool HasTrigger(ePassiveSkillTriggerType t) => _property != null && _property.HasTriggerType((int)t);
 
     private bool IsAdd => _property != null && _property.eRelation == ePassiveSkillRelation.ePassiveSkillRelation_Add;
@@ -56,7 +89,10 @@ public class PassiveSkillBase
     {
     }
 
-    public virtual void init(uint id)
+    public virtual void init(uint id) => InitBase(id);
+
+    /// <summary>The base set-up alone, for kinds that replace their parent's reading of the row.</summary>
+    protected void InitBase(uint id)
     {
         ID = id;
         if (id == 0)

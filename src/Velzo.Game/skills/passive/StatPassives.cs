@@ -430,12 +430,27 @@ public class SkillTransCrit : StatPassiveSkill
             return;
         }
 
+        _before ??= (Car.SkillCritRate, Car.SkillCritDamage);
         Car.SkillCritDamage = Data;
         Car.SkillCritRate = ParseFloat(Row?.stringData);
         BLog.Log(string.Format(CultureInfo.InvariantCulture, "技能暴击被动技能数值 计算结果：{0} 基础值:{1} 等级:{2} 等级增加值:{3} ", Data, Row?.data ?? 0f, SkillCount, Row?.conditionData ?? 0f));
     }
 
     public override void AddSkllData() => SetData(PerCount());
+
+    private (float Rate, float Damage)? _before;
+
+    // The crit values the skill found go back with it, so the next battle does not inherit them.
+    public override void OnRemove()
+    {
+        base.OnRemove();
+        if (_before is { } b && Car != null)
+        {
+            (Car.SkillCritRate, Car.SkillCritDamage) = b;
+        }
+
+        _before = null;
+    }
 }
 
 /// <summary>Shortens the cool-downs of the timed passives.</summary>
@@ -452,11 +467,26 @@ public class SkillReduceSkillCD : StatPassiveSkill
         base.SetSkillActive(active);
         if (active && Car != null)
         {
+            _before ??= Car.SkillReduceCD;
             Car.SkillReduceCD = Data;
         }
     }
 
     public override void AddSkllData() => SetData(PerCount());
+
+    private float? _before;
+
+    // The cut goes with the skill, so the next battle does not inherit it.
+    public override void OnRemove()
+    {
+        base.OnRemove();
+        if (_before is { } b && Car != null)
+        {
+            Car.SkillReduceCD = b;
+        }
+
+        _before = null;
+    }
 }
 
 /// <summary>Heals by a fraction of maximum HP, or takes it (never below 1 HP).</summary>

@@ -165,7 +165,8 @@ public sealed class BattleItemPool
     public bool IsAllowPresent() => LevelPresentCount < LevelMaxPresent && m_Table != null && m_Table.PoolIsAllowePresent;
 
     /// <summary>One roll in ten thousandths; a rate of 0 still wins on a roll of 0.</summary>
-    public bool IsTriggerCompensate() => (m_Table?.PoolCompensateRate ?? 0) >= GameRandom.Range(0, 10000);
+    /// <summary>A triple offer, in ten-thousandths: a rate of 0 never gives one, 10000 always.</summary>
+    public bool IsTriggerCompensate() => GameRandom.Range(0, 10000) < (m_Table?.PoolCompensateRate ?? 0);
 
     private List<BattleRewardItem> ListOf(MainPlayerSkillType type) => type == MainPlayerSkillType.Attack ? AttackSkillPool : SupportSkillPool;
 
@@ -429,19 +430,14 @@ public sealed class RandomSkillAndAccManager : ComponentSingleton<RandomSkillAnd
             return null;
         }
 
-        // Draws end with a new id at once in practice; the cap only guards against a pool naming one id twice.
-        for (int tries = 0; list.Count < p.AttackSkillPool.Count; tries++)
+        // Redraws are bounded: entries of weight 0 (or one id named twice) could otherwise hold the battle forever.
+        int limit = 3 * p.AttackSkillPool.Count;
+        for (int tries = 0; list.Count < p.AttackSkillPool.Count && tries < limit; tries++)
         {
-            if (tries == 1000)
-            {
-                BLog.LogError("技能池重复的技能 ID");
-                return null;
-            }
-
             var drawn = p.GetAttackSkillBattleItem(false);
             if (drawn == null)
             {
-                return null;
+                continue;
             }
 
             bool same = false;
@@ -454,6 +450,12 @@ public sealed class RandomSkillAndAccManager : ComponentSingleton<RandomSkillAnd
             {
                 return drawn;
             }
+        }
+
+        if (list.Count < p.AttackSkillPool.Count)
+        {
+            BLog.LogError("技能池没有抽到不同的技能,改用保底技能");
+            return p.ReserveSkill;
         }
 
         return null;
