@@ -186,9 +186,9 @@ public class WeaponChargeAndBindingTests
         Assert.Single(relay.TriggerEnterCallBack!.GetInvocationList());
         var enemy = rig.Enemy(new Vector3(0f, 0f, 5f));
         rig.Run(0.1f);
-        Assert.Equal(2, enemy.DeathHander!.GetInvocationList().Length);
+        Assert.Equal(2, enemy.DeathListenerCount);
         weapon.Enabled = false;
-        Assert.Null(enemy.DeathHander);
+        Assert.Equal(0, enemy.DeathListenerCount);
         Assert.All(weapon.targets!, l => Assert.Empty(l));
     }
 }

@@ -38,8 +38,9 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void ThreeTurretsAgainstThirtyRespawningEnemiesForTenMinutes()
+    private sealed record SoakRun(int Parked, int Shots, int Shots5, int Released, int Made5, int Made, long Bytes, List<long> Spikes);
+
+    private static SoakRun Soak(int turrets)
     {
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         var w = new World("Soak");
@@ -47,7 +48,7 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
         ContentSource.Current = new ContentFolderSource();
         GameRandom.InitState(5);
         _ = GameTimerManager.I;
-        var director = TurretRange.Build(w, enemies: 30, turrets: 3);
+        var director = TurretRange.Build(w, enemies: 30, turrets: turrets);
         var probe = new PhysicsStepBytes();
         w.RegisterSystem(FramePhase.ReadInput, probe);
         w.RegisterSystem(FramePhase.PhysicsStep, probe, int.MaxValue);
@@ -71,13 +72,34 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
             }
         }
 
-        Assert.Equal(0, parkedInFlight);
-        Assert.True(director.Mounts.Sum(m => m.Shots) > shots5 + 100, "the turrets kept firing");
-        Assert.True(director.Released > 60, $"{director.Released} released");
+        return new SoakRun(parkedInFlight, director.Mounts.Sum(m => m.Shots), shots5, director.Released, made5, TemplateFactory.InstantiateCount, probe.Bytes, probe.Spikes);
+    }
 
-        // The pools plateau: the second five minutes make no new objects.
-        Assert.Equal(made5, TemplateFactory.InstantiateCount);
-        _output.WriteLine($"physics steps of the second five minutes: {probe.Bytes} B in {probe.Spikes.Count} allocating steps");
+    [Fact]
+    public void ThreeTurretsAgainstThirtyRespawningEnemiesForTenMinutes()
+    {
+        var run = Soak(3);
+        _output.WriteLine($"physics steps of the second five minutes: {run.Bytes} B in {run.Spikes.Count} allocating steps");
+        Assert.Equal(0, run.Parked);
+        Assert.True(run.Shots > run.Shots5 + 100, "the turrets kept firing");
+        Assert.True(run.Released > 60, $"{run.Released} released");
+
+        // The pools plateau: the second five minutes make no new objects, and their physics steps allocate nothing.
+        Assert.Equal(run.Made5, run.Made);
+        Assert.True(run.Bytes == 0, $"{run.Bytes} B in {run.Spikes.Count} steps: {string.Join(",", run.Spikes.Take(40))}");
+    }
+
+    [Fact]
+    public void EveryProjectileKindKeepsItsPhysicsStepsFreeOfSteadyAllocations()
+    {
+        // Seven turrets (straight, parabola, scatter, curve, boomerang, orbit, charged) still meet a new
+        // high of hit effects at once now and then: the pool grows by an instance, and that step allocates.
+        // A per-hit or per-flight allocation would show in hundreds of the 18,000 steps.
+        var run = Soak(7);
+        _output.WriteLine($"physics steps of the second five minutes: {run.Bytes} B in {run.Spikes.Count} allocating steps, {run.Made - run.Made5} new objects");
+        Assert.Equal(0, run.Parked);
+        Assert.True(run.Shots > run.Shots5 + 300, "the turrets kept firing");
+        Assert.True(run.Spikes.Count <= 10, $"{run.Bytes} B in {run.Spikes.Count} steps: {string.Join(",", run.Spikes.Take(40))}");
     }
 
     [Fact]

@@ -829,7 +829,7 @@ public partial class BulletController : Component
             return [];
         }
 
-        if (!ReferenceEquals(text, _deadEffectText))
+        if (!string.Equals(text, _deadEffectText, StringComparison.Ordinal))
         {
             _deadEffectText = text;
             _deadEffectNames = text.Split(',');
