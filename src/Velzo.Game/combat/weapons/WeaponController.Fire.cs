@@ -583,7 +583,7 @@ public partial class WeaponController
 
         bc.weaponController = this;
         bc.weapon = m_WeaponProperty;
-        bc.bulletProperty = bullet.Clone();
+        bc.bulletProperty = bc.FlightRecord(bullet);
         bc.Shoot(from, to);
     }
 
@@ -602,7 +602,7 @@ public partial class WeaponController
         bc.bLockYDir = LockYRotate;
         bc.BulletSubType = eBulletSubType.eBulletSubType_Normal;
         bc.weapon = w;
-        var copy = record.Clone();
+        var copy = bc.FlightRecord(record);
         bc.bulletProperty = copy;
         if (record.BulletType == eBulletType.eBulletType_Rotate && w.ShootCount > 0 && bc is RotateBulletController rotate)
         {
