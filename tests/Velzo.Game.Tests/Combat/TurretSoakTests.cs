@@ -103,7 +103,7 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void EveryProjectileKindKeepsItsPhysicsStepsFreeOfSteadyAllocations()
+    public void EveryProjectileKindKeepsItsFramesAndPhysicsStepsFreeOfSteadyAllocations()
     {
         // Seven turrets (straight, parabola, scatter, curve, boomerang, orbit, charged) still meet a new
         // high now and then (contacts in one step, hit effects at once): a buffer or a pool grows, and
@@ -113,6 +113,7 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0, run.Parked);
         Assert.True(run.Shots > run.Shots5 + 300, "the turrets kept firing");
         Assert.True(run.Spikes.Count <= 30, $"{run.Bytes} B in {run.Spikes.Count} steps: {string.Join(",", run.Spikes.Take(40))}");
+        Assert.True(run.AllocatingFrames <= 30, $"{run.FrameBytes} B in {run.AllocatingFrames} of 9,000 frames");
     }
 
     [Fact]
