@@ -82,7 +82,6 @@ public static class DesktopApp
         [DemoScene.Key] = w => DemoScene.Build(w, vignette: true),
         [DemoScene.PlainKey] = w => DemoScene.Build(w, vignette: false),
         [PoolDebugScene.Key] = w => PoolDebugScene.Build(w),
-        [Velzo.Debugging.TurretRange.Key] = w => Velzo.Debugging.TurretRange.Build(w),
         [Velzo.Debugging.WeaponArena.Key] = w => Velzo.Debugging.WeaponArena.Build(w),
         [SimulationScene.Key] = SimulationScene.Build,
     };

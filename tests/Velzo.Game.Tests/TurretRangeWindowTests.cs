@@ -28,9 +28,18 @@ public sealed class TurretRangeWindowTests
         var png = Path.Combine(dir, "turrets.png");
         try
         {
-            using var run = DesktopRun.RunToEnd(["--scene", Velzo.Debugging.TurretRange.Key, "--frames", "420", "--screenshot", png], dir);
+            using var run = DesktopRun.RunToEnd(["--scene", Velzo.Debugging.TurretRange.Key, "--frames", "300", "--screenshot", png], dir);
             _output.WriteLine(run.Stdout);
             Assert.DoesNotContain("[Error]", run.Stdout + run.Stderr, StringComparison.Ordinal);
+
+            // The range's own line of the screenshot's frame: arcs high in the air, a boomerang coming back, hits on enemies.
+            var last = run.Stdout.Split('\n').Last(l => l.Contains("turret range at frame", StringComparison.Ordinal));
+            var m = System.Text.RegularExpressions.Regex.Match(last, @"(\d+) arc \(highest ([\d.]+)\), (\d+) boomerang \((\d+) coming back\).*; (\d+) hit effects");
+            Assert.True(m.Success, last);
+            double N(int g) => double.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(N(1) >= 1 && N(2) > 2, "an arc in the air: " + last);
+            Assert.True(N(4) >= 1, "a boomerang on its way back: " + last);
+            Assert.True(N(5) >= 1, "hit effects on enemies: " + last);
             var keep = Environment.GetEnvironmentVariable("VELZO_KEEP_SCREENSHOTS");
             if (!string.IsNullOrEmpty(keep))
             {

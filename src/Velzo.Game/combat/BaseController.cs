@@ -150,6 +150,54 @@ public class BaseController : Component
 
     public virtual Action<BaseController>? DeathHander { get; set; }
 
+    // Death listeners that come and go often (weapons listing a target): a list, so that adding and
+    // removing one allocates nothing, where combining delegates would.
+    private readonly List<Action<BaseController>> m_deathListeners = new();
+    private Action<BaseController>[] m_deathRaise = [];
+
+    /// <summary>Listeners told after <see cref="DeathHander"/> when the actor dies.</summary>
+    public int DeathListenerCount => m_deathListeners.Count;
+
+    public void AddDeathListener(Action<BaseController> listener) => m_deathListeners.Add(listener);
+
+    /// <summary>Removes one registration of the listener; false when it had none.</summary>
+    public bool RemoveDeathListener(Action<BaseController> listener)
+    {
+        for (int i = m_deathListeners.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(m_deathListeners[i], listener))
+            {
+                m_deathListeners.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Tells <see cref="DeathHander"/>, then the death listeners in the order they were added.</summary>
+    public void RaiseDeath()
+    {
+        DeathHander?.Invoke(this);
+        int n = m_deathListeners.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        // A listener may remove itself or others: the call goes through a copy, kept for the next death.
+        var copy = m_deathRaise.Length >= n ? m_deathRaise : new Action<BaseController>[Math.Max(n, m_deathRaise.Length * 2)];
+        m_deathRaise = [];
+        m_deathListeners.CopyTo(copy);
+        for (int i = 0; i < n; i++)
+        {
+            copy[i](this);
+        }
+
+        Array.Clear(copy, 0, n);
+        m_deathRaise = copy;
+    }
+
     public virtual float MaxHP { get; set; }
 
     public virtual float CurHP

@@ -111,8 +111,9 @@ public sealed class CombatSandbox : Component
         }
     }
 
-    private static IEnumerable<(string Name, Vector3 At)> Entries(string list)
+    internal static IEnumerable<(string Name, Vector3 At)> Entries(string list)
     {
+        // "name:x,z" entries separated by ";".
         foreach (var entry in list.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = entry.Split(':');

@@ -15,6 +15,9 @@ public sealed class EnemyRespawner : Component
     /// <summary>Enemies brought back so far.</summary>
     public int Respawned { get; private set; }
 
+    /// <summary>Told of each enemy brought back, once it is reset and watched again.</summary>
+    public Action<EnemyController>? Brought;
+
     private struct Pending
     {
         public uint Id;
@@ -69,6 +72,7 @@ public sealed class EnemyRespawner : Component
             enemy.Reset();
             Watch(enemy);
             Respawned++;
+            Brought?.Invoke(enemy);
         }
     }
 }

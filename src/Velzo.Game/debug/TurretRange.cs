@@ -1,4 +1,5 @@
 using Velzo.Combat;
+using Velzo.Engine.Assets;
 using Velzo.Engine.Physics;
 using Velzo.Engine.Rendering;
 using Velzo.Enemies;
@@ -7,54 +8,67 @@ using Velzo.Scenes;
 namespace Velzo.Debugging;
 
 /// <summary>
-/// The turret range: turrets of every projectile kind fire at enemies that walk a path past
-/// "Terrain" walls and crates; enemies that die or finish the path come back from the pool.
+/// The turret range (<c>--scene TurretRange</c>, content/scenes/TurretRange.json): turrets of every
+/// projectile kind fire at enemies that walk a path past "Terrain" walls and crates; the enemy
+/// respawner brings the killed ones back at the start of the path.
 /// </summary>
 public static class TurretRange
 {
-    /// <summary>The window's scene key (<c>--scene turret-range</c>).</summary>
-    public const string Key = "turret-range";
+    /// <summary>The scene's key (its file name under content/scenes).</summary>
+    public const string Key = "TurretRange";
 
-    public static readonly string[] Turrets = ["Weapons/Turret_Gun", "Weapons/Turret_Launcher", "Weapons/Turret_Scatter", "Weapons/Turret_Curve", "Weapons/Turret_Boomerang", "Weapons/Turret_Orbit", "Weapons/Turret_Charged"];
-
-    public static TurretRangeDirector Build(World world, int enemies = 30, int turrets = 7)
+    /// <summary>Loads the scene and runs frames until the range has started.</summary>
+    public static TurretRangeDirector Load(World world, int enemies = 30, int turrets = int.MaxValue, int bigEvery = 5)
     {
-        DebugStage.Build(world, 55f, new Vector3(0f, 40f, -16f), new Vector3(0f, 0f, 7f), new Vector3(5f, 1f, 5f), new Vector3(0f, 0f, 6f), "turretrange/floor");
-        var director = world.CreateObject("TurretRangeDirector").AddComponent<TurretRangeDirector>();
-        director.EnemyCount = enemies;
-        for (int i = 0; i < Math.Min(turrets, Turrets.Length); i++)
+        var handle = AssetSystem.For(world).LoadSceneAsync("Scenes/" + Key);
+        TurretRangeDirector? director = null;
+        handle.Completed += _ =>
         {
-            float x = -10f + (20f * i / Math.Max(1, Math.Min(turrets, Turrets.Length) - 1));
-            director.AddTurret(Turrets[i], new Vector3(x, 0f, -2f), i);
-        }
-
-        foreach (var (x, z) in new[] { (-6f, 6f), (5f, 5f), (0f, 9f) })
-        {
-            director.AddWall(new Vector3(x, 1f, z), new Vector3(3f, 2f, 0.5f));
-        }
-
-        foreach (var (x, z) in new[] { (-9f, 8f), (9f, 7f) })
-        {
-            var crate = TemplateFactory.createFromTemplate("Objects/Crate");
-            if (crate != null)
+            // The scene is in place but nothing has started: the limits are read when the range starts.
+            director = world.FindObjectOfType<TurretRangeDirector>();
+            if (director != null)
             {
-                crate.Transform.Position = new Vector3(x, 0f, z);
+                director.EnemyCount = enemies;
+                director.TurretLimit = turrets;
+                director.BigEnemyEvery = bigEvery;
+                director.ReportEvery = 0;
             }
+        };
+
+        if (!world.RunUntil(() => director is { IsReady: true }, 120) || director == null)
+        {
+            throw new InvalidOperationException("the turret range scene did not load");
         }
 
         return director;
     }
 }
 
-/// <summary>Walks enemies along the range's path and brings back the ones that die or arrive.</summary>
+/// <summary>Sets up the range, walks enemies along its path and sends back the ones that arrive.</summary>
 public sealed class TurretRangeDirector : Component
 {
     public const uint EnemyId = 10001;
     public const uint BigEnemyId = 10003;
 
+    /// <summary>"template:x,z" entries separated by ";": the turrets, in mount order.</summary>
+    public string Turrets = string.Empty;
+
+    /// <summary>"template:x,z" entries separated by ";": the crates beside the path.</summary>
+    public string Crates = string.Empty;
+
+    /// <summary>How many of <see cref="Turrets"/> are mounted.</summary>
+    public int TurretLimit = int.MaxValue;
+
     public int EnemyCount = 30;
+
+    /// <summary>Every this many enemies one is a big one, for the kill trap (0: none).</summary>
+    public int BigEnemyEvery = 5;
+
     public float Speed = 3f;
     public float SpawnInterval = 0.5f;
+
+    /// <summary>Every this many frames a line tells what is in flight and hitting (0: never).</summary>
+    public int ReportEvery;
 
     /// <summary>The path: from the far side across the range and back out.</summary>
     public Vector3[] Path = [new(-16f, 0f, 16f), new(-4f, 0f, 12f), new(4f, 0f, 12f), new(16f, 0f, 16f)];
@@ -62,15 +76,55 @@ public sealed class TurretRangeDirector : Component
     private readonly List<(IEnemyController Enemy, int Leg)> _walkers = new();
     private readonly List<WeaponDebugMount> _turrets = new();
     private float _spawnClock;
+    private int _made;
 
     public IReadOnlyList<WeaponDebugMount> Mounts => _turrets;
 
+    public EnemyRespawner? Respawner { get; private set; }
+
     public int Walking => _walkers.Count;
 
-    /// <summary>Enemies released so far.</summary>
+    /// <summary>The turrets, crates and respawner are in place.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>Walks started so far: new enemies, enemies brought back and enemies sent round again.</summary>
     public int Released { get; private set; }
 
-    public void AddTurret(string template, Vector3 position, int index)
+    protected override void OnStart()
+    {
+        RenderWorld.Of(World).Settings.AmbientSkyColor = new Color(0.45f, 0.48f, 0.55f);
+
+        // Enemies placed here cast their skills as in a battle; pooled objects and effects are reused.
+        global::Skill.SkillSystem.I.Init();
+        GamePool.I.EnableRecyle();
+        GameEffectPool.I.EnableRecyle();
+
+        int index = 0;
+        foreach (var (template, at) in CombatSandbox.Entries(Turrets))
+        {
+            if (index >= TurretLimit)
+            {
+                break;
+            }
+
+            AddTurret(template, at, index++);
+        }
+
+        foreach (var (template, at) in CombatSandbox.Entries(Crates))
+        {
+            var crate = TemplateFactory.createFromTemplate(template);
+            if (crate != null)
+            {
+                crate.Transform.Position = at;
+            }
+        }
+
+        Respawner = GetComponent<EnemyRespawner>() ?? GameObject.AddComponent<EnemyRespawner>();
+        Respawner.Brought = OnBrought;
+        IsReady = true;
+    }
+
+    private void AddTurret(string template, Vector3 position, int index)
     {
         var obj = TemplateFactory.createFromTemplate(template);
         if (obj == null)
@@ -84,19 +138,6 @@ public sealed class TurretRangeDirector : Component
         _turrets.Add(mount);
     }
 
-    public GameObject AddWall(Vector3 position, Vector3 size)
-    {
-        var wall = World.CreateObject("Wall");
-        wall.Layer = Layers.NameToLayer("Terrain");
-        wall.Transform.Position = position;
-        wall.Transform.LocalScale = size;
-        wall.AddComponent<BoxCollider>().Size = Vector3.One;
-        var r = wall.AddComponent<Renderer>();
-        r.SetPrimitive(PrimitiveShape.Box);
-        r.SharedMaterial = new Material("turretrange/wall", MaterialKind.Lit) { Color = new Color(0.55f, 0.5f, 0.45f) };
-        return wall;
-    }
-
     protected override void OnUpdate()
     {
         float dt = World.Time.DeltaTime;
@@ -105,6 +146,7 @@ public sealed class TurretRangeDirector : Component
             var (enemy, leg) = _walkers[i];
             if (!Component.IsAlive(enemy) || !enemy.IsAlive || enemy.Transform.Position == GamePool.RemovePos)
             {
+                // Killed: the respawner brings it back.
                 _walkers.RemoveAt(i);
                 continue;
             }
@@ -115,16 +157,16 @@ public sealed class TurretRangeDirector : Component
             float step = Speed * dt;
             if (to.Length() <= step)
             {
-                enemy.Transform.Position = goal;
                 if (leg + 1 >= Path.Length)
                 {
-                    // Finished the path: back to the pool, to walk again.
-                    _walkers.RemoveAt(i);
-                    enemy.IsAlive = false;
-                    GamePool.I.EnemyToPool(enemy.EnemyID, enemy.GameObject);
+                    // Through the range unhurt: round again from the start.
+                    enemy.Transform.Position = Path[0];
+                    _walkers[i] = (enemy, 1);
+                    Released++;
                     continue;
                 }
 
+                enemy.Transform.Position = goal;
                 _walkers[i] = (enemy, leg + 1);
                 continue;
             }
@@ -135,38 +177,121 @@ public sealed class TurretRangeDirector : Component
         }
 
         _spawnClock += dt;
-        if (_spawnClock >= SpawnInterval && _walkers.Count < EnemyCount)
+        if (_spawnClock >= SpawnInterval && _made < EnemyCount)
         {
             _spawnClock = 0f;
             Release();
         }
+
+        if (ReportEvery > 0 && World.Time.FrameCount % ReportEvery == 0)
+        {
+            Report();
+        }
     }
+
+    /// <summary>What the range shows now: projectiles in flight by kind, the highest arc, boomerangs on their way back, hit effects on enemies.</summary>
+    public string Describe()
+    {
+        int fly = 0, curve = 0, arcs = 0, boomerangs = 0, back = 0, orbits = 0;
+        float highest = 0f;
+        foreach (var b in World.FindObjectsOfType<BulletController>())
+        {
+            if (!b.m_bUpdate)
+            {
+                continue;
+            }
+
+            switch (b)
+            {
+                case ParabolaBulletController:
+                    arcs++;
+                    highest = MathF.Max(highest, b.Transform.Position.Y);
+                    break;
+                case BoomerangBulletController boomerang:
+                    boomerangs++;
+                    back += boomerang.FlyState == eBoomerangFlyState.eBoomerangFlyState_Back ? 1 : 0;
+                    break;
+                case CurvBulletController:
+                    curve++;
+                    break;
+                case RotateBulletController:
+                    orbits++;
+                    break;
+                default:
+                    fly++;
+                    break;
+            }
+        }
+
+        // Hit effects: effects out of the pool with particles alive within reach of a walking enemy
+        // (projectiles' and enemies' own particles aside), each counted once.
+        var effects = new HashSet<GameObject>();
+        foreach (var p in World.FindObjectsOfType<Velzo.Engine.Particles.ParticleEffect>())
+        {
+            var root = p.Transform;
+            while (root.Parent != null)
+            {
+                root = root.Parent;
+            }
+
+            if (p.ParticleCount == 0 || root.GameObject.Name == GameEffectPool.HolderName
+                || p.GetComponentInParent<BulletController>() != null || p.GetComponentInParent<EnemyController>() != null)
+            {
+                continue;
+            }
+
+            var at = p.Transform.Position;
+            foreach (var (enemy, _) in _walkers)
+            {
+                var d = enemy.Transform.Position - at;
+                if ((d.X * d.X) + (d.Z * d.Z) < 4f)
+                {
+                    effects.Add(root.GameObject);
+                    break;
+                }
+            }
+        }
+
+        int hits = effects.Count;
+        return FormattableString.Invariant(
+            $"turret range at frame {World.Time.FrameCount}: in flight {fly} straight, {curve} curve, {arcs} arc (highest {highest:0.0}), {boomerangs} boomerang ({back} coming back), {orbits} orbit; {hits} hit effects by {_walkers.Count} walking enemies");
+    }
+
+    private void Report() => Velzo.Foundation.BLog.Log(Describe());
 
     private void Release()
     {
-        // Every fifth enemy is a big one, for the kill trap.
-        uint id = Released % 5 == 4 ? BigEnemyId : EnemyId;
-        var obj = GamePool.I.CreateEnemy(id) ?? TemplateFactory.createFromTemplate("Enemy/Enemy_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var enemy = obj?.GetComponent<IEnemyController>();
-        if (obj == null || enemy == null)
+        uint id = BigEnemyEvery > 0 && _made % BigEnemyEvery == BigEnemyEvery - 1 ? BigEnemyId : EnemyId;
+        var obj = GamePool.I.CreateEnemy(id) ?? TemplateFactory.createFromTemplate("Enemy/Enemy_" + id.ToString(CultureInfo.InvariantCulture));
+        if (obj?.GetComponent<EnemyController>() is not { } enemy)
         {
             return;
         }
 
-        if (obj.GetComponent<Rigidbody>() == null)
+        _made++;
+        obj.Transform.SetParent(null, true);
+        obj.Transform.Position = Path[0];
+        enemy.Reset();
+        Respawner?.Watch(enemy);
+        Walk(enemy);
+    }
+
+    private void OnBrought(EnemyController enemy) => Walk(enemy);
+
+    private void Walk(EnemyController enemy)
+    {
+        if (enemy.GetComponent<Rigidbody>() == null)
         {
             // Moved by the walker: a kinematic body, so range triggers and projectiles meet it.
-            var body = obj.AddComponent<Rigidbody>();
+            var body = enemy.GameObject.AddComponent<Rigidbody>();
             body.IsKinematic = true;
             body.UseGravity = false;
         }
 
-        obj.Transform.SetParent(null, true);
-        obj.Transform.Position = Path[0];
-        enemy.Reset();
-
-        // The walker moves them along the path: no behaviour tree, no skills.
+        // The walker moves them along the path: no behaviour tree, no skills. Its hit box comes back
+        // as a spawn-in would bring it (a death turned it off).
         enemy.EnableBehaviors(false);
+        enemy.EnableHitBox(true);
         Released++;
         _walkers.Add((enemy, 1));
     }

@@ -176,7 +176,7 @@ public partial class EnemyController
         }
 
         Velzo.Skills.Player.PlayerSkillMgr.I.AddUltPoints(EnemyProperty_?.UltimatePoints ?? 0);
-        DeathHander?.Invoke(this);
+        RaiseDeath();
         if (SceneMgr.HasInstance && SceneMgr.I.CurrentScene?.subLevelProperty is { } sub)
         {
             sub.MonsterDeath(EnemyProperty_?.EnemyID ?? EnemyID, SummonParent);
@@ -425,7 +425,7 @@ public partial class EnemyController
         }
 
         IsAlive = false;
-        DeathHander?.Invoke(this);
+        RaiseDeath();
         if (animator != null)
         {
             animator.Speed = 1f;

@@ -133,12 +133,17 @@ public static partial class CommonFunction
     public static List<Vector3> GetBeizerPointList(Vector3 start, Vector3 control, Vector3 end, int n)
     {
         var points = new List<Vector3>(Math.Max(0, n));
+        AddBeizerPoints(start, control, end, n, points);
+        return points;
+    }
+
+    /// <summary>The points of <see cref="GetBeizerPointList"/>, added to a list the caller keeps.</summary>
+    public static void AddBeizerPoints(Vector3 start, Vector3 control, Vector3 end, int n, List<Vector3> points)
+    {
         for (int i = 1; i <= n; i++)
         {
             points.Add(i == n ? end : Bezier(start, control, end, i / (float)n));
         }
-
-        return points;
     }
 
     /// <summary>A random point around the transform: an angle off its forward and a distance, in its local space.</summary>

@@ -16,18 +16,54 @@ public interface IVibrator
 /// <summary>One waveform request.</summary>
 public sealed record VibrationRequest(long[] Timings, int[] Amplitudes);
 
-/// <summary>The desktop's vibration layer: it has no vibrator, so it records what it was asked.</summary>
+/// <summary>
+/// The desktop's vibration layer: it has no vibrator, so it records what it was asked, the last
+/// <see cref="Kept"/> requests only (a long battle vibrates on every hit).
+/// </summary>
 public sealed class RecordingVibrator : IVibrator
 {
+    public const int Kept = 16;
+
+    private readonly List<VibrationRequest> _requests = new(Kept);
+
     public bool HasVibrator => true;
 
-    public List<VibrationRequest> Requests { get; } = new();
+    /// <summary>The latest requests, oldest first.</summary>
+    public IReadOnlyList<VibrationRequest> Requests => _requests;
+
+    /// <summary>Requests since the start.</summary>
+    public int Total { get; private set; }
 
     public int Cancels { get; private set; }
 
     public void Cancel() => Cancels++;
 
-    public void Vibrate(long[] timings, int[] amplitudes) => Requests.Add(new VibrationRequest(timings, amplitudes));
+    public void Vibrate(long[] timings, int[] amplitudes)
+    {
+        Total++;
+
+        // The same waveform arrays come back from the same controller: their record is kept again.
+        VibrationRequest? same = null;
+        foreach (var r in _requests)
+        {
+            if (ReferenceEquals(r.Timings, timings) && ReferenceEquals(r.Amplitudes, amplitudes))
+            {
+                same = r;
+                break;
+            }
+        }
+
+        if (same != null)
+        {
+            _requests.Remove(same);
+        }
+        else if (_requests.Count == Kept)
+        {
+            _requests.RemoveAt(0);
+        }
+
+        _requests.Add(same ?? new VibrationRequest(timings, amplitudes));
+    }
 }
 
 /// <summary>The running game's vibration switch and the way to the device's vibrator.</summary>
@@ -81,6 +117,7 @@ public sealed class VibrationController : Component, IPooledEffectPart
     public int[] m_amplitudes = Array.Empty<int>();
     public bool EnableVibrate;
     public float DelayTime;
+    private Action? _operateVibrate;
 
     protected override void OnCreate()
     {
@@ -126,7 +163,8 @@ public sealed class VibrationController : Component, IPooledEffectPart
     {
         if (DelayTime > 0f)
         {
-            this.ToInvokeDo(OpreateVibrate, DelayTime);
+            // One callback for every delayed vibration: the pool restarts hit effects every step.
+            this.ToInvokeDo(_operateVibrate ??= OpreateVibrate, DelayTime);
         }
         else
         {

@@ -31,7 +31,7 @@ internal sealed class TestEnemy : IEnemyController
     public void Die()
     {
         IsAlive = false;
-        DeathHander?.Invoke(this);
+        RaiseDeath();
     }
 }
 

@@ -80,6 +80,33 @@ public class FireCycleTests
     }
 
     [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    public void TheLoopingMuzzlePlaysWhileFiringAndIsGoneForTheReload(float fps)
+    {
+        using var rig = new CombatRig("[" + Weapon(1, "\"fireRate\": 0.1, \"capacity\": 3, \"ReloadTime\": 2, \"atkModel\": \"Effects/FX_Muzzle\"") + "]", Bullets);
+        var weapon = rig.Turret(1, Vector3.Zero);
+        weapon.IsLoopEffect = true;
+        rig.Enemy(new Vector3(0f, 0f, 6f));
+        float? first = null;
+        weapon.WeaponFireCall = (_, _) => first ??= rig.World.Time.Time;
+        var playing = new List<(float At, bool On)>();
+        for (int i = 0; i < (int)(2.6f * fps); i++)
+        {
+            rig.World.Tick(1f / fps);
+            if (first != null)
+            {
+                playing.Add((rig.World.Time.Time - first.Value, weapon.AtkEffect != null));
+            }
+        }
+
+        // One muzzle effect for the whole magazine, back in the pool for the 2 s of reload, out again for the next.
+        Assert.All(playing.Where(p => p.At <= 0.2f), p => Assert.True(p.On, $"no muzzle at {p.At}"));
+        Assert.All(playing.Where(p => p.At > 0.2f + (2f / fps) && p.At < 2.2f - (1f / fps)), p => Assert.False(p.On, $"a muzzle at {p.At}"));
+        Assert.Contains(playing, p => p.At >= 2.2f && p.On);
+    }
+
+    [Theory]
     [MemberData(nameof(Timing))]
     public void ShotsFollowTheMagazineVolleyAndWindUpAtEitherFrameRate(string columns, float delayFire, float fps, float seconds, float[] expected)
     {
@@ -186,9 +213,9 @@ public class WeaponChargeAndBindingTests
         Assert.Single(relay.TriggerEnterCallBack!.GetInvocationList());
         var enemy = rig.Enemy(new Vector3(0f, 0f, 5f));
         rig.Run(0.1f);
-        Assert.Equal(2, enemy.DeathHander!.GetInvocationList().Length);
+        Assert.Equal(2, enemy.DeathListenerCount);
         weapon.Enabled = false;
-        Assert.Null(enemy.DeathHander);
+        Assert.Equal(0, enemy.DeathListenerCount);
         Assert.All(weapon.targets!, l => Assert.Empty(l));
     }
 }

@@ -85,16 +85,21 @@ public class TargetSearchTests
         var (rig, weapon) = Scanner();
         using (rig)
         {
+            // A second weapon lists it too: each listener goes, and takes its registrations with it.
+            var other = rig.Turret(1, new Vector3(2f, 0f, 0f));
+            other.DelayFireTime = 100f;
             var enemy = rig.Enemy(new Vector3(0f, 0f, 5f));
             rig.Run(0.2f);
             Assert.Same(enemy, weapon.FoundTarget);
+            Assert.Equal(4, enemy.DeathListenerCount);
             while (weapon.FindTargetUpdateTime > 0.01f)
             {
                 rig.World.Tick(1f / 60f);
             }
 
             enemy.Die();
-            Assert.All(weapon.targets!, list => Assert.DoesNotContain(enemy, list));
+            Assert.All(weapon.targets!.Concat(other.targets!), list => Assert.DoesNotContain(enemy, list));
+            Assert.Equal(0, enemy.DeathListenerCount);
             rig.World.Tick(1f / 60f);
             Assert.Same(enemy, weapon.FoundTarget);
             rig.Run(0.12f);

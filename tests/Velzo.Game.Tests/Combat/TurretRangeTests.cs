@@ -82,7 +82,7 @@ public class TurretRangeTests
     public void TurretsFireEveryKindAtWalkingEnemiesAndKillSome()
     {
         var w = Packaged();
-        var director = TurretRange.Build(w, enemies: 12);
+        var director = TurretRange.Load(w, enemies: 12);
         var kinds = new HashSet<Type>();
         for (int i = 0; i < 60 * 20; i++)
         {
@@ -100,6 +100,13 @@ public class TurretRangeTests
         Assert.Equal(7, director.Mounts.Count);
         Assert.Equal(5, kinds.Count);
         Assert.True(director.Released > 12, $"{director.Released} released: the dead and the arrived come back");
+
+        // The scene file's range: "Terrain" walls and crates by the path, the killed brought back by the respawner.
+        Assert.Equal(3, w.FindObjectsOfType<Velzo.Engine.Physics.BoxCollider>().Count(b => b.GameObject.Layer == CombatRig.Layer("Terrain") && b.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal)));
+        Assert.Equal(2, w.FindObjectsOfType<HitObjectController>().Count);
+        Assert.True(director.Respawner!.Respawned > 0, "the respawner brings the killed back");
+        var charged = director.Mounts.Single(m => m.AccessoryGroups.Length > 0);
+        Assert.Equal([91u, 92u, 93u], charged.AccessoryGroups);
     }
 }
 

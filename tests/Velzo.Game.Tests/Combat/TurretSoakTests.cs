@@ -38,8 +38,9 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void ThreeTurretsAgainstThirtyRespawningEnemiesForTenMinutes()
+    private sealed record SoakRun(int Parked, int Shots, int Shots5, int Released, int Made5, int Made, long Bytes, List<long> Spikes, long FrameBytes, int AllocatingFrames);
+
+    private static SoakRun Soak(int turrets)
     {
         ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
         var w = new World("Soak");
@@ -47,7 +48,8 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
         ContentSource.Current = new ContentFolderSource();
         GameRandom.InitState(5);
         _ = GameTimerManager.I;
-        var director = TurretRange.Build(w, enemies: 30, turrets: 3);
+        // Small enemies only: a big one leaves its corpse for the rest of the battle, so a made object per kill.
+        var director = TurretRange.Load(w, enemies: 30, turrets: turrets, bigEvery: 0);
         var probe = new PhysicsStepBytes();
         w.RegisterSystem(FramePhase.ReadInput, probe);
         w.RegisterSystem(FramePhase.PhysicsStep, probe, int.MaxValue);
@@ -55,12 +57,21 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
         int made5 = 0;
         int shots5 = 0;
         int parkedInFlight = 0;
+        long frameBytes = 0;
+        int allocatingFrames = 0;
         for (int second = 1; second <= 600; second++)
         {
             probe.Counting = second > 300;
             for (int f = 0; f < (int)fps; f++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 w.Tick(1f / fps);
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (probe.Counting && made > 0)
+                {
+                    frameBytes += made;
+                    allocatingFrames++;
+                }
             }
 
             parkedInFlight += ProjectileAudit.ParkedInFlight(w);
@@ -71,13 +82,38 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
             }
         }
 
-        Assert.Equal(0, parkedInFlight);
-        Assert.True(director.Mounts.Sum(m => m.Shots) > shots5 + 100, "the turrets kept firing");
-        Assert.True(director.Released > 60, $"{director.Released} released");
+        return new SoakRun(parkedInFlight, director.Mounts.Sum(m => m.Shots), shots5, director.Released, made5, TemplateFactory.InstantiateCount, probe.Bytes, probe.Spikes, frameBytes, allocatingFrames);
+    }
 
-        // The pools plateau: the second five minutes make no new objects.
-        Assert.Equal(made5, TemplateFactory.InstantiateCount);
-        _output.WriteLine($"physics steps of the second five minutes: {probe.Bytes} B in {probe.Spikes.Count} allocating steps");
+    [Fact]
+    public void ThreeTurretsAgainstThirtyRespawningEnemiesForTenMinutes()
+    {
+        var run = Soak(3);
+        _output.WriteLine($"physics steps of the second five minutes: {run.Bytes} B in {run.Spikes.Count} allocating steps; whole frames {run.FrameBytes} B in {run.AllocatingFrames}");
+        Assert.Equal(0, run.Parked);
+        Assert.True(run.Shots > run.Shots5 + 100, "the turrets kept firing");
+        Assert.True(run.Released > 60, $"{run.Released} released");
+
+        // The pools plateau: the second five minutes make no new objects, and their physics steps allocate nothing.
+        Assert.Equal(run.Made5, run.Made);
+        Assert.True(run.Bytes == 0, $"{run.Bytes} B in {run.Spikes.Count} steps: {string.Join(",", run.Spikes.Take(40))}");
+
+        // Nor do the rest of the frames: the fire cycle's shots reuse their projectiles' records.
+        Assert.True(run.FrameBytes == 0, $"{run.FrameBytes} B in {run.AllocatingFrames} frames");
+    }
+
+    [Fact]
+    public void EveryProjectileKindKeepsItsFramesAndPhysicsStepsFreeOfSteadyAllocations()
+    {
+        // Seven turrets (straight, parabola, scatter, curve, boomerang, orbit, charged) still meet a new
+        // high now and then (contacts in one step, hit effects at once): a buffer or a pool grows, and
+        // that step allocates. A per-hit or per-flight allocation would show in hundreds of the 18,000 steps.
+        var run = Soak(7);
+        _output.WriteLine($"physics steps of the second five minutes: {run.Bytes} B in {run.Spikes.Count} allocating steps, {run.Made - run.Made5} new objects; whole frames {run.FrameBytes} B in {run.AllocatingFrames}");
+        Assert.Equal(0, run.Parked);
+        Assert.True(run.Shots > run.Shots5 + 300, "the turrets kept firing");
+        Assert.True(run.Spikes.Count <= 30, $"{run.Bytes} B in {run.Spikes.Count} steps: {string.Join(",", run.Spikes.Take(40))}");
+        Assert.True(run.AllocatingFrames <= 30, $"{run.FrameBytes} B in {run.AllocatingFrames} of 9,000 frames");
     }
 
     [Fact]

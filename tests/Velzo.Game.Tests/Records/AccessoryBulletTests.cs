@@ -89,6 +89,25 @@ public class AccessoryBulletTests
     }
 
     [Fact]
+    public void ACopyIntoAKeptRecordMatchesACloneFieldByFieldAndOverwritesTheLastFlight()
+    {
+        using var scope = new RecordScope(WeaponFixture.Plain());
+        var source = new BulletProperty();
+        source.init(30);
+        var kept = new BulletProperty { HitReboundCount = 7, bulletDisappearTime = 99f, IsTrackTarget = !source.IsTrackTarget };
+        Assert.Same(kept, kept.CopyFrom(source));
+        var clone = source.Clone();
+        foreach (var f in typeof(BulletProperty).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        {
+            var (a, b) = (f.GetValue(clone), f.GetValue(kept));
+            Assert.True(f.FieldType.IsValueType ? Equals(a, b) : ReferenceEquals(a, b), f.Name);
+        }
+
+        kept.BulletAcrossCount = 9;
+        Assert.Equal(1, source.BulletAcrossCount);
+    }
+
+    [Fact]
     public void SpawnChainsFollowTheTableAndCutLoops()
     {
         using var scope = new RecordScope(WeaponFixture.Plain());

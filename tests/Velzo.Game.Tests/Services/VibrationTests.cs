@@ -108,6 +108,27 @@ public sealed class VibrationTests : IDisposable
     }
 
     [Fact]
+    public void TheRecorderKeepsTheLatestRequestsAndReusesARepeatedWaveform()
+    {
+        // Every hit of a long battle vibrates: the desktop's recorder must not grow with them.
+        var repeated = Controller("0,40", "0,200", onEnable: false);
+        for (int i = 0; i < 500; i++)
+        {
+            repeated.Vibrate();
+        }
+
+        var first = Assert.Single(Device.Requests);
+        repeated.Vibrate();
+        Assert.Same(first, Assert.Single(Device.Requests));
+
+        var others = Enumerable.Range(0, RecordingVibrator.Kept + 4).Select(i => Controller("0," + (i + 1), "0,100", onEnable: false)).ToList();
+        others.ForEach(v => v.Vibrate());
+        Assert.Equal(RecordingVibrator.Kept, Device.Requests.Count);
+        Assert.Equal(new long[] { 0, RecordingVibrator.Kept + 4 }, Device.Requests[^1].Timings);
+        Assert.Equal(501 + RecordingVibrator.Kept + 4, Device.Total);
+    }
+
+    [Fact]
     public void GetInstanceFromTwoThreadsGivesOneInstanceAndTheStandInSignsIn()
     {
         var results = new GameCenterManager[2];

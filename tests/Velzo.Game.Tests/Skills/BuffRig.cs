@@ -47,7 +47,7 @@ internal sealed class StatusEnemy : IEnemyController
     {
         Deaths++;
         Calls.Add("death");
-        DeathHander?.Invoke(this);
+        RaiseDeath();
     }
 
     public float Taken => MaxHP - CurHP;

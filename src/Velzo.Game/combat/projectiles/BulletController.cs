@@ -60,6 +60,8 @@ public partial class BulletController : Component
     private int _flight;
     private int _armFlight;
     private int _endedFlight = -1;
+    private BulletProperty? _flightRecord;
+    private AccumulateInfo? _flightCharge;
     private string? _deadEffectText;
     private string[] _deadEffectNames = [];
     private readonly Action _arm;
@@ -134,6 +136,12 @@ public partial class BulletController : Component
     protected float Step => World.Time.FixedDeltaTime;
 
     /// <summary>The hit position: the hit trigger's, or the projectile's.</summary>
+    /// <summary>This projectile's own copy of a shot's record, written over for each flight.</summary>
+    public BulletProperty FlightRecord(BulletProperty record) => (_flightRecord ??= new BulletProperty()).CopyFrom(record);
+
+    /// <summary>This projectile's own charge record, for the flight's charge (the caller fills every field).</summary>
+    public AccumulateInfo FlightCharge() => _flightCharge ??= new AccumulateInfo();
+
     public Vector3 GetBulletObjectPosition() => HitCollider != null ? HitCollider.Transform.Position : Transform.Position;
 
     // ---------------------------------------------------------------- launch
@@ -829,7 +837,7 @@ public partial class BulletController : Component
             return [];
         }
 
-        if (!ReferenceEquals(text, _deadEffectText))
+        if (!string.Equals(text, _deadEffectText, StringComparison.Ordinal))
         {
             _deadEffectText = text;
             _deadEffectNames = text.Split(',');

@@ -113,7 +113,7 @@ public class CurvBulletController : BulletController
         pathPoints.Clear();
         float r = GameRandom.Range(-controlPointHOffset, controlPointHOffset);
         controlpos = ((fromPos + toPos) * controlPointVOffset) + (r * Transform.Right);
-        pathPoints.AddRange(CommonFunction.GetBeizerPointList(fromPos, controlpos, toPos, segmentNum));
+        CommonFunction.AddBeizerPoints(fromPos, controlpos, toPos, segmentNum, pathPoints);
         return true;
     }
 

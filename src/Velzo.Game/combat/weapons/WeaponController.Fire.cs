@@ -583,7 +583,7 @@ public partial class WeaponController
 
         bc.weaponController = this;
         bc.weapon = m_WeaponProperty;
-        bc.bulletProperty = bullet.Clone();
+        bc.bulletProperty = bc.FlightRecord(bullet);
         bc.Shoot(from, to);
     }
 
@@ -602,7 +602,7 @@ public partial class WeaponController
         bc.bLockYDir = LockYRotate;
         bc.BulletSubType = eBulletSubType.eBulletSubType_Normal;
         bc.weapon = w;
-        var copy = record.Clone();
+        var copy = bc.FlightRecord(record);
         bc.bulletProperty = copy;
         if (record.BulletType == eBulletType.eBulletType_Rotate && w.ShootCount > 0 && bc is RotateBulletController rotate)
         {
@@ -615,14 +615,14 @@ public partial class WeaponController
             // The flight's own charge, so a later shot does not rewrite one in the air; a charging
             // projectile keeps its record's charge settings.
             var own = record.BulletAccumulateInfo;
-            copy.BulletAccumulateInfo = new AccumulateInfo
-            {
-                EnterAccumulateTime = own?.EnterAccumulateTime ?? 0f,
-                AttackValue = own?.AttackValue ?? 0f,
-                MaxAccumulateTime = own?.MaxAccumulateTime ?? 0f,
-                AccumulateDamage = charge,
-                AccumulateEffectName = own?.AccumulateEffectName,
-            };
+            var flight = bc.FlightCharge();
+            flight.EnterAccumulateTime = own?.EnterAccumulateTime ?? 0f;
+            flight.AttackValue = own?.AttackValue ?? 0f;
+            flight.MaxAccumulateTime = own?.MaxAccumulateTime ?? 0f;
+            flight.AccumulateUpdateTime = 0f;
+            flight.AccumulateDamage = charge;
+            flight.AccumulateEffectName = own?.AccumulateEffectName;
+            copy.BulletAccumulateInfo = flight;
         }
 
         if (w.ShootingDeflectionAngle > 0f)

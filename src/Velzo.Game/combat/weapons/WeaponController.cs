@@ -139,7 +139,7 @@ public partial class WeaponController : Component
                 {
                     if (actor != null)
                     {
-                        actor.DeathHander -= _onTargetDead;
+                        actor.RemoveDeathListener(_onTargetDead);
                     }
                 }
 
@@ -243,7 +243,7 @@ public partial class WeaponController : Component
             return;
         }
 
-        actor.DeathHander += _onTargetDead;
+        actor.AddDeathListener(_onTargetDead);
         targets[s].Add(actor);
     }
 
@@ -257,7 +257,7 @@ public partial class WeaponController : Component
         var actor = ResolveActor(c);
         if (actor != null && targets[s].Remove(actor))
         {
-            actor.DeathHander -= _onTargetDead;
+            actor.RemoveDeathListener(_onTargetDead);
         }
     }
 
@@ -271,7 +271,10 @@ public partial class WeaponController : Component
 
         foreach (var list in targets)
         {
-            list.Remove(actor);
+            if (list.Remove(actor))
+            {
+                actor.RemoveDeathListener(_onTargetDead);
+            }
         }
     }
 

@@ -271,6 +271,41 @@ public class BulletProperty : PropertyBase
     /// <summary>A member-by-member copy: numbers are its own; texts, arrays and spawned bullets are shared.</summary>
     public virtual BulletProperty Clone() => (BulletProperty)MemberwiseClone();
 
+    /// <summary>
+    /// The same member-by-member copy as <see cref="Clone"/>, written into this record (a projectile
+    /// keeps one for its flights, so a shot makes no new record); a record of a derived kind is cloned.
+    /// </summary>
+    public BulletProperty CopyFrom(BulletProperty source)
+    {
+        if (source.GetType() != typeof(BulletProperty) || GetType() != typeof(BulletProperty))
+        {
+            return source.Clone();
+        }
+
+        s_copy(source, this);
+        return this;
+    }
+
+    // Every instance field, assigned one by one; built once.
+    private static readonly Action<BulletProperty, BulletProperty> s_copy = BuildCopy();
+
+    private static Action<BulletProperty, BulletProperty> BuildCopy()
+    {
+        var from = System.Linq.Expressions.Expression.Parameter(typeof(BulletProperty), "from");
+        var to = System.Linq.Expressions.Expression.Parameter(typeof(BulletProperty), "to");
+        var steps = new List<System.Linq.Expressions.Expression>();
+        for (var t = typeof(BulletProperty); t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                steps.Add(System.Linq.Expressions.Expression.Assign(System.Linq.Expressions.Expression.Field(to, f), System.Linq.Expressions.Expression.Field(from, f)));
+            }
+        }
+
+        System.Linq.Expressions.Expression body = steps.Count > 0 ? System.Linq.Expressions.Expression.Block(steps) : System.Linq.Expressions.Expression.Empty();
+        return System.Linq.Expressions.Expression.Lambda<Action<BulletProperty, BulletProperty>>(body, from, to).Compile();
+    }
+
     public void initProperty()
     {
         var row = m_BulletCfg;
