@@ -147,13 +147,12 @@ public static class PathStormBench
                 agents[i].SetDestination(goal);
             }
 
-            nav.RunPhase(world, FramePhase.Advance);
+            // The whole frame: the world holds only the agents, so this is navigation's step.
+            world.Tick(1f / 60f);
             if (f >= 0)
             {
                 chase[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
-
-            world.Tick(1f / 60f);
         }
 
         long chaseAllocated = Alloc.Now() - chaseBefore;
@@ -174,7 +173,7 @@ public static class PathStormBench
         {
             Array.Sort(refTimes);
             Console.WriteLine($"path storm: {Agents} agents re-target in one frame: longest frame {worstFrame:F2} ms, all on their new path after {worstFrames} frames (worst of {storms}); reference: the same {Agents} searches back to back {refTimes[1]:F1} ms (median of 3)");
-            Console.WriteLine($"path chase: {Agents} agents after one moving target for {chaseFrames / 60} s: navigation per frame median {median:F3} ms, p99 {p99:F3} ms, worst {chase[^1]:F3} ms; {nav.QueuedPathsRun} queued searches run");
+            Console.WriteLine($"path chase: {Agents} agents after one moving target for {chaseFrames / 60} s: navigation per frame median {median:F3} ms, p99 {p99:F3} ms, worst {chase[^1]:F3} ms; {nav.QueuedPathsRun} queued searches run, {nav.LoopThreadRepeats} finished first by the loop thread");
         }
 
         return failures;

@@ -31,6 +31,7 @@ public sealed class NavMeshData
     private readonly Stack<Scratch> _spare = new();
     private int _cells;
     private int _spareMade;
+    private int _concurrent;
 
     // Flat copies of the tiles' areas and links by cell id, and each tile's first cell, for the searches.
     private byte[] _areaFlat = Array.Empty<byte>();
@@ -235,6 +236,13 @@ public sealed class NavMeshData
 
     internal void Commit(NavMeshBuildSettings settings, Bounds bounds, float cell, int cellsX, int cellsZ, int tilesX, int[] tileIndex, Tile[] tiles)
     {
+        // A worker search still reading the old cells (one the loop thread overtook) ends first.
+        var wait = default(SpinWait);
+        while (Volatile.Read(ref _concurrent) > 0)
+        {
+            wait.SpinOnce();
+        }
+
         Settings = settings;
         Bounds = bounds;
         CellSize = cell;
@@ -379,7 +387,14 @@ public sealed class NavMeshData
     /// The same search on a worker thread: its own scratch, so several can run at once while the data
     /// is not being changed (bakes swap data in on the loop thread only).
     /// </summary>
-    public NavMeshPathStatus CalculatePathConcurrent(Vector3 start, Vector3 end, int areaMask, NavMeshPath path)
+    public NavMeshPathStatus CalculatePathConcurrent(Vector3 start, Vector3 end, int areaMask, NavMeshPath path) =>
+        CalculatePathConcurrent(start, end, areaMask, path, null, 0, 0);
+
+    /// <summary>
+    /// <see cref="CalculatePathConcurrent(Vector3, Vector3, int, NavMeshPath)"/> that gives up (an unusable
+    /// result) once <paramref name="states"/>[<paramref name="index"/>] stops being <paramref name="running"/>.
+    /// </summary>
+    internal NavMeshPathStatus CalculatePathConcurrent(Vector3 start, Vector3 end, int areaMask, NavMeshPath path, int[]? states, int index, int running)
     {
         Scratch? s;
         lock (_spare)
@@ -393,17 +408,24 @@ public sealed class NavMeshData
             Interlocked.Increment(ref _spareMade);
         }
 
+        Interlocked.Increment(ref _concurrent);
         s.Fit(_cells);
+        s.CancelStates = states;
+        s.CancelIndex = index;
+        s.Running = running;
         try
         {
             return CalculatePath(start, end, areaMask, path, s);
         }
         finally
         {
+            s.CancelStates = null;
             lock (_spare)
             {
                 _spare.Push(s);
             }
+
+            Interlocked.Decrement(ref _concurrent);
         }
     }
 
@@ -569,8 +591,15 @@ public sealed class NavMeshData
         int best = startId;
         float bestH = h0;
         float bestG = 0f;
+        var cancel = s.CancelStates;
+        int pops = 0;
         while (s.HeapCount > 0)
         {
+            if (cancel != null && (++pops & 63) == 0 && Volatile.Read(ref cancel[s.CancelIndex]) != s.Running)
+            {
+                break;
+            }
+
             int cur = s.Pop();
             ref var nc = ref nodes[cur];
             if (nc.Stamp == closed)
@@ -817,6 +846,11 @@ public sealed class NavMeshData
         public int[] CellPath = Array.Empty<int>();
         public int HeapCount;
         public int SearchStamp;
+
+        // While set, the search stops once CancelStates[CancelIndex] is no longer Running.
+        public int[]? CancelStates;
+        public int CancelIndex;
+        public int Running;
 
         public void Fit(int cells)
         {
