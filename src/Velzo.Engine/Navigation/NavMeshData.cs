@@ -566,7 +566,7 @@ public sealed class NavMeshData
         }
 
         // Cost of each area under the mask; negative where the mask or the area forbids walking.
-        Span<float> cost = stackalloc float[256];
+        var cost = s.Cost;
         for (int a = 0; a < cost.Length; a++)
         {
             cost[a] = a != NavAreas.NotWalkable && NavAreas.InMask(a, mask) ? NavAreas.GetAreaCost(a) : -1f;
@@ -840,6 +840,9 @@ public sealed class NavMeshData
     private sealed class Scratch
     {
         public Node[] Nodes = Array.Empty<Node>();
+
+        // Cost of each area id for the running search, negative where it may not walk.
+        public readonly float[] Cost = new float[256];
 
         // Open entries as (f bits << 32 | id): f is never negative, so the keys sort as (f, id).
         public ulong[] Heap = Array.Empty<ulong>();

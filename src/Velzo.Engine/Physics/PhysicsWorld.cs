@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _world = world;
         Matrix.CopyFrom(CollisionMatrix.Default);
         _staticGrid = new UniformGrid(4f, storeBoxes: true);
-        _dynamicGrid = new UniformGrid(4f, storeBoxes: true);
+        _dynamicGrid = new UniformGrid(4f);
     }
 
     /// <summary>The physics of <paramref name="world"/>, created and plugged into its physics steps on first use.</summary>
