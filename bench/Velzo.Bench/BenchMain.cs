@@ -94,6 +94,11 @@ public static class BenchMain
             return SimulationBench.PhysicsScaling();
         }
 
+        if (args.Contains("--queries"))
+        {
+            return SimulationBench.RunQueries() == 0 ? 0 : 1;
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;

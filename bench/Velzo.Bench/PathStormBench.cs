@@ -147,13 +147,12 @@ public static class PathStormBench
                 agents[i].SetDestination(goal);
             }
 
-            nav.RunPhase(world, FramePhase.Advance);
+            // The whole frame: the world holds only the agents, so this is navigation's step.
+            world.Tick(1f / 60f);
             if (f >= 0)
             {
                 chase[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
-
-            world.Tick(1f / 60f);
         }
 
         long chaseAllocated = Alloc.Now() - chaseBefore;
@@ -161,20 +160,18 @@ public static class PathStormBench
         double p99 = chase[Math.Min(chase.Length - 1, (int)Math.Ceiling(chase.Length * 0.99) - 1)];
         double median = chase[chase.Length / 2];
         int failures = 0;
-        // The storms count a few hundred bytes each on all threads (source not found; not the workers'
-        // wake-up, not the corner arrays), so only the busy chase is held to 0 B.
-        bool ok = chaseAllocated == 0;
+        bool ok = chaseAllocated == 0 && allocated == 0;
         failures += ok ? 0 : 1;
         if (shortMode || !ok)
         {
-            Console.WriteLine($"{(ok ? "ok" : "FAIL")}  path chase allocates nothing: {chaseAllocated} B over {chaseFrames} chase frames (storms: {allocated} B over {storms}, reported only)");
+            Console.WriteLine($"{(ok ? "ok" : "FAIL")}  path storms and chase allocate nothing: {allocated} B over {storms} storms, {chaseAllocated} B over {chaseFrames} chase frames");
         }
 
         if (!shortMode)
         {
             Array.Sort(refTimes);
-            Console.WriteLine($"path storm: {Agents} agents re-target in one frame: longest frame {worstFrame:F2} ms, all on their new path after {worstFrames} frames (worst of {storms}); reference: the same {Agents} searches back to back {refTimes[1]:F1} ms (median of 3)");
-            Console.WriteLine($"path chase: {Agents} agents after one moving target for {chaseFrames / 60} s: navigation per frame median {median:F3} ms, p99 {p99:F3} ms, worst {chase[^1]:F3} ms; {nav.QueuedPathsRun} queued searches run");
+            Console.WriteLine($"path storm: {Agents} agents re-target in one frame: longest frame {worstFrame:F2} ms, all on their new path after {worstFrames} frames (worst of {storms}); reference: the same {Agents} searches back to back {refTimes[1]:F1} ms (median of 3); {allocated} B over the {storms} storms (all threads)");
+            Console.WriteLine($"path chase: {Agents} agents after one moving target for {chaseFrames / 60} s: navigation per frame median {median:F3} ms, p99 {p99:F3} ms, worst {chase[^1]:F3} ms; {nav.QueuedPathsRun} queued searches run, {nav.LoopThreadRepeats} finished first by the loop thread");
         }
 
         return failures;

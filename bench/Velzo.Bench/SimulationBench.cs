@@ -25,6 +25,8 @@ public static class SimulationBench
         return failures;
     }
 
+    public static int RunQueries() => Queries(shortMode: false);
+
     // ---------------------------------------------------------------- 2. physics step
 
     private static int PhysicsStep(bool shortMode)
@@ -321,6 +323,7 @@ public static class SimulationBench
             physics.Mode = BroadPhaseMode.Grid;
             var gridResults = new long[n];
             var g = TimeQueries("query " + name + ", grid", n, i => gridResults[i] = query(i));
+
             physics.Mode = BroadPhaseMode.BruteForce;
             int bn = shortMode ? n : 2000;
             var bruteResults = new long[bn];

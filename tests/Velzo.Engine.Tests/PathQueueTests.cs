@@ -86,6 +86,60 @@ public class PathQueueTests
     }
 
     [Fact]
+    public void TheLoopThreadFinishesRequestsOfStalledWorkersWithTheSamePaths()
+    {
+        var (w, nav, _) = Arena();
+        nav.SyncPathsPerFrame = 0;
+        nav.QueuedPathsPerFrame = 40;
+        w.Tick(NavArena.Dt);
+        var rng = new Random(5);
+        var agents = new List<NavMeshAgent>();
+        var goals = new List<Vector3>();
+        for (int i = 0; i < 40; i++)
+        {
+            agents.Add(NavArena.Agent(w, new Vector3((rng.NextSingle() * 36f) - 18f, 0, (rng.NextSingle() * 36f) - 18f)));
+            goals.Add(new Vector3((rng.NextSingle() * 36f) - 18f, 0, (rng.NextSingle() * 36f) - 18f));
+        }
+
+        w.Tick(NavArena.Dt);
+        var expected = agents.Select((a, i) => Corners(nav, a.Transform.Position, goals[i])).ToArray();
+        using var taken = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        nav.WorkerSearchStarting = () =>
+        {
+            taken.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        nav.LoopThreadClaiming = () => taken.Wait(TimeSpan.FromSeconds(10));
+        for (int i = 0; i < agents.Count; i++)
+        {
+            agents[i].SetDestination(goals[i]);
+        }
+
+        // Every worker that takes a request stalls until after the frame; the loop thread does them again.
+        w.Tick(NavArena.Dt);
+        Assert.True(taken.IsSet);
+        Assert.True(nav.LoopThreadRepeats >= 1);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            Assert.False(agents[i].PathPending);
+            Assert.Equal(expected[i], agents[i].Path.Corners.ToArray());
+        }
+
+        release.Set();
+        nav.WorkerSearchStarting = null;
+        nav.LoopThreadClaiming = null;
+
+        // The next frame waits for the stalled workers before it reuses their buffers.
+        var before = agents[1].Transform.Position;
+        var far = new Vector3(-12, 0, 12);
+        agents[1].SetDestination(far);
+        var next = Corners(nav, before, far);
+        w.Tick(NavArena.Dt);
+        Assert.Equal(next, agents[1].Path.Corners.ToArray());
+    }
+
+    [Fact]
     public void TheQueuedCountBoundsEachFramesSearchesOldestFirst()
     {
         var (w, nav, _) = Arena();

@@ -141,6 +141,44 @@ public class PhysicsBroadPhaseTests
         }
     }
 
+    [Fact]
+    public void SphereQueriesBetweenStepsFollowMoversIntoNewCellsAndAFarOutlier()
+    {
+        var grid = new Arena(31, BroadPhaseMode.Grid);
+        var brute = new Arena(31, BroadPhaseMode.BruteForce);
+        var pg = PhysicsWorld.Of(grid.World);
+        var pb = PhysicsWorld.Of(brute.World);
+        var bufG = new Collider[64];
+        var bufB = new Collider[64];
+        var rng = new Random(8);
+        int nonEmpty = 0;
+        for (int step = 0; step < 400; step++)
+        {
+            if (step == 200)
+            {
+                // One static far out: the occupied block grows past what the by-position table holds.
+                foreach (var w in new[] { grid.World, brute.World })
+                {
+                    w.Find("static3")!.Transform.Position = new Vector3(420f, 0f, 430f);
+                }
+            }
+
+            grid.World.Tick(Dt);
+            brute.World.Tick(Dt);
+            for (int q = 0; q < 10; q++)
+            {
+                var p = q == 0 && step >= 200 ? new Vector3(421f, 0f, 429f) : new Vector3(Range(rng, -45f, 45f), Range(rng, -2f, 4f), Range(rng, -45f, 45f));
+                float r = Range(rng, 0.5f, 8f);
+                int ng = pg.OverlapSphere(p, r, -1, bufG);
+                int nb = pb.OverlapSphere(p, r, -1, bufB);
+                Assert.Equal(Ids(bufB, nb), Ids(bufG, ng));
+                nonEmpty += ng > 0 ? 1 : 0;
+            }
+        }
+
+        Assert.True(nonEmpty > 1000, $"only {nonEmpty} queries found anything");
+    }
+
     private static int[] Ids(Collider[] buf, int n) => buf.Take(n).Select(c => c.ColliderId).ToArray();
 
     private static float Range(Random r, float lo, float hi) => lo + ((float)r.NextDouble() * (hi - lo));

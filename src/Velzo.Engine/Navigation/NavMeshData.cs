@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velzo.Engine.Navigation;
 
 /// <summary>
@@ -16,6 +18,9 @@ public sealed class NavMeshData
     private static readonly int[] Dx = [1, 0, -1, 0, 1, -1, -1, 1];
     private static readonly int[] Dz = [0, 1, 0, -1, 1, 1, -1, -1];
 
+    // Id steps of the link directions for a cell away from its tile's edge.
+    private static readonly int[] Offsets = [1, TileSize, -1, -TileSize, TileSize + 1, TileSize - 1, -TileSize - 1, 1 - TileSize];
+
     private Tile[] _tiles = Array.Empty<Tile>();
     private int[] _tileIndex = Array.Empty<int>();
     private float _originX;
@@ -26,6 +31,13 @@ public sealed class NavMeshData
     private readonly Stack<Scratch> _spare = new();
     private int _cells;
     private int _spareMade;
+    private int _concurrent;
+
+    // Flat copies of the tiles' areas and links by cell id, and each tile's first cell, for the searches.
+    private byte[] _areaFlat = Array.Empty<byte>();
+    private byte[] _linksFlat = Array.Empty<byte>();
+    private int[] _tileOx = Array.Empty<int>();
+    private int[] _tileOz = Array.Empty<int>();
 
     public NavMeshData(int agentTypeId = 0)
     {
@@ -224,6 +236,13 @@ public sealed class NavMeshData
 
     internal void Commit(NavMeshBuildSettings settings, Bounds bounds, float cell, int cellsX, int cellsZ, int tilesX, int[] tileIndex, Tile[] tiles)
     {
+        // A worker search still reading the old cells (one the loop thread overtook) ends first.
+        var wait = default(SpinWait);
+        while (Volatile.Read(ref _concurrent) > 0)
+        {
+            wait.SpinOnce();
+        }
+
         Settings = settings;
         Bounds = bounds;
         CellSize = cell;
@@ -235,6 +254,22 @@ public sealed class NavMeshData
         _tileIndex = tileIndex;
         _tiles = tiles;
         _cells = tiles.Length * TileCells;
+        var area = new byte[_cells];
+        var links = new byte[_cells];
+        var ox = new int[tiles.Length];
+        var oz = new int[tiles.Length];
+        for (int t = 0; t < tiles.Length; t++)
+        {
+            tiles[t].Area.CopyTo(area, t * TileCells);
+            tiles[t].Links.CopyTo(links, t * TileCells);
+            ox[t] = tiles[t].Tx << TileShift;
+            oz[t] = tiles[t].Tz << TileShift;
+        }
+
+        _areaFlat = area;
+        _linksFlat = links;
+        _tileOx = ox;
+        _tileOz = oz;
         _main.Fit(_cells);
 
         Version++;
@@ -352,7 +387,14 @@ public sealed class NavMeshData
     /// The same search on a worker thread: its own scratch, so several can run at once while the data
     /// is not being changed (bakes swap data in on the loop thread only).
     /// </summary>
-    public NavMeshPathStatus CalculatePathConcurrent(Vector3 start, Vector3 end, int areaMask, NavMeshPath path)
+    public NavMeshPathStatus CalculatePathConcurrent(Vector3 start, Vector3 end, int areaMask, NavMeshPath path) =>
+        CalculatePathConcurrent(start, end, areaMask, path, null, 0, 0);
+
+    /// <summary>
+    /// <see cref="CalculatePathConcurrent(Vector3, Vector3, int, NavMeshPath)"/> that gives up (an unusable
+    /// result) once <paramref name="states"/>[<paramref name="index"/>] stops being <paramref name="running"/>.
+    /// </summary>
+    internal NavMeshPathStatus CalculatePathConcurrent(Vector3 start, Vector3 end, int areaMask, NavMeshPath path, int[]? states, int index, int running)
     {
         Scratch? s;
         lock (_spare)
@@ -366,17 +408,24 @@ public sealed class NavMeshData
             Interlocked.Increment(ref _spareMade);
         }
 
+        Interlocked.Increment(ref _concurrent);
         s.Fit(_cells);
+        s.CancelStates = states;
+        s.CancelIndex = index;
+        s.Running = running;
         try
         {
             return CalculatePath(start, end, areaMask, path, s);
         }
         finally
         {
+            s.CancelStates = null;
             lock (_spare)
             {
                 _spare.Push(s);
             }
+
+            Interlocked.Decrement(ref _concurrent);
         }
     }
 
@@ -431,7 +480,7 @@ public sealed class NavMeshData
         }
 
         int n = 0;
-        for (int id = reached; id >= 0; id = s.Parent[id])
+        for (int id = reached; id >= 0; id = s.Nodes[id].Parent)
         {
             s.CellPath[n++] = id;
             if (id == startId)
@@ -492,16 +541,21 @@ public sealed class NavMeshData
         return new Vector3(_originX + ((gx + 0.5f) * CellSize), HeightOf(id), _originZ + ((gz + 0.5f) * CellSize));
     }
 
-    /// <summary>A* over the links; returns the goal, or the visited cell nearest to the target.</summary>
+    /// <summary>
+    /// A* over the links; returns the goal, or the visited cell nearest to the target. Open cells pop in
+    /// (f, id) order; a cell whose cost drops is pushed again and its older entry skipped once it is closed.
+    /// </summary>
     private int Search(Scratch s, int startId, int goalId, Vector3 target, int mask, out bool complete)
     {
-        if (++s.SearchStamp == int.MaxValue)
+        s.SearchStamp += 2;
+        if (s.SearchStamp >= int.MaxValue - 2)
         {
-            Array.Clear(s.Stamp);
-            s.SearchStamp = 1;
+            Array.Clear(s.Nodes);
+            s.SearchStamp = 2;
         }
 
-        int stamp = s.SearchStamp;
+        int open = s.SearchStamp;
+        int closed = open + 1;
         float tx = (target.X - _originX) / CellSize;
         float tz = (target.Z - _originZ) / CellSize;
         if (goalId >= 0)
@@ -511,27 +565,56 @@ public sealed class NavMeshData
             tz = ggz + 0.5f;
         }
 
+        // Cost of each area under the mask; negative where the mask or the area forbids walking.
+        var cost = s.Cost;
+        for (int a = 0; a < cost.Length; a++)
+        {
+            cost[a] = a != NavAreas.NotWalkable && NavAreas.InMask(a, mask) ? NavAreas.GetAreaCost(a) : -1f;
+        }
+
+        var nodes = s.Nodes;
+        var area = _areaFlat;
+        var linkBits = _linksFlat;
+        var tileOx = _tileOx;
+        var tileOz = _tileOz;
+        ReadOnlySpan<int> dxs = Dx;
+        ReadOnlySpan<int> dzs = Dz;
+        ReadOnlySpan<int> offsets = Offsets;
         s.HeapCount = 0;
-        s.Stamp[startId] = stamp;
-        s.G[startId] = 0f;
-        s.Parent[startId] = -1;
+        ref var n0 = ref nodes[startId];
+        n0.Stamp = open;
+        n0.G = 0f;
+        n0.Parent = -1;
         float h0 = Octile(startId, tx, tz);
-        s.F[startId] = h0;
-        s.Push(startId);
+        n0.F = h0;
+        s.Push(h0, startId);
         int best = startId;
         float bestH = h0;
         float bestG = 0f;
+        var cancel = s.CancelStates;
+        int pops = 0;
         while (s.HeapCount > 0)
         {
+            if (cancel != null && (++pops & 63) == 0 && Volatile.Read(ref cancel[s.CancelIndex]) != s.Running)
+            {
+                break;
+            }
+
             int cur = s.Pop();
+            ref var nc = ref nodes[cur];
+            if (nc.Stamp == closed)
+            {
+                continue;
+            }
+
             if (cur == goalId)
             {
                 complete = true;
                 return cur;
             }
 
-            float gCur = s.G[cur];
-            float hCur = s.F[cur] - gCur;
+            float gCur = nc.G;
+            float hCur = nc.F - gCur;
             if (hCur < bestH - 1e-5f || (hCur <= bestH + 1e-5f && gCur < bestG))
             {
                 best = cur;
@@ -539,10 +622,16 @@ public sealed class NavMeshData
                 bestG = gCur;
             }
 
-            s.HeapPos[cur] = -2; // closed
-            Coords(cur, out int gx, out int gz);
-            int links = LinksOf(cur);
-            float costCur = NavAreas.GetAreaCost(AreaOf(cur));
+            nc.Stamp = closed;
+            int tile = cur >> (2 * TileShift);
+            int local = cur & (TileCells - 1);
+            int lx = local & TileMask;
+            int lz = local >> TileShift;
+            int gx = tileOx[tile] + lx;
+            int gz = tileOz[tile] + lz;
+            bool inner = lx > 0 && lz > 0 && lx < TileMask && lz < TileMask;
+            int links = linkBits[cur];
+            float costCur = cost[area[cur]];
             for (int d = 0; d < 8; d++)
             {
                 if ((links & (1 << d)) == 0)
@@ -550,37 +639,42 @@ public sealed class NavMeshData
                     continue;
                 }
 
-                int nb = CellId(gx + Dx[d], gz + Dz[d]);
-                if (nb < 0 || !IsWalkableId(nb, mask))
+                int ngx = gx + dxs[d];
+                int ngz = gz + dzs[d];
+                int nb = inner ? cur + offsets[d] : CellId(ngx, ngz);
+                if (nb < 0)
                 {
                     continue;
                 }
 
-                bool seen = s.Stamp[nb] == stamp;
-                if (seen && s.HeapPos[nb] == -2)
+                float costNb = cost[area[nb]];
+                if (costNb < 0f)
                 {
                     continue;
                 }
 
-                float step = (d < 4 ? 1f : Sqrt2) * 0.5f * (costCur + NavAreas.GetAreaCost(AreaOf(nb)));
+                ref var nn = ref nodes[nb];
+                bool seen = nn.Stamp == open;
+                if (!seen && nn.Stamp == closed)
+                {
+                    continue;
+                }
+
+                float step = (d < 4 ? 1f : Sqrt2) * 0.5f * (costCur + costNb);
                 float g = gCur + step;
-                if (seen && g >= s.G[nb])
+                if (seen && g >= nn.G)
                 {
                     continue;
                 }
 
-                s.G[nb] = g;
-                s.Parent[nb] = cur;
-                s.F[nb] = g + Octile(nb, tx, tz);
-                if (seen)
-                {
-                    s.SiftUp(s.HeapPos[nb]);
-                }
-                else
-                {
-                    s.Stamp[nb] = stamp;
-                    s.Push(nb);
-                }
+                float dx = MathF.Abs(ngx + 0.5f - tx);
+                float dz = MathF.Abs(ngz + 0.5f - tz);
+                float f = g + (MathF.Max(dx, dz) + ((Sqrt2 - 1f) * MathF.Min(dx, dz)));
+                nn.Stamp = open;
+                nn.G = g;
+                nn.Parent = cur;
+                nn.F = f;
+                s.Push(f, nb);
             }
         }
 
@@ -733,107 +827,117 @@ public sealed class NavMeshData
         return true;
     }
 
+    /// <summary>One cell's search state: seen in the search stamped <see cref="Stamp"/> (closed at stamp + 1).</summary>
+    private struct Node
+    {
+        public float G;
+        public float F;
+        public int Parent;
+        public int Stamp;
+    }
+
     /// <summary>Search arrays for one thread at a time, sized to the data's cells.</summary>
     private sealed class Scratch
     {
-        public float[] G = Array.Empty<float>();
-        public float[] F = Array.Empty<float>();
-        public int[] Parent = Array.Empty<int>();
-        public int[] Stamp = Array.Empty<int>();
-        public int[] HeapPos = Array.Empty<int>();
-        public int[] Heap = Array.Empty<int>();
+        public Node[] Nodes = Array.Empty<Node>();
+
+        // Cost of each area id for the running search, negative where it may not walk.
+        public readonly float[] Cost = new float[256];
+
+        // Open entries as (f bits << 32 | id): f is never negative, so the keys sort as (f, id).
+        public ulong[] Heap = Array.Empty<ulong>();
         public int[] CellPath = Array.Empty<int>();
         public int HeapCount;
         public int SearchStamp;
 
+        // While set, the search stops once CancelStates[CancelIndex] is no longer Running.
+        public int[]? CancelStates;
+        public int CancelIndex;
+        public int Running;
+
         public void Fit(int cells)
         {
-            if (G.Length < cells)
+            if (Nodes.Length < cells)
             {
-                G = new float[cells];
-                F = new float[cells];
-                Parent = new int[cells];
-                Stamp = new int[cells];
-                HeapPos = new int[cells];
-                Heap = new int[cells];
+                Nodes = new Node[cells];
+                Heap = new ulong[cells + 64];
                 CellPath = new int[cells];
                 SearchStamp = 0;
             }
         }
 
-        public void Push(int id)
+        // A four-way heap: half the levels of a binary one, and a pop compares four children at a time.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Push(float f, int id)
         {
-            Heap[HeapCount] = id;
-            HeapPos[id] = HeapCount;
-            SiftUp(HeapCount++);
-        }
-
-        public int Pop()
-        {
-            int top = Heap[0];
-            HeapCount--;
-            if (HeapCount > 0)
+            if (HeapCount == Heap.Length)
             {
-                Heap[0] = Heap[HeapCount];
-                HeapPos[Heap[0]] = 0;
-                SiftDown(0);
+                Array.Resize(ref Heap, Heap.Length * 2);
             }
 
-            return top;
-        }
-
-        public bool Less(int a, int b)
-        {
-            float fa = F[a];
-            float fb = F[b];
-            return fa < fb || (fa == fb && a < b);
-        }
-
-        public void SiftUp(int i)
-        {
-            int id = Heap[i];
+            ulong key = ((ulong)BitConverter.SingleToUInt32Bits(f) << 32) | (uint)id;
+            var heap = Heap;
+            int i = HeapCount++;
             while (i > 0)
             {
-                int p = (i - 1) >> 1;
-                if (!Less(id, Heap[p]))
+                int p = (i - 1) >> 2;
+                ulong pk = heap[p];
+                if (pk <= key)
                 {
                     break;
                 }
 
-                Heap[i] = Heap[p];
-                HeapPos[Heap[i]] = i;
+                heap[i] = pk;
                 i = p;
             }
 
-            Heap[i] = id;
-            HeapPos[id] = i;
+            heap[i] = key;
         }
 
-        public void SiftDown(int i)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Pop()
         {
-            int id = Heap[i];
-            while (true)
+            var heap = Heap;
+            ulong top = heap[0];
+            int n = --HeapCount;
+            if (n > 0)
             {
-                int l = (2 * i) + 1;
-                if (l >= HeapCount)
+                ulong key = heap[n];
+                int i = 0;
+                while (true)
                 {
-                    break;
+                    int c = (4 * i) + 1;
+                    if (c >= n)
+                    {
+                        break;
+                    }
+
+                    int m = c;
+                    ulong mk = heap[c];
+                    int last = Math.Min(c + 4, n);
+                    for (int k = c + 1; k < last; k++)
+                    {
+                        ulong kk = heap[k];
+                        if (kk < mk)
+                        {
+                            mk = kk;
+                            m = k;
+                        }
+                    }
+
+                    if (mk >= key)
+                    {
+                        break;
+                    }
+
+                    heap[i] = mk;
+                    i = m;
                 }
 
-                int r = l + 1;
-                int c = r < HeapCount && Less(Heap[r], Heap[l]) ? r : l;
-                if (!Less(Heap[c], id))
-                {
-                    break;
-                }
-
-                Heap[i] = Heap[c];
-                HeapPos[Heap[i]] = i;
-                i = c;
+                heap[i] = key;
             }
 
-            Heap[i] = id;
-            HeapPos[id] = i;
+            return (int)(uint)top;
         }
     }
 

@@ -15,6 +15,11 @@ public sealed partial class NavigationSystem
     private readonly Queue<NavMeshAgent> _pathQueue = new(256);
     private PathRequest[] _batch = new PathRequest[64];
     private NavMeshAgent?[] _batchAgents = new NavMeshAgent?[64];
+    private int[] _states = new int[64];
+    private NavMeshPathStatus[] _statuses = new NavMeshPathStatus[64];
+    private int _batchCount;
+    private NavMeshPath[] _loopResults = Paths(64);
+    private JobHandle _pathJob;
     private int _syncPathsLeft = 4;
 
     /// <summary>Searches run at once inside <c>SetDestination</c> per frame; later requests wait.</summary>
@@ -35,6 +40,15 @@ public sealed partial class NavigationSystem
     /// <summary>Searches run from the queue since the world started.</summary>
     public long QueuedPathsRun { get; private set; }
 
+    /// <summary>Queued searches the loop thread finished before the worker that had started them.</summary>
+    public long LoopThreadRepeats { get; private set; }
+
+    /// <summary>Called on a worker that has taken a request, before its search (tests stall workers with it).</summary>
+    internal Action? WorkerSearchStarting { get; set; }
+
+    /// <summary>Called on the loop thread before it takes requests of the batch itself.</summary>
+    internal Action? LoopThreadClaiming { get; set; }
+
     /// <summary>Runs the searches on the loop thread (same results; for tests and single-core runs).</summary>
     public bool PathsOnMainThread { get; set; }
 
@@ -51,6 +65,15 @@ public sealed partial class NavigationSystem
 
     internal void EnqueuePath(NavMeshAgent agent) => _pathQueue.Enqueue(agent);
 
+    /// <summary>Waits for workers the loop thread overtook last frame; the batch's buffers are reused after this.</summary>
+    private void CompletePathJob()
+    {
+        _pathJob.Complete();
+        _pathJob = default;
+        Array.Clear(_batch, 0, _batchCount);
+        _batchCount = 0;
+    }
+
     private void RunQueuedPaths()
     {
         int n = 0;
@@ -59,6 +82,9 @@ public sealed partial class NavigationSystem
         {
             _batch = new PathRequest[want];
             _batchAgents = new NavMeshAgent?[want];
+            _states = new int[want];
+            _statuses = new NavMeshPathStatus[want];
+            _loopResults = Paths(want);
         }
 
         while (n < want && _pathQueue.Count > 0)
@@ -75,38 +101,99 @@ public sealed partial class NavigationSystem
             return;
         }
 
+        _batchCount = n;
         bool workers = !PathsOnMainThread && n > 1;
-        var job = new PathJob { Requests = _batch, OnWorkers = workers };
-        if (workers)
-        {
-            int threads = Math.Min(Math.Max(1, QueuedPathsPerFrame), JobScheduler.Shared.WorkerCount + 1);
-            for (int i = 0; i < n; i++)
-            {
-                _batch[i].Data.PrepareConcurrentSearches(threads);
-            }
-        }
-
         if (!workers)
         {
             for (int i = 0; i < n; i++)
             {
-                job.Execute(i);
+                ref var r = ref _batch[i];
+                _statuses[i] = r.Data.CalculatePath(r.Start, r.End, r.AreaMask, r.Result);
+                _states[i] = DoneByWorker;
             }
         }
         else
         {
-            JobScheduler.Shared.Schedule(job, n, 1).Complete();
+            RunOnWorkers(n);
         }
 
         for (int i = 0; i < n; i++)
         {
-            _batchAgents[i]!.ApplyRequest(_batch[i]);
+            // The batch entry stays as it is until the next frame: an overtaken worker may still read it.
+            var r = _batch[i];
+            if (_states[i] == DoneOnLoop)
+            {
+                r.Result = _loopResults[i];
+            }
+
+            r.Status = _statuses[i];
+            _batchAgents[i]!.ApplyRequest(r);
             _batchAgents[i] = null;
-            _batch[i] = default;
         }
 
         QueuedPathsRun += n;
     }
+
+    /// <summary>
+    /// Searches the batch on the job workers and the loop thread together. Once nothing is left to start,
+    /// the loop thread searches again, into its own buffer, any request a worker has not finished (a
+    /// preempted worker would otherwise hold up the frame); the first to finish gives the result, and the
+    /// same inputs give the same path either way.
+    /// </summary>
+    private void RunOnWorkers(int n)
+    {
+        int threads = Math.Min(Math.Max(1, QueuedPathsPerFrame), JobScheduler.Shared.WorkerCount + 1);
+        for (int i = 0; i < n; i++)
+        {
+            _batch[i].Data.PrepareConcurrentSearches(threads);
+            _states[i] = Free;
+        }
+
+        _pathJob = JobScheduler.Shared.Schedule(new PathJob { Requests = _batch, States = _states, Statuses = _statuses, Starting = WorkerSearchStarting }, n, 1);
+        LoopThreadClaiming?.Invoke();
+        for (int i = 0; i < n; i++)
+        {
+            if (Interlocked.CompareExchange(ref _states[i], Claimed, Free) == Free)
+            {
+                ref var r = ref _batch[i];
+                _statuses[i] = r.Data.CalculatePath(r.Start, r.End, r.AreaMask, r.Result);
+                Volatile.Write(ref _states[i], DoneByWorker);
+            }
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            if (Volatile.Read(ref _states[i]) != Claimed)
+            {
+                continue;
+            }
+
+            ref var r = ref _batch[i];
+            var mine = _loopResults[i];
+            var status = r.Data.CalculatePath(r.Start, r.End, r.AreaMask, mine);
+            if (Interlocked.CompareExchange(ref _states[i], DoneOnLoop, Claimed) == Claimed)
+            {
+                _statuses[i] = status;
+                LoopThreadRepeats++;
+            }
+        }
+    }
+
+    private static NavMeshPath[] Paths(int n)
+    {
+        var paths = new NavMeshPath[n];
+        for (int i = 0; i < n; i++)
+        {
+            paths[i] = new NavMeshPath();
+        }
+
+        return paths;
+    }
+
+    private const int Free = 0;
+    private const int Claimed = 1;
+    private const int DoneByWorker = 2;
+    private const int DoneOnLoop = 3;
 
     internal struct PathRequest
     {
@@ -121,14 +208,25 @@ public sealed partial class NavigationSystem
     private struct PathJob : IJobParallelFor
     {
         public PathRequest[] Requests;
-        public bool OnWorkers;
+        public int[] States;
+        public NavMeshPathStatus[] Statuses;
+        public Action? Starting;
 
         public readonly void Execute(int index)
         {
+            if (Interlocked.CompareExchange(ref States[index], Claimed, Free) != Free)
+            {
+                return;
+            }
+
+            Starting?.Invoke();
             ref var r = ref Requests[index];
-            r.Status = OnWorkers
-                ? r.Data.CalculatePathConcurrent(r.Start, r.End, r.AreaMask, r.Result)
-                : r.Data.CalculatePath(r.Start, r.End, r.AreaMask, r.Result);
+            var status = r.Data.CalculatePathConcurrent(r.Start, r.End, r.AreaMask, r.Result, States, index, Claimed);
+            if (Volatile.Read(ref States[index]) == Claimed)
+            {
+                Statuses[index] = status;
+                Interlocked.CompareExchange(ref States[index], DoneByWorker, Claimed);
+            }
         }
     }
 }

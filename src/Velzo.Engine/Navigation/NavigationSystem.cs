@@ -50,6 +50,7 @@ public sealed partial class NavigationSystem : IFrameSystem
 
     public void RunPhase(World world, FramePhase phase)
     {
+        CompletePathJob();
         RunBakeSlice();
         RunQueuedPaths();
         float dt = world.Time.FrameDeltaTime;

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     private const float HugeDistance = 1e6f;
 
     private QueryHit[] _hits = new QueryHit[64];
+    private OverlapHit[] _overlaps = new OverlapHit[64];
     private int _hitCount;
 
     // ---------------------------------------------------------------- rays
@@ -207,7 +208,7 @@ public sealed partial class PhysicsWorld
             GatherCandidates(shape.Bounds, null, sorted: false);
         }
 
-        _hitCount = 0;
+        int found = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
@@ -221,26 +222,47 @@ public sealed partial class PhysicsWorld
                 float d = Geometry.PointDistance(center, c.WorldShape);
                 if (d <= shape.Radius)
                 {
-                    AddHit(new QueryHit(MathF.Max(0f, d), c.Id, c, default, default));
+                    AddOverlap(ref found, MathF.Max(0f, d), c);
                 }
             }
             else if (Geometry.Overlap(shape, c.WorldShape, 0f))
             {
-                AddHit(new QueryHit(MathF.Max(0f, Geometry.PointDistance(center, c.WorldShape)), c.Id, c, default, default));
+                AddOverlap(ref found, MathF.Max(0f, Geometry.PointDistance(center, c.WorldShape)), c);
             }
         }
 
         _candidates.Clear();
-        SortHits();
-        int n = Math.Min(_hitCount, results.Length);
+        var hits = _overlaps.AsSpan(0, found);
+        SpanSort.Sort(hits, default(OverlapOrder));
+        int n = Math.Min(found, results.Length);
         for (int i = 0; i < n; i++)
         {
-            results[i] = _hits[i].Collider;
+            results[i] = hits[i].Collider;
         }
 
-        ClearHits();
+        hits.Clear();
         return n;
     }
+
+    private void AddOverlap(ref int count, float distance, Collider c)
+    {
+        if (count == _overlaps.Length)
+        {
+            Array.Resize(ref _overlaps, _overlaps.Length * 2);
+        }
+
+        // Distance then id in one key: a NaN first and both zeros alike, as float comparison orders them.
+        uint d = float.IsNaN(distance) ? 0u : distance == 0f ? 1u : BitConverter.SingleToUInt32Bits(distance) + 1u;
+        _overlaps[count++] = new OverlapHit(((ulong)d << 32) | (uint)c.Id, c);
+    }
+
+    private readonly record struct OverlapHit(ulong Key, Collider Collider);
+
+    private readonly struct OverlapOrder : IComparer<OverlapHit>
+    {
+        public int Compare(OverlapHit x, OverlapHit y) => x.Key.CompareTo(y.Key);
+    }
+
 
     // ---------------------------------------------------------------- shared
 

@@ -31,6 +31,16 @@ internal sealed class UniformGrid
     private readonly bool _boxes;
     private float _inv;
 
+    // The occupied block's cells by position, for sphere queries: kept in step with the map while the
+    // block does not grow, rebuilt on the next query when it does; not used past DenseLimit cells.
+    private const int DenseLimit = 8192;
+    private Cell?[] _dense = Array.Empty<Cell?>();
+    private int _denseX0;
+    private int _denseZ0;
+    private int _denseW;
+    private int _denseH;
+    private bool _denseValid;
+
     /// <param name="storeBoxes">
     /// Keep each entry's bounds in the entry itself, so a gather tests them without reading the
     /// collider: for colliders that rarely move (the static grid), whose entries are refreshed when
@@ -75,6 +85,7 @@ internal sealed class UniformGrid
         }
 
         _cells.Clear();
+        _denseValid = false;
         _oversize.Clear();
         CellSize = cellSize;
         _inv = 1f / cellSize;
@@ -144,6 +155,7 @@ internal sealed class UniformGrid
                     if (cell.Count == 0)
                     {
                         _cells.Remove(key);
+                        SetDense(x, z, null);
                         _spare.Push(cell);
                     }
                 }
@@ -281,8 +293,10 @@ internal sealed class UniformGrid
             return;
         }
 
+        bool dense = EnsureDense();
         for (int x = x0; x <= x1; x++)
         {
+            int row = (x - _denseX0) * _denseH;
             float cx0 = x * CellSize;
             float dx = center.X < cx0 ? cx0 - center.X : MathF.Max(0f, center.X - (cx0 + CellSize));
             for (int z = z0; z <= z1; z++)
@@ -296,7 +310,14 @@ internal sealed class UniformGrid
                     continue;
                 }
 
-                if (_cells.TryGetValue(Key(x, z), out var cell))
+                if (dense)
+                {
+                    if (_dense[row + (z - _denseZ0)] is { } c)
+                    {
+                        GatherCellSphere(c, center, r2, stamp, results);
+                    }
+                }
+                else if (_cells.TryGetValue(Key(x, z), out var cell))
                 {
                     GatherCellSphere(cell, center, r2, stamp, results);
                 }
@@ -387,8 +408,9 @@ internal sealed class UniformGrid
                 continue;
             }
 
+            // With stored bounds the test above was the collider's own.
             var c = items[n];
-            if (c.Stamp != stamp && SqrDistance(c.Aabb, center) <= r2)
+            if (c.Stamp != stamp && (_boxes || SqrDistance(c.Aabb, center) <= r2))
             {
                 c.Stamp = stamp;
                 results.Add(c);
@@ -414,9 +436,71 @@ internal sealed class UniformGrid
 
             cell = _spare.Pop();
             _cells.Add(key, cell);
+            SetDense(x, z, cell);
         }
 
         return cell;
+    }
+
+    private void SetDense(int x, int z, Cell? cell)
+    {
+        if (!_denseValid)
+        {
+            return;
+        }
+
+        uint dx = (uint)(x - _denseX0);
+        uint dz = (uint)(z - _denseZ0);
+        if (dx >= (uint)_denseW || dz >= (uint)_denseH)
+        {
+            _denseValid = false;
+            return;
+        }
+
+        _dense[((int)dx * _denseH) + (int)dz] = cell;
+    }
+
+    /// <summary>Makes the by-position table current; false when the occupied block is too large for it.</summary>
+    private bool EnsureDense()
+    {
+        if (_denseValid)
+        {
+            return true;
+        }
+
+        long w = (long)MaxX - MinX + 1;
+        long h = (long)MaxZ - MinZ + 1;
+        if (_cells.Count == 0 || w <= 0 || h <= 0 || w * h > DenseLimit)
+        {
+            return false;
+        }
+
+        if (_dense.Length == 0)
+        {
+            _dense = new Cell?[DenseLimit];
+        }
+        else
+        {
+            Array.Clear(_dense);
+        }
+
+        _denseX0 = MinX;
+        _denseZ0 = MinZ;
+        _denseW = (int)w;
+        _denseH = (int)h;
+        for (int i = 0; i < _cells.Capacity; i++)
+        {
+            if (_cells.ValueAt(i) is { } cell)
+            {
+                long key = _cells.KeyAt(i);
+                int x = (int)(key >> 32);
+                int z = (int)(uint)key;
+                _dense[((x - _denseX0) * _denseH) + (z - _denseZ0)] = cell;
+            }
+        }
+
+        _denseValid = true;
+        return true;
     }
 
     /// <summary>
@@ -448,6 +532,8 @@ internal sealed class UniformGrid
         public int Capacity => _values.Length;
 
         public Cell? ValueAt(int slot) => _values[slot];
+
+        public long KeyAt(int slot) => _keys[slot];
 
         public bool TryGetValue(long key, out Cell cell)
         {
