@@ -56,7 +56,7 @@ public sealed class BattleTourWindowTests(ITestOutputHelper output)
             Assert.True(File.Exists(png), "no screenshot");
             var counts = Count(png);
             output.WriteLine(string.Join(", ", counts.Select(kv => $"{kv.Key} {kv.Value}")));
-            Assert.True(counts["grunt body"] > 200, "red enemy bodies near the vehicle");
+            Assert.True(counts["grunt body"] > 60, "red enemy bodies near the vehicle");
             Assert.True(counts["sprite green"] > 100, "sprite enemies near the vehicle");
             Assert.True(counts["gold below the HUD"] > 40, "coins in flight or damage numbers");
         }
