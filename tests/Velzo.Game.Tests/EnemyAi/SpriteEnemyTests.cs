@@ -259,3 +259,45 @@ public class SpriteSwarmBattleTests
         Assert.Equal(errorsAtEntry, h.Errors.Count());
     }
 }
+
+/// <summary>The captain templates the rows can name.</summary>
+public class CaptainTemplateTests
+{
+    [Fact]
+    public void TheFlockShooterTemplateCarriesItsCoolDownAndLogsNothingAtItsSetUp()
+    {
+        using var rig = new EnemyRig();
+        using var log = new LogCapture();
+        var c = TemplateFactory.createFromTemplate("AI/GroupAICaptainFlockShooter")!.GetComponent<GroupAICaptainFlockShooter>()!;
+        c.InitCaptain();
+        Assert.Equal(5f, c.SkillCD);
+        Assert.Equal((100f, 80f, 30f, 3f), (c.FindEnemyDistance, c.UseSkillDistance, c.MoveDistance, c.UseSkillTime));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheMultiSkillTemplateSortsItsSkillsByTaskAtItsSetUp()
+    {
+        using var rig = new EnemyRig();
+        using var log = new LogCapture();
+        var c = TemplateFactory.createFromTemplate("AI/GroupAICaptainMulitSkill")!.GetComponent<GroupAICaptainMulitSkill>()!;
+        c.InitCaptain();
+        Assert.Equal(
+            [(GroupAITaskType.GroupAITaskType_UseSkill_1, 20f, 5f), (GroupAITaskType.GroupAITaskType_UseSkill_2, 60f, 8f)],
+            c.skills.Select(s => (s.SkillTaskType, s.UseSkillDistance, s.SkillCD)));
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("AI/GroupAICaptainZombie", typeof(GroupAICaptainZombie))]
+    [InlineData("AI/GroupAICaptainSprite", typeof(GroupAICaptainSprite))]
+    [InlineData("AI/GroupAICaptainFlockShooter", typeof(GroupAICaptainFlockShooter))]
+    [InlineData("AI/GroupAICaptainMulitSkill", typeof(GroupAICaptainMulitSkill))]
+    public void EachCaptainTemplateMakesItsCaptain(string template, Type kind)
+    {
+        using var rig = new EnemyRig();
+        var obj = TemplateFactory.createFromTemplate(template);
+        Assert.NotNull(obj);
+        Assert.IsType(kind, obj!.GetComponent<GroupAICaptain>());
+    }
+}
