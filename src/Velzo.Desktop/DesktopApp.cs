@@ -162,7 +162,8 @@ public static class DesktopApp
                     warm = clock.Elapsed.TotalSeconds;
                 }
 
-                bool last = options.Frames > 0 && frame >= options.Frames;
+                // A scene that quits by itself ends the run here too, with its screenshot.
+                bool last = (options.Frames > 0 && frame >= options.Frames) || platform.QuitRequested;
 
                 // drawing, from the draw lists the engine built.
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

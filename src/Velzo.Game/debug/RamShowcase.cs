@@ -54,6 +54,20 @@ public sealed class RamShowcase : Component
             car.Transform.Position = LaneStart;
             car.vp.CarSpeed = SprintSpeed;
             car.vp.ChangeCarMode(false, 0f);
+
+            // The column is there to be thrown: the weapons, which now reach it, must not finish it first.
+            if (World.Find("RamRow")?.GetComponent<RamTargetRow>() is { } column)
+            {
+                foreach (var obj in column.Placed)
+                {
+                    if (obj.GetComponent<EnemyController>() is { } target)
+                    {
+                        target.MaxHP = 1e6f;
+                        target.CurHP = 1e6f;
+                    }
+                }
+            }
+
             BLog.Log("ram showcase sprinting at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
         }
 

@@ -81,6 +81,10 @@ public sealed class VehicleShowcase : Component
                     standing.GrowEnemyWithLevel();
                     standing.EnableHitBox(true);
                     standing.EnableBehaviors(false);
+
+                    // A target to look at: the weapons hit it and it stays.
+                    standing.MaxHP = 1e6f;
+                    standing.CurHP = 1e6f;
                 }
             }
 

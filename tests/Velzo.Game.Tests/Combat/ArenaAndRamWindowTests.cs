@@ -48,7 +48,10 @@ public sealed class ArenaAndRamWindowTests(ITestOutputHelper output)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
                     // The grunts' violet body under the arena's fog.
-                    enemy += c.R > 80 && c.R - c.G > 15 && c.B > c.G && c.B < 130 && c.G < 95 ? 1 : 0;
+                    // Or, now that the vehicle's weapons reach them, their bodies in the hit flash or tinted by the burn they give.
+                    enemy += (c.R > 80 && c.R - c.G > 15 && c.B > c.G && c.B < 130 && c.G < 95)
+                        || Velzo.Game.Tests.Player.VehicleWindowTests.IsHitFlash(c)
+                        || (c.R > 80 && c.R - c.G > 40 && c.G < 60 && c.B < 60) ? 1 : 0;
                 }
             }
 

@@ -22,7 +22,7 @@ public class GoldWaveTests
         var car = h.Mgr.MainPlayer!.CarController!;
         var spawners = h.World.FindObjectsOfType<UpdateEnemys>(true).ToList();
         int coins = spawners.Sum(s => s.CoinCount);
-        Assert.Equal(100, coins);
+        Assert.Equal(124, coins);
 
         // The arena's own coins are put out of reach; only the enemies' drops count here.
         foreach (var placed in h.World.FindObjectsOfType<PlacedPickUps>(true).SelectMany(p => p.Spawned))

@@ -93,6 +93,9 @@ public class TestBattlePickUpTests
     {
         using var h = EnterFromSeed();
         var car = h.Mgr.MainPlayer!.CarController!;
+
+        // Only the arena's own pick-ups: the waves are put away, so no kill by the weapons drops more.
+        h.World.Find("Spawners")?.SetActive(false);
         var placed = h.World.FindObjectsOfType<PlacedPickUps>(true).Single();
         foreach (var p in placed.Spawned.Where(p => !car.DropIcons.Contains(p)))
         {

@@ -26,7 +26,8 @@ public sealed class VehicleWindowTests(ITestOutputHelper output)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
                     bar += Math.Abs(c.R - 0x4C) < 14 && Math.Abs(c.G - 0xC3) < 14 && Math.Abs(c.B - 0x6A) < 14 ? 1 : 0;
-                    enemy += c.R > 80 && c.R > 2 * c.G && c.G < 60 && c.B < 60 ? 1 : 0;
+                    // The target's red body, or the same body in its hit flash (lit white) while the weapons hit it.
+                    enemy += (c.R > 80 && c.R > 2 * c.G && c.G < 60 && c.B < 60) || IsHitFlash(c) ? 1 : 0;
                     robot += c.B > 100 && c.R < 60 && c.G > 45 && c.G < 95 && c.B > c.G + 30 ? 1 : 0;
                     if (y > image.Height * 3 / 4 && x < image.Width / 2 && c.R > 200 && c.G > 200 && c.B > 200)
                     {
@@ -42,4 +43,8 @@ public sealed class VehicleWindowTests(ITestOutputHelper output)
             Assert.True(thumb > 50, $"{thumb} sampled pixels of the thumb");
         });
     }
+
+    /// <summary>The grey of an enemy body in its white hit flash under the arena's light.</summary>
+    internal static bool IsHitFlash(Raylib_cs.Color c) =>
+        c.R > 115 && c.R < 150 && Math.Abs(c.R - c.G) < 6 && c.B >= c.G && c.B - c.G < 8;
 }

@@ -112,6 +112,8 @@ public sealed class SpriteAgent : Component
         float remaining = Vector3.Distance(pos, target);
         if (remaining <= 0.1f)
         {
+            // Arrived: it waits for its next destination.
+            m_IsStop = true;
             return;
         }
 
