@@ -38,6 +38,7 @@ public static class GameSetup
                 Velzo.Combat.RingAndBoltContentChecks.Register();
                 Velzo.Skills.BuffContentCheck.Register();
                 Velzo.Levels.LevelContentCheck.Register();
+                Velzo.Levels.BattleChestContentCheck.Register();
                 Velzo.Enemies.Ai.AiTasks.Register();
                 s_componentsRegistered = true;
             }

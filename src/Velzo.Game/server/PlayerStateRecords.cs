@@ -288,6 +288,17 @@ public sealed class ServerBattleSceneData : ServerRecord<ServerBattleSceneData>
     }
 }
 
+/// <summary>The daily counters; a new record takes them from the refresh-rule rows.</summary>
+public sealed class ServerDayRefreshData : ServerRecord<ServerDayRefreshData>
+{
+    public int FreeRebrithCount;
+    public int ADRebrithCount;
+    public int AdAccAllPickCount;
+
+    /// <summary>When the counters were last filled; 0 for a record never filled.</summary>
+    public long LastRefreshTimeStamp;
+}
+
 /// <summary>The idle-reward record.</summary>
 public sealed class ServerAFKData : ServerRecord<ServerAFKData>
 {
@@ -371,6 +382,7 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
     public const string AFKDataName = "AFKData";
     public const string NoviceGuideName = "NoviceGuide";
     public const string MainPlayerItemsName = "MainPlayerItems";
+    public const string DayRefreshDataName = "DayRefreshData";
 
     private readonly Dictionary<string, ServerRecord> _records = new(StringComparer.Ordinal);
 
@@ -391,6 +403,21 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
     public ServerNoviceGuideData newGuideData => Get<ServerNoviceGuideData>(NoviceGuideName);
 
     public ServerMainPlayerItems MainPlayerItems => Get<ServerMainPlayerItems>(MainPlayerItemsName);
+
+    /// <summary>The daily counters, filled from the refresh-rule rows the first time.</summary>
+    public ServerDayRefreshData DayRefreshData
+    {
+        get
+        {
+            var record = Get<ServerDayRefreshData>(DayRefreshDataName);
+            if (record.LastRefreshTimeStamp == 0)
+            {
+                DayRefreshDataMananger.I.Fill(record);
+            }
+
+            return record;
+        }
+    }
 
     public ServerClientActionData ClientActionData => Get<ServerClientActionData>(LocalClientActions.RecordName);
 
