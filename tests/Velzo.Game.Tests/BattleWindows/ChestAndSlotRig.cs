@@ -8,6 +8,45 @@ using Velzo.Scenes;
 
 namespace Velzo.Game.Tests.BattleWindows;
 
+/// <summary>An advert SDK that always has an advert ready and never answers by itself.</summary>
+internal sealed class SilentAdSdk : Velzo.Services.IAdvertSdk
+{
+    public List<string> Shown { get; } = new();
+
+    public void SetSdkKey(string key)
+    {
+    }
+
+    public void InitializeSdk(Action initialised) => initialised();
+
+    public void RegisterRewardedAdEvents(Velzo.Services.IAdvertEvents events)
+    {
+    }
+
+    public void LoadRewardedAd(string unitId)
+    {
+    }
+
+    public bool IsRewardedAdReady(string unitId) => true;
+
+    public void ShowRewardedAd(string unitId, string placement) => Shown.Add(placement);
+
+    public void ShowMediationDebugger()
+    {
+    }
+
+    /// <summary>Puts the advert manager on this SDK.</summary>
+    public static SilentAdSdk Install()
+    {
+        var sdk = new SilentAdSdk();
+        var ads = Velzo.Services.ADMgr.I;
+        ads.Sdk = sdk;
+        ads.EnableAD = true;
+        ads._vedioBack = null;
+        return sdk;
+    }
+}
+
 /// <summary>A window that stands for a battle window of another part of the game: shown by name, it pauses like them.</summary>
 internal sealed class StandInBattleWin(string name) : UiBase
 {
