@@ -16,6 +16,10 @@ public static class SettingKeys
     public const string QualtyLevel = "QualtyLevel";
     public const string SettingFPS = "SettingFPS";
     public const string EnableVibration = "EnableVibration";
+
+    /// <summary>Whether the card windows show the skills' level texts (1, the default) or not (0).</summary>
+    public const string ShowSkillDetail = "ShowSkillDetail";
+    public const int ShowSkillDetailDefault = 1;
 }
 
 /// <summary>

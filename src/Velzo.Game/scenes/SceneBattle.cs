@@ -301,6 +301,30 @@ public class SceneBattle : SceneBase
         UpdateSlowMotion();
     }
 
+    /// <summary>
+    /// A lost battle's way back: an automatic rebirth from a passive skill, else the rebirth window
+    /// while rebirths are left. False when neither applies and the failed result is due.
+    /// </summary>
+    protected bool OfferRebirth()
+    {
+        var mgr = SceneMgr.I;
+        if (PlayerExtraRebrithCount > 0 && RebrithHp > 0f)
+        {
+            mgr.MainPlayerRebirth(RebrithHp);
+            PlayerExtraRebrithCount--;
+            mgr.m_MainPlayer?.ReducePassiveSkillCount((int)ePassiveSkillType.ePassiveSkillType_AddRebirthCount);
+            return true;
+        }
+
+        if (PlayerRebrithCount > 0)
+        {
+            PanelManager.Instance.GoToPanel("BattlePanel", null, "RebirthWin");
+            return true;
+        }
+
+        return false;
+    }
+
     public virtual string GetStarSimpleInfo(int index) => string.Empty;
 
     public virtual string GetStarInfoString(int index) => string.Empty;

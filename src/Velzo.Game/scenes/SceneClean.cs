@@ -1,6 +1,7 @@
 using Velzo.Engine.Navigation;
 using Velzo.Enemies;
 using Velzo.Foundation;
+using Property;
 using Velzo.Levels;
 
 namespace Velzo.Scenes;
@@ -72,6 +73,15 @@ public class SceneClean : SceneBattle
         GamePool.I.EnableRecyle();
         GameEffectPool.I.EnableRecyle();
         LoadTerrain(CurrentTerrainIndex, false);
+        InitStars();
+    }
+
+    /// <summary>The level's three star goals, with those won in an earlier play taken from the progress.</summary>
+    private void InitStars()
+    {
+        var mgr = SceneMgr.I;
+        var entry = Velzo.Server.ServerDataManager.I.LevelData.CurrentLevelProgress?.GetValueOrDefault(mgr.CurPlanetIndex)?.GetValueOrDefault(mgr.CurSceneIndex);
+        InitStarInfo(subLevelProperty?.m_table?.StarRewardInfo, i => entry != null && i < entry.IsGetStar.Length && entry.IsGetStar[i], "三星奖励配置错误!");
     }
 
     public override List<IEnemyController>? GetAllEnemys() => CurrentTerrain?.EnemysInTerrain;
@@ -96,18 +106,85 @@ public class SceneClean : SceneBattle
 
     public override void OnGameOver(bool won)
     {
-        if (CompletesLikePlainBattle)
-        {
-            base.OnGameOver(won);
-            return;
-        }
-
         if (SceneMgr.I.MainUI is { } hud && IsAlive(hud))
         {
             hud.GameObject.SetActive(false);
         }
 
+        if (!won && OfferRebirth())
+        {
+            return;
+        }
+
         SceneMgr.I.ShowFinalWin(won);
+    }
+
+    public override bool CheckGetStar(int index)
+    {
+        if (index >= 0 && index < StarInfo.Count && StarInfo[index].type is not (eLevelStarType.PassLevel or eLevelStarType.TimeLimit or eLevelStarType.DeathCount or eLevelStarType.HpLimit or eLevelStarType.GoldCount))
+        {
+            BLog.LogError("主线关卡三星奖励类型错误 type:" + StarInfo[index].type);
+            return false;
+        }
+
+        return CheckStarRule(index);
+    }
+
+    public override string GetStarInfoString(int index) => StarRuleText(index);
+
+    /// <summary>The result goes into the player's progress: passed, stars won now, the next chapter opened, or the furthest step.</summary>
+    public override void OnLevelPass(bool passed)
+    {
+        base.OnLevelPass(passed);
+        var mgr = SceneMgr.I;
+        if (mgr.IsNewGuide())
+        {
+            return;
+        }
+
+        subLevelProperty?.SubmitKillData();
+        var data = Velzo.Server.ServerDataManager.I.LevelData;
+        var planet = data.CurrentLevelProgress?.GetValueOrDefault(mgr.CurPlanetIndex);
+        var entry = planet?.GetValueOrDefault(mgr.CurSceneIndex);
+        if (planet == null || entry == null)
+        {
+            return;
+        }
+
+        if (passed)
+        {
+            entry.IsPass = true;
+            entry.SubLevelProgress = subLevelProperty?.terrainDatas.Count ?? 0;
+            entry.CurrentPointIndex = -1;
+            for (int i = 0; i < StarInfo.Count; i++)
+            {
+                var star = StarInfo[i];
+                if (!star.IsGetStar && CheckGetStar(i) && star.index >= 0 && star.index < entry.IsGetStar.Length)
+                {
+                    entry.IsGetStar[star.index] = true;
+                    mgr.IsGetStar[star.index] = true;
+                }
+            }
+
+            var row = Table.DataCache.GetTableData<Table.Tablesublevels>(r => r.ID == entry.levelID);
+            if (row?.IsActiveNextChapter == true && planet.TryGetValue(mgr.CurSceneIndex + 1, out var next) && !next.IsActive)
+            {
+                next.IsActive = true;
+                if (next.ChallengeLevelDatas.Count > 0)
+                {
+                    next.ChallengeLevelDatas[0].IsActive = true;
+                }
+
+                data.ActiveNextLevelIndex = mgr.CurSceneIndex + 1;
+            }
+        }
+        else
+        {
+            entry.SubLevelProgress = Math.Max(entry.SubLevelProgress, CurrentLevelProgress);
+        }
+
+        entry.randomTerrainIndex = subLevelProperty?.randomTerrainIndex.ToArray();
+        data.SaveData();
     }
 
     /// <summary>Requests the next step; false when this was the last one.</summary>

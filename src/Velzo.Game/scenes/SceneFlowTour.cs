@@ -101,7 +101,12 @@ public sealed class SceneFlowTour : Component
 
                 break;
             case Step.Result:
-                if (UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>() is { IsShowing: true } result && Tap(result, "ContinueBtn"))
+                // A campaign battle offers a rebirth first: the tour gives up.
+                if (UiManager.Instance.GetWindow<RebirthWin>() is { IsShowing: true } rebirth)
+                {
+                    Tap(rebirth, "Giveup");
+                }
+                else if (UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>() is { IsShowing: true } result && Tap(result, "ExitBtnold"))
                 {
                     Next(Step.Back);
                 }

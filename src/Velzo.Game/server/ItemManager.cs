@@ -42,6 +42,8 @@ public class ItemBase
     public uint ItemID => Data.ItemID;
 
     public int ItemLevel => Data.Level;
+
+    public int ItemCount => Data.Count;
 }
 
 /// <summary>A chip: an item with its equipment row.</summary>
@@ -90,6 +92,17 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
 {
     public const string NotEnoughTip = "Tips_100";
 
+    /// <summary>The gold item.</summary>
+    public const uint GoldItemID = 100;
+
+    /// <summary>The diamond item.</summary>
+    public const uint DiamondItemID = 101;
+
+    /// <summary>The rewards last handed to the award display, with the count of displays.</summary>
+    public List<(uint ItemID, int Count)> LastAwards { get; } = new();
+
+    public int AwardShowCount { get; private set; }
+
     private ItemManager()
     {
     }
@@ -128,6 +141,101 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
         owned.Items.Add(new ServerItemData { ItemID = itemId, InstanceID = next, Count = count, Level = level });
         owned.SaveData();
         return next;
+    }
+
+    /// <summary>Grants items locally: gold and diamonds to the profile, a stackable row at once, others one by one; nothing without a row.</summary>
+    public void CreateItemEx(uint itemId, int count)
+    {
+        var row = DataCache.GetTableData<TableItem>(r => r.ID == itemId);
+        if (row == null || count <= 0)
+        {
+            return;
+        }
+
+        // Gold and diamonds are the profile's own counts.
+        if (itemId is GoldItemID or DiamondItemID)
+        {
+            var profile = ServerDataManager.I.MainPlayerData;
+            if (itemId == GoldItemID)
+            {
+                profile.coinCount += count;
+            }
+            else
+            {
+                profile.DiamondCount += count;
+            }
+
+            profile.SaveData();
+            EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
+            return;
+        }
+
+        if (row.ItemType == 1)
+        {
+            CreateItem(itemId, count, 1);
+            return;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            CreateItem(itemId, 1, 1);
+        }
+    }
+
+    /// <summary>The items of an item text ("id,count;id,count"); a malformed entry is logged with the whole text and skipped.</summary>
+    public List<ItemBase> GetItemsByString(string? text)
+    {
+        var items = new List<ItemBase>();
+        if (string.IsNullOrEmpty(text))
+        {
+            return items;
+        }
+
+        foreach (var entry in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = entry.Split(',');
+            if (parts.Length != 2
+                || !uint.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+                || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count))
+            {
+                BLog.LogError("创建道具失败，道具字符串:" + text);
+                continue;
+            }
+
+            var data = new ServerItemData { ItemID = id, InstanceID = 0, Count = count, Level = 0 };
+            items.Add(new ItemBase(data, DataCache.GetTableData<TableItem>(r => r.ID == id)));
+        }
+
+        return items;
+    }
+
+    /// <summary>Hands rewards the server granted to the award display, then calls back. There is no award window yet: the list is kept.</summary>
+    public void GetNewAwards(IReadOnlyList<TarnwickNetServices.RewardInfo>? rewards, Action? callback)
+    {
+        LastAwards.Clear();
+        foreach (var r in rewards ?? [])
+        {
+            LastAwards.Add((r.ItemID, r.ItemCount));
+        }
+
+        AwardShowCount++;
+        callback?.Invoke();
+    }
+
+    /// <summary>Spends the profile's diamonds; false (with the shortage toast) when there are too few.</summary>
+    public bool UseDiamond(int count)
+    {
+        var profile = ServerDataManager.I.MainPlayerData;
+        if (profile.DiamondCount < count)
+        {
+            ShowItemNotEnoughMsg(DiamondItemID);
+            return false;
+        }
+
+        profile.DiamondCount -= count;
+        profile.SaveData();
+        EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
+        return true;
     }
 
     /// <summary>The item of that unique id; none for 0 and for ids nobody owns.</summary>

@@ -38,6 +38,26 @@ public sealed class ChipsetEquipInfo
     public long[]? ChipsetIDs;
 }
 
+/// <summary>One reward entry of an answer: an item id and its count.</summary>
+public sealed class RewardInfo
+{
+    public uint ItemID;
+    public int ItemCount;
+}
+
+/// <summary>The server's answer to a level result: the planet and its last passed sub-level.</summary>
+public sealed class LevelPassResult
+{
+    public uint planetId;
+    public uint maxSubLevel;
+}
+
+/// <summary>The server's advert reward of a level.</summary>
+public sealed class LevelAdRewardResult
+{
+    public List<RewardInfo>? RewardInfos;
+}
+
 /// <summary>
 /// The game-server client; binds <see cref="ServiceConfig.BaseUrl"/> when first created. Until the
 /// wire client lands the loadout operations answer nothing (no result), so nothing changes.
@@ -92,6 +112,16 @@ public class NetWorkDataServices
     public virtual (bool Ok, ChipsetEquipInfo? Result, string Msg) ChipsetSwap(long carServerId, int slot, long chipInSlot, long newChip) => (false, null, string.Empty);
 
     public virtual (bool Ok, ChipsetEquipInfo? Result, string Msg) ChipsetEquip(long carServerId, long[] chipIds) => (false, null, string.Empty);
+
+    /// <summary>Reports one level result; the callback runs when the answer arrives.</summary>
+    public virtual void LevelPassAsync(string reqID, int subLevel, int isPass, List<int> stars, int isAD, List<RewardInfo> rewards, Action<bool, string, LevelPassResult?>? callback)
+    {
+    }
+
+    /// <summary>Asks for the advert reward of a level; the callback runs when the answer arrives.</summary>
+    public virtual void GetLevelAdRewardAsync(uint subLevel, Action<bool, string, LevelAdRewardResult?>? callback)
+    {
+    }
 
     internal void ReportFailure(long code) => _failCall?.Invoke(code);
 

@@ -80,6 +80,93 @@ public sealed class ServerLevelData : ServerRecord<ServerLevelData>
     public int CurrentLevelIndex;
     public int ActiveNextLevelIndex = -1;
     public int ActiveNextPointIndext = -1;
+
+    /// <summary>Level results waiting for the server's confirmation, oldest first.</summary>
+    public List<LevelDataToServer>? DataToServers;
+
+    /// <summary>Queues one level result; neither saves nor sends.</summary>
+    public void AddDataToServer(string reqID, uint levelID, bool isPass, bool[]? isGetStar, bool isAD, int gold)
+    {
+        DataToServers ??= new();
+        DataToServers.Add(new LevelDataToServer
+        {
+            ReqID = reqID ?? string.Empty,
+            LevelID = levelID,
+            IsPass = isPass,
+            IsGetStar = isGetStar == null ? new bool[3] : (bool[])isGetStar.Clone(),
+            IsAD = isAD,
+            Gold = gold,
+        });
+    }
+
+    /// <summary>Sends every queued result, saving after each; a result leaves the queue on its own success answer.</summary>
+    public void SendDataToServer()
+    {
+        if (DataToServers == null)
+        {
+            return;
+        }
+
+        foreach (var result in DataToServers.ToArray())
+        {
+            SendData(result);
+            SaveData();
+        }
+    }
+
+    /// <summary>Sends one result to the level-pass endpoint: the gold as the one reward, the won stars' indexes.</summary>
+    public void SendData(LevelDataToServer result)
+    {
+        var stars = new List<int>();
+        for (int i = 0; i < result.IsGetStar.Length; i++)
+        {
+            if (result.IsGetStar[i])
+            {
+                stars.Add(i);
+            }
+        }
+
+        var rewards = new List<TarnwickNetServices.RewardInfo> { new() { ItemID = ItemManager.GoldItemID, ItemCount = result.Gold } };
+        BLog.Log("发送过关数据! reqID:" + result.ReqID);
+        TarnwickNetServices.NetWorkDataServices.I.LevelPassAsync(
+            result.ReqID,
+            (int)result.LevelID,
+            result.IsPass ? 1 : 0,
+            stars,
+            result.IsAD ? 1 : 0,
+            rewards,
+            (ok, _, answer) =>
+            {
+                if (!ok || answer == null)
+                {
+                    return;
+                }
+
+                BLog.Log("发送过关数据成功! reqID:" + result.ReqID);
+                DataToServers?.Remove(result);
+                Velzo.Scenes.SceneMgr.I.InitServerLevelData(answer.planetId, answer.maxSubLevel);
+            });
+    }
+}
+
+/// <summary>One level result queued for the server.</summary>
+public sealed class LevelDataToServer
+{
+    public string ReqID = string.Empty;
+    public uint LevelID;
+    public bool IsPass;
+    public bool[] IsGetStar = new bool[3];
+    public bool IsAD;
+    public int Gold;
+}
+
+/// <summary>The daily counters: rebirths and advert picks left today.</summary>
+public sealed class ServerDayRefreshData : ServerRecord<ServerDayRefreshData>
+{
+    public int FreeRebrithCount;
+    public int ADRebrithCount;
+    public int AdAccAllPickCount;
+    public long LastRefreshTimeStamp;
 }
 
 public sealed class ServerRoleData
@@ -154,6 +241,10 @@ public sealed class ServerMainPlayerData : ServerRecord<ServerMainPlayerData>
     public int PlayerMaxStrength;
     public int PlayerStrength;
     public int PlayerLevel;
+    public int PlayerExp;
+
+    /// <summary>Experience of the next level; negative at the maximum level.</summary>
+    public int PlayerMaxExp;
     public long coinCount;
     public long DiamondCount;
     public int CurrentRoleIndex;
@@ -286,17 +377,6 @@ public sealed class ServerBattleSceneData : ServerRecord<ServerBattleSceneData>
         CompleteRoomCount = 0;
         SaveData();
     }
-}
-
-/// <summary>The daily counters; a new record takes them from the refresh-rule rows.</summary>
-public sealed class ServerDayRefreshData : ServerRecord<ServerDayRefreshData>
-{
-    public int FreeRebrithCount;
-    public int ADRebrithCount;
-    public int AdAccAllPickCount;
-
-    /// <summary>When the counters were last filled; 0 for a record never filled.</summary>
-    public long LastRefreshTimeStamp;
 }
 
 /// <summary>The idle-reward record.</summary>

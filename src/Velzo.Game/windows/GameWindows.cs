@@ -12,6 +12,10 @@ public static class GameWindows
         registry["SmallLevelFinalScoreWin"] = static () => new SmallLevelFinalScoreWin();
         registry["SmallLevelFinalScoreHelpWin"] = static () => new SmallLevelFinalScoreHelpWin();
         registry["TreeChallengeScoreWin"] = static () => new TreeChallengeScoreWin();
+        registry["PauseWin"] = static () => new PauseWin();
+        registry["StrongholdLevelPauseWin"] = static () => new StrongholdLevelPauseWin();
+        registry["SkillDetailWin"] = static () => new SkillDetailWin();
+        registry["RebirthWin"] = static () => new RebirthWin();
         registry["PopUpWin"] = static () => new PopUpWin();
         registry["TipsWin"] = static () => new TipsWin();
         registry["PlayerResource"] = static () => new PlayerResource();

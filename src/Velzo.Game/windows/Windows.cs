@@ -218,6 +218,50 @@ public sealed class BaseWin : UiBase
         }
     }
 
+    /// <summary>
+    /// Fills an item cell: the item's icon, its backdrop ("Hide" for chips, else "Show") and, for a
+    /// stackable item with a count, the count; a clickable cell opens the item's information. An id
+    /// without a row leaves the cell as it is.
+    /// </summary>
+    public static void SetItemInfo(Velzo.Engine.UI.UiObject? cell, uint itemId, int count, bool clickable)
+    {
+        var row = cell == null ? null : Table.DataCache.GetTableData<Table.TableItem>(r => r.ID == itemId);
+        if (cell is not Velzo.Engine.UI.UiComponent comp || row == null)
+        {
+            return;
+        }
+
+        if (comp.GetChild("icon") is { } icon)
+        {
+            icon.Icon = string.IsNullOrEmpty(row.Itemicon) ? null : Velzo.Engine.UI.UiPackages.GetItemUrl("01_Base", row.Itemicon);
+        }
+
+        if (comp.GetController("Background") is { } back)
+        {
+            back.SetSelectedPage(row.ItemType == 3 ? "Hide" : "Show");
+        }
+
+        if (comp.GetChild("count") is { } text)
+        {
+            text.Text = row.IsOverLap && count > 0 ? count.ToString(CultureInfo.InvariantCulture) : string.Empty;
+        }
+
+        comp.UserData = new Velzo.Server.ServerItemData { ItemID = itemId, Count = count };
+        if (clickable && comp is Velzo.Engine.UI.UiButton button)
+        {
+            button.OnClick.Remove(OnItemCellClick);
+            button.OnClick.Add(OnItemCellClick);
+        }
+    }
+
+    private static void OnItemCellClick(Velzo.Engine.UI.UiEventContext context)
+    {
+        if (context.Sender.UserData is Velzo.Server.ServerItemData item)
+        {
+            UiManager.Instance.ShowItemInfo(item);
+        }
+    }
+
     /// <summary>Selects the first campaign level's node and goes to battle.</summary>
     public void OnClickBattle(int nodeIndex = 0, int pointIndex = -1)
     {
@@ -232,58 +276,4 @@ public sealed class BaseWin : UiBase
         mgr.SetSubLevelByIndex(nodeIndex, pointIndex);
         mgr.GotoScene(Velzo.Scenes.eSceneType.eSceneType_battleCommon);
     }
-}
-
-/// <summary>Base of the result windows: pause while shown, report the result, go back to the lobby.</summary>
-public abstract class FinalScoreWinBase : UiBase
-{
-    public bool IsPass { get; private set; }
-
-    public override string WinName => GetType().Name;
-
-    public override string PanelName => "04_Battle";
-
-    public void SetLevelPass(bool passed)
-    {
-        IsPass = passed;
-        if (GetObjectByName("Result") is { } t)
-        {
-            t.Text = passed ? "Victory" : "Defeat";
-        }
-    }
-
-    protected override void OnInit()
-    {
-        base.OnInit();
-        Bind("ContinueBtn", OnClickContinue);
-        SetLevelPass(IsPass);
-    }
-
-    /// <summary>The continue button: the result reaches the scene, then the lobby opens.</summary>
-    public void OnClickContinue()
-    {
-        var mgr = Velzo.Scenes.SceneMgr.I;
-        mgr.OpenSubUIType = Velzo.Scenes.eMainUIOpenSubUIType.LevelPointUI;
-        mgr.OnLevelPass(IsPass);
-        HideWindow();
-        mgr.ReturnToMainScene();
-    }
-
-    protected override void OnShown()
-    {
-        Velzo.Scenes.SceneMgr.I.PaushGameTime(true);
-        base.OnShown();
-    }
-}
-
-public sealed class SmallLevelFinalScoreWin : FinalScoreWinBase
-{
-}
-
-public sealed class SmallLevelFinalScoreHelpWin : FinalScoreWinBase
-{
-}
-
-public sealed class TreeChallengeScoreWin : FinalScoreWinBase
-{
 }

@@ -135,7 +135,7 @@ public class ChestTests
         rig.Touch(chest);
         rig.Frames(99);
         var other = window == "SlotMachineWin" ? OpenSlotMachine(rig) : rig.ShowByName(window);
-        Assert.True(rig.Paused);
+        Assert.True(rig.IsOpen(window));
 
         // Whatever the time scale under that window, the chest does not open on top of it.
         rig.Mgr.PaushGameTime(false);

@@ -11,9 +11,9 @@ public sealed class SlotMachineWindowTests(ITestOutputHelper output)
     // The icons of skills 1, 2 and 4 in the base package.
     private static readonly (string Name, Color Colour)[] Icons =
     [
-        ("skill 1", new Color(224, 80, 80, 255)),
-        ("skill 2", new Color(80, 160, 224, 255)),
-        ("skill 4", new Color(224, 160, 64, 255)),
+        ("skill 1", new Color(224, 96, 64, 255)),
+        ("skill 2", new Color(64, 160, 224, 255)),
+        ("skill 4", new Color(96, 192, 96, 255)),
     ];
 
     private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) < 24 && Math.Abs(a.G - b.G) < 24 && Math.Abs(a.B - b.B) < 24;

@@ -67,8 +67,8 @@ public sealed class SceneFlowClickTests
 
         h.Mgr.ShowGameOver(true);
         var result = UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>()!;
-        Assert.Equal("Victory", ((UiText)result.Find("Result")!).Text);
-        Tap(h, result, "ContinueBtn");
+        Assert.Equal("Win", result.UiCtrls["Result"].SelectedPage);
+        Tap(h, result, "ExitBtnold");
         Assert.True(h.Settle());
 
         Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);

@@ -70,7 +70,7 @@ public sealed class SceneFlowRoadTests
         Assert.True(h.Mgr.IsPause);
         Assert.Equal(0f, h.World.Time.TimeScale);
 
-        result.OnClickContinue();
+        result.OnReturnBtnClick();
         Assert.True(h.Settle());
 
         Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
@@ -110,7 +110,7 @@ public sealed class SceneFlowRoadTests
         Assert.True(result.IsShowing);
         Assert.False(result.IsPass);
 
-        result.OnClickContinue();
+        result.OnReturnBtnClick();
         Assert.True(h.Settle());
         Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
         Assert.Equal(1, h.ControllerCount);

@@ -17,7 +17,7 @@ public sealed class WorldIsolationTests
         Assert.IsType<SceneClean>(h.Mgr.CurrentScene);
         h.Tick(30);
         h.Mgr.ShowGameOver(true);
-        UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>()!.OnClickContinue();
+        UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>()!.OnReturnBtnClick();
         Assert.True(h.Settle());
         Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
     }

@@ -191,7 +191,7 @@ public sealed class WindowFlowTests
         Assert.Equal(["ConversationWin", "SmallLevelFinalScoreWin"], pm.GetPanel("BattlePanel")!.GetWindowNames().Order());
         AssertFromPackages();
 
-        result.OnClickContinue();
+        result.OnReturnBtnClick();
         h.Tick();
         Assert.True(h.IsLoadingShown);
         Assert.True(h.Settle());
