@@ -53,6 +53,24 @@ public static class BattleModalWindows
         SceneMgr.I.PaushGameTime(false);
     }
 
+    /// <summary>
+    /// Any window went. Another one shown and closed over a card window (the pause on leaving the
+    /// app) resumes the battle as it goes; while a card window still shows, the battle stays held.
+    /// </summary>
+    public static void OnWindowHidden(string name)
+    {
+        if (name is "SlotMachineWin" or "WeaponAccHealthPickWin" || !SceneMgr.HasInstance)
+        {
+            return;
+        }
+
+        var ui = UiManager.Instance;
+        if (ui.IsOpenWindow("SlotMachineWin") || ui.IsOpenWindow("WeaponAccHealthPickWin"))
+        {
+            PauseBattle();
+        }
+    }
+
     private static void SetHudActive(bool active)
     {
         if (SceneMgr.HasInstance && SceneMgr.I.GetBattleUI() is { } hud && Velzo.Engine.Core.Component.IsAlive(hud))

@@ -187,4 +187,22 @@ public class OverlapTests
         Assert.True(run.H.Settle(600));
         Assert.Single(run.Server.LevelPasses);
     }
+
+    [Fact]
+    public void ThePauseOnLeavingTheAppOverACardWindowLeavesTheBattleHeldWhenItCloses()
+    {
+        using var run = Campaign();
+        var slot = Find<SlotMachineTrigger>(run, "SlotMachine");
+        Assert.True(FramesUntil(run, () => slot.Trigger!.Enabled, 60) >= 0);
+        DriveOnto(run, slot.GameObject, () => IsOpen("SlotMachineWin"));
+        var pause = UiManager.Instance.ShowWind("StrongholdLevelPauseWin")!;
+        HeldFor(run, 10, hudHidden: true);
+        pause.HideWindow();
+        HeldFor(run, 60, hudHidden: true);
+
+        Click(run.Window<SlotMachineWin>(), "CardR");
+        run.Frames(5);
+        BattleRunsFreely(run);
+        WinAndLeave(run);
+    }
 }
