@@ -8,12 +8,13 @@ namespace Velzo.Debugging;
 
 /// <summary>
 /// Opens the test battle from the seed profile and puts the vehicle on the sample slot machine once
-/// its collider is on, so its window shows the machine's three cards; used to look at them in the window.
+/// its collider is on, so its window shows the machine's three cards (texts in English); used to look at them in the window.
 /// </summary>
 public sealed class SlotMachineShowcase : Component
 {
     public const string Key = "SlotMachineShowcase";
 
+    private Task? _language;
     private bool _started;
     private bool _moved;
     private bool _reported;
@@ -23,6 +24,13 @@ public sealed class SlotMachineShowcase : Component
     protected override void OnUpdate()
     {
         var mgr = SceneMgr.I;
+        // The test battle skips the login that loads the texts: load them first.
+        _language ??= Velzo.Data.LocalizationManager.I.InitLanguages(Velzo.Data.GameLanguageType.English);
+        if (!_language.IsCompleted)
+        {
+            return;
+        }
+
         if (!_started)
         {
             _started = true;
