@@ -8,65 +8,6 @@ using Velzo.Scenes;
 
 namespace Velzo.Game.Tests.BattleWindows;
 
-/// <summary>An advert SDK that always has an advert ready and never answers by itself.</summary>
-internal sealed class SilentAdSdk : Velzo.Services.IAdvertSdk
-{
-    public List<string> Shown { get; } = new();
-
-    public void SetSdkKey(string key)
-    {
-    }
-
-    public void InitializeSdk(Action initialised) => initialised();
-
-    public void RegisterRewardedAdEvents(Velzo.Services.IAdvertEvents events)
-    {
-    }
-
-    public void LoadRewardedAd(string unitId)
-    {
-    }
-
-    public bool IsRewardedAdReady(string unitId) => true;
-
-    public void ShowRewardedAd(string unitId, string placement) => Shown.Add(placement);
-
-    public void ShowMediationDebugger()
-    {
-    }
-
-    /// <summary>Puts the advert manager on this SDK.</summary>
-    public static SilentAdSdk Install()
-    {
-        var sdk = new SilentAdSdk();
-        var ads = Velzo.Services.ADMgr.I;
-        ads.Sdk = sdk;
-        ads.EnableAD = true;
-        ads._vedioBack = null;
-        return sdk;
-    }
-}
-
-/// <summary>A window that stands for a battle window of another part of the game: shown by name, it pauses like them.</summary>
-internal sealed class StandInBattleWin(string name) : UiBase
-{
-    public override string WinName => name;
-
-    public override string PanelName => "04_Battle";
-
-    protected override void OnShown()
-    {
-        base.OnShown();
-        SceneMgr.I.PaushGameTime(true);
-    }
-
-    protected override void OnHide()
-    {
-        base.OnHide();
-        SceneMgr.I.PaushGameTime(false);
-    }
-}
-
 /// <summary>
 /// The test battle at 30 frames per second with a 0.02 s physics step, with its placed chest and
 /// slot machine, the vehicle's body collider and the two card windows at hand.
@@ -157,16 +98,8 @@ internal sealed class ChestAndSlotRig : IDisposable
         return chest;
     }
 
-    /// <summary>Shows a window of another part by name (a stand-in when the game has none yet).</summary>
-    public UiBase ShowByName(string name)
-    {
-        if (!UiManager.Instance.IsRegisteredWindowType(name))
-        {
-            UiManager.Instance.RegisterWindow(name, () => new StandInBattleWin(name));
-        }
-
-        return UiManager.Instance.ShowWind(name)!;
-    }
+    /// <summary>Shows a battle window by name, as its own code would.</summary>
+    public UiBase ShowByName(string name) => UiManager.Instance.ShowWind(name)!;
 
     public void Touch(WeaponAccessoriesGenerator chest) => chest.TriggerEnter(0, Body);
 

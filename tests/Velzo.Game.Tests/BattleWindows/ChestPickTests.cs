@@ -85,8 +85,9 @@ public class ChestPickTests
         using var rig = new ChestAndSlotRig();
         var daily = ServerDataManager.I.DayRefreshData;
         daily.AdAccAllPickCount = left;
-        var sdk = SilentAdSdk.Install();
+        var sdk = new HeldAdvertSdk { Ready = true };
         var ads = ADMgr.I;
+        (ads.Sdk, ads.EnableAD, ads._vedioBack) = (sdk, true, null);
         var win = Open(rig);
         Assert.Equal(left > 0 ? "True" : "False", Page(win, "Ad"));
         var car = rig.Car;
