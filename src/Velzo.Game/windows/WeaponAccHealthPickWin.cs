@@ -41,7 +41,7 @@ public sealed class WeaponAccHealthPickWin : UiBase
     {
         UiManager.Instance.HidePaushWin();
         BattleModalWindows.PauseBattle();
-        SetPage("Detail", isShowDetail ? "On" : "Off");
+        ShowDetail();
         base.OnShown();
     }
 
@@ -113,7 +113,15 @@ public sealed class WeaponAccHealthPickWin : UiBase
     {
         isShowDetail = !isShowDetail;
         SkillCardView.StoreShowDetail(isShowDetail);
-        SetPage("Detail", isShowDetail ? "On" : "Off");
+        ShowDetail();
+    }
+
+    // The window's page, and the card's own for its level text.
+    private void ShowDetail()
+    {
+        var page = isShowDetail ? "On" : "Off";
+        SetPage("Detail", page);
+        SkillCardView.SetPage(GetObjectByName("Skill") as UiComponent, "Detail", page);
     }
 
     public void PickItem()

@@ -150,6 +150,7 @@ public class SlotMachineTests
         Assert.Equal("On", Page(pick, "Detail"));
         Click(pick, "Detail");
         Assert.Equal(("Off", 0), (Page(pick, "Detail"), Velzo.Engine.Settings.StoredSettings.GetInt(SkillCardView.ShowDetailKey, 1)));
+        Assert.False(((UiComponent)pick.GetObjectByName("Skill")!).GetChild("Detail")!.InternalVisible);
     }
 
     [Theory]
