@@ -194,6 +194,36 @@ public class SlotMachineTests
         Assert.Equal("00/60", gauge.ProgressText!.Text);
         Assert.Same(rig.Mgr.GetBattleUI()!.HpCanvas, gauge.ProgressText.Parent);
     }
+
+    [Theory]
+    [InlineData(true, false, 2, 0)]
+    [InlineData(true, true, 2, 1)]
+    [InlineData(false, true, 0, 1)]
+    public void ACampaignStepHandsItsGaugesTheWavesSpawners(bool gateSign, bool middleGate, int stepPoints, int middlePoints)
+    {
+        using var rig = new ChestAndSlotRig();
+        var json = """
+            { "name": "Step", "components": [ { "type": "TerrainLogic", "GatePassUI": "SIGN", "IsActiveMiddleGate": MIDDLE,
+                "KillEnemys": [ { "Points": [ { "path": "W1", "type": "UpdateEnemys" } ] }, { "Points": [ { "path": "W2", "type": "UpdateEnemys" } ] } ],
+                "MiddleGateKillEnemys": [ { "Points": [ { "path": "M1", "type": "UpdateEnemys" } ] } ],
+                "SlotMachines": [ { "path": "Gauge", "type": "TerrainProgressSlotMachineController" } ],
+                "MiddleGateSlotMachines": [ { "path": "MiddleGauge", "type": "TerrainProgressSlotMachineController" } ] } ],
+              "children": [
+                { "name": "Sign", "components": [ { "type": "SceneLevelPassUI" } ] },
+                { "name": "W1", "components": [ { "type": "UpdateEnemys" } ] },
+                { "name": "W2", "components": [ { "type": "UpdateEnemys" } ] },
+                { "name": "M1", "components": [ { "type": "UpdateEnemys" } ] },
+                { "name": "Gauge", "components": [ { "type": "TerrainProgressSlotMachineController", "ActiveProgress": 60 } ] },
+                { "name": "MiddleGauge", "components": [ { "type": "TerrainProgressSlotMachineController", "ActiveProgress": 60 } ] } ] }
+            """.Replace("SIGN", gateSign ? "Sign" : string.Empty, StringComparison.Ordinal).Replace("MIDDLE", middleGate ? "true" : "false", StringComparison.Ordinal);
+        var step = Velzo.Engine.Serialization.TemplateAsset.Parse("step", json, Velzo.Engine.Serialization.EngineLogReport.Instance, null, null).Instantiate(rig.World);
+        var gauge = step.Transform.Find("Gauge")!.GameObject.GetComponent<TerrainProgressSlotMachineController>()!;
+        var middle = step.Transform.Find("MiddleGauge")!.GameObject.GetComponent<TerrainProgressSlotMachineController>()!;
+        Assert.Equal(stepPoints, gauge.EnemyPoints.Count);
+        Assert.Equal(stepPoints > 0, gauge.bUpdate);
+        Assert.Equal(middlePoints, middle.EnemyPoints.Count);
+        Assert.Equal(middleGate ? ["M1"] : Array.Empty<string>(), middle.EnemyPoints.Select(p => p.GameObject.Name));
+    }
 }
 
 internal static class SpawnerSetup
