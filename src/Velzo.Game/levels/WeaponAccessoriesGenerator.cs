@@ -111,11 +111,15 @@ public sealed class WeaponAccessoriesGenerator : Component
     }
 
     /// <summary>
-    /// True while a window that owns the pause is up: another chest's pick window, a slot machine,
-    /// the rebirth, a result or the stronghold pause window. The chest shows its own after them.
+    /// True while a window that owns the pause is up (another chest's pick window, a slot machine,
+    /// the rebirth, a result or the stronghold pause window) or the vehicle is down. The chest shows
+    /// its own after them.
     /// </summary>
     public static bool IsBlockedByWindow() =>
-        UiManager.Instance.IsOpenWindow(PickWinName) || BattleModalWindows.IsAnyOpen(PickWinName);
+        UiManager.Instance.IsOpenWindow(PickWinName) || BattleModalWindows.IsAnyOpen(PickWinName) || IsVehicleDown();
+
+    // Between the vehicle's death and its rebirth window there is nothing to heal or to pick for.
+    private static bool IsVehicleDown() => MainPlayerLogic.Current?.CarController is { } car && IsAlive(car) && !car.IsAlive;
 
     protected override void OnUpdate()
     {

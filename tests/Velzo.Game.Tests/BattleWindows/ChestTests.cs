@@ -150,6 +150,21 @@ public class ChestTests
     }
 
     [Fact]
+    public void AChestWhoseWaitEndsWhileTheVehicleIsDownWaitsForItToStandAgain()
+    {
+        using var rig = new ChestAndSlotRig();
+        var chest = rig.SceneChest;
+        rig.Touch(chest);
+        rig.Frames(90);
+        rig.Car.IsAlive = false;
+        rig.Frames(60);
+        Assert.False(rig.IsOpen(PickWin));
+        rig.Car.IsAlive = true;
+        rig.Frames(1);
+        Assert.True(rig.IsOpen(PickWin));
+    }
+
+    [Fact]
     public void APausedGameHoldsTheOpeningWait()
     {
         using var rig = new ChestAndSlotRig();
