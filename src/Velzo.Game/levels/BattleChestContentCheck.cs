@@ -17,33 +17,12 @@ public static class BattleChestContentCheck
         return rate > 0f ? null : $"{nameof(WeaponAccessoriesGenerator)} HealthRate {rate.ToString(CultureInfo.InvariantCulture)} must be above 0";
     }
 
-    private static void Check(Catalogue catalogue, Velzo.Engine.Serialization.IContentReport report)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var location in catalogue.AllLocations())
+    private static void Check(Catalogue catalogue, Velzo.Engine.Serialization.IContentReport report) =>
+        LevelContentCheck.ForEachComponent(catalogue, nameof(WeaponAccessoriesGenerator), includeScenes: true, (key, component) =>
         {
-            if ((location.Type != "Template" && location.Type != "Scene") || !seen.Add(location.FullPath) || !File.Exists(location.FullPath))
+            if (Problem(component) is { } problem)
             {
-                continue;
+                report.Error($"{key}: {problem}");
             }
-
-            JToken root;
-            try
-            {
-                root = JToken.Parse(File.ReadAllText(location.FullPath));
-            }
-            catch (Newtonsoft.Json.JsonException)
-            {
-                continue;
-            }
-
-            foreach (var component in root.SelectTokens("$..components[*]").OfType<JObject>())
-            {
-                if ((string?)component["type"] == nameof(WeaponAccessoriesGenerator) && Problem(component) is { } problem)
-                {
-                    report.Error($"{location.Key}: {problem}");
-                }
-            }
-        }
-    }
+        });
 }

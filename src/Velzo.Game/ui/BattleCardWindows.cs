@@ -138,22 +138,8 @@ public static class SkillCardView
     /// <summary>"StarShow" at the maximum, "StarGet" through 0 to the level, the last star highlighted.</summary>
     public static void SetStars(UiComponent? stars, int maxLevel, int level)
     {
-        if (stars == null)
-        {
-            return;
-        }
-
-        stars.GetController("StarShow")?.SetSelectedIndex(maxLevel);
-        var get = stars.GetController("StarGet");
-        get?.SetSelectedIndex(0);
-        get?.SetSelectedIndex(level);
-        for (int s = 1; s <= maxLevel; s++)
-        {
-            var page = s == maxLevel ? "Highlight" : "Normal";
-            var n = s.ToString(CultureInfo.InvariantCulture);
-            SetPage(stars.GetChild("Star" + n) as UiComponent, "StarType", page);
-            SetPage(stars.GetChild("StarOn" + n) as UiComponent, "StarType", page);
-        }
+        BattleWinParts.Index(stars, "StarGet", 0);
+        BattleWinParts.SetStars(stars, level, maxLevel);
     }
 
     public static void SetPage(UiComponent? owner, string controller, string page)

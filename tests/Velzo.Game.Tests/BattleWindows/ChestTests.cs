@@ -261,11 +261,28 @@ public class ChestTests
     }
 
     [Fact]
-    public void TheShippedChestsPassTheContentCheck()
+    public void TheContentValidatorNamesAChestWithoutHealingAndPassesTheShippedOnes()
     {
         BattleChestContentCheck.Register();
-        var problems = new Velzo.Engine.Assets.ContentValidator(Velzo.Engine.Assets.ContentRoot.Path).Run();
-        Assert.DoesNotContain(problems, p => p.Contains("HealthRate", StringComparison.Ordinal));
+        var shipped = new Velzo.Engine.Assets.ContentValidator(Velzo.Engine.Assets.ContentRoot.Path).Run();
+        Assert.DoesNotContain(shipped, p => p.Contains("HealthRate", StringComparison.Ordinal));
+
+        var root = Path.Combine(Path.GetTempPath(), "velzo-chest-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "catalogue.json"), """{ "entries": [], "folders": [ { "prefix": "Models/", "folder": "templates", "type": "Template", "extension": ".json", "labels": [] } ] }""");
+            File.WriteAllText(Path.Combine(root, "layers.json"), File.ReadAllText(Path.Combine(Velzo.Engine.Assets.ContentRoot.Path, "layers.json")));
+            File.WriteAllText(Path.Combine(root, "templates", "Good.json"), """{ "name": "Good", "components": [ { "type": "WeaponAccessoriesGenerator", "HealthRate": 0.3 } ] }""");
+            File.WriteAllText(Path.Combine(root, "templates", "Bad.json"), """{ "name": "Bad", "components": [ { "type": "WeaponAccessoriesGenerator", "GeneratorTime": 2 } ] }""");
+            var problems = new Velzo.Engine.Assets.ContentValidator(root).Run();
+            Assert.Single(problems, p => p.Contains("HealthRate", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.StartsWith("Models/Bad", StringComparison.Ordinal) && p.Contains("HealthRate", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
     }
 
     private static SlotMachineWin OpenSlotMachine(ChestAndSlotRig rig)
