@@ -94,6 +94,9 @@ public class EnemySpawnerGroup : Component
     public float HpDropRate;
     public uint HpDropItemID;
 
+    /// <summary>Slot-machine gauges that count this group's kills once its spawners start.</summary>
+    public List<Velzo.Levels.TerrainProgressSlotMachineController?> SlotMachines = new();
+
     private readonly List<UpdateEnemys> _spawners = new();
 
     public IReadOnlyList<UpdateEnemys> Spawners => _spawners;
@@ -106,6 +109,14 @@ public class EnemySpawnerGroup : Component
         {
             s.SetCoinCount(s.CoinCount);
             s.Init();
+        }
+
+        foreach (var gauge in SlotMachines)
+        {
+            if (gauge != null && IsAlive(gauge))
+            {
+                gauge.SetEnemyPoints(_spawners);
+            }
         }
 
         if (HpDropItemID == 0)

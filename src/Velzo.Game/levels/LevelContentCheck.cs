@@ -19,12 +19,23 @@ public static class LevelContentCheck
         return middle && wait ? "a middle gate cannot be used with MoveConditionType_MultipleKillEnemyOrWaitTime" : null;
     }
 
-    private static void Check(Catalogue catalogue, Velzo.Engine.Serialization.IContentReport report)
+    private static void Check(Catalogue catalogue, Velzo.Engine.Serialization.IContentReport report) =>
+        ForEachComponent(catalogue, nameof(TerrainLogic), includeScenes: false, (key, component) =>
+        {
+            if (Problem(component) is { } problem)
+            {
+                report.Error($"{key}: {problem}");
+            }
+        });
+
+    /// <summary>Every component of that type in the catalogue's templates (and scenes when asked), with the file's key.</summary>
+    public static void ForEachComponent(Catalogue catalogue, string type, bool includeScenes, Action<string, JObject> visit)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var location in catalogue.AllLocations())
         {
-            if (location.Type != "Template" || !seen.Add(location.FullPath) || !File.Exists(location.FullPath))
+            bool kind = location.Type == "Template" || (includeScenes && location.Type == "Scene");
+            if (!kind || !seen.Add(location.FullPath) || !File.Exists(location.FullPath))
             {
                 continue;
             }
@@ -41,9 +52,9 @@ public static class LevelContentCheck
 
             foreach (var component in root.SelectTokens("$..components[*]").OfType<JObject>())
             {
-                if ((string?)component["type"] == nameof(TerrainLogic) && Problem(component) is { } problem)
+                if ((string?)component["type"] == type)
                 {
-                    report.Error($"{location.Key}: {problem}");
+                    visit(location.Key, component);
                 }
             }
         }

@@ -58,6 +58,10 @@ public sealed class TerrainLogic : Component
     public List<EnemyPoints> MiddleGateKillEnemys = new();
     public List<GameObject?> PassGateActiveObjects = new();
     public string LootAccModel = "Loot/Slot_Machine";
+
+    /// <summary>Kill-progress gauges of the step's waves, and of its middle-gate waves.</summary>
+    public List<TerrainProgressSlotMachineController?> SlotMachines = new();
+    public List<TerrainProgressSlotMachineController?> MiddleGateSlotMachines = new();
     public bool IsNeedSaveData = true;
 
     public const string MiddleGateWaitError = "中间门暂时不支持该通过类型 name:";
@@ -745,9 +749,30 @@ public sealed class TerrainLogic : Component
 
         IsEnableEnemyLauncher = updateEnemyType == UpdateEnemyType.UpdateEnemyType_TerrainLoaded;
         AddWaves(KillEnemys);
+        if (GatePassUI != null)
+        {
+            HandToGauges(SlotMachines, AllEnemyPoints);
+        }
+
         if (IsActiveMiddleGate)
         {
+            int first = AllEnemyPoints.Count;
             AddWaves(MiddleGateKillEnemys);
+            if (AllEnemyPoints.Count > first)
+            {
+                HandToGauges(MiddleGateSlotMachines, AllEnemyPoints.GetRange(first, AllEnemyPoints.Count - first));
+            }
+        }
+    }
+
+    private static void HandToGauges(List<TerrainProgressSlotMachineController?> gauges, List<UpdateEnemys> spawners)
+    {
+        foreach (var gauge in gauges)
+        {
+            if (gauge != null && IsAlive(gauge))
+            {
+                gauge.SetEnemyPoints(spawners);
+            }
         }
     }
 

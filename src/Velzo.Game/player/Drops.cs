@@ -33,6 +33,9 @@ public sealed class DropOutController : Component
 {
     public string DropItemName = string.Empty;
     public eDropType type;
+
+    /// <summary>The drop kind as templates write it (there "type" names the component).</summary>
+    public eDropType DropType { get => type; set => type = value; }
     public DropOutInfo[] DropInfos = [];
     public int MaxDropNum;
     public float Radius;
@@ -69,7 +72,15 @@ public sealed class DropOutController : Component
     public void Hide()
     {
         int left = MaxDropNum - CurrentDropNum;
-        if (left > 0)
+        if (left > 0 && type == eDropType.eDropType_WeaponAccessories)
+        {
+            // Chests come out whole, ready to open, rather than as plain pick-ups.
+            for (int i = 0; i < left; i++)
+            {
+                SpawnChest(1);
+            }
+        }
+        else if (left > 0)
         {
             CreateDropItem(left);
         }
@@ -130,7 +141,9 @@ public sealed class DropOutController : Component
         CreateDropItem(GetLeftCount(Roll(row)));
     }
 
-    public void CreateWeaponAccessories(DropOutInfo row)
+    public void CreateWeaponAccessories(DropOutInfo row) => SpawnChest(Roll(row));
+
+    private void SpawnChest(int itemCount)
     {
         var obj = GamePool.I.GetObject(DropItemName);
         if (obj == null)
@@ -145,7 +158,7 @@ public sealed class DropOutController : Component
         if (chest != null)
         {
             chest.Init(DropItemName);
-            chest.ItemCount = Roll(row);
+            chest.ItemCount = itemCount;
         }
     }
 

@@ -484,7 +484,20 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
 
     public ServerMainPlayerItems MainPlayerItems => Get<ServerMainPlayerItems>(MainPlayerItemsName);
 
-    public ServerDayRefreshData DayRefreshData => Get<ServerDayRefreshData>(DayRefreshDataName);
+    /// <summary>The daily counters, filled from the refresh-rule rows the first time.</summary>
+    public ServerDayRefreshData DayRefreshData
+    {
+        get
+        {
+            var record = Get<ServerDayRefreshData>(DayRefreshDataName);
+            if (record.LastRefreshTimeStamp == 0)
+            {
+                DayRefreshDataMananger.I.Fill(record);
+            }
+
+            return record;
+        }
+    }
 
     public ServerClientActionData ClientActionData => Get<ServerClientActionData>(LocalClientActions.RecordName);
 

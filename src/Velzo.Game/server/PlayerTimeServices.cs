@@ -40,6 +40,22 @@ public sealed class DispatchStrengthManager : BSingleton<DispatchStrengthManager
 /// <summary>The daily counters' refresh.</summary>
 public sealed class DayRefreshDataMananger : BSingleton<DayRefreshDataMananger>
 {
+    public const uint FreeRebrithID = 100;
+    public const uint AdFreeRebrith = 101;
+    public const uint AdAccAllPickID = 105;
+
+    /// <summary>The counters from their refresh-rule rows (0 without a row), stamped and saved.</summary>
+    public void Fill(ServerDayRefreshData record)
+    {
+        record.FreeRebrithCount = RuleValue(FreeRebrithID);
+        record.ADRebrithCount = RuleValue(AdFreeRebrith);
+        record.AdAccAllPickCount = RuleValue(AdAccAllPickID);
+        record.LastRefreshTimeStamp = Math.Max(1L, ServerTimeManager.I.ServerSeconds ?? 1L);
+        record.SaveData();
+    }
+
+    private static int RuleValue(uint id) => Table.DataCache.GetTableData<Table.TableRefreshRule>(r => r.ID == id)?.value ?? 0;
+
     /// <summary>Times the daily counters were refilled.</summary>
     public int RefreshCount { get; private set; }
 

@@ -394,7 +394,11 @@ public sealed class UiManager : Singleton<UiManager>
 
     public void OnWindShow(string winName) => CheckResourceUI(winName, true);
 
-    public void OnWindHide(string winName) => CheckResourceUI(winName, false);
+    public void OnWindHide(string winName)
+    {
+        CheckResourceUI(winName, false);
+        BattleModalWindows.OnWindowHidden(winName);
+    }
 
     /// <summary>Shows or hides the resource bar as the window's row says, while the lobby or loading panel is current.</summary>
     public void CheckResourceUI(string winName, bool isShow)

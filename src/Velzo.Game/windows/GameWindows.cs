@@ -26,5 +26,7 @@ public static class GameWindows
         registry["WeaponInforWin"] = static () => new WeaponInforWin();
         registry["ItemInfoWin"] = static () => new ItemInfoWin();
         registry["BuyEnergyWin"] = static () => new BuyEnergyWin();
+        registry["SlotMachineWin"] = static () => new SlotMachineWin();
+        registry["WeaponAccHealthPickWin"] = static () => new WeaponAccHealthPickWin();
     }
 }

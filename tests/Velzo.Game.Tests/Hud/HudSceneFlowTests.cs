@@ -66,12 +66,12 @@ public sealed class HudSceneFlowTests
 
             if (round == 0)
             {
-                Assert.Equal([chest!.Transform], check.Chests);
+                Assert.Contains(chest!.Transform, check.Chests);
                 // The test battle's own spawners add their grunts beside it.
                 Assert.Contains(enemy!, check.Enemys);
                 Assert.DoesNotContain(friend!, check.Enemys);
                 h.Mgr.CurrentScene.OpenChest(chest);
-                Assert.Empty(check.Chests);
+                Assert.DoesNotContain(chest.Transform, check.Chests);
             }
 
             h.Mgr.ReturnToMainScene();
