@@ -396,6 +396,9 @@ public partial class EnemyController : IEnemyController
 
         EnableRender(true);
         RestoreMaterials();
+
+        // Death switched the hit box off; a reused body must be hittable again.
+        EnableHitBox(true);
         if (buffCtr != null)
         {
             buffCtr.Enabled = true;

@@ -422,6 +422,11 @@ public static class DropRelease
             pick.Enabled = true;
             pick.PickTrigger.Enabled = true;
         }
+        else if (pick == null && item == null)
+        {
+            // A pooled look (debris and the like) plays again from its start.
+            GameEffectPool.EnableEffect(obj, true);
+        }
 
         return obj;
     }

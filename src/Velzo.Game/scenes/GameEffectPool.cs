@@ -283,10 +283,12 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         _EffectPool.Clear();
     }
 
-    /// <summary>Empties the map, parking off, and cancels pending delayed returns.</summary>
+    /// <summary>Destroys the parked effects and the holder, empties the map, parking off, and cancels pending delayed returns.</summary>
     public void Reset()
     {
+        GamePool.DestroyParked(_EffectPool.Values);
         _EffectPool.Clear();
+        GamePool.DestroyHolder(ref EffectObjectPool);
         bEnableRecyle = false;
         GameTimerManager.I.RemoveAllTimer(this);
     }

@@ -170,12 +170,47 @@ public sealed class GamePool : BSingleton<GamePool>
         _enemyPool.Clear();
     }
 
-    /// <summary>Empties both maps (objects stay); parking off.</summary>
+    /// <summary>
+    /// Destroys what the ending battle left in the pool: the parked objects of both maps, the holders and
+    /// what is still under them. Both maps empty; parking off until the holders are made again.
+    /// </summary>
     public void Reset()
     {
-        _templatePool.Clear();
-        _enemyPool.Clear();
+        DestroyParked(_templatePool.Values);
+        DestroyParked(_enemyPool.Values);
+        RemoveAllObjects();
+
+        // The holders belong to the battle's scene: a stale one would keep the next battle's objects alive after it.
+        DestroyHolder(ref InstanceObjectPool);
+        DestroyHolder(ref EnemyObjectPool);
         bEnableRecyle = false;
+    }
+
+    internal static void DestroyHolder(ref GameObject? holder)
+    {
+        if (GameObject.IsAlive(holder))
+        {
+            holder!.World.Destroy(holder);
+        }
+
+        holder = null;
+    }
+
+    /// <summary>Destroys every live object of the lists (objects handed out are not in them).</summary>
+    internal static void DestroyParked(IEnumerable<List<GameObject>> lists)
+    {
+        foreach (var list in lists)
+        {
+            foreach (var obj in list)
+            {
+                if (!obj.IsDestroyed)
+                {
+                    obj.World.Destroy(obj);
+                }
+            }
+
+            list.Clear();
+        }
     }
 
     protected override void Init()

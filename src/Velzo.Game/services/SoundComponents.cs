@@ -205,11 +205,18 @@ public sealed class CheckObjectInRange : Component
     public float CheckTime = 0.5f;
     public float time;
 
+    // The ids of each info, parsed from its text once (again only when the text is replaced).
+    private uint[][] _ids = Array.Empty<uint[]>();
+    private string?[] _idTexts = Array.Empty<string?>();
+
     /// <summary>Living enemies of the listed ids within <paramref name="range"/> on the layer "Enemy".</summary>
-    public int GetObjectCount(string[] ids, float range)
+    public int GetObjectCount(string[] ids, float range) => GetObjectCount(ParseIds(ids), range);
+
+    /// <summary>Living enemies of the listed ids within <paramref name="range"/> on the layer "Enemy".</summary>
+    public int GetObjectCount(uint[] ids, float range)
     {
         int layer = Layers.NameToLayer("Enemy");
-        if (layer < 0)
+        if (layer < 0 || ids.Length == 0)
         {
             return 0;
         }
@@ -226,22 +233,46 @@ public sealed class CheckObjectInRange : Component
         for (int i = 0; i < n; i++)
         {
             var enemy = _hits[i].GameObject.GetComponentInParent<Velzo.Enemies.IEnemyController>();
-            if (enemy == null || !enemy.IsAlive)
+            if (enemy != null && enemy.IsAlive && Array.IndexOf(ids, enemy.EnemyID) >= 0)
             {
-                continue;
-            }
-
-            foreach (var id in ids)
-            {
-                if (uint.TryParse(id.Trim(), System.Globalization.NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v == enemy.EnemyID)
-                {
-                    count++;
-                    break;
-                }
+                count++;
             }
         }
 
         return count;
+    }
+
+    /// <summary>The parsed ids of the info at <paramref name="index"/>.</summary>
+    private uint[] IdsOf(int index)
+    {
+        if (_ids.Length != CheckObjectInfos.Length)
+        {
+            _ids = new uint[CheckObjectInfos.Length][];
+            _idTexts = new string?[CheckObjectInfos.Length];
+        }
+
+        var text = CheckObjectInfos[index].ObjectEnemyIds ?? string.Empty;
+        if (_ids[index] == null || !ReferenceEquals(_idTexts[index], text))
+        {
+            _ids[index] = ParseIds(text.Split(','));
+            _idTexts[index] = text;
+        }
+
+        return _ids[index];
+    }
+
+    private static uint[] ParseIds(string[] ids)
+    {
+        var list = new List<uint>(ids.Length);
+        foreach (var id in ids)
+        {
+            if (uint.TryParse(id.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+            {
+                list.Add(v);
+            }
+        }
+
+        return list.ToArray();
     }
 
     /// <summary>One check: for each info with enemies in range, the music its count picks plays.</summary>
@@ -250,8 +281,7 @@ public sealed class CheckObjectInRange : Component
         for (int i = 0; i < CheckObjectInfos.Length; i++)
         {
             ref var info = ref CheckObjectInfos[i];
-            var ids = (info.ObjectEnemyIds ?? string.Empty).Split(',');
-            int count = GetObjectCount(ids, info.range);
+            int count = GetObjectCount(IdsOf(i), info.range);
             if (count == 0 || info.SoundInfos == null)
             {
                 continue;
@@ -295,7 +325,14 @@ public sealed class CheckObjectInRange : Component
         }
     }
 
-    protected override void OnStart() => time = 0f;
+    protected override void OnStart()
+    {
+        time = 0f;
+        for (int i = 0; i < CheckObjectInfos.Length; i++)
+        {
+            IdsOf(i);
+        }
+    }
 
     protected override void OnUpdate()
     {

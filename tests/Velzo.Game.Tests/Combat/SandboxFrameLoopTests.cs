@@ -112,9 +112,11 @@ public class SandboxFrameLoopTests
         Assert.Equal(new Vector3(0f, 0f, 7f), trap.Transform.Position);
         Assert.Equal(1500f, trap.BaseDamage);
 
-        // The body is parked once its death has played out, and the sandbox brings it back once.
+        // The body is parked once its death has played out, and the sandbox brings it back once (the trap may hit it after).
+        (bool, float)? back = null;
+        s.Respawner!.Brought += e => back ??= (e.IsAlive, e.CurHP);
         c.Run(big.fadeTime + 3f);
-        Assert.Equal((true, big.MaxHP), (big.IsAlive, big.CurHP));
+        Assert.Equal((true, big.MaxHP), back);
     }
 
     [Fact]
@@ -133,12 +135,52 @@ public class SandboxFrameLoopTests
         }
 
         Assert.Equal(GamePool.RemovePos, enemy.Transform.Position);
+
+        // The bar is fresh as it comes back; the sandbox's weapons may hit it at once.
+        float? hpBack = null;
+        s.Respawner!.Brought += e => hpBack ??= e.CurHP;
         c.Run(1.6f);
         Assert.True(enemy.IsAlive);
         Assert.Equal(new Vector3(2f, 0f, 2.5f), enemy.Transform.Position);
-        Assert.Equal(enemy.MaxHP, enemy.CurHP);
+        Assert.Equal(enemy.MaxHP, hpBack);
         Assert.NotNull(enemy.HpInfoObject);
         Assert.Equal(1, s.Respawner!.Respawned);
+    }
+
+    [Fact]
+    public void AKilledEnemyComesBackWithItsHitBoxOnSoAWeaponSweepFindsIt()
+    {
+        using var c = new CombatWorld();
+        var s = Load(c);
+        var enemy = EnemyAt(s, 2f, 2.5f);
+        enemy.OnHit(1000f, eStrikeAttackType.eStrikeAttackType_Npc, 0u);
+        Assert.False(enemy.EnemyHitBox!.Enabled);
+        Assert.True(c.World.RunUntil(() => s.Respawner!.Respawned == 1, 1200, c.Step), "the enemy did not come back");
+        c.Frames(1);
+
+        Assert.True(enemy.EnemyHitBox.Enabled);
+        var hits = new Velzo.Engine.Physics.Collider[16];
+        int n = Velzo.Engine.Physics.PhysicsWorld.Of(c.World).OverlapSphere(enemy.Transform.Position, 1f, 1 << Layers.NameToLayer("Enemy"), hits);
+        Assert.Contains(enemy.EnemyHitBox, hits.Take(n));
+    }
+
+    [Fact]
+    public void TwentyDeathsOfTheBigEnemyReuseAFewDebrisPieces()
+    {
+        using var c = new CombatWorld();
+        var s = Load(c);
+        var big = EnemyAt(s, 0f, 7f);
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.True(c.World.RunUntil(() => big.IsAlive && !big.IsRebrith, 1200, c.Step), "the big enemy did not come back");
+            big.OnHit(1e6f, eStrikeAttackType.eStrikeAttackType_Npc, 0u);
+            c.Frames(1);
+            Assert.False(big.IsAlive);
+        }
+
+        c.Run(2f);
+        int pieces = c.World.FindObjectsOfType<EffectParticles>(true).Count(e => e.GameObject.Name.StartsWith("FX_EnemyDebris", StringComparison.Ordinal));
+        Assert.InRange(pieces, 1, 3);
     }
 
     [Fact]

@@ -233,6 +233,45 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void TheRangeCheckReadsItsIdTextOnceAndAgainOnlyWhenTheTextIsReplaced()
+    {
+        var (w, _, rec) = Setup();
+        Layers.Reset();
+        var check = w.CreateObject("check").AddComponent<CheckObjectInRange>();
+        check.CheckObjectInfos = new[]
+        {
+            new stCheckObjectInfo
+            {
+                ObjectEnemyIds = " 10001, 10002 ,x",
+                range = 5f,
+                CurrentSoundName = string.Empty,
+                SoundInfos = new[] { new SoundInfo { Count = 8, SoundName = "BGM_Battle_1" } },
+            },
+        };
+        Enemy(w, 10002, new Vector3(1f, 0f, 0f));
+        w.Run(20, 0.05f);
+        Assert.Equal(1, Plays(rec, "BGM_Battle_1"));
+
+        // Checks that change nothing allocate nothing: the text is not split again.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            check.Check();
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        check.CheckObjectInfos[0].ObjectEnemyIds = "10003";
+        check.CheckObjectInfos[0].CurrentSoundName = string.Empty;
+        check.Check();
+        Assert.Equal(string.Empty, check.CheckObjectInfos[0].CurrentSoundName);
+        Enemy(w, 10003, new Vector3(0f, 0f, 1f));
+        w.Run(1, 0.05f);
+        check.Check();
+        Assert.Equal("BGM_Battle_1", check.CheckObjectInfos[0].CurrentSoundName);
+    }
+
+    [Fact]
     public void ALoudThreeDPlayIsMovedNearerAtFullVolumeAndFarPlaysAreRefused()
     {
         var (w, a, _) = Setup();

@@ -192,6 +192,18 @@ public sealed class SprintSkillTests
     }
 
     [Fact]
+    public void ASprintThereAndBackLogsNoAnimatorWarning()
+    {
+        using var log = new Velzo.Game.Tests.Data.LogCapture();
+        using var r = new ActiveSkillRig(NoSlowTime);
+        Assert.True(r.Mgr.ExcuteDC(false));
+        var car = r.Vp.CarRender!.GetComponent<Animator>()!;
+        Assert.True(car.HasParameter("ToCar") && car.HasParameter("ToRobot"));
+        Assert.True(r.RunUntil(() => r.Sprint.state == SkillState.end, 7f));
+        Assert.DoesNotContain(log.Entries, e => e.Kind == LogKind.Warning && e.Message.StartsWith("animator", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AbortBeyondTheElapsedTimeRefuses()
     {
         using var r = new ActiveSkillRig(NoSlowTime);
