@@ -148,7 +148,8 @@ public sealed class EnemyShowcase : Component
         if (!_shooters && _b.GameObject.ActiveSelf && FirstLiving(_b) != null)
         {
             _shooters = true;
-            BLog.Log("enemy showcase shooters came after kills " + _kills.ToString(CultureInfo.InvariantCulture));
+            // Counted on spawner A: the vehicle's own guns may finish grunts too.
+            BLog.Log("enemy showcase shooters came after kills " + ((int)(_a.dieCount + _a.dieCount2)).ToString(CultureInfo.InvariantCulture));
         }
 
         if (HoldAtBoss && _c.GameObject.ActiveSelf && FirstLiving(_c) != null && _c.bShowHp && hud.BossHpObject?.Visible == true)

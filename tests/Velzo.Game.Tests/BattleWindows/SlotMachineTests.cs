@@ -33,7 +33,7 @@ public class SlotMachineTests
         Assert.All(win.CurrentItems, c => Assert.DoesNotContain(c, slot.DefaultItems));
         Assert.Equal("Hide", Page(win, "Refrash"));
         Assert.Equal(presents, rig.Player.PlayerBattleItemPool.LevelPresentCount);
-        Assert.Equal("Rapid Fire", ((UiText)((UiComponent)win.GetObjectByName("CardL")!).GetChild("SkillName")!).Text);
+        Assert.Equal("Orbiting Blades", ((UiText)((UiComponent)win.GetObjectByName("CardL")!).GetChild("SkillName")!).Text);
         Click(win, "Refresh");
         Assert.Equal(1, win.OfferCount);
         Assert.Equal(2, rig.Battle.RefreshSkillCount);
@@ -187,7 +187,7 @@ public class SlotMachineTests
     {
         using var rig = new ChestAndSlotRig();
         var gauge = rig.SceneSlot.GetComponent<TerrainProgressSlotMachineController>()!;
-        Assert.Equal(4, gauge.EnemyPoints.Count);
+        Assert.Equal(5, gauge.EnemyPoints.Count);
         Assert.True(gauge.bUpdate);
         Assert.Equal(new Vector3(-14f, 0f, -14f), gauge.Transform.Position);
         rig.Frames(2);

@@ -307,6 +307,7 @@ public class PassiveKindTests
     public void HoverMinesGatherAboveTheVehicleUpToTheirMaximum()
     {
         using var h = Battle();
+        h.World.Find("Spawners")?.SetActive(false); // no enemy sets a mine off while they gather
         var mines = Add<SkillShadowMine>(h, 28);
         var layer = mines.shadowMineController!;
         Assert.Equal(new Vector3(0f, 5f, 0f), layer.Transform.LocalPosition);
