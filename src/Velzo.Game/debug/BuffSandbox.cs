@@ -28,6 +28,10 @@ public sealed class BuffSandbox : Component
     private bool _started;
     private float _reportClock;
     private (int Burning, int Lines, int Stunned, int Still) _reported = (-1, -1, -1, -1);
+    private bool _held;
+
+    /// <summary>Stops time once flames, a lightning line and a still stun show together.</summary>
+    public bool HoldWhenAllShow = true;
 
     /// <summary>The vehicle first, then the placed enemies.</summary>
     public List<BaseController> Actors { get; } = new();
@@ -39,11 +43,8 @@ public sealed class BuffSandbox : Component
     protected override void OnUpdate()
     {
         var mgr = SceneMgr.I;
-        if (!_started)
+        if (TestBattleStart.EnterOnce(mgr, ref _started))
         {
-            _started = true;
-            PlayerSeed.ApplyIfEmpty();
-            mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
             return;
         }
 
@@ -113,10 +114,17 @@ public sealed class BuffSandbox : Component
 
         _reportClock = 0f;
         var now = Count();
-        if (now != _reported)
+        if (now != _reported && !_held)
         {
             _reported = now;
             BLog.Log(FormattableString.Invariant($"buff sandbox: {now.Burning} burning, {now.Lines} lightning lines, {now.Stunned} stunned, {now.Still} stunned standing still"));
+            if (HoldWhenAllShow && now.Burning >= 3 && now.Lines >= 1 && now.Still >= 1)
+            {
+                // Holds the picture: flames, a bolt and a stun all at once.
+                _held = true;
+                SceneMgr.I.SetTimeScale(0f);
+                BLog.Log("buff sandbox hold");
+            }
         }
     }
 

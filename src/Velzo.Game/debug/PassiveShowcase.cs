@@ -54,11 +54,8 @@ public sealed class PassiveShowcase : Component
     protected override void OnUpdate()
     {
         var mgr = SceneMgr.I;
-        if (!_started)
+        if (TestBattleStart.EnterOnce(mgr, ref _started))
         {
-            _started = true;
-            PlayerSeed.ApplyIfEmpty();
-            mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
             return;
         }
 

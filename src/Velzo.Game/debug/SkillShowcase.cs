@@ -39,11 +39,8 @@ public sealed class SkillShowcase : Component
     protected override void OnUpdate()
     {
         var mgr = SceneMgr.I;
-        if (!_started)
+        if (TestBattleStart.EnterOnce(mgr, ref _started))
         {
-            _started = true;
-            PlayerSeed.ApplyIfEmpty();
-            mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
             return;
         }
 
@@ -94,6 +91,19 @@ public sealed class SkillShowcase : Component
                 obj.SetActive(true);
                 _summoner.IsAlive = true;
                 Cast(_summoner, SummonSkill, car.GameObject);
+            }
+        }
+
+        if (_summoner != null && !_reported)
+        {
+            // The vehicle's guns would finish the summons before the picture: they stand it.
+            foreach (var e in World.FindObjectsOfType<Velzo.Enemies.EnemyController>(false))
+            {
+                if (e.IsAlive && !ReferenceEquals(e, _summoner) && e.CurHP < 1e6f)
+                {
+                    e.MaxHP = 1e6f;
+                    e.CurHP = 1e6f;
+                }
             }
         }
 

@@ -31,11 +31,8 @@ public sealed class SlotMachineShowcase : Component
             return;
         }
 
-        if (!_started)
+        if (TestBattleStart.EnterOnce(mgr, ref _started))
         {
-            _started = true;
-            PlayerSeed.ApplyIfEmpty();
-            mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
             return;
         }
 

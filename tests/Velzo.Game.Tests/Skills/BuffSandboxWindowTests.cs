@@ -10,7 +10,7 @@ public sealed class BuffSandboxWindowTests(ITestOutputHelper output)
     [Fact]
     public void TheScreenshotShowsFlamesALightningLineAStunAndTheLabels()
     {
-        WindowShots.Check(output, ["--scene", Velzo.Debugging.BuffSandbox.Key, "--frames", "330", "--size", "720x1280"], (run, image) =>
+        WindowShots.Check(output, ["--scene", Velzo.Debugging.BuffSandbox.Key, "--frames", "450", "--size", "720x1280"], (run, image) =>
         {
             Assert.Contains("buff sandbox placed 6", run.Stdout, StringComparison.Ordinal);
             Assert.DoesNotContain("Exception", run.Stdout + run.Stderr, StringComparison.Ordinal);

@@ -737,8 +737,9 @@ public sealed class SummonBehavior : SkillBehaviorBase
         int live = system.LiveSummonCount(caster);
         if (live >= _limit)
         {
-            BLog.LogError("召唤物超过最大数量 召唤物数量:" + live.ToString(CultureInfo.InvariantCulture) + ",最大数量:" + _limit.ToString(CultureInfo.InvariantCulture));
-            BLog.LogError("召唤怪物失败,name:" + caster.GameObject.Name);
+            // A caster at its limit is an ordinary moment of a fight, not a fault: a warning.
+            BLog.LogWarning("召唤物超过最大数量 召唤物数量:" + live.ToString(CultureInfo.InvariantCulture) + ",最大数量:" + _limit.ToString(CultureInfo.InvariantCulture));
+            BLog.LogWarning("召唤怪物失败,name:" + caster.GameObject.Name);
             _left--;
             return;
         }
