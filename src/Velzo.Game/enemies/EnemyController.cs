@@ -212,28 +212,9 @@ public partial class EnemyController : IEnemyController
             UpdateGPUAnimationSpeed();
         }
 
-        ChangeMaterialController ??= GetComponent<EnemyChangeMaterialController>();
-        if (ChangeMaterialController != null)
-        {
-            if (SceneQuality.Stored != 0 || Row is { LowQualityIsEnableChangeMaterial: true })
-            {
-                ChangeMaterialController.EnemyController = this;
-            }
-            else
-            {
-                // Lowest quality: no flashes (and so no hit animations) unless the row allows them.
-                var look = ChangeMaterialController;
-                ChangeMaterialController = null;
-                if (ReferenceEquals(look.GameObject, GameObject))
-                {
-                    World.Destroy(look);
-                }
-                else
-                {
-                    World.Destroy(look.GameObject);
-                }
-            }
-        }
+        // Lowest quality: no flashes (and so no hit animations) unless the row allows them.
+        ChangeMaterialController = EnemyChangeMaterialController.BindOrDrop(
+            ChangeMaterialController ?? GetComponent<EnemyChangeMaterialController>(), this, Row is { LowQualityIsEnableChangeMaterial: true });
 
         GameObject.GetComponentsInChildren(disableobjs, true);
         GameObject.GetComponentsInChildren(DropOuts, true);

@@ -122,27 +122,9 @@ public class SpriteEnemyController : IEnemyController
             NeedResetRenderers = [body];
         }
 
-        ChangeMaterialController ??= GetComponent<EnemyChangeMaterialController>();
-        if (ChangeMaterialController != null)
-        {
-            if (SceneQuality.Stored != 0 || Row is { LowQualityIsEnableChangeMaterial: true })
-            {
-                ChangeMaterialController.EnemyController = this;
-            }
-            else
-            {
-                var look = ChangeMaterialController;
-                ChangeMaterialController = null;
-                if (ReferenceEquals(look.GameObject, GameObject))
-                {
-                    World.Destroy(look);
-                }
-                else
-                {
-                    World.Destroy(look.GameObject);
-                }
-            }
-        }
+        // Lowest quality: no flashes (and so no hit animations) unless the row allows them.
+        ChangeMaterialController = EnemyChangeMaterialController.BindOrDrop(
+            ChangeMaterialController ?? GetComponent<EnemyChangeMaterialController>(), this, Row is { LowQualityIsEnableChangeMaterial: true });
 
         TakeOriMaterial();
     }

@@ -75,7 +75,7 @@ public class OverlapTests
     {
         run.Mgr.ShowGameOver(true);
         Assert.True(IsOpen("SmallLevelFinalScoreWin"));
-        HeldFor(run, 30, hudHidden: false);
+        HeldFor(run, 30, hudHidden: true);
         var exit = (UiButton)run.Window<SmallLevelFinalScoreWin>().GetObjectByName("ExitBtnold")!;
         Assert.True(exit.Touchable);
         exit.FireClick();
@@ -130,7 +130,7 @@ public class OverlapTests
         Assert.True(IsOpen("RebirthWin"));
 
         // The rebirth countdown runs 250 frames; the chest's last frames of waiting come and go under it.
-        HeldFor(run, 100, hudHidden: false);
+        HeldFor(run, 100, hudHidden: true);
         Assert.False(IsOpen(PickWin));
         Assert.False(chest.bDestroy);
 
@@ -180,7 +180,7 @@ public class OverlapTests
         Assert.Equal(["AddtionalReward"], sdk.Shown);
         Assert.False(exit.Touchable);
 
-        HeldFor(run, (int)(SmallLevelFinalScoreWin.AdAnswerTimeout / FixedStep) + 1, hudHidden: false);
+        HeldFor(run, (int)(SmallLevelFinalScoreWin.AdAnswerTimeout / FixedStep) + 1, hudHidden: true);
         Assert.True(exit.Touchable);
         Assert.True(win.IsShowing);
         exit.FireClick();

@@ -433,6 +433,35 @@ public sealed class EnemyChangeMaterialController : Component
     [DontSerialize]
     public IEnemyController? EnemyController;
 
+    /// <summary>
+    /// Binds the look to its enemy, or (lowest quality, unless the row allows it) destroys it: no flashes and so
+    /// no hit animations. Returns the look the enemy keeps.
+    /// </summary>
+    public static EnemyChangeMaterialController? BindOrDrop(EnemyChangeMaterialController? look, IEnemyController owner, bool allowedAtLowQuality)
+    {
+        if (look == null)
+        {
+            return null;
+        }
+
+        if (SceneQuality.Stored != 0 || allowedAtLowQuality)
+        {
+            look.EnemyController = owner;
+            return look;
+        }
+
+        if (ReferenceEquals(look.GameObject, owner.GameObject))
+        {
+            look.World.Destroy(look);
+        }
+        else
+        {
+            look.World.Destroy(look.GameObject);
+        }
+
+        return null;
+    }
+
     /// <summary>The look started last, until it ends or is reset.</summary>
     [DontSerialize]
     public eChangeMaterialType CurrentType { get; private set; }
