@@ -107,6 +107,11 @@ public static class BenchMain
             return SimulationBench.RunQueries() == 0 ? 0 : 1;
         }
 
+        if (args.Contains("--step5"))
+        {
+            return SimulationBench.RunStep5() == 0 ? 0 : 1;
+        }
+
         if (args.Contains("--sim"))
         {
             return SimulationBench.Run(shortMode: false) == 0 ? 0 : 1;

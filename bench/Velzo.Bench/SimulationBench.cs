@@ -27,6 +27,8 @@ public static class SimulationBench
 
     public static int RunQueries() => Queries(shortMode: false);
 
+    public static int RunStep5() => Presentation(shortMode: false);
+
     // ---------------------------------------------------------------- 2. physics step
 
     private static int PhysicsStep(bool shortMode)
@@ -465,6 +467,8 @@ public static class SimulationBench
 
     // ---------------------------------------------------------------- 6. presentation step
 
+    private const int EarlyFrames = 2000;
+
     private static int Presentation(bool shortMode)
     {
         var world = new World();
@@ -545,30 +549,45 @@ public static class SimulationBench
             world.Tick(1f / 60f);
         }
 
+        (double[] Samples, long Allocated, int Gen0, long Jitted) Measure(int count, SplitTimer? parts)
+        {
+            timer.Begin(count);
+            parts?.Begin();
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+            int gen0 = GC.CollectionCount(0);
+            long before = Alloc.Now();
+            for (int i = 0; i < count; i++)
+            {
+                Frame();
+            }
+
+            long allocated = Alloc.Now() - before;
+            return (timer.Samples, allocated, GC.CollectionCount(0) - gen0, System.Runtime.JitInfo.GetCompiledMethodCount() - jitted);
+        }
+
         int frames = shortMode ? 120 : 2000;
         for (int i = 0; i < 120; i++)
         {
             Frame();
         }
 
+        // Early frames: the runtime's tiering still replaces first-compiled code of per-frame methods
+        // for about the first 2,000 frames here (methods called once a frame need their calls counted
+        // twice, with a delay between rounds), and its compiler thread allocates now and then while
+        // it does. Timed as a reference; the figure and the check are the steady frames after them.
         Alloc.Settle();
-        timer.Begin(frames);
-        split.Begin();
-        long before = Alloc.Now();
-        int gen0 = GC.CollectionCount(0);
-        for (int i = 0; i < frames; i++)
-        {
-            Frame();
-        }
-
-        long allocated = Alloc.Now() - before;
-        var r = Summarise("step 5: 2000 tweens, 300 animators, 50x200 particles, 50 lines", timer.Samples, allocated, GC.CollectionCount(0) - gen0);
+        var early = Measure(EarlyFrames, null);
+        Alloc.Settle();
+        var steady = Measure(frames, split);
+        var r = Summarise("step 5: 2000 tweens, 300 animators, 50x200 particles, 50 lines", steady.Samples, steady.Allocated, steady.Gen0);
         int particles = ParticleService.Of(world).TotalParticles;
-        int failures = Check(shortMode, "presentation step allocates nothing", allocated == 0, $"{allocated} B over {frames} frames, {particles} live particles");
+        int failures = Check(shortMode, "presentation step allocates nothing", steady.Allocated == 0, $"{steady.Allocated} B over {frames} frames after {EarlyFrames} early ones, {particles} live particles");
         if (!shortMode)
         {
-            Console.WriteLine($"{r}  ({particles} live particles, {manager.ActiveCount} tweens)");
+            var e = Summarise("early", early.Samples, early.Allocated, early.Gen0);
+            Console.WriteLine($"{r}  ({particles} live particles, {manager.ActiveCount} tweens; {steady.Jitted} methods compiled during these frames)");
             Console.WriteLine("step 5 by part (median / p99 ms): " + split.Describe());
+            Console.WriteLine($"  reference, the {EarlyFrames} early frames before them (after 120 frames and a pause): mean {e.MeanMs:F4} ms, median {e.MedianMs:F4} ms, p99 {e.P99Ms:F4} ms, {early.Allocated} B, {early.Jitted} methods compiled during them");
         }
 
         return failures;
