@@ -587,10 +587,65 @@ public static class SimulationBench
             var e = Summarise("early", early.Samples, early.Allocated, early.Gen0);
             Console.WriteLine($"{r}  ({particles} live particles, {manager.ActiveCount} tweens; {steady.Jitted} methods compiled during these frames)");
             Console.WriteLine("step 5 by part (median / p99 ms): " + split.Describe());
+            Console.WriteLine($"  state hash after {120 + EarlyFrames + frames} frames (tween values, animator states and poses, particles): {StateHash(world, tweenTargets, animators, effects):x16}");
             Console.WriteLine($"  reference, the {EarlyFrames} early frames before them (after 120 frames and a pause): mean {e.MeanMs:F4} ms, median {e.MedianMs:F4} ms, p99 {e.P99Ms:F4} ms, {early.Allocated} B, {early.Jitted} methods compiled during them");
         }
 
         return failures;
+    }
+
+    /// <summary>One hash of everything step 5 writes, to show a change keeps every result.</summary>
+    private static ulong StateHash(World world, float[] tweenTargets, Animator[] animators, ParticleEffect[] effects)
+    {
+        ulong h = 14695981039346656037UL;
+        void Add(float f)
+        {
+            h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        }
+
+        void AddV(Vector3 v)
+        {
+            Add(v.X);
+            Add(v.Y);
+            Add(v.Z);
+        }
+
+        foreach (var f in tweenTargets)
+        {
+            Add(f);
+        }
+
+        foreach (var o in world.AllObjects)
+        {
+            AddV(o.Transform.LocalPosition);
+            var q = o.Transform.LocalRotation;
+            Add(q.X);
+            Add(q.Y);
+            Add(q.Z);
+            Add(q.W);
+        }
+
+        foreach (var a in animators)
+        {
+            var info = a.GetCurrentStateInfo(0);
+            h = (h ^ (uint)info.ShortNameHash) * 1099511628211UL;
+            Add(info.NormalizedTime);
+        }
+
+        foreach (var e in effects)
+        {
+            foreach (var p in e.Particles)
+            {
+                AddV(p.Position);
+                AddV(p.Velocity);
+                Add(p.Age);
+                Add(p.Size);
+                Add(p.Color.X);
+                Add(p.Color.W);
+            }
+        }
+
+        return h;
     }
 
     /// <summary>Rewrites every point of the lines, as a game system would, inside the timed step.</summary>

@@ -278,6 +278,7 @@ public sealed class ParticleEffect : Component
         // blocks once the particle that ends them has died.
         var particles = _particles.AsSpan(0, _count);
         var sizeCurve = s.SizeOverLife;
+        var colorKeys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s.ColorOverLife);
         var gdt = gravity * dt;
         int w = 0;
         int run = 0;
@@ -296,7 +297,7 @@ public sealed class ParticleEffect : Component
             p.Position += p.Velocity * dt;
             float life = p.Age / p.Lifetime;
             p.Size = p.StartSize * (sizeCurve?.Evaluate(life) ?? 1f);
-            p.Color = s.ColorAt(life);
+            p.Color = ParticleEffectSettings.ColorAt(colorKeys, life);
         }
 
         _count = w + Move(particles, run, particles.Length, w);

@@ -65,9 +65,12 @@ public sealed class ParticleEffectSettings
     public List<ParticleEffectSettings> Children = new();
     public Vector3 LocalPosition;
 
-    public Vector4 ColorAt(float t)
+    public Vector4 ColorAt(float t) => ColorAt(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ColorOverLife), t);
+
+    /// <summary>The colour at <paramref name="t"/> of keys sorted by time; a loop takes the keys once.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static Vector4 ColorAt(ReadOnlySpan<ColorKey> keys, float t)
     {
-        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ColorOverLife);
         if (keys.Length == 0)
         {
             return Vector4.One;
