@@ -48,6 +48,34 @@ public class TweenTests
         }
     }
 
+    [Theory]
+    [InlineData(Ease.InQuad)]
+    [InlineData(Ease.OutQuad)]
+    [InlineData(Ease.InOutQuad)]
+    [InlineData(Ease.InCubic)]
+    [InlineData(Ease.InOutCubic)]
+    [InlineData(Ease.OutBack)]
+    [InlineData(Ease.InOutBack)]
+    public void FloatEaseGivesTheSameBitsAsTheDoubleForm(Ease ease)
+    {
+        // Every 997th float of [0, 1] (the whole range was checked once), the ends, and values outside.
+        uint one = BitConverter.SingleToUInt32Bits(1f);
+        var values = new List<float> { -0f, 0f, 1f, 0.5f, BitConverter.UInt32BitsToSingle(one - 1), -0.25f, 1.25f, float.NaN };
+        for (uint u = 0; u <= one; u += 997)
+        {
+            values.Add(BitConverter.UInt32BitsToSingle(u));
+        }
+
+        foreach (float t in values)
+        {
+            float expected = (float)Easing.Evaluate(ease, (double)t);
+            if (BitConverter.SingleToUInt32Bits(expected) != BitConverter.SingleToUInt32Bits(Easing.Evaluate(ease, t)))
+            {
+                Assert.Fail($"{ease} at {t:R}: {Easing.Evaluate(ease, t):R} vs {expected:R}");
+            }
+        }
+    }
+
     [Fact]
     public void SequenceTimingIsExactForAppendJoinInsertAndInterval()
     {

@@ -44,7 +44,33 @@ public static class Easing
     private const double ElasticStep = 2 * Math.PI / 3;
     private const double ElasticInOutStep = 2 * Math.PI / 4.5;
 
-    public static float Evaluate(Ease ease, float t) => (float)Evaluate(ease, (double)t);
+    public static float Evaluate(Ease ease, float t)
+    {
+        if (t >= 0f && t <= 1f)
+        {
+            // Products instead of pow where the product rounds as pow does: for every float in [0, 1]
+            // these give the same float as the double forms below (checked over all of them). A float's
+            // square is exact in a double; cubes of (1 - t) are not, so those keep pow.
+            double d = t;
+            switch (ease)
+            {
+                case Ease.InQuad: return (float)(d * d);
+                case Ease.OutQuad: return (float)(1 - ((1 - d) * (1 - d)));
+                case Ease.InOutQuad: return (float)(d < 0.5 ? 2 * (d * d) : 1 - (Square((-2 * d) + 2) / 2));
+                case Ease.InCubic: return (float)(Square(d) * d);
+                case Ease.InOutCubic: return (float)(d < 0.5 ? 4 * (Square(d) * d) : 1 - (Square((-2 * d) + 2) * ((-2 * d) + 2) / 2));
+                case Ease.OutBack: return (float)(1 + ((Back + 1) * Math.Pow(d - 1, 3)) + (Back * Square(d - 1)));
+                case Ease.InOutBack:
+                    return (float)(d < 0.5
+                        ? Square(2 * d) * (((BackInOut + 1) * 2 * d) - BackInOut) / 2
+                        : ((Square((2 * d) - 2) * (((BackInOut + 1) * ((d * 2) - 2)) + BackInOut)) + 2) / 2);
+            }
+        }
+
+        return (float)Evaluate(ease, (double)t);
+    }
+
+    private static double Square(double x) => x * x;
 
     public static double Evaluate(Ease ease, double t)
     {
