@@ -53,6 +53,7 @@ public class TweenTests
     [InlineData(Ease.OutQuad)]
     [InlineData(Ease.InOutQuad)]
     [InlineData(Ease.InCubic)]
+    [InlineData(Ease.OutCubic)]
     [InlineData(Ease.InOutCubic)]
     [InlineData(Ease.OutBack)]
     [InlineData(Ease.InOutBack)]

@@ -48,9 +48,9 @@ public static class Easing
     {
         if (t >= 0f && t <= 1f)
         {
-            // Products instead of pow where the product rounds as pow does: for every float in [0, 1]
-            // these give the same float as the double forms below (checked over all of them). A float's
-            // square is exact in a double; cubes of (1 - t) are not, so those keep pow.
+            // Products instead of pow: for every float in [0, 1] these give the same float as the double
+            // forms below (checked over all of them). A float's square is exact in a double; a cube of
+            // (1 - t) is not, so it carries its rounding errors (Cube). pow costs ten times more.
             double d = t;
             switch (ease)
             {
@@ -59,7 +59,8 @@ public static class Easing
                 case Ease.InOutQuad: return (float)(d < 0.5 ? 2 * (d * d) : 1 - (Square((-2 * d) + 2) / 2));
                 case Ease.InCubic: return (float)(Square(d) * d);
                 case Ease.InOutCubic: return (float)(d < 0.5 ? 4 * (Square(d) * d) : 1 - (Square((-2 * d) + 2) * ((-2 * d) + 2) / 2));
-                case Ease.OutBack: return (float)(1 + ((Back + 1) * Math.Pow(d - 1, 3)) + (Back * Square(d - 1)));
+                case Ease.OutBack: return (float)(1 + ((Back + 1) * Cube(d - 1)) + (Back * Square(d - 1)));
+                case Ease.OutCubic: return (float)(1 - Cube(1 - d));
                 case Ease.InOutBack:
                     return (float)(d < 0.5
                         ? Square(2 * d) * (((BackInOut + 1) * 2 * d) - BackInOut) / 2
@@ -71,6 +72,15 @@ public static class Easing
     }
 
     private static double Square(double x) => x * x;
+
+    // x³ with the rounding errors of both products carried (fused multiply-adds): as close as pow.
+    private static double Cube(double x)
+    {
+        double x2 = x * x;
+        double e2 = Math.FusedMultiplyAdd(x, x, -x2);
+        double p = x2 * x;
+        return p + (Math.FusedMultiplyAdd(x2, x, -p) + (e2 * x));
+    }
 
     public static double Evaluate(Ease ease, double t)
     {
