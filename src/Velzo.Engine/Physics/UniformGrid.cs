@@ -31,9 +31,9 @@ internal sealed class UniformGrid
     private readonly bool _boxes;
     private float _inv;
 
-    // The occupied block's cells by position, for sphere queries: kept in step with the map while the
-    // block does not grow, rebuilt on the next query when it does; not used past DenseLimit cells.
-    private const int DenseLimit = 8192;
+    // The occupied block's cells by position, for gathers: kept in step with the map while the block
+    // does not grow, rebuilt on the next gather when it does; not used past DenseLimit cells.
+    private const int DenseLimit = 1 << 14;
     private Cell?[] _dense = Array.Empty<Cell?>();
     private int _denseX0;
     private int _denseZ0;
@@ -53,6 +53,10 @@ internal sealed class UniformGrid
     private int _packZ0;
     private int _packH;
     private bool _packValid;
+
+    // Gathers since the last change: entries that change every frame are not packed again each time.
+    private const int PackAfter = 64;
+    private int _packAge;
 
     /// <param name="storeBoxes">
     /// Keep each entry's bounds in the entry itself, so a gather tests them without reading the
@@ -99,6 +103,7 @@ internal sealed class UniformGrid
 
         _cells.Clear();
         _denseValid = false;
+        _packAge = 0;
         _packValid = false;
         _oversize.Clear();
         CellSize = cellSize;
@@ -113,6 +118,7 @@ internal sealed class UniformGrid
         int x0 = ToCell(b.Min.X), z0 = ToCell(b.Min.Z), x1 = ToCell(b.Max.X), z1 = ToCell(b.Max.Z);
         ref var slot = ref c.Slot;
         slot.Grid = this;
+        _packAge = 0;
         _packValid = false;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
         {
@@ -149,6 +155,7 @@ internal sealed class UniformGrid
         }
 
         slot.Grid = null;
+        _packAge = 0;
         _packValid = false;
         if (slot.OversizeIndex >= 0)
         {
@@ -206,6 +213,7 @@ internal sealed class UniformGrid
     {
         ref var slot = ref c.Slot;
         var box = c.Aabb;
+        _packAge = 0;
         _packValid = false;
         for (int x = slot.X0; x <= slot.X1; x++)
         {
@@ -274,6 +282,23 @@ internal sealed class UniformGrid
                             c.Stamp = stamp;
                             results.Add(c);
                         }
+                    }
+                }
+            }
+
+            return;
+        }
+
+        if (EnsureDense())
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int row = ((x - _denseX0) * _denseH) - _denseZ0;
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (_dense[row + z] is { } cell)
+                    {
+                        GatherCell(cell, box, stamp, results);
                     }
                 }
             }
@@ -648,6 +673,11 @@ internal sealed class UniformGrid
         if (_packValid)
         {
             return true;
+        }
+
+        if (!_boxes || ++_packAge < PackAfter)
+        {
+            return false;
         }
 
         long w = (long)MaxX - MinX + 1;
