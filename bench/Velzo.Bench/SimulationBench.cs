@@ -367,9 +367,10 @@ public static class SimulationBench
         long before = Alloc.Now();
         for (int i = 0; i < n; i++)
         {
+            // Raw ticks: a TimeSpan would round each sample to 0.1 us.
             long t0 = Stopwatch.GetTimestamp();
             query(i);
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            samples[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         }
 
         return Summarise(name, samples, Alloc.Now() - before, 0);

@@ -21,6 +21,9 @@ public sealed class Transform
     private bool _dirty = true;
     private Transform? _parent;
 
+    /// <summary>Told whenever this transform's pose may have changed (the physics' static colliders).</summary>
+    internal ITransformWatcher? Watcher;
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;
@@ -401,6 +404,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         ChangeStamp++;
+        Watcher?.TransformChanged(this);
         if (_dirty)
         {
             // Children of a dirty transform are dirty already, but their versions must still move.
@@ -442,4 +446,10 @@ public sealed class Transform
 
         _dirty = false;
     }
+}
+
+/// <summary>Hears of a transform's pose changes without scanning for them.</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(Transform t);
 }

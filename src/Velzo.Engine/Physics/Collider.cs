@@ -31,6 +31,7 @@ public abstract class Collider : Component
     internal bool SweepActive;
     internal int Stamp;
     internal GridSlot Slot;
+    internal bool Watched;
 
     /// <summary>A trigger reports overlaps but never blocks movement.</summary>
     public bool IsTrigger

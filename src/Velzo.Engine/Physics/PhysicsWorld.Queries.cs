@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Velzo.Engine.Physics;
@@ -201,13 +202,15 @@ public sealed partial class PhysicsWorld
         bool sphere = shape.Kind == ShapeKind.Round && shape.A == shape.B && shape.A == center;
         if (sphere && Mode == BroadPhaseMode.Grid)
         {
-            GatherSphereCandidates(center, shape.Radius);
-        }
-        else
-        {
-            GatherCandidates(shape.Bounds, null, sorted: false);
+            // Tested as the grids find them, without a candidate list.
+            var visit = new SphereOverlap(this, center, shape.Radius, layerMask, triggers);
+            int stamp = ++_stamp;
+            _staticGrid.VisitSphere(center, shape.Radius, stamp, ref visit);
+            _dynamicGrid.VisitSphere(center, shape.Radius, stamp, ref visit);
+            return CopyOverlaps(visit.Found, results);
         }
 
+        GatherCandidates(shape.Bounds, null, sorted: false);
         int found = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -232,16 +235,49 @@ public sealed partial class PhysicsWorld
         }
 
         _candidates.Clear();
+        return CopyOverlaps(found, results);
+    }
+
+    /// <summary>Sorts the overlap hits, writes the first into <paramref name="results"/> and lets go of them all.</summary>
+    private int CopyOverlaps(int found, Collider[] results)
+    {
         var hits = _overlaps.AsSpan(0, found);
         SpanSort.Sort(hits, default(OverlapOrder));
         int n = Math.Min(found, results.Length);
-        for (int i = 0; i < n; i++)
+        if (results.GetType() == typeof(Collider[]))
         {
-            results[i] = hits[i].Collider;
+            // A plain collider array takes any collider: no per-element type check needed.
+            ref var to = ref MemoryMarshal.GetArrayDataReference(results);
+            for (int i = 0; i < n; i++)
+            {
+                Unsafe.Add(ref to, i) = hits[i].Collider;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                results[i] = hits[i].Collider;
+            }
         }
 
         hits.Clear();
         return n;
+    }
+
+    private struct SphereOverlap(PhysicsWorld world, Vector3 center, float radius, int layerMask, QueryTriggers triggers) : UniformGrid.IColliderVisitor
+    {
+        public int Found;
+
+        public void Visit(Collider c)
+        {
+            // Distance first: it reads only the collider, the filter its object too.
+            float d = Geometry.PointDistance(center, c.WorldShape);
+            if (d <= radius && Accepts(c, layerMask, triggers))
+            {
+                world.AddOverlap(ref Found, MathF.Max(0f, d), c);
+            }
+        }
     }
 
     private void AddOverlap(ref int count, float distance, Collider c)

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _candidates = new(256);
     private readonly List<Collider> _bodyColliders = new(8);
+    private readonly List<StaticWatch> _movedStatics = new(64);
     private readonly HashSet<long> _ignored = new();
     private readonly UniformGrid _staticGrid;
     private readonly UniformGrid _dynamicGrid;
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         c.RegistryIndex = -1;
         SetDynamic(c, false);
         c.IsDynamic = false;
+        UpdateWatch(c);
         _anyDirty = true;
     }
 
@@ -289,6 +291,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         c.IsDynamic = dynamic;
         c.ShapeDirty = true;
+        UpdateWatch(c);
     }
 
     private void SetDynamic(Collider c, bool dynamic)
@@ -353,13 +356,88 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private void SyncAll()
     {
-        for (int i = 0; i < _all.Count; i++)
+        if (_anyDirty)
         {
-            SyncCollider(_all[i]);
+            for (int i = 0; i < _all.Count; i++)
+            {
+                SyncCollider(_all[i]);
+            }
+        }
+        else
+        {
+            // Backwards: a mover that leaves its body swaps the last one into its place.
+            for (int i = _dynamic.Count - 1; i >= 0; i--)
+            {
+                SyncCollider(_dynamic[i]);
+            }
         }
 
+        // Static colliders only when their transforms said they moved (after a full pass, nothing to do).
+        bool full = _anyDirty;
+        for (int i = 0; i < _movedStatics.Count; i++)
+        {
+            var w = _movedStatics[i];
+            w.Queued = false;
+            if (!full)
+            {
+                SyncStaticsOf(w.Transform);
+            }
+        }
+
+        _movedStatics.Clear();
         _anyDirty = false;
         _syncedChangeStamp = Transform.ChangeStamp;
+    }
+
+    private void SyncStaticsOf(Transform t)
+    {
+        var comps = t.GameObject.ComponentList;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            if (comps[k] is Collider { Watched: true } c && ReferenceEquals(c.Owner, this))
+            {
+                SyncCollider(c);
+            }
+        }
+    }
+
+    /// <summary>A registered static collider has its transform watched, so the step need not read it.</summary>
+    private void UpdateWatch(Collider c)
+    {
+        bool watch = c.RegistryIndex >= 0 && !c.IsDynamic;
+        if (watch == c.Watched)
+        {
+            return;
+        }
+
+        c.Watched = watch;
+        var t = c.Transform;
+
+        // The watch stays on the transform when its count falls to zero: pooled objects come back.
+        if (t.Watcher is not StaticWatch w)
+        {
+            w = new StaticWatch(this, t);
+            t.Watcher = w;
+        }
+
+        w.Count += watch ? 1 : -1;
+    }
+
+    /// <summary>The static colliders of one transform: queues it for the next sync when it moves.</summary>
+    private sealed class StaticWatch(PhysicsWorld owner, Transform transform) : ITransformWatcher
+    {
+        public readonly Transform Transform = transform;
+        public int Count;
+        public bool Queued;
+
+        public void TransformChanged(Transform t)
+        {
+            if (!Queued && Count > 0)
+            {
+                Queued = true;
+                owner._movedStatics.Add(this);
+            }
+        }
     }
 
     /// <summary>Queries see moves made since the last step (frame code sees its own writes).</summary>

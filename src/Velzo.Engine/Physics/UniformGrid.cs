@@ -31,15 +31,32 @@ internal sealed class UniformGrid
     private readonly bool _boxes;
     private float _inv;
 
-    // The occupied block's cells by position, for sphere queries: kept in step with the map while the
-    // block does not grow, rebuilt on the next query when it does; not used past DenseLimit cells.
-    private const int DenseLimit = 8192;
+    // The occupied block's cells by position, for gathers: kept in step with the map while the block
+    // does not grow, rebuilt on the next gather when it does; not used past DenseLimit cells.
+    private const int DenseLimit = 1 << 14;
     private Cell?[] _dense = Array.Empty<Cell?>();
     private int _denseX0;
     private int _denseZ0;
     private int _denseW;
     private int _denseH;
     private bool _denseValid;
+
+    // With stored bounds: the entries copied out cell by cell over the occupied block, so a query reads a
+    // row of cells as one run of boxes. Rebuilt on the next query after any change; not used past
+    // PackedLimit cells.
+    private const int PackedLimit = 1 << 16;
+    private int[] _packStart = Array.Empty<int>();
+    private PackedBox[] _packBox = Array.Empty<PackedBox>();
+    private Collider?[] _packItem = Array.Empty<Collider?>();
+    private int _packCount;
+    private int _packX0;
+    private int _packZ0;
+    private int _packH;
+    private bool _packValid;
+
+    // Gathers since the last change: entries that change every frame are not packed again each time.
+    private const int PackAfter = 64;
+    private int _packAge;
 
     /// <param name="storeBoxes">
     /// Keep each entry's bounds in the entry itself, so a gather tests them without reading the
@@ -86,6 +103,8 @@ internal sealed class UniformGrid
 
         _cells.Clear();
         _denseValid = false;
+        _packAge = 0;
+        _packValid = false;
         _oversize.Clear();
         CellSize = cellSize;
         _inv = 1f / cellSize;
@@ -99,6 +118,8 @@ internal sealed class UniformGrid
         int x0 = ToCell(b.Min.X), z0 = ToCell(b.Min.Z), x1 = ToCell(b.Max.X), z1 = ToCell(b.Max.Z);
         ref var slot = ref c.Slot;
         slot.Grid = this;
+        _packAge = 0;
+        _packValid = false;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
         {
             slot.OversizeIndex = _oversize.Count;
@@ -134,6 +155,8 @@ internal sealed class UniformGrid
         }
 
         slot.Grid = null;
+        _packAge = 0;
+        _packValid = false;
         if (slot.OversizeIndex >= 0)
         {
             int last = _oversize.Count - 1;
@@ -190,6 +213,8 @@ internal sealed class UniformGrid
     {
         ref var slot = ref c.Slot;
         var box = c.Aabb;
+        _packAge = 0;
+        _packValid = false;
         for (int x = slot.X0; x <= slot.X1; x++)
         {
             for (int z = slot.Z0; z <= slot.Z1; z++)
@@ -238,6 +263,49 @@ internal sealed class UniformGrid
             return;
         }
 
+        if (EnsurePacked())
+        {
+            var bmin = box.Min;
+            var bmax = box.Max;
+            for (int x = x0; x <= x1; x++)
+            {
+                int row = ((x - _packX0) * _packH) - _packZ0;
+                int end = _packStart[row + z1 + 1];
+                for (int e = _packStart[row + z0]; e < end; e++)
+                {
+                    ref var p = ref _packBox[e];
+                    if (p.Min.X <= bmax.X && p.Max.X >= bmin.X && p.Min.Y <= bmax.Y && p.Max.Y >= bmin.Y && p.Min.Z <= bmax.Z && p.Max.Z >= bmin.Z)
+                    {
+                        var c = _packItem[e]!;
+                        if (c.Stamp != stamp)
+                        {
+                            c.Stamp = stamp;
+                            results.Add(c);
+                        }
+                    }
+                }
+            }
+
+            return;
+        }
+
+        if (EnsureDense())
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int row = ((x - _denseX0) * _denseH) - _denseZ0;
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (_dense[row + z] is { } cell)
+                    {
+                        GatherCell(cell, box, stamp, results);
+                    }
+                }
+            }
+
+            return;
+        }
+
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -252,10 +320,21 @@ internal sealed class UniformGrid
 
     /// <summary>
     /// Adds to <paramref name="results"/> each collider whose bounds come within <paramref name="radius"/> of
+    /// <paramref name="center"/>, once per stamp.
+    /// </summary>
+    public void GatherSphere(Vector3 center, float radius, int stamp, List<Collider> results)
+    {
+        var add = new ListVisitor(results);
+        VisitSphere(center, radius, stamp, ref add);
+    }
+
+    /// <summary>
+    /// Hands <paramref name="visitor"/> each collider whose bounds come within <paramref name="radius"/> of
     /// <paramref name="center"/>, once per stamp. Cells of the covering block that lie wholly outside the
     /// circle are skipped: anything in them alone cannot touch the sphere.
     /// </summary>
-    public void GatherSphere(Vector3 center, float radius, int stamp, List<Collider> results)
+    public void VisitSphere<TVisitor>(Vector3 center, float radius, int stamp, ref TVisitor visitor)
+        where TVisitor : struct, IColliderVisitor
     {
         float r2 = radius * radius;
         for (int i = 0; i < _oversize.Count; i++)
@@ -264,7 +343,7 @@ internal sealed class UniformGrid
             if (c.Stamp != stamp && SqrDistance(c.Aabb, center) <= r2)
             {
                 c.Stamp = stamp;
-                results.Add(c);
+                visitor.Visit(c);
             }
         }
 
@@ -286,7 +365,61 @@ internal sealed class UniformGrid
             {
                 if (_cells.ValueAt(i) is { } cell)
                 {
-                    GatherCellSphere(cell, center, r2, stamp, results);
+                    VisitCellSphere(cell.Head, center, r2, stamp, ref visitor);
+                }
+            }
+
+            return;
+        }
+
+        float cs = CellSize;
+
+        // A small margin: cell edges come from a float division.
+        float limit = r2 + (1e-3f * (1f + r2));
+        if (EnsurePacked())
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                float cx0 = x * cs;
+                float dx = center.X < cx0 ? cx0 - center.X : MathF.Max(0f, center.X - (cx0 + cs));
+                float dx2 = dx * dx;
+                if (dx2 > limit)
+                {
+                    continue;
+                }
+
+                // The row's cells that reach the circle are one run (the distance falls, then rises).
+                int first = int.MaxValue, last = int.MinValue;
+                for (int z = z0; z <= z1; z++)
+                {
+                    float cz0 = z * cs;
+                    float dz = center.Z < cz0 ? cz0 - center.Z : MathF.Max(0f, center.Z - (cz0 + cs));
+                    if (dx2 + (dz * dz) <= limit)
+                    {
+                        first = Math.Min(first, z);
+                        last = z;
+                    }
+                }
+
+                if (first > last)
+                {
+                    continue;
+                }
+
+                int row = ((x - _packX0) * _packH) - _packZ0;
+                int end = _packStart[row + last + 1];
+                for (int e = _packStart[row + first]; e < end; e++)
+                {
+                    ref var p = ref _packBox[e];
+                    if (SqrDistance(p.Min, p.Max, center) <= r2)
+                    {
+                        var c = _packItem[e]!;
+                        if (c.Stamp != stamp)
+                        {
+                            c.Stamp = stamp;
+                            visitor.Visit(c);
+                        }
+                    }
                 }
             }
 
@@ -297,15 +430,19 @@ internal sealed class UniformGrid
         for (int x = x0; x <= x1; x++)
         {
             int row = (x - _denseX0) * _denseH;
-            float cx0 = x * CellSize;
-            float dx = center.X < cx0 ? cx0 - center.X : MathF.Max(0f, center.X - (cx0 + CellSize));
+            float cx0 = x * cs;
+            float dx = center.X < cx0 ? cx0 - center.X : MathF.Max(0f, center.X - (cx0 + cs));
+            float dx2 = dx * dx;
+            if (dx2 > limit)
+            {
+                continue;
+            }
+
             for (int z = z0; z <= z1; z++)
             {
-                float cz0 = z * CellSize;
-                float dz = center.Z < cz0 ? cz0 - center.Z : MathF.Max(0f, center.Z - (cz0 + CellSize));
-
-                // A small margin: cell edges come from a float division.
-                if ((dx * dx) + (dz * dz) > r2 + (1e-3f * (1f + r2)))
+                float cz0 = z * cs;
+                float dz = center.Z < cz0 ? cz0 - center.Z : MathF.Max(0f, center.Z - (cz0 + cs));
+                if (dx2 + (dz * dz) > limit)
                 {
                     continue;
                 }
@@ -314,21 +451,23 @@ internal sealed class UniformGrid
                 {
                     if (_dense[row + (z - _denseZ0)] is { } c)
                     {
-                        GatherCellSphere(c, center, r2, stamp, results);
+                        VisitCellSphere(c.Head, center, r2, stamp, ref visitor);
                     }
                 }
                 else if (_cells.TryGetValue(Key(x, z), out var cell))
                 {
-                    GatherCellSphere(cell, center, r2, stamp, results);
+                    VisitCellSphere(cell.Head, center, r2, stamp, ref visitor);
                 }
             }
         }
     }
 
     /// <summary>Squared distance from a point to a box (0 inside).</summary>
-    public static float SqrDistance(in Bounds b, Vector3 p)
+    public static float SqrDistance(in Bounds b, Vector3 p) => SqrDistance(b.Min, b.Max, p);
+
+    private static float SqrDistance(Vector3 min, Vector3 max, Vector3 p)
     {
-        var d = Vector3.Max(Vector3.Zero, Vector3.Max(b.Min - p, p - b.Max));
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(min - p, p - max));
         return d.LengthSquared();
     }
 
@@ -396,26 +535,51 @@ internal sealed class UniformGrid
         }
     }
 
-    private void GatherCellSphere(Cell cell, Vector3 center, float r2, int stamp, List<Collider> results)
+    private void VisitCellSphere<TVisitor>(int head, Vector3 center, float r2, int stamp, ref TVisitor visitor)
+        where TVisitor : struct, IColliderVisitor
     {
         var next = _nodes.Next;
         var items = _nodes.Item;
-        var boxes = _nodes.Box;
-        for (int n = cell.Head; n >= 0; n = next[n])
+        if (_boxes)
         {
-            if (_boxes && SqrDistance(boxes[n], center) > r2)
+            // The stored bounds are the collider's own: one test, and the collider is read only when it passes.
+            var boxes = _nodes.Box;
+            for (int n = head; n >= 0; n = next[n])
             {
-                continue;
+                if (SqrDistance(boxes[n], center) <= r2)
+                {
+                    var c = items[n];
+                    if (c.Stamp != stamp)
+                    {
+                        c.Stamp = stamp;
+                        visitor.Visit(c);
+                    }
+                }
             }
 
-            // With stored bounds the test above was the collider's own.
+            return;
+        }
+
+        for (int n = head; n >= 0; n = next[n])
+        {
             var c = items[n];
-            if (c.Stamp != stamp && (_boxes || SqrDistance(c.Aabb, center) <= r2))
+            if (c.Stamp != stamp && SqrDistance(c.Aabb, center) <= r2)
             {
                 c.Stamp = stamp;
-                results.Add(c);
+                visitor.Visit(c);
             }
         }
+    }
+
+    /// <summary>Receives the colliders a visit finds.</summary>
+    public interface IColliderVisitor
+    {
+        void Visit(Collider c);
+    }
+
+    private readonly struct ListVisitor(List<Collider> list) : IColliderVisitor
+    {
+        public void Visit(Collider c) => list.Add(c);
     }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
@@ -502,6 +666,90 @@ internal sealed class UniformGrid
         _denseValid = true;
         return true;
     }
+
+    /// <summary>Makes the packed entries current; false without stored bounds or when the block is too large.</summary>
+    private bool EnsurePacked()
+    {
+        if (_packValid)
+        {
+            return true;
+        }
+
+        if (!_boxes || ++_packAge < PackAfter)
+        {
+            return false;
+        }
+
+        long w = (long)MaxX - MinX + 1;
+        long h = (long)MaxZ - MinZ + 1;
+        if (!_boxes || _cells.Count == 0 || w <= 0 || h <= 0 || w * h > PackedLimit)
+        {
+            return false;
+        }
+
+        int cells = (int)(w * h);
+        if (_packStart.Length < cells + 1)
+        {
+            _packStart = new int[Math.Max(cells + 1, _packStart.Length * 2)];
+        }
+        else
+        {
+            Array.Clear(_packStart, 0, cells + 1);
+        }
+
+        _packX0 = MinX;
+        _packZ0 = MinZ;
+        _packH = (int)h;
+        int total = 0;
+        for (int i = 0; i < _cells.Capacity; i++)
+        {
+            if (_cells.ValueAt(i) is { } cell)
+            {
+                _packStart[PackIndex(_cells.KeyAt(i)) + 1] = cell.Count;
+                total += cell.Count;
+            }
+        }
+
+        for (int i = 0; i < cells; i++)
+        {
+            _packStart[i + 1] += _packStart[i];
+        }
+
+        if (_packBox.Length < total)
+        {
+            int size = Math.Max(total, _packBox.Length * 2);
+            _packBox = new PackedBox[size];
+            _packItem = new Collider?[size];
+        }
+
+        for (int i = 0; i < _cells.Capacity; i++)
+        {
+            if (_cells.ValueAt(i) is { } cell)
+            {
+                int at = _packStart[PackIndex(_cells.KeyAt(i))];
+                for (int n = cell.Head; n >= 0; n = _nodes.Next[n], at++)
+                {
+                    var b = _nodes.Box[n];
+                    _packBox[at] = new PackedBox(b.Min, b.Max);
+                    _packItem[at] = _nodes.Item[n];
+                }
+            }
+        }
+
+        // Let go of colliders a larger earlier packing held.
+        if (_packCount > total)
+        {
+            Array.Clear(_packItem, total, _packCount - total);
+        }
+
+        _packCount = total;
+        _packValid = true;
+        return true;
+    }
+
+    private int PackIndex(long key) => (((int)(key >> 32) - _packX0) * _packH) + ((int)(uint)key - _packZ0);
+
+    private readonly record struct PackedBox(Vector3 Min, Vector3 Max);
 
     /// <summary>
     /// Cells by packed (x, z) key: open addressing with linear probing and a multiplicative hash (the
