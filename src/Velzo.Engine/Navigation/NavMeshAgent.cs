@@ -52,6 +52,12 @@ public sealed class NavMeshAgent : Component, INavMover
 
     public int AreaMask { get; set; } = NavAreas.AllAreas;
 
+    /// <summary>Keeps apart by the radius from other agents of the same data that have it on (off by default).</summary>
+    public bool ObstacleAvoidance { get; set; }
+
+    /// <summary>0..99; of two avoiding agents the one with the higher number gives way.</summary>
+    public int AvoidancePriority { get; set; } = 50;
+
     public Vector3 Velocity { get; private set; }
 
     public Vector3 Destination { get; private set; }
@@ -151,9 +157,31 @@ public sealed class NavMeshAgent : Component, INavMover
         _speedNow = 0f;
     }
 
+    /// <summary>The data the agent stood on in this step's advance, for avoidance.</summary>
+    internal NavMeshData? AvoidanceData { get; private set; }
+
+    /// <summary>Moves the agent on the ground plane after avoidance, keeping its path.</summary>
+    internal void ApplyAvoidance(float x, float z)
+    {
+        var p = Transform.Position;
+        p.X = x;
+        p.Z = z;
+        if (AvoidanceData != null && AvoidanceData.TryGetHeight(p, AreaMask, out float h))
+        {
+            p.Y = h;
+        }
+
+        Place(p);
+        if (_path.CornerCount > 0)
+        {
+            UpdateRemaining(p);
+        }
+    }
+
     internal void Advance(float dt)
     {
         var data = CurrentData();
+        AvoidanceData = dt > 0f ? data : null;
         if (data == null)
         {
             Velocity = Vector3.Zero;
