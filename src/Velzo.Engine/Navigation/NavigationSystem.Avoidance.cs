@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velzo.Engine.Navigation;
 
 /// <summary>
@@ -19,6 +21,8 @@ public sealed partial class NavigationSystem
     /// <summary>Agents of avoidance taking part in the last step.</summary>
     public int AvoidingAgents { get; private set; }
 
+    // These are optimised from their first call: compiled mid-loop later, they stalled a crowd's frame by ~8 ms.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunAvoidance()
     {
         int n = 0;
@@ -125,6 +129,7 @@ public sealed partial class NavigationSystem
     private const float SettledOverlap = 0.005f;
 
     /// <summary>Pushes an overlapping pair apart; returns the overlap it found.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Separate(ref Avoider a, ref Avoider b, int i, int j)
     {
         float dx = b.X - a.X;
@@ -167,6 +172,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>A push onto an unwalkable cell slides along one axis or is undone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void KeepOnWalkable(int n)
     {
         for (int i = 0; i < n; i++)
@@ -203,6 +209,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>Counting sort of the agents into hash buckets of their cells; returns the bucket mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BuildBuckets(int n, float inv)
     {
         int size = 16;
