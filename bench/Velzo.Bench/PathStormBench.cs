@@ -23,6 +23,9 @@ public static class PathStormBench
         }
 
         nav.PathsOnMainThread = Environment.GetEnvironmentVariable("VELZO_PATHS_MAIN") == "1";
+
+        // The agents leave avoidance off, as the engine's default; VELZO_PATHS_AVOID=1 turns it on for all.
+        bool avoid = Environment.GetEnvironmentVariable("VELZO_PATHS_AVOID") == "1";
         var agents = new NavMeshAgent[Agents];
         for (int i = 0; i < agents.Length; i++)
         {
@@ -30,6 +33,7 @@ public static class PathStormBench
             go.Transform.Position = points[i];
             agents[i] = go.AddComponent<NavMeshAgent>();
             agents[i].Speed = 4f;
+            agents[i].ObstacleAvoidance = avoid;
         }
 
         world.Tick(1f / 60f);

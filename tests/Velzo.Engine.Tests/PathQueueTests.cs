@@ -166,6 +166,46 @@ public class PathQueueTests
     }
 
     [Fact]
+    public void ABurstAfterAQuietFrameStartsWithTheSmallerBatch()
+    {
+        var (w, nav, _) = Arena();
+        nav.SyncPathsPerFrame = 0;
+        nav.QueuedPathsPerFrame = 4;
+        nav.QueuedPathsAfterIdle = 2;
+        w.Tick(NavArena.Dt);
+        var agents = Enumerable.Range(0, 10).Select(i => NavArena.Agent(w, new Vector3(-15, 0, -15 + (i * 3)))).ToArray();
+        w.Tick(NavArena.Dt);
+        var expected = agents.Select(a => Corners(nav, a.Transform.Position)).ToArray();
+        foreach (var a in agents)
+        {
+            a.SetDestination(Goal);
+        }
+
+        // More than a frame's count waits: 2 after the quiet frame, then 4 a frame, oldest first.
+        var left = new List<int>();
+        for (int f = 0; f < 3; f++)
+        {
+            w.Tick(NavArena.Dt);
+            left.Add(nav.QueuedPaths);
+        }
+
+        Assert.Equal(new[] { 8, 4, 0 }, left);
+        Assert.Equal(expected[0], agents[0].Path.Corners.ToArray());
+        Assert.All(agents, a => Assert.Equal(NavMeshPathStatus.Complete, a.PathStatus));
+
+        // A burst that fits one frame's count is searched whole.
+        nav.QueuedPathsAfterIdle = 1;
+        w.Tick(NavArena.Dt);
+        for (int i = 0; i < 4; i++)
+        {
+            agents[i].SetDestination(new Vector3(12, 0, 12));
+        }
+
+        w.Tick(NavArena.Dt);
+        Assert.Equal(0, nav.QueuedPaths);
+    }
+
+    [Fact]
     public void ADriftingDestinationWaitsEvenWithBudgetLeftAndResetDropsIt()
     {
         var (w, nav, _) = Arena();

@@ -22,6 +22,13 @@ public sealed class NavMeshAgent : Component, INavMover
     private int _writtenVersion = -1;
     private float _speedNow;
     private bool _hasDestination;
+    private NavigationSystem? _nav;
+
+    // The remaining distance was last summed for this position, corner and path.
+    private Vector3 _remainingAt;
+    private int _remainingCorner = -1;
+    private int _pathStamp;
+    private int _remainingStamp = -1;
 
     public int AgentTypeId { get; set; }
 
@@ -51,6 +58,12 @@ public sealed class NavMeshAgent : Component, INavMover
     public float Radius { get; set; } = 0.5f;
 
     public int AreaMask { get; set; } = NavAreas.AllAreas;
+
+    /// <summary>Keeps apart by the radius from other agents of the same data that have it on (off by default).</summary>
+    public bool ObstacleAvoidance { get; set; }
+
+    /// <summary>0..99; of two avoiding agents the one with the higher number gives way.</summary>
+    public int AvoidancePriority { get; set; } = 50;
 
     public Vector3 Velocity { get; private set; }
 
@@ -104,7 +117,7 @@ public sealed class NavMeshAgent : Component, INavMover
     public bool Warp(Vector3 position)
     {
         ResetPath();
-        if (!NavigationSystem.Of(World).SamplePosition(position, out var hit, SnapDistance, AreaMask))
+        if (!Nav.SamplePosition(position, out var hit, SnapDistance, AreaMask))
         {
             return false;
         }
@@ -119,6 +132,7 @@ public sealed class NavMeshAgent : Component, INavMover
     {
         _hasDestination = false;
         _queued = false;
+        _pathStamp++;
         _path.ClearCorners();
         _corner = 0;
         _remaining = 0f;
@@ -139,21 +153,43 @@ public sealed class NavMeshAgent : Component, INavMover
 
     protected internal override void OnEnable()
     {
-        NavigationSystem.Of(World).Add(this);
+        Nav.Add(this);
         _writtenVersion = Transform.Version;
     }
 
     protected internal override void OnDisable()
     {
-        NavigationSystem.Of(World).Remove(this);
+        Nav.Remove(this);
         _queued = false;
         Velocity = Vector3.Zero;
         _speedNow = 0f;
     }
 
+    /// <summary>The data the agent stood on in this step's advance, for avoidance.</summary>
+    internal NavMeshData? AvoidanceData { get; private set; }
+
+    /// <summary>Moves the agent on the ground plane after avoidance, keeping its path.</summary>
+    internal void ApplyAvoidance(float x, float z)
+    {
+        var p = Transform.Position;
+        p.X = x;
+        p.Z = z;
+        if (AvoidanceData != null && AvoidanceData.TryGetHeight(p, AreaMask, out float h))
+        {
+            p.Y = h;
+        }
+
+        Place(p);
+        if (_path.CornerCount > 0)
+        {
+            UpdateRemaining(p);
+        }
+    }
+
     internal void Advance(float dt)
     {
         var data = CurrentData();
+        AvoidanceData = dt > 0f ? data : null;
         if (data == null)
         {
             Velocity = Vector3.Zero;
@@ -173,7 +209,7 @@ public sealed class NavMeshAgent : Component, INavMover
         // Code wrote the transform: treat it as a warp to the nearest walkable point, keeping the destination.
         if (Transform.Version != _writtenVersion)
         {
-            if (NavigationSystem.Of(World).SamplePosition(Transform.Position, out var hit, SnapDistance, AreaMask))
+            if (Nav.SamplePosition(Transform.Position, out var hit, SnapDistance, AreaMask))
             {
                 Place(hit.Position);
             }
@@ -282,7 +318,7 @@ public sealed class NavMeshAgent : Component, INavMover
 
     private bool RequestPath(bool force = false)
     {
-        var nav = NavigationSystem.Of(World);
+        var nav = Nav;
         bool drift = !force && _path.CornerCount > 0 && _path.Status != NavMeshPathStatus.Invalid
             && Vector3.DistanceSquared(Destination, _pathDestination) <= nav.RepathTolerance * nav.RepathTolerance;
         if (!drift && nav.TakeSyncPath())
@@ -314,6 +350,7 @@ public sealed class NavMeshAgent : Component, INavMover
         if (d == null)
         {
             _queued = false;
+            _pathStamp++;
             _path.ClearCorners();
             _remaining = 0f;
             return false;
@@ -339,6 +376,7 @@ public sealed class NavMeshAgent : Component, INavMover
 
         _queued = false;
         _corner = 1;
+        _pathStamp++;
         _path.CopyFrom(r.Result);
         _pathDestination = r.End;
         if (r.Status == NavMeshPathStatus.Invalid)
@@ -354,6 +392,7 @@ public sealed class NavMeshAgent : Component, INavMover
     private bool ComputePath()
     {
         _corner = 1;
+        _pathStamp++;
         _pathDestination = Destination;
         var d = CurrentData();
         if (d == null)
@@ -376,6 +415,14 @@ public sealed class NavMeshAgent : Component, INavMover
 
     private void UpdateRemaining(Vector3 pos)
     {
+        if (_remainingStamp == _pathStamp && _remainingCorner == _corner && _remainingAt == pos)
+        {
+            return;
+        }
+
+        _remainingStamp = _pathStamp;
+        _remainingCorner = _corner;
+        _remainingAt = pos;
         var corners = _path.Corners;
         if (corners.Length == 0)
         {
@@ -393,5 +440,7 @@ public sealed class NavMeshAgent : Component, INavMover
         _remaining = sum;
     }
 
-    private NavMeshData? CurrentData() => NavigationSystem.Of(World).DataFor(AgentTypeId, Transform.Position);
+    private NavigationSystem Nav => _nav ??= NavigationSystem.Of(World);
+
+    private NavMeshData? CurrentData() => Nav.DataFor(AgentTypeId, Transform.Position);
 }

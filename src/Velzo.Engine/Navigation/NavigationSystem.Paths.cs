@@ -21,12 +21,19 @@ public sealed partial class NavigationSystem
     private NavMeshPath[] _loopResults = Paths(64);
     private JobHandle _pathJob;
     private int _syncPathsLeft = 4;
+    private bool _searchedLastFrame;
 
     /// <summary>Searches run at once inside <c>SetDestination</c> per frame; later requests wait.</summary>
     public int SyncPathsPerFrame { get; set; } = 4;
 
     /// <summary>Waiting requests searched per frame on the job workers.</summary>
     public int QueuedPathsPerFrame { get; set; } = 40;
+
+    /// <summary>
+    /// A burst that needs several frames anyway starts with this many searches when the frame before ran
+    /// none: that frame already holds the burst's synchronous searches and the workers' wake-up.
+    /// </summary>
+    public int QueuedPathsAfterIdle { get; set; } = 20;
 
     /// <summary>
     /// A new destination this close to the one the agent's path was made for waits in the queue even when
@@ -78,6 +85,7 @@ public sealed partial class NavigationSystem
     {
         int n = 0;
         int want = Math.Max(0, QueuedPathsPerFrame);
+        int cap = _searchedLastFrame || _pathQueue.Count <= want ? want : Math.Min(want, Math.Max(1, QueuedPathsAfterIdle));
         if (_batch.Length < want)
         {
             _batch = new PathRequest[want];
@@ -87,7 +95,7 @@ public sealed partial class NavigationSystem
             _loopResults = Paths(want);
         }
 
-        while (n < want && _pathQueue.Count > 0)
+        while (n < cap && _pathQueue.Count > 0)
         {
             var agent = _pathQueue.Dequeue();
             if (agent.TryMakeRequest(out _batch[n]))
@@ -96,6 +104,7 @@ public sealed partial class NavigationSystem
             }
         }
 
+        _searchedLastFrame = n > 0;
         if (n == 0)
         {
             return;

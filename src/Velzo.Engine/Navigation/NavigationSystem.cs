@@ -59,6 +59,11 @@ public sealed partial class NavigationSystem : IFrameSystem
             _agents[i].Advance(dt);
         }
 
+        if (dt > 0f)
+        {
+            RunAvoidance();
+        }
+
         _syncPathsLeft = SyncPathsPerFrame;
     }
 

@@ -46,6 +46,12 @@ public class GoldWaveTests
                 }
             }
 
+            // The boss's chest is kept out of reach: its window would pause the battle before the last wave ends.
+            foreach (var chest in h.World.FindObjectsOfType<Velzo.Levels.WeaponAccessoriesGenerator>(false))
+            {
+                chest.Transform.Position = new Vector3(-500f, 0f, 500f);
+            }
+
             // Drive over the next coin that can be picked.
             var next = car.DropIcons.FirstOrDefault(p => !p.IsPicked && p.PickTrigger is { Enabled: true });
             if (next != null)
