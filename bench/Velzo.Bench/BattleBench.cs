@@ -30,7 +30,11 @@ public static class BattleBench
     public const string Grunt = "Enemy/Enemy_10001";
     public const string Effect = "Effects/FX_BuffFlame";
 
-    public readonly record struct Figures(string Name, int Frames, double MeanMs, double P99Ms, double MaxMs, double BytesPerFrame, int Gen0, int Gen1);
+    /// <summary>The crowd stands round the vehicle by this frame (counted from the start, warm-up included).</summary>
+    public const int SettledFrame = 1200;
+
+    /// <summary><paramref name="SteadyBytes"/>: bytes on all threads from <see cref="SettledFrame"/> to the end of the window.</summary>
+    public readonly record struct Figures(string Name, int Frames, double MeanMs, double P99Ms, double MaxMs, double BytesPerFrame, int Gen0, int Gen1, long SteadyBytes, int SteadyFrames);
 
     public readonly record struct Result(Figures Battle, Figures Reference, int Enemies, int Projectiles, int Effects, int Shots, int Hits, float Walked);
 
@@ -82,12 +86,16 @@ public static class BattleBench
         return new Result(battle, reference, enemies, projectiles, effects, shots, (int)hits, walked);
     }
 
-    /// <summary>Bytes over steady frames of the 150-enemy battle, counted on all threads (the short mode's check).</summary>
+    /// <summary>
+    /// Bytes over frames 1,200 to 1,800 of the 150-enemy battle, counted on all threads (the short mode's
+    /// check): by then the crowd has gathered round the vehicle and the contact count is level, so the
+    /// physics buffers, pools and target lists have reached their high water.
+    /// </summary>
     public static long SteadyAllocations()
     {
         var s = Build(150, 0, 0);
         long hits = 0;
-        return MacroBench.AllocatedOver(600, 600, () =>
+        return MacroBench.AllocatedOver(SettledFrame, 600, () =>
         {
             s.World.Tick(Dt);
             TopUp(s, ref hits);
@@ -103,12 +111,19 @@ public static class BattleBench
 
         Alloc.Settle();
         var samples = new double[frames];
+        int settleAt = Math.Clamp(SettledFrame - warmup, 0, frames);
+        long settled = 0;
         int gen0 = GC.CollectionCount(0);
         int gen1 = GC.CollectionCount(1);
         long before = Alloc.Now();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            if (i == settleAt)
+            {
+                settled = Alloc.Now();
+            }
+
             sw.Restart();
             frame();
             sw.Stop();
@@ -120,7 +135,7 @@ public static class BattleBench
         gen1 = GC.CollectionCount(1) - gen1;
         Array.Sort(samples);
         double p99 = samples[Math.Min(samples.Length - 1, (int)Math.Ceiling(samples.Length * 0.99) - 1)];
-        return new Figures(name, frames, samples.Average(), p99, samples[^1], (double)allocated / frames, gen0, gen1);
+        return new Figures(name, frames, samples.Average(), p99, samples[^1], (double)allocated / frames, gen0, gen1, before + allocated - settled, frames - settleAt);
     }
 
     private static Setup Build(int enemies, int projectiles, int effects)
@@ -308,7 +323,7 @@ public static class BattleBench
     public static string Describe(Result r, string machine)
     {
         static string Line(Figures f) =>
-            $"{f.Name,-62} mean {f.MeanMs,7:F3} ms  p99 {f.P99Ms,7:F3} ms  max {f.MaxMs,7:F3} ms  alloc {f.BytesPerFrame,9:F1} B/frame (all threads)  gen0 {f.Gen0}  gen1 {f.Gen1}";
+            $"{f.Name,-62} mean {f.MeanMs,7:F3} ms  p99 {f.P99Ms,7:F3} ms  max {f.MaxMs,7:F3} ms  alloc {f.BytesPerFrame,9:F1} B/frame (all threads)  gen0 {f.Gen0}  gen1 {f.Gen1}  settled (frames {SettledFrame}+, {f.SteadyFrames}) {f.SteadyBytes} B";
         return $"{Line(r.Battle)}\n{Line(r.Reference)}\n" +
             $"battle: {r.Shots} shots fired, {r.Hits} enemy-frames with damage, enemies walked {r.Walked:F1} m on average; " +
             $"game systems cost {r.Battle.MeanMs - r.Reference.MeanMs:F3} ms/frame over the loop floor; {machine}";

@@ -209,9 +209,9 @@ public static class BenchMain
         var enemySkills = EnemySkillBench.Run();
         Console.WriteLine(EnemySkillBench.Describe(enemySkills));
         Check("enemy skill pools", enemySkills.AllocatedBytes);
-        // Reported, not yet judged: the battle's steady frames still allocate (physics pair and contact
-        // arrays, a bullet record per shot); see bench/README.md.
-        Console.WriteLine($"alloc report headless battle, 150 enemies (all threads, over budget, not judged): {BattleBench.SteadyAllocations()} B");
+        // Reported, not judged: after the crowd has gathered, the battle still allocates now and then when a
+        // burst of hits needs more pooled hit effects, timers or hit-status room than ever before; see bench/README.md.
+        Console.WriteLine($"alloc report headless battle, 150 enemies, frames 1200-1800 (all threads, not judged): {BattleBench.SteadyAllocations()} B");
         if (HudBench.Run(shortMode: true) != 0)
         {
             failures.Add("hud bars and numbers");

@@ -21,6 +21,9 @@ public abstract class Component
     internal long Sequence;
     internal HookMask Hooks;
 
+    /// <summary>The contact hooks this component's type overrides (one bit per contact event kind), set when attached.</summary>
+    internal int ContactHooks;
+
     /// <summary>
     /// Whether enable was the last of enable/disable reported. Going false because the object was
     /// deactivated or destroyed stops this component's routines there and then (disabling only

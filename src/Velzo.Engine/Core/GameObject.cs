@@ -71,6 +71,26 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => _components;
 
+    /// <summary>
+    /// The contact hooks any of the listed components overrides: contact delivery skips objects without a
+    /// listener for the kind. Kept as a superset of the live components' hooks (destroyed components still
+    /// listed count until they are removed).
+    /// </summary>
+    internal int ContactHooks { get; private set; }
+
+    internal void NoteComponentAdded(Component c) => ContactHooks |= c.ContactHooks;
+
+    internal void RecomputeContactHooks()
+    {
+        int mask = 0;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            mask |= _components[i].ContactHooks;
+        }
+
+        ContactHooks = mask;
+    }
+
     internal Scene? RootScene
     {
         get => _ownerScene;

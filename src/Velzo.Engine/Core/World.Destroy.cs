@@ -111,6 +111,7 @@ public sealed partial class World
                 {
                     TeardownComponent(c);
                     c.GameObject.ComponentList.Remove(c);
+                    c.GameObject.RecomputeContactHooks();
                 }
             }
 
@@ -161,6 +162,7 @@ public sealed partial class World
         }
 
         comps.Clear();
+        obj.RecomputeContactHooks();
         obj.ActiveInHierarchy = false;
 
         var parent = obj.Transform.Parent;

@@ -480,7 +480,9 @@ public sealed partial class World
         component.Attach(obj);
         component.Sequence = ++_sequence;
         component.Hooks = HooksOf(component.GetType());
+        component.ContactHooks = Physics.PhysicsWorld.HooksOf(component.GetType());
         obj.ComponentList.Add(component);
+        obj.NoteComponentAdded(component);
         if ((component.Hooks & HookMask.FixedStep) != 0)
         {
             _fixedHooks.Add(component);

@@ -316,7 +316,7 @@ public sealed class CharacterMover : Collider
             for (int k = 0; k < n && k < comps.Count; k++)
             {
                 var comp = comps[k];
-                if (comp.IsDestroyed || (PhysicsWorld.HooksOf(comp.GetType()) & PhysicsWorld.ControllerHitBit) == 0)
+                if (comp.IsDestroyed || (comp.ContactHooks & PhysicsWorld.ControllerHitBit) == 0)
                 {
                     continue;
                 }

@@ -40,8 +40,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly HashSet<long> _ignored = new();
     private readonly UniformGrid _staticGrid;
     private readonly UniformGrid _dynamicGrid;
+    // Pairs of the last and of this step, with their keys beside them (the sort moves 8-byte keys and
+    // their entries together). Buffers keep their high-water size and grow by doubling, both alike.
     private PairEntry[] _prev = new PairEntry[256];
     private PairEntry[] _cur = new PairEntry[256];
+    private long[] _prevKeys = new long[256];
+    private long[] _curKeys = new long[256];
     private ContactEvent[] _events = new ContactEvent[256];
     private int _prevCount;
     private int _curCount;
@@ -174,23 +178,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
         c.SweepStart = c.ComputeShape().Center;
         SyncCollider(c);
         _anyDirty = true;
-
-        // Fill the hook cache for the components that will hear this collider's contacts now, not in the
-        // middle of a step later on.
-        WarmHooks(c.GameObject);
-        if (c.BodyObject != null && !ReferenceEquals(c.BodyObject, c.GameObject))
-        {
-            WarmHooks(c.BodyObject);
-        }
-    }
-
-    private static void WarmHooks(GameObject obj)
-    {
-        var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            HooksOf(comps[i].GetType());
-        }
     }
 
     internal void Unregister(Collider c)
@@ -601,7 +588,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
         }
 
-        SpanSort.Sort(_cur.AsSpan(0, _curCount), default(PairOrder));
+        // Keys are unique (each pair is tested once), so an unstable sort gives one order.
+        _curKeys.AsSpan(0, _curCount).Sort(_cur.AsSpan(0, _curCount));
     }
 
     private void TestPair(Collider x, Collider y)
@@ -646,24 +634,54 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         if (_curCount == _cur.Length)
         {
-            Array.Resize(ref _cur, _cur.Length * 2);
+            GrowPairs();
         }
 
-        _cur[_curCount++] = new PairEntry(key, a, b, trigger);
+        _curKeys[_curCount] = key;
+        _cur[_curCount++] = new PairEntry(a, b, trigger);
+    }
+
+    /// <summary>Doubles this step's pair buffers, and the last step's with them so the swap keeps both at the high water.</summary>
+    private void GrowPairs()
+    {
+        int size = _cur.Length * 2;
+        Array.Resize(ref _cur, size);
+        Array.Resize(ref _curKeys, size);
+        if (_prev.Length < size)
+        {
+            Array.Resize(ref _prev, size);
+            Array.Resize(ref _prevKeys, size);
+        }
     }
 
     private void Diff()
     {
         _eventCount = 0;
+
+        // At most one event per entry of either list (a pair whose kind changed gives an exit and an enter).
+        int most = _prevCount + _curCount;
+        if (_events.Length < most)
+        {
+            int size = _events.Length;
+            while (size < most)
+            {
+                size *= 2;
+            }
+
+            _events = new ContactEvent[size];
+        }
+
         int i = 0;
         int j = 0;
+        var prevKeys = _prevKeys;
+        var curKeys = _curKeys;
         while (i < _prevCount || j < _curCount)
         {
-            if (j >= _curCount || (i < _prevCount && _prev[i].Key < _cur[j].Key))
+            if (j >= _curCount || (i < _prevCount && prevKeys[i] < curKeys[j]))
             {
                 AddExit(_prev[i++]);
             }
-            else if (i >= _prevCount || _cur[j].Key < _prev[i].Key)
+            else if (i >= _prevCount || curKeys[j] < prevKeys[i])
             {
                 AddEnter(_cur[j++]);
             }
@@ -686,6 +704,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         // Drop references to gone colliders from the retired list, then swap.
         Array.Clear(_prev, 0, _prevCount);
         (_prev, _cur) = (_cur, _prev);
+        (_prevKeys, _curKeys) = (_curKeys, _prevKeys);
         _prevCount = _curCount;
         _curCount = 0;
     }
@@ -694,15 +713,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private void AddExit(in PairEntry p) => AddEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, p.A, p.B);
 
-    private void AddEvent(ContactEventKind kind, Collider a, Collider b)
-    {
-        if (_eventCount == _events.Length)
-        {
-            Array.Resize(ref _events, _events.Length * 2);
-        }
-
-        _events[_eventCount++] = new ContactEvent(kind, a, b);
-    }
+    private void AddEvent(ContactEventKind kind, Collider a, Collider b) => _events[_eventCount++] = new ContactEvent(kind, a, b);
 
     private void Deliver()
     {
@@ -736,18 +747,18 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private static void Send(GameObject obj, ContactEventKind kind, Collider other)
     {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        int bit = 1 << (int)kind;
+        if ((obj.ContactHooks & bit) == 0 || obj.IsDestroyed || !obj.ActiveInHierarchy)
         {
             return;
         }
 
         var comps = obj.ComponentList;
         int n = comps.Count;
-        int bit = 1 << (int)kind;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed || (HooksOf(c.GetType()) & bit) == 0)
+            if (c.IsDestroyed || (c.ContactHooks & bit) == 0)
             {
                 continue;
             }
@@ -877,14 +888,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         public int Compare(Collider? x, Collider? y) => x!.Id.CompareTo(y!.Id);
     }
 
-    private readonly record struct PairEntry(long Key, Collider A, Collider B, bool Trigger);
+    private readonly record struct PairEntry(Collider A, Collider B, bool Trigger);
 
     private readonly record struct ContactEvent(ContactEventKind Kind, Collider A, Collider B);
-
-    private readonly struct PairOrder : IComparer<PairEntry>
-    {
-        public int Compare(PairEntry x, PairEntry y) => x.Key.CompareTo(y.Key);
-    }
 }
 
 public sealed partial class PhysicsWorld

@@ -252,10 +252,19 @@ public sealed partial class NewCarController
             return;
         }
 
-        var row = DataCache.GetTableData<TableBuff>(r => r.ID == attackID);
-        if (row != null && row.buffType == (int)BuffType.Scope)
+        // The first row of the id, found without a closure (buff hurts land every few frames in a fight).
+        var rows = DataCache.GetTable<TableBuff>();
+        for (int i = 0; i < rows.Count; i++)
         {
-            PlayerStrike?.OnSpecialEnemyHurt(eDamagePowerType.eDamageType_Big);
+            if (rows[i].ID == attackID)
+            {
+                if (rows[i].buffType == (int)BuffType.Scope)
+                {
+                    PlayerStrike?.OnSpecialEnemyHurt(eDamagePowerType.eDamageType_Big);
+                }
+
+                return;
+            }
         }
     }
 

@@ -524,9 +524,12 @@ public partial class WeaponController
 
     public Vector3 GetRandomPostion()
     {
-        if (RandomMaxAngleTarget == 0f)
+        // Parsed once per text: an all-zero spread would otherwise split the text again at every shot.
+        var text = m_WeaponProperty!.TargetRandomValues!;
+        if (RandomMaxAngleTarget == 0f && !ReferenceEquals(text, _parsedRandomValues))
         {
-            var parts = m_WeaponProperty!.TargetRandomValues!.Split(',');
+            _parsedRandomValues = text;
+            var parts = text.Split(',');
             if (parts.Length == 4)
             {
                 static float F(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;

@@ -74,6 +74,7 @@ public partial class WeaponController : Component
     public float RandomMaxAngleTarget;
     public float RandomMinDistance;
     public float RandomMaxDistance;
+    private string? _parsedRandomValues;
     public GameObject? AimEffect;
     public int continuousCount;
     public float updatetime;

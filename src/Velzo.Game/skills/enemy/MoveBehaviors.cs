@@ -8,8 +8,9 @@ namespace Skill;
 public sealed class MoveBehavior : SkillBehaviorBase
 {
     private readonly Collider[] _hits = new Collider[16];
-    private readonly HashSet<Collider> _inside = new();
-    private readonly HashSet<Collider> _seen = new();
+    // Sized for a full hit buffer (and, inside, the last step's on top) so a crowd never grows them mid-skill.
+    private readonly HashSet<Collider> _inside = new(32);
+    private readonly HashSet<Collider> _seen = new(16);
     public float MoveTime;
     public float Distance;
     public bool MoveToTarget;
