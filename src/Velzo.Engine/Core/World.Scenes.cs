@@ -38,6 +38,16 @@ public sealed partial class World
 
     public bool HasPendingScene => _pendingSceneBuild != null;
 
+    /// <summary>
+    /// Above 0: the starts of a newly activated scene's objects run over several frames, about this
+    /// many milliseconds of them a frame (at least one), in their usual order; components not yet
+    /// started get no hooks meanwhile. 0 (the default): all of them in the frame of the activation.
+    /// </summary>
+    public double SceneStartBudgetMs { get; set; }
+
+    /// <summary>True while the starts of the last activated scene are still being spread over frames.</summary>
+    public bool IsSpreadingSceneStarts => _spreadingStarts;
+
     /// <summary>Replaces the running scene now (used by the scheduled activation and by tools).</summary>
     public Scene ActivateSceneNow(string sceneName, Action<Scene>? build)
     {
@@ -62,6 +72,7 @@ public sealed partial class World
             SafeCall(handlers, ActiveScene);
         }
 
+        _spreadingStarts = SceneStartBudgetMs > 0 && _startQueue.Count > 0;
         return ActiveScene;
     }
 

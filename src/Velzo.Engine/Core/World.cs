@@ -58,6 +58,9 @@ public sealed partial class World
     private bool _hooksNeedCompaction;
     private bool _objectsNeedCompaction;
     private bool _quitRaised;
+    private bool _spreadingStarts;
+    private long _startsDeadline = long.MaxValue;
+    private bool _startedThisFrame;
 
     public World(string sceneName = "Untitled")
     {
@@ -262,7 +265,14 @@ public sealed partial class World
         Sync.LoopThreadId = Environment.CurrentManagedThreadId;
         try
         {
+            bool activated = HasPendingScene;
             ActivatePendingScene();
+
+            // Spread starts: none in the frame that built the scene, then a share a frame.
+            _startedThisFrame = activated;
+            _startsDeadline = !_spreadingStarts ? long.MaxValue
+                : activated ? 0
+                : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(SceneStartBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
             Time.BeginFrame(dt);
 
             // 1. input
@@ -362,11 +372,20 @@ public sealed partial class World
     {
         if (_startQueue.Count == 0)
         {
+            _spreadingStarts = false;
+            _startsDeadline = long.MaxValue;
             return;
         }
 
-        for (int i = 0; i < _startQueue.Count; i++)
+        int i = 0;
+        for (; i < _startQueue.Count; i++)
         {
+            // Spread over frames: the rest waits for the next frame once this frame's share is spent.
+            if (_startedThisFrame && _startsDeadline != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() > _startsDeadline)
+            {
+                break;
+            }
+
             var c = _startQueue[i];
             c.StartQueued = false;
             if (c.Started || !c.IsActiveAndEnabled)
@@ -375,6 +394,7 @@ public sealed partial class World
             }
 
             c.Started = true;
+            _startedThisFrame = true;
             try
             {
                 c.OnStart();
@@ -385,7 +405,15 @@ public sealed partial class World
             }
         }
 
+        if (i < _startQueue.Count)
+        {
+            _startQueue.RemoveRange(0, i);
+            return;
+        }
+
         _startQueue.Clear();
+        _spreadingStarts = false;
+        _startsDeadline = long.MaxValue;
     }
 
     private static void RunHooks(List<Component> list, HookMask hook)

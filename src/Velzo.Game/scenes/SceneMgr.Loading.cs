@@ -64,6 +64,22 @@ public sealed partial class SceneMgr
                     return;
                 }
 
+                // Where the new scene's objects start over frames (the window), the set-up follows
+                // the last of them a frame later, in a frame of its own.
+                if (World.IsSpreadingSceneStarts)
+                {
+                    while (World.IsSpreadingSceneStarts && scene == CurrentScene)
+                    {
+                        await GameTask.NextFrame();
+                    }
+
+                    await GameTask.NextFrame();
+                    if (scene != CurrentScene)
+                    {
+                        return;
+                    }
+                }
+
                 LoadSceneCallBack();
                 (UiManager.Instance.GetWindow("LoadingWin") as LoadingWin)?.OnLoadingEnd();
                 return;
