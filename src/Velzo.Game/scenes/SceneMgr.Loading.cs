@@ -9,6 +9,9 @@ namespace Velzo.Scenes;
 // The load sequence of a scene change and the per-kind set-up once the scene is there.
 public sealed partial class SceneMgr
 {
+    /// <summary>The interface package of the battle HUD.</summary>
+    public const string BattleHudPackage = "UI/" + BattleWinParts.BattlePackage;
+
     /// <summary>Starts loading the current controller's scene; the name comes from the controller.</summary>
     public void LoadScene(string sceneName)
     {
@@ -34,10 +37,17 @@ public sealed partial class SceneMgr
             return;
         }
 
-        // The loading window draws before any loading work; the preload's first use gets a frame of its own.
+        // The loading window draws before any loading work; the preload's first use gets a frame of its
+        // own, and where the window spreads a scene's starts, so does a battle's interface package
+        // (read when its HUD is first made, else inside those starts).
         await GameTask.NextFrame();
         var preload = PreloadManager.I;
         await GameTask.NextFrame();
+        if (World.SceneStartBudgetMs > 0 && scene.IsBattleScene())
+        {
+            _ = ResManager.Load<UiPackageAsset>(BattleHudPackage);
+            await GameTask.NextFrame();
+        }
         await preload.EnterLevel(scene.subLevelID, scene.m_CurrentType, null, p => progressValue = Math.Max(progressValue, 0.9f * p));
         if (scene != CurrentScene)
         {
@@ -65,7 +75,7 @@ public sealed partial class SceneMgr
                 }
 
                 // Where the new scene's objects start over frames (the window), the set-up follows
-                // the last of them a frame later, in a frame of its own.
+                // the last of them in frames of its own: the vehicle placed, then the level started.
                 if (World.IsSpreadingSceneStarts)
                 {
                     while (World.IsSpreadingSceneStarts && scene == CurrentScene)
@@ -78,9 +88,21 @@ public sealed partial class SceneMgr
                     {
                         return;
                     }
+
+                    var begun = BeginSceneSetUp();
+                    await GameTask.NextFrame();
+                    if (begun != CurrentScene)
+                    {
+                        return;
+                    }
+
+                    FinishSceneSetUp(begun);
+                }
+                else
+                {
+                    LoadSceneCallBack();
                 }
 
-                LoadSceneCallBack();
                 (UiManager.Instance.GetWindow("LoadingWin") as LoadingWin)?.OnLoadingEnd();
                 return;
             }
@@ -109,11 +131,27 @@ public sealed partial class SceneMgr
     }
 
     /// <summary>The set-up for the new kind once its scene asset is there.</summary>
-    public void LoadSceneCallBack()
+    public void LoadSceneCallBack() => FinishSceneSetUp(BeginSceneSetUp());
+
+    /// <summary>The set-up's first part: the changing state ends and a battle's vehicle is placed. The scene to finish, or null.</summary>
+    private SceneBase? BeginSceneSetUp()
     {
         bSceneChange = false;
         IsGameOver = false;
         var scene = CurrentScene;
+        if (scene != null && scene.m_CurrentType is eSceneType.eSceneType_battleCommon or eSceneType.eSceneType_Clean
+            or eSceneType.eSceneType_TreeChallenge or eSceneType.eSceneType_RandomChallenge or eSceneType.eSceneType_BonusChallenge)
+        {
+            PanelManager.Instance.UnloadPanel("BaseWinPanel");
+            ResetSetCarPosition();
+        }
+
+        return scene;
+    }
+
+    /// <summary>The rest of the set-up: the level starts, the interface and music follow.</summary>
+    private void FinishSceneSetUp(SceneBase? scene)
+    {
         if (scene == null)
         {
             return;
@@ -133,21 +171,15 @@ public sealed partial class SceneMgr
                 RenderSettings.Snapshot();
                 break;
             case eSceneType.eSceneType_battleCommon:
-                PanelManager.Instance.UnloadPanel("BaseWinPanel");
-                ResetSetCarPosition();
                 scene.InitLevel();
                 RenderSettings.Snapshot();
                 break;
             case eSceneType.eSceneType_Clean:
             case eSceneType.eSceneType_TreeChallenge:
             case eSceneType.eSceneType_RandomChallenge:
-                PanelManager.Instance.UnloadPanel("BaseWinPanel");
-                ResetSetCarPosition();
                 CommonBattleTail(scene);
                 break;
             case eSceneType.eSceneType_BonusChallenge:
-                PanelManager.Instance.UnloadPanel("BaseWinPanel");
-                ResetSetCarPosition();
                 GetNoviceGuideWeapon();
                 CommonBattleTail(scene);
                 break;
