@@ -91,9 +91,10 @@ public sealed partial class AssetSystem
 
     /// <summary>
     /// Loads a scene file ("Scenes/&lt;name&gt;") and, at the start of the frame after it has loaded,
-    /// replaces every non-persistent object with the scene's objects.
+    /// replaces every non-persistent object with the scene's objects; with <paramref name="spreadStarts"/>
+    /// their starts may run over the next frames (<see cref="World.SceneStartBudgetMs"/>).
     /// </summary>
-    public SceneHandle LoadSceneAsync(string key)
+    public SceneHandle LoadSceneAsync(string key, bool spreadStarts = false)
     {
         var handle = new SceneHandle(key, LoadAsync<SceneAsset>(key));
         if (_pendingScene != null && !_pendingScene.IsDone)
@@ -119,7 +120,7 @@ public sealed partial class AssetSystem
                 return;
             }
 
-            World.ScheduleSceneActivation(asset.Name, scene =>
+            void Build(Scene scene)
             {
                 if (_pendingScene != handle)
                 {
@@ -137,7 +138,9 @@ public sealed partial class AssetSystem
                 {
                     previous.Release();
                 }
-            });
+            }
+
+            World.ScheduleSceneActivation(asset.Name, Build, spreadStarts);
         };
         return handle;
     }

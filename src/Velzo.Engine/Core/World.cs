@@ -54,6 +54,7 @@ public sealed partial class World
     private readonly Dictionary<string, int> _instantiations = new(StringComparer.Ordinal);
     private Action<Scene>? _pendingSceneBuild;
     private string? _pendingSceneName;
+    private bool _pendingSceneSpreads;
     private long _sequence;
     private bool _hooksNeedCompaction;
     private bool _objectsNeedCompaction;
@@ -268,12 +269,15 @@ public sealed partial class World
             bool activated = HasPendingScene;
             ActivatePendingScene();
 
-            // Spread starts: none in the frame that built the scene, then a share a frame.
+            // Spread starts: none in the frame that built the scene, then a share a frame. Until the
+            // last of them the clock stands still and no hooks run, so the scene begins as if every
+            // start had run at once.
+            bool held = _spreadingStarts || HoldGame;
             _startedThisFrame = activated;
             _startsDeadline = !_spreadingStarts ? long.MaxValue
                 : activated ? 0
                 : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(SceneStartBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
-            Time.BeginFrame(dt);
+            Time.BeginFrame(held ? 0f : dt);
 
             // 1. input
             RunSystems(FramePhase.ReadInput);
@@ -285,7 +289,11 @@ public sealed partial class World
                 Time.InFixedStep = true;
                 try
                 {
-                    RunHooks(_fixedHooks, HookMask.FixedStep);
+                    if (!held)
+                    {
+                        RunHooks(_fixedHooks, HookMask.FixedStep);
+                    }
+
                     RunSystems(FramePhase.PhysicsStep);
                 }
                 finally
@@ -296,7 +304,10 @@ public sealed partial class World
 
             // 3. starts, then frame hooks
             RunPendingStarts();
-            RunHooks(_updateHooks, HookMask.Update);
+            if (!held)
+            {
+                RunHooks(_updateHooks, HookMask.Update);
+            }
 
             // 4. awaited continuations, then routines
             Sync.Drain();
@@ -306,7 +317,11 @@ public sealed partial class World
             RunSystems(FramePhase.Advance);
 
             // 6. late hooks
-            RunHooks(_lateHooks, HookMask.LateUpdate);
+            if (!held)
+            {
+                RunHooks(_lateHooks, HookMask.LateUpdate);
+            }
+
 
             // 7. destroys, then flushes
             ProcessDestroys();

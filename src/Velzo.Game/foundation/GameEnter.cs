@@ -214,8 +214,15 @@ public sealed class GameEnterfEx : Component
         GameTask.Launch(async () =>
         {
             await GameTask.WaitUntil(() => _storeOpen.IsCompleted);
-            await BattleEntryWarmUp.Run();
-            _warmedUp = true;
+            try
+            {
+                await BattleEntryWarmUp.Run();
+            }
+            finally
+            {
+                // A failed step is met again, and reported, by the entry itself.
+                _warmedUp = true;
+            }
         });
         this.ToInvokeDo(
             () =>

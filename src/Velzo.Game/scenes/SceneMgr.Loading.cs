@@ -62,7 +62,7 @@ public sealed partial class SceneMgr
             return;
         }
 
-        var handle = assets.LoadSceneAsync(key);
+        var handle = assets.LoadSceneAsync(key, spreadStarts: true);
         CurSceneHandle = handle;
         while (scene == CurrentScene)
         {
@@ -75,28 +75,44 @@ public sealed partial class SceneMgr
                 }
 
                 // Where the new scene's objects start over frames (the window), the set-up follows
-                // the last of them in frames of its own: the vehicle placed, then the level started.
+                // the last of them in frames of its own (the vehicle placed, then the level started),
+                // the game held meanwhile as it is during the starts.
                 if (World.IsSpreadingSceneStarts)
                 {
-                    while (World.IsSpreadingSceneStarts && scene == CurrentScene)
+                    World.HoldGame = true;
+                    try
                     {
+                        // The held frames run no hooks, this one's interface update included: the
+                        // loading window is updated from here, its last part moving with the starts.
+                        int starts = Math.Max(1, World.PendingStartCount);
+                        while (World.IsSpreadingSceneStarts && scene == CurrentScene)
+                        {
+                            progressValue = Math.Max(progressValue, 0.95f + (0.05f * (starts - World.PendingStartCount) / starts));
+                            UiManager.Instance.UpdateUI();
+                            await GameTask.NextFrame();
+                        }
+
+                        progressValue = 1f;
+                        UiManager.Instance.UpdateUI();
                         await GameTask.NextFrame();
-                    }
+                        if (scene != CurrentScene)
+                        {
+                            return;
+                        }
 
-                    await GameTask.NextFrame();
-                    if (scene != CurrentScene)
+                        var begun = BeginSceneSetUp();
+                        await GameTask.NextFrame();
+                        if (begun != CurrentScene)
+                        {
+                            return;
+                        }
+
+                        FinishSceneSetUp(begun);
+                    }
+                    finally
                     {
-                        return;
+                        World.HoldGame = false;
                     }
-
-                    var begun = BeginSceneSetUp();
-                    await GameTask.NextFrame();
-                    if (begun != CurrentScene)
-                    {
-                        return;
-                    }
-
-                    FinishSceneSetUp(begun);
                 }
                 else
                 {

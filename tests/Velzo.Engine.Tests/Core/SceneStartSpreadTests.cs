@@ -16,6 +16,15 @@ public sealed class SceneStartSpreadTests
     }
 
     [Fact]
+    public void AnActivationThatAsksForNoSpreadingStartsEverythingAtOnceEvenWithABudget()
+    {
+        var (w, log) = SceneOf(budgetMs: 1, count: 3, startMs: 2, spread: false);
+        w.Tick(Step);
+        Assert.Equal(new[] { "0:Start", "1:Start", "2:Start", "0:Update", "1:Update", "2:Update" }, log);
+        Assert.False(w.IsSpreadingSceneStarts);
+    }
+
+    [Fact]
     public void WithABudgetTheStartsRunOverLaterFramesInOrderAndNothingUpdatesBeforeItsStart()
     {
         var (w, log) = SceneOf(budgetMs: 5, count: 6, startMs: 4);
@@ -42,11 +51,11 @@ public sealed class SceneStartSpreadTests
         }
     }
 
-    private static (World World, List<string> Log) SceneOf(double budgetMs, int count, double startMs)
+    private static (World World, List<string> Log) SceneOf(double budgetMs, int count, double startMs, bool spread = true)
     {
         var w = new World { SceneStartBudgetMs = budgetMs };
         var log = new List<string>();
-        w.ScheduleSceneActivation("Spread", _ =>
+        void Build(Scene scene)
         {
             for (int i = 0; i < count; i++)
             {
@@ -55,7 +64,9 @@ public sealed class SceneStartSpreadTests
                 c.Label = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 c.StartMs = startMs;
             }
-        });
+        }
+
+        w.ScheduleSceneActivation("Spread", Build, spread);
         return (w, log);
     }
 
