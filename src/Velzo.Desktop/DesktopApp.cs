@@ -65,9 +65,6 @@ public sealed class DesktopOptions
 /// <summary>The window: runs the world's frame loop and draws it.</summary>
 public static class DesktopApp
 {
-    /// <summary>Milliseconds a frame of a new scene's object starts (see <see cref="World.SceneStartBudgetMs"/>).</summary>
-    public const double SceneStartBudgetMs = 12;
-
     /// <summary>The frame rate the loop aims at; automated runs (--frames) also step by its inverse.</summary>
     public const int TargetFrameRate = 60;
 
@@ -111,9 +108,6 @@ public static class DesktopApp
         var sceneKey = options.Scene ?? DefaultScene;
         var world = new World(sceneKey);
         world.MakeCurrent();
-
-        // A scene's objects start over a few frames, so a scene change never stops the window for long.
-        world.SceneStartBudgetMs = SceneStartBudgetMs;
 
         // Game scenes soon read the encrypted local store, whose open takes most of a second: start it
         // now on a worker, before the window and the first scene.

@@ -91,10 +91,9 @@ public sealed partial class AssetSystem
 
     /// <summary>
     /// Loads a scene file ("Scenes/&lt;name&gt;") and, at the start of the frame after it has loaded,
-    /// replaces every non-persistent object with the scene's objects; with <paramref name="spreadStarts"/>
-    /// their starts may run over the next frames (<see cref="World.SceneStartBudgetMs"/>).
+    /// replaces every non-persistent object with the scene's objects.
     /// </summary>
-    public SceneHandle LoadSceneAsync(string key, bool spreadStarts = false)
+    public SceneHandle LoadSceneAsync(string key)
     {
         var handle = new SceneHandle(key, LoadAsync<SceneAsset>(key));
         if (_pendingScene != null && !_pendingScene.IsDone)
@@ -120,7 +119,7 @@ public sealed partial class AssetSystem
                 return;
             }
 
-            void Build(Scene scene)
+            World.ScheduleSceneActivation(asset.Name, scene =>
             {
                 if (_pendingScene != handle)
                 {
@@ -138,9 +137,7 @@ public sealed partial class AssetSystem
                 {
                     previous.Release();
                 }
-            }
-
-            World.ScheduleSceneActivation(asset.Name, Build, spreadStarts);
+            });
         };
         return handle;
     }

@@ -30,39 +30,16 @@ public sealed partial class World
     /// Replaces the running scene at the start of the next frame: every non-persistent object is torn
     /// down, then <paramref name="build"/> creates the new scene's objects.
     /// </summary>
-    /// <param name="spreadStarts">Lets the new objects' starts run over frames (see <see cref="SceneStartBudgetMs"/>).</param>
-    public void ScheduleSceneActivation(string sceneName, Action<Scene> build, bool spreadStarts = false)
+    public void ScheduleSceneActivation(string sceneName, Action<Scene> build)
     {
         _pendingSceneName = sceneName;
         _pendingSceneBuild = build;
-        _pendingSceneSpreads = spreadStarts;
     }
 
     public bool HasPendingScene => _pendingSceneBuild != null;
 
-    /// <summary>
-    /// Above 0: the starts of the objects of a scene activated with spreading asked for run over the
-    /// frames after it, about this many milliseconds of them a frame (at least one), in their usual
-    /// order; until the last of them the clock stands still and no component hooks run, so the scene
-    /// then goes on as if they had all run at once. 0 (the default): all of them in the frame of the
-    /// activation.
-    /// </summary>
-    public double SceneStartBudgetMs { get; set; }
-
-    /// <summary>
-    /// While true the game is held as during spread starts: the clock stands still and no component
-    /// hooks run (systems and awaited continuations still do). A scene change's set-up uses it.
-    /// </summary>
-    public bool HoldGame { get; set; }
-
-    /// <summary>Components waiting for their start.</summary>
-    public int PendingStartCount => _startQueue.Count;
-
-    /// <summary>True while the starts of the last activated scene are still being spread over frames.</summary>
-    public bool IsSpreadingSceneStarts => _spreadingStarts;
-
     /// <summary>Replaces the running scene now (used by the scheduled activation and by tools).</summary>
-    public Scene ActivateSceneNow(string sceneName, Action<Scene>? build, bool spreadStarts = false)
+    public Scene ActivateSceneNow(string sceneName, Action<Scene>? build)
     {
         var old = ActiveScene;
         DestroySceneNow(old);
@@ -85,7 +62,6 @@ public sealed partial class World
             SafeCall(handlers, ActiveScene);
         }
 
-        _spreadingStarts = spreadStarts && SceneStartBudgetMs > 0 && _startQueue.Count > 0;
         return ActiveScene;
     }
 
@@ -100,7 +76,7 @@ public sealed partial class World
         var name = _pendingSceneName ?? "Untitled";
         _pendingSceneBuild = null;
         _pendingSceneName = null;
-        ActivateSceneNow(name, build, _pendingSceneSpreads);
+        ActivateSceneNow(name, build);
     }
 
     // ---------------------------------------------------------------- application events

@@ -54,14 +54,10 @@ public sealed partial class World
     private readonly Dictionary<string, int> _instantiations = new(StringComparer.Ordinal);
     private Action<Scene>? _pendingSceneBuild;
     private string? _pendingSceneName;
-    private bool _pendingSceneSpreads;
     private long _sequence;
     private bool _hooksNeedCompaction;
     private bool _objectsNeedCompaction;
     private bool _quitRaised;
-    private bool _spreadingStarts;
-    private long _startsDeadline = long.MaxValue;
-    private bool _startedThisFrame;
 
     public World(string sceneName = "Untitled")
     {
@@ -266,18 +262,8 @@ public sealed partial class World
         Sync.LoopThreadId = Environment.CurrentManagedThreadId;
         try
         {
-            bool activated = HasPendingScene;
             ActivatePendingScene();
-
-            // Spread starts: none in the frame that built the scene, then a share a frame. Until the
-            // last of them the clock stands still and no hooks run, so the scene begins as if every
-            // start had run at once.
-            bool held = _spreadingStarts || HoldGame;
-            _startedThisFrame = activated;
-            _startsDeadline = !_spreadingStarts ? long.MaxValue
-                : activated ? 0
-                : System.Diagnostics.Stopwatch.GetTimestamp() + (long)(SceneStartBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
-            Time.BeginFrame(held ? 0f : dt);
+            Time.BeginFrame(dt);
 
             // 1. input
             RunSystems(FramePhase.ReadInput);
@@ -289,11 +275,7 @@ public sealed partial class World
                 Time.InFixedStep = true;
                 try
                 {
-                    if (!held)
-                    {
-                        RunHooks(_fixedHooks, HookMask.FixedStep);
-                    }
-
+                    RunHooks(_fixedHooks, HookMask.FixedStep);
                     RunSystems(FramePhase.PhysicsStep);
                 }
                 finally
@@ -304,10 +286,7 @@ public sealed partial class World
 
             // 3. starts, then frame hooks
             RunPendingStarts();
-            if (!held)
-            {
-                RunHooks(_updateHooks, HookMask.Update);
-            }
+            RunHooks(_updateHooks, HookMask.Update);
 
             // 4. awaited continuations, then routines
             Sync.Drain();
@@ -317,11 +296,7 @@ public sealed partial class World
             RunSystems(FramePhase.Advance);
 
             // 6. late hooks
-            if (!held)
-            {
-                RunHooks(_lateHooks, HookMask.LateUpdate);
-            }
-
+            RunHooks(_lateHooks, HookMask.LateUpdate);
 
             // 7. destroys, then flushes
             ProcessDestroys();
@@ -387,20 +362,11 @@ public sealed partial class World
     {
         if (_startQueue.Count == 0)
         {
-            _spreadingStarts = false;
-            _startsDeadline = long.MaxValue;
             return;
         }
 
-        int i = 0;
-        for (; i < _startQueue.Count; i++)
+        for (int i = 0; i < _startQueue.Count; i++)
         {
-            // Spread over frames: the rest waits for the next frame once this frame's share is spent.
-            if (_startedThisFrame && _startsDeadline != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() > _startsDeadline)
-            {
-                break;
-            }
-
             var c = _startQueue[i];
             c.StartQueued = false;
             if (c.Started || !c.IsActiveAndEnabled)
@@ -409,7 +375,6 @@ public sealed partial class World
             }
 
             c.Started = true;
-            _startedThisFrame = true;
             try
             {
                 c.OnStart();
@@ -420,15 +385,7 @@ public sealed partial class World
             }
         }
 
-        if (i < _startQueue.Count)
-        {
-            _startQueue.RemoveRange(0, i);
-            return;
-        }
-
         _startQueue.Clear();
-        _spreadingStarts = false;
-        _startsDeadline = long.MaxValue;
     }
 
     private static void RunHooks(List<Component> list, HookMask hook)

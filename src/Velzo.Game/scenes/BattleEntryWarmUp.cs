@@ -24,7 +24,7 @@ public static class BattleEntryWarmUp
             static () => _ = DataCache.GetTable<TableTerrain>(),
             static () => _ = SceneMgr.I.MainPlayer,
             static () => _ = TemplateFactory.Preload(SavedCarModel()),
-            static () => _ = ResManager.Load<Velzo.Engine.Assets.UiPackageAsset>(SceneMgr.BattleHudPackage),
+            static () => _ = ResManager.Load<Velzo.Engine.Assets.UiPackageAsset>("UI/" + QuarnelUI.BattleWinParts.BattlePackage),
             static () => _ = SceneMgr.I.MainPlayer?.SelectCarByData(),
             static () => _ = PreloadManager.I,
         ];

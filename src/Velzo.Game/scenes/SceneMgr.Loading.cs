@@ -9,9 +9,6 @@ namespace Velzo.Scenes;
 // The load sequence of a scene change and the per-kind set-up once the scene is there.
 public sealed partial class SceneMgr
 {
-    /// <summary>The interface package of the battle HUD.</summary>
-    public const string BattleHudPackage = "UI/" + BattleWinParts.BattlePackage;
-
     /// <summary>Starts loading the current controller's scene; the name comes from the controller.</summary>
     public void LoadScene(string sceneName)
     {
@@ -37,17 +34,10 @@ public sealed partial class SceneMgr
             return;
         }
 
-        // The loading window draws before any loading work; the preload's first use gets a frame of its
-        // own, and where the window spreads a scene's starts, so does a battle's interface package
-        // (read when its HUD is first made, else inside those starts).
+        // The loading window draws before any loading work; the preload's first use gets a frame of its own.
         await GameTask.NextFrame();
         var preload = PreloadManager.I;
         await GameTask.NextFrame();
-        if (World.SceneStartBudgetMs > 0 && scene.IsBattleScene())
-        {
-            _ = ResManager.Load<UiPackageAsset>(BattleHudPackage);
-            await GameTask.NextFrame();
-        }
         await preload.EnterLevel(scene.subLevelID, scene.m_CurrentType, null, p => progressValue = Math.Max(progressValue, 0.9f * p));
         if (scene != CurrentScene)
         {
@@ -62,7 +52,7 @@ public sealed partial class SceneMgr
             return;
         }
 
-        var handle = assets.LoadSceneAsync(key, spreadStarts: true);
+        var handle = assets.LoadSceneAsync(key);
         CurSceneHandle = handle;
         while (scene == CurrentScene)
         {
@@ -74,51 +64,7 @@ public sealed partial class SceneMgr
                     return;
                 }
 
-                // Where the new scene's objects start over frames (the window), the set-up follows
-                // the last of them in frames of its own (the vehicle placed, then the level started),
-                // the game held meanwhile as it is during the starts.
-                if (World.IsSpreadingSceneStarts)
-                {
-                    World.HoldGame = true;
-                    try
-                    {
-                        // The held frames run no hooks, this one's interface update included: the
-                        // loading window is updated from here, its last part moving with the starts.
-                        int starts = Math.Max(1, World.PendingStartCount);
-                        while (World.IsSpreadingSceneStarts && scene == CurrentScene)
-                        {
-                            progressValue = Math.Max(progressValue, 0.95f + (0.05f * (starts - World.PendingStartCount) / starts));
-                            UiManager.Instance.UpdateUI();
-                            await GameTask.NextFrame();
-                        }
-
-                        progressValue = 1f;
-                        UiManager.Instance.UpdateUI();
-                        await GameTask.NextFrame();
-                        if (scene != CurrentScene)
-                        {
-                            return;
-                        }
-
-                        var begun = BeginSceneSetUp();
-                        await GameTask.NextFrame();
-                        if (begun != CurrentScene)
-                        {
-                            return;
-                        }
-
-                        FinishSceneSetUp(begun);
-                    }
-                    finally
-                    {
-                        World.HoldGame = false;
-                    }
-                }
-                else
-                {
-                    LoadSceneCallBack();
-                }
-
+                LoadSceneCallBack();
                 (UiManager.Instance.GetWindow("LoadingWin") as LoadingWin)?.OnLoadingEnd();
                 return;
             }
@@ -147,27 +93,11 @@ public sealed partial class SceneMgr
     }
 
     /// <summary>The set-up for the new kind once its scene asset is there.</summary>
-    public void LoadSceneCallBack() => FinishSceneSetUp(BeginSceneSetUp());
-
-    /// <summary>The set-up's first part: the changing state ends and a battle's vehicle is placed. The scene to finish, or null.</summary>
-    private SceneBase? BeginSceneSetUp()
+    public void LoadSceneCallBack()
     {
         bSceneChange = false;
         IsGameOver = false;
         var scene = CurrentScene;
-        if (scene != null && scene.m_CurrentType is eSceneType.eSceneType_battleCommon or eSceneType.eSceneType_Clean
-            or eSceneType.eSceneType_TreeChallenge or eSceneType.eSceneType_RandomChallenge or eSceneType.eSceneType_BonusChallenge)
-        {
-            PanelManager.Instance.UnloadPanel("BaseWinPanel");
-            ResetSetCarPosition();
-        }
-
-        return scene;
-    }
-
-    /// <summary>The rest of the set-up: the level starts, the interface and music follow.</summary>
-    private void FinishSceneSetUp(SceneBase? scene)
-    {
         if (scene == null)
         {
             return;
@@ -187,15 +117,21 @@ public sealed partial class SceneMgr
                 RenderSettings.Snapshot();
                 break;
             case eSceneType.eSceneType_battleCommon:
+                PanelManager.Instance.UnloadPanel("BaseWinPanel");
+                ResetSetCarPosition();
                 scene.InitLevel();
                 RenderSettings.Snapshot();
                 break;
             case eSceneType.eSceneType_Clean:
             case eSceneType.eSceneType_TreeChallenge:
             case eSceneType.eSceneType_RandomChallenge:
+                PanelManager.Instance.UnloadPanel("BaseWinPanel");
+                ResetSetCarPosition();
                 CommonBattleTail(scene);
                 break;
             case eSceneType.eSceneType_BonusChallenge:
+                PanelManager.Instance.UnloadPanel("BaseWinPanel");
+                ResetSetCarPosition();
                 GetNoviceGuideWeapon();
                 CommonBattleTail(scene);
                 break;
