@@ -115,6 +115,7 @@ public static class DesktopApp
         {
             GameSetup.Install();
             _ = Velzo.Scenes.LocalStoreWarmUp.Begin();
+            _ = Velzo.Scenes.ContentWarmUp.Begin(Velzo.Engine.Assets.AssetSystem.For(world).Catalogue);
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -188,7 +188,7 @@ public sealed class GameEnterfEx : Component
     public float RepeatEntryAfter;
 
     private Task _storeOpen = Task.CompletedTask;
-    private bool _entered;
+    private bool _warmedUp;
 
     protected override void OnCreate()
     {
@@ -205,25 +205,29 @@ public sealed class GameEnterfEx : Component
         }
 
         _ = Velzo.Engine.UI.UiRoot.Get(World);
-        Velzo.Server.PlayerSeed.ApplyIfEmpty();
         var level = SceneID;
         var sub = SubSceneID;
         var type = SceneType;
-        // During the second: what login and lobby would have done, a step a frame, once the store is
-        // open. The battle opens at one second whatever is left.
+        // During the second: what login and lobby would have done (the records first, seeded when
+        // empty), a step a frame once the store is open. The battle is asked for at one second; its
+        // loading window waits for whatever is left.
         GameTask.Launch(async () =>
         {
-            await GameTask.WaitUntil(() => _storeOpen.IsCompleted || _entered);
-            if (!_entered)
+            await GameTask.WaitUntil(() => _storeOpen.IsCompleted);
+            try
             {
-                await BattleEntryWarmUp.Run(() => _entered);
+                await BattleEntryWarmUp.Run();
+            }
+            finally
+            {
+                // A failed step is met again, and reported, by the entry itself.
+                _warmedUp = true;
             }
         });
         this.ToInvokeDo(
             () =>
             {
-                _entered = true;
-                SceneMgr.I.GotoTestScene(level, sub, type);
+                SceneMgr.I.GotoTestScene(level, sub, type, () => _warmedUp);
                 if (RepeatEntryAfter > 0f)
                 {
                     GameTask.Launch(async () =>

@@ -2,6 +2,7 @@ using QuarnelUI;
 using Velzo.Engine.Assets;
 using Velzo.Engine.Input;
 using Velzo.Engine.Platform;
+using Velzo.Engine.Tasks;
 using Velzo.Foundation;
 using Velzo.Services;
 
@@ -161,12 +162,51 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 
     public void ResetRenderSeting() => RenderSettings.Restore();
 
-    /// <summary>Test entry: a battle opened directly, without login or server.</summary>
-    public void GotoTestScene(uint levelId, uint subSceneId, eSceneType type)
+    /// <summary>
+    /// Test entry: a battle opened directly, without login or server. With <paramref name="ready"/>
+    /// (what the login and lobby would have done, maybe still running) the loading window shows at
+    /// once and the battle is set up over the next frames once it holds, so no frame waits for it.
+    /// </summary>
+    public void GotoTestScene(uint levelId, uint subSceneId, eSceneType type, Func<bool>? ready = null)
     {
         BLog.Log(string.Format(CultureInfo.InvariantCulture, "GotoTestScene {0} {1} {2}", levelId, subSceneId, type));
         TestSceneRequest = (levelId, subSceneId, type);
         SceneRequests.Add(type);
+        if (ready == null)
+        {
+            LoadScene(OpenTestScene(levelId, subSceneId, type, selectCar: true).m_SceneName);
+            return;
+        }
+
+        // A later scene request drops this one.
+        int request = SceneRequests.Count;
+        bSceneChange = true;
+        progressValue = 0f;
+        PanelManager.Instance.GoToPanel(LoadingPanel);
+        GameTask.Launch(async () =>
+        {
+            await GameTask.NextFrame();
+            await GameTask.WaitUntil(ready);
+            if (SceneRequests.Count != request)
+            {
+                return;
+            }
+
+            var scene = OpenTestScene(levelId, subSceneId, type, selectCar: false);
+            await GameTask.NextFrame();
+            if (SceneRequests.Count != request || scene != CurrentScene)
+            {
+                return;
+            }
+
+            SelectTestCar();
+            LoadScene(scene.m_SceneName);
+        });
+    }
+
+    /// <summary>Leaves the current scene and makes the test battle's controller current.</summary>
+    private SceneBase OpenTestScene(uint levelId, uint subSceneId, eSceneType type, bool selectCar)
+    {
         bSceneChange = true;
         LeaveCurrentScene(false);
         InitLevels(levelId);
@@ -175,12 +215,20 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         scene.InitData(subSceneId, -1);
         scene.m_CurrentType = type;
         CurrentScene = scene;
+        if (selectCar)
+        {
+            SelectTestCar();
+        }
+
+        return scene;
+    }
+
+    private void SelectTestCar()
+    {
         if (MainPlayer is { } player && !player.SelectCarByData())
         {
             player.SelectDefaultCar();
         }
-
-        LoadScene(scene.m_SceneName);
     }
 
     /// <summary>Test entry for a scene that is already open: sets it up without loading.</summary>

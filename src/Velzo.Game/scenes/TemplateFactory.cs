@@ -55,6 +55,24 @@ public static class TemplateFactory
 
     public static void RemoveTemplate(string name) => _templates.Remove(name);
 
+    /// <summary>Loads a template into the cache without building it; true when it is cached.</summary>
+    public static bool Preload(string name)
+    {
+        if (string.IsNullOrEmpty(name) || _templates.ContainsKey(name))
+        {
+            return !string.IsNullOrEmpty(name);
+        }
+
+        var template = createTemplate(name);
+        if (template == null)
+        {
+            return false;
+        }
+
+        _templates[name] = template;
+        return true;
+    }
+
     public static Sprite? createFromSprite(string name) => FromCache(_Sprites, name, createSprite);
 
     /// <summary>A sprite of an atlas; an atlas that loads is cached even when it lacks the sprite.</summary>
