@@ -60,14 +60,7 @@ public class PathQueueTests
         nav.QueuedPathsPerFrame = 40;
         nav.PathsOnMainThread = onLoopThread;
         w.Tick(NavArena.Dt);
-        var rng = new Random(3);
-        var agents = new List<NavMeshAgent>();
-        var goals = new List<Vector3>();
-        for (int i = 0; i < 40; i++)
-        {
-            agents.Add(NavArena.Agent(w, new Vector3((rng.NextSingle() * 36f) - 18f, 0, (rng.NextSingle() * 36f) - 18f)));
-            goals.Add(new Vector3((rng.NextSingle() * 36f) - 18f, 0, (rng.NextSingle() * 36f) - 18f));
-        }
+        var (agents, goals) = Scatter(w, seed: 3, count: 40);
 
         w.Tick(NavArena.Dt);
         var expected = agents.Select((a, i) => Corners(nav, a.Transform.Position, goals[i])).ToArray();
@@ -92,14 +85,7 @@ public class PathQueueTests
         nav.SyncPathsPerFrame = 0;
         nav.QueuedPathsPerFrame = 40;
         w.Tick(NavArena.Dt);
-        var rng = new Random(5);
-        var agents = new List<NavMeshAgent>();
-        var goals = new List<Vector3>();
-        for (int i = 0; i < 40; i++)
-        {
-            agents.Add(NavArena.Agent(w, new Vector3((rng.NextSingle() * 36f) - 18f, 0, (rng.NextSingle() * 36f) - 18f)));
-            goals.Add(new Vector3((rng.NextSingle() * 36f) - 18f, 0, (rng.NextSingle() * 36f) - 18f));
-        }
+        var (agents, goals) = Scatter(w, seed: 5, count: 40);
 
         w.Tick(NavArena.Dt);
         var expected = agents.Select((a, i) => Corners(nav, a.Transform.Position, goals[i])).ToArray();
@@ -267,6 +253,21 @@ public class PathQueueTests
             Assert.Equal(expected[i].status, got[i].Item1);
             Assert.Equal(expected[i].Item2, got[i].Item2);
         }
+    }
+
+    /// <summary>Agents at random places of the arena, each with a random goal.</summary>
+    private static (List<NavMeshAgent> Agents, List<Vector3> Goals) Scatter(World w, int seed, int count)
+    {
+        var rng = new Random(seed);
+        var agents = new List<NavMeshAgent>();
+        var goals = new List<Vector3>();
+        for (int i = 0; i < count; i++)
+        {
+            agents.Add(NavArena.Agent(w, new Vector3((rng.NextSingle() * 36f) - 18f, 0, (rng.NextSingle() * 36f) - 18f)));
+            goals.Add(new Vector3((rng.NextSingle() * 36f) - 18f, 0, (rng.NextSingle() * 36f) - 18f));
+        }
+
+        return (agents, goals);
     }
 
     private static (World World, NavigationSystem Nav, NavMeshData Data) Arena()

@@ -252,19 +252,9 @@ public sealed partial class NewCarController
             return;
         }
 
-        // The first row of the id, found without a closure (buff hurts land every few frames in a fight).
-        var rows = DataCache.GetTable<TableBuff>();
-        for (int i = 0; i < rows.Count; i++)
+        if (BuffMgr.FindRow((int)attackID) is { } row && row.buffType == (int)BuffType.Scope)
         {
-            if (rows[i].ID == attackID)
-            {
-                if (rows[i].buffType == (int)BuffType.Scope)
-                {
-                    PlayerStrike?.OnSpecialEnemyHurt(eDamagePowerType.eDamageType_Big);
-                }
-
-                return;
-            }
+            PlayerStrike?.OnSpecialEnemyHurt(eDamagePowerType.eDamageType_Big);
         }
     }
 

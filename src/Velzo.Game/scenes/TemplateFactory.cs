@@ -56,22 +56,7 @@ public static class TemplateFactory
     public static void RemoveTemplate(string name) => _templates.Remove(name);
 
     /// <summary>Loads a template into the cache without building it; true when it is cached.</summary>
-    public static bool Preload(string name)
-    {
-        if (string.IsNullOrEmpty(name) || _templates.ContainsKey(name))
-        {
-            return !string.IsNullOrEmpty(name);
-        }
-
-        var template = createTemplate(name);
-        if (template == null)
-        {
-            return false;
-        }
-
-        _templates[name] = template;
-        return true;
-    }
+    public static bool Preload(string name) => FromCache(_templates, name, createTemplate) != null;
 
     public static Sprite? createFromSprite(string name) => FromCache(_Sprites, name, createSprite);
 
@@ -121,15 +106,10 @@ public static class TemplateFactory
             return null;
         }
 
-        if (!_templates.TryGetValue(name, out var template))
+        var template = FromCache(_templates, name, createTemplate);
+        if (template == null)
         {
-            template = createTemplate(name);
-            if (template == null)
-            {
-                return null;
-            }
-
-            _templates[name] = template;
+            return null;
         }
 
         S.Instantiated++;
