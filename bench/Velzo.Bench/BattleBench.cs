@@ -30,6 +30,12 @@ public static class BattleBench
     public const string Grunt = "Enemy/Enemy_10001";
     public const string Effect = "Effects/FX_BuffFlame";
 
+    /// <summary>
+    /// The enemies' health, given back every frame: far above a frame's damage, and a value the HP
+    /// bars show as the game shows a grunt's (a number below a few thousand, not a ten-digit one).
+    /// </summary>
+    public const float EnemyHp = 4000f;
+
     /// <summary>The crowd stands round the vehicle by this frame (counted from the start, warm-up included).</summary>
     public const int SettledFrame = 1200;
 
@@ -216,8 +222,8 @@ public static class BattleBench
             e.Reset(true);
             e.GrowEnemyWithLevel();
             e.EnableHitBox(true);
-            e.MaxHP = 1e9f;
-            e.CurHP = 1e9f;
+            e.MaxHP = EnemyHp;
+            e.CurHP = EnemyHp;
             s.Enemies.Add(e);
         }
 
@@ -284,10 +290,10 @@ public static class BattleBench
     {
         foreach (var e in s.Enemies)
         {
-            if (e.CurHP < 1e9f)
+            if (e.CurHP < EnemyHp)
             {
                 hits++;
-                e.CurHP = 1e9f;
+                e.CurHP = EnemyHp;
             }
         }
 

@@ -29,7 +29,8 @@ public enum PropertyKind
 /// </summary>
 public sealed class PropertyTable
 {
-    private readonly List<Entry> _entries = new();
+    // Room for a few names from the start: a block's first write happens in the middle of a fight.
+    private readonly List<Entry> _entries = new(4);
 
     public int Count => _entries.Count;
 

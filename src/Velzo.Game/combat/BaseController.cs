@@ -123,7 +123,8 @@ public class BaseController : Component
     public bool IsJobUpdateHPbar;
 
     /// <summary>Recent hit sources: weapon records and the buffs behind hits (entries may be none).</summary>
-    public readonly Queue<object?> GetHitStatus = new();
+    // Sized for a burst (it is emptied every fifth frame), so a crowd's hits do not grow it mid-fight.
+    public readonly Queue<object?> GetHitStatus = new(32);
 
     private float m_curHP;
     private float m_curArmor;

@@ -15,6 +15,40 @@ public partial class EnemyController
     /// <summary>The running skill; none when idle.</summary>
     public SkillBase? CurrentSkill;
 
+    // The skill system's generation this body reserved its instances in; -1 before the first.
+    private int _skillsReservedIn = -1;
+
+    /// <summary>
+    /// Once per body (and again after the skill system was reset): one parked instance of each of the
+    /// row's skills, so the number of instances follows the crowd and no cast in a fight builds one.
+    /// </summary>
+    private void ReserveSkills()
+    {
+        var ids = EnemyProperty_?.SkillIDs;
+        if (ids == null || ids.Count == 0)
+        {
+            return;
+        }
+
+        var skills = SkillSystem.I;
+        if (skills.IsLoading || _skillsReservedIn == skills.Generation)
+        {
+            return;
+        }
+
+        bool all = true;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            all &= skills.Reserve(ids[i]);
+        }
+
+        // Scripts not read yet: try again at the next reset.
+        if (all)
+        {
+            _skillsReservedIn = skills.Generation;
+        }
+    }
+
     /// <summary>Starts a skill of the enemy's row on a target; false during the birth, for an id not in the row, or one no script builds.</summary>
     public override bool UseSkill(uint SkillID, GameObject? Target = null)
     {

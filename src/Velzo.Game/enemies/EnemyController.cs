@@ -407,6 +407,8 @@ public partial class EnemyController : IEnemyController
         m_bBodyCrush = false;
         m_bDeadSink = false;
         summoncount = Row?.SummonUpdateCount is { Length: > 0 } counts ? counts[0] : 0;
+        ReserveSkills();
+        PrepareDamageVolumes();
         foreach (var part in disableobjs)
         {
             part.Reset();
@@ -423,6 +425,28 @@ public partial class EnemyController : IEnemyController
             hitController.EnableUpdate = false;
             hitController.MeshObject.Transform.LocalPosition = hitController.OriPosition;
             hitController.MeshObject.Transform.LocalRotation = Quaternion.Identity;
+        }
+    }
+
+    private bool _volumesPrepared;
+
+    /// <summary>
+    /// Once per body: the relays of its damage volumes (a charge box, a bite) bound now, with the body,
+    /// instead of at the first attack in a fight, which would build components in the middle of it.
+    /// </summary>
+    private void PrepareDamageVolumes()
+    {
+        if (_volumesPrepared)
+        {
+            return;
+        }
+
+        _volumesPrepared = true;
+        var volumes = new List<ColliderDamage>();
+        GameObject.GetComponentsInChildren(volumes, true);
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            volumes[i].InitHitBox();
         }
     }
 

@@ -19,13 +19,32 @@ public sealed class TimerTask
 /// </summary>
 public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
 {
-    public readonly Dictionary<Component, List<TimerTask>> GameTimers = new(ReferenceEqualityComparer.Instance);
-    public readonly List<TimerTask> TaskPools = new();
+    // Sized for a crowd's fight, so a burst of hits does not grow them in the middle of a battle.
+    private const int ExpectedOwners = 256;
+    private const int ExpectedTasks = 512;
+    private const int TasksPerOwner = 8;
 
-    private readonly List<Component> Keys = new();
-    private readonly List<Component> emptyTimer = new();
-    private readonly List<stRemoveInfo> removes = new();
-    private readonly Stack<List<TimerTask>> _freeLists = new();
+    public readonly Dictionary<Component, List<TimerTask>> GameTimers = new(ExpectedOwners, ReferenceEqualityComparer.Instance);
+    public readonly List<TimerTask> TaskPools = new(ExpectedTasks);
+
+    private readonly List<Component> Keys = new(ExpectedOwners);
+    private readonly List<Component> emptyTimer = new(ExpectedOwners);
+    private readonly List<stRemoveInfo> removes = new(ExpectedTasks);
+    private readonly Stack<List<TimerTask>> _freeLists = new(ExpectedOwners);
+    private readonly HashSet<Component> _pinned = new(ReferenceEqualityComparer.Instance);
+
+    public GameTimerManager()
+    {
+        for (int i = 0; i < ExpectedTasks; i++)
+        {
+            TaskPools.Add(new TimerTask());
+        }
+
+        for (int i = 0; i < ExpectedOwners; i++)
+        {
+            _freeLists.Push(new List<TimerTask>(TasksPerOwner));
+        }
+    }
     private const float DueTolerance = 1e-5f;
     private Component? _scanning;
     private bool _scanningRemoved;
@@ -41,7 +60,7 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
     {
         if (!GameTimers.TryGetValue(owner, out var list))
         {
-            list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<TimerTask>();
+            list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<TimerTask>(TasksPerOwner);
             GameTimers[owner] = list;
         }
 
@@ -52,6 +71,21 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
         list.Add(task);
     }
 
+    /// <summary>Gives an owner that keeps many delays at once (the effect pool's returns) room for them up front.</summary>
+    public void Reserve(Component owner, int capacity)
+    {
+        if (!GameTimers.TryGetValue(owner, out var list))
+        {
+            list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<TimerTask>(TasksPerOwner);
+            GameTimers[owner] = list;
+        }
+
+        list.EnsureCapacity(capacity);
+
+        // Kept when it empties, so the room stays with the owner.
+        _pinned.Add(owner);
+    }
+
     public void RemoveAllTimer(Component owner)
     {
         if (!GameTimers.TryGetValue(owner, out var list))
@@ -60,6 +94,7 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
         }
 
         GameTimers.Remove(owner);
+        _pinned.Remove(owner);
         if (ReferenceEquals(owner, _scanning))
         {
             _scanningRemoved = true;
@@ -186,7 +221,7 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
                 ReturnToPool(r.task);
             }
 
-            if (list.Count == 0)
+            if (list.Count == 0 && !_pinned.Contains(r.target))
             {
                 GameTimers.Remove(r.target);
                 _freeLists.Push(list);

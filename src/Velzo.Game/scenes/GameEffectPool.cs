@@ -87,6 +87,13 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         var effect = GetEffectObject(name, GameEffectType.GameEffectType_Normal);
 
         // A pooled note with its own callback: hits ask for these every step, and a closure each time is garbage.
+        if (!_returnsReserved)
+        {
+            // Every timed return is a delay of this pool's own: room for a fight's worth of them at once.
+            _returnsReserved = true;
+            GameTimerManager.I.Reserve(this, ExpectedDelayedReturns * 2);
+        }
+
         var note = _delayedReturns.Count > 0 ? _delayedReturns.Pop() : new DelayedReturn(this);
         note.Set(name, effect, bDestroy);
         this.ToInvokeDo(note.Run, delay);
@@ -98,7 +105,19 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         return effect;
     }
 
-    private readonly Stack<DelayedReturn> _delayedReturns = new();
+    // Notes for the timed returns, made with the pool: a fight's hits take them without building any.
+    private const int ExpectedDelayedReturns = 128;
+
+    private readonly Stack<DelayedReturn> _delayedReturns = new(ExpectedDelayedReturns);
+    private bool _returnsReserved;
+
+    public GameEffectPool()
+    {
+        for (int i = 0; i < ExpectedDelayedReturns; i++)
+        {
+            _delayedReturns.Push(new DelayedReturn(this));
+        }
+    }
 
     private sealed class DelayedReturn
     {

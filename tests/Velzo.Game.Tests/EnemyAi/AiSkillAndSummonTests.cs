@@ -99,6 +99,51 @@ public class AiSkillAndSummonTests
     }
 
     [Fact]
+    public void EachNewBodyParksOneInstanceOfItsSkillsSoCastsBuildNone()
+    {
+        using var rig = new AiRig();
+        var skills = SkillSystem.I;
+        const string script = "skill(11)\nSkillDuration:1\n{\n}\nskill(12)\nSkillDuration:1\n{\n}\n";
+        skills.ParseScript(script, "test");
+        var a = rig.Enemy(1, name: "a");
+        var b = rig.Enemy(1, name: "b");
+        a.Reset(true);
+        b.Reset(true);
+        Assert.Equal(2, skills.PooledCountOf(11));
+        Assert.Equal(2, skills.PooledCountOf(12));
+        int made = skills.CreatedCount;
+
+        // A body reused from the pool reserves nothing more; both cast at once without a new instance.
+        a.Reset(true);
+        Assert.True(a.UseSkill(11, null));
+        Assert.True(b.UseSkill(11, null));
+        Assert.NotSame(a.CurrentSkill, b.CurrentSkill);
+        Assert.Equal(made, skills.CreatedCount);
+
+        // A reset system dropped its instances: the next birth reserves again, without an error.
+        a.BreakSkill();
+        b.BreakSkill();
+        skills.Reset();
+        skills.ParseScript(script, "test");
+        a.Reset(true);
+        Assert.Equal(1, skills.PooledCountOf(11));
+    }
+
+    [Fact]
+    public void ABodyBornBeforeItsScriptsReservesAtItsNextBirth()
+    {
+        using var rig = new AiRig();
+        var skills = SkillSystem.I;
+        var e = rig.Enemy(1);
+        e.Reset(true);
+        Assert.Equal(0, skills.CreatedCount);
+        skills.ParseScript("skill(11)\nSkillDuration:1\n{\n}\n", "test");
+        e.Reset(true);
+        Assert.Equal(1, skills.PooledCountOf(11));
+        Assert.Equal(0, skills.PooledCountOf(12));
+    }
+
+    [Fact]
     public void ASkillIsRefusedDuringTheBirthAndOutsideTheRow()
     {
         using var rig = new AiRig();

@@ -116,12 +116,40 @@ public class GameTimerTests
     {
         var (w, owner) = Setup();
         int fired = 0;
+        int pooled = GameTimerManager.I.TaskPools.Count;
         owner.ToInvokeDo(() => fired++, 0.1f);
+        Assert.Equal(pooled - 1, GameTimerManager.I.TaskPools.Count);
         w.Destroy(owner.GameObject);
         w.Run(5, 0.1f);
         Assert.Equal(0, fired);
         Assert.Empty(GameTimerManager.I.GameTimers);
-        Assert.Single(GameTimerManager.I.TaskPools);
+        Assert.Equal(pooled, GameTimerManager.I.TaskPools.Count);
+    }
+
+    [Fact]
+    public void AReservedOwnerKeepsItsRoomUntilItsTimersAreRemoved()
+    {
+        var (w, owner) = Setup();
+        var m = GameTimerManager.I;
+        m.Reserve(owner, 300);
+        int fired = 0;
+        owner.ToInvokeDo(() => fired++, 0.1f);
+        owner.ToInvokeDo(() => fired++, 0.2f);
+        w.Run(5, 0.1f);
+        Assert.Equal(2, fired);
+
+        // Emptied but kept, with its room: the next delays need no new list.
+        Assert.True(m.GameTimers.TryGetValue(owner, out var list));
+        Assert.True(list!.Capacity >= 300);
+        Assert.Equal(0, m.PendingCount(owner));
+        owner.ToInvokeDo(() => fired++, 0.1f);
+        Assert.Same(list, m.GameTimers[owner]);
+        w.Run(2, 0.1f);
+        Assert.Equal(3, fired);
+        AssertRecordsInOnePlace();
+
+        m.RemoveAllTimer(owner);
+        Assert.Empty(m.GameTimers);
     }
 
     [Fact]

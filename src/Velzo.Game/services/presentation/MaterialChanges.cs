@@ -601,6 +601,14 @@ public sealed class EnemyChangeMaterialController : Component
         }
 
         EnemyController.TakeOriMaterial();
+
+        // The body's blocks made now, with the enemy, rather than at its first flash in a fight.
+        _ = EnemyController.GetMaterialPropertyBlock();
+        if (EnemyController.NeedResetRenderers is { Length: > 0 } renderers && renderers[0] != null)
+        {
+            _ = renderers[0].PropertyBlock;
+        }
+
         _inited = true;
         for (int i = 0; i < changeMaterialDatas.Length; i++)
         {

@@ -237,6 +237,29 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
             return null;
         }
 
+        return Build(id, template);
+    }
+
+    /// <summary>
+    /// Parks one new idle instance of the id for a new caster, so that casts in a fight take parked
+    /// instances instead of building them. False (and nothing logged) for an id without a template.
+    /// </summary>
+    public bool Reserve(uint id)
+    {
+        if (!m_SkillTemplates.TryGetValue(id, out var template) || Build(id, template) is not { } made)
+        {
+            return false;
+        }
+
+        AddSkillToPool(id, made);
+        return true;
+    }
+
+    /// <summary>Bumped by <see cref="Reset"/>: reservations made before it are gone with their instances.</summary>
+    public int Generation { get; private set; }
+
+    private SkillBase? Build(uint id, stSkillInfo template)
+    {
         var obj = World.CreateObject("Skill_" + id.ToString(CultureInfo.InvariantCulture), root ?? Transform);
         var made = obj.AddComponent<SkillBase>();
         made.m_SkillDuration = template.Duration;
@@ -318,6 +341,7 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
         }
 
         _made.Clear();
+        Generation++;
         _running.Clear();
         _summons.Clear();
         m_SkillPool.Clear();
