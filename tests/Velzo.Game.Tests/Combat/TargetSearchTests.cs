@@ -108,6 +108,29 @@ public class TargetSearchTests
     }
 
     [Fact]
+    public void ATargetWhoseObjectIsDestroyedBetweenScansIsDroppedWithoutAnError()
+    {
+        var (rig, weapon) = Scanner();
+        using (rig)
+        using (var log = new Velzo.Game.Tests.Data.LogCapture())
+        {
+            var enemy = rig.Enemy(new Vector3(0f, 0f, 5f));
+            rig.Run(0.2f);
+            Assert.Same(enemy, weapon.FoundTarget);
+            while (weapon.FindTargetUpdateTime > 0.01f)
+            {
+                rig.World.Tick(1f / 60f);
+            }
+
+            rig.World.Destroy(enemy.GameObject);
+            rig.World.Tick(1f / 60f);
+            rig.World.Tick(1f / 60f);
+            Assert.Null(weapon.FoundTarget);
+            Assert.Empty(log.Errors);
+        }
+    }
+
+    [Fact]
     public void AnActorIsListedOnceHoweverManyOfItsCollidersEnter()
     {
         var (rig, weapon) = Scanner();

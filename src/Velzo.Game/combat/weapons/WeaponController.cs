@@ -289,6 +289,12 @@ public partial class WeaponController : Component
         FindTargetUpdateTime += World.Time.DeltaTime;
         if (FindTargetUpdateTime < FindTargetCheckTime)
         {
+            // A target that died stays until the next scan; one whose object is gone cannot be aimed at.
+            if (FoundTarget != null && !Component.IsAlive(FoundTarget))
+            {
+                FoundTarget = null;
+            }
+
             return FoundTarget;
         }
 
