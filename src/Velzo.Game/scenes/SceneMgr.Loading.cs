@@ -52,6 +52,34 @@ public sealed partial class SceneMgr
             return;
         }
 
+        // The templates the scene's objects name are cached a frame each, so the frame that starts the
+        // objects does not load them. Read here on the loop: the number of loading frames stays fixed.
+        if (assets.Catalogue.Resolve(key) is { } location)
+        {
+            var names = SceneTemplates.NamedInFile(location.FullPath, assets.Catalogue.Exists);
+            await GameTask.NextFrame();
+            for (int i = 0; i < names.Count && scene == CurrentScene; i++)
+            {
+                TemplateFactory.Preload(names[i]);
+                await GameTask.NextFrame();
+                progressValue = Math.Max(progressValue, 0.9f + (0.05f * (i + 1) / names.Count));
+            }
+
+            if (scene != CurrentScene)
+            {
+                return;
+            }
+        }
+
+        // The activation frame allocates a few megabytes: collect here, on a loading frame, so that frame
+        // starts with the young generation empty and does not pause for it.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        await GameTask.NextFrame();
+        if (scene != CurrentScene)
+        {
+            return;
+        }
+
         var handle = assets.LoadSceneAsync(key);
         CurSceneHandle = handle;
         while (scene == CurrentScene)
