@@ -52,27 +52,17 @@ public sealed partial class SceneMgr
             return;
         }
 
-        // The templates the scene's objects name are cached a frame each, so the frame that starts the
-        // objects does not load them. Read here on the loop: the number of loading frames stays fixed.
+        // The templates the scene's objects name go into the cache now, so the frame that starts the
+        // objects does not load them; and as that frame allocates a few megabytes, the young generations
+        // are collected here, so it starts with them empty and does not pause for them. One loading frame.
         if (assets.Catalogue.Resolve(key) is { } location)
         {
-            var names = SceneTemplates.NamedInFile(location.FullPath, assets.Catalogue.Exists);
-            await GameTask.NextFrame();
-            for (int i = 0; i < names.Count && scene == CurrentScene; i++)
+            foreach (var name in SceneTemplates.NamedInFile(location.FullPath, assets.Catalogue.Exists))
             {
-                TemplateFactory.Preload(names[i]);
-                await GameTask.NextFrame();
-                progressValue = Math.Max(progressValue, 0.9f + (0.05f * (i + 1) / names.Count));
-            }
-
-            if (scene != CurrentScene)
-            {
-                return;
+                TemplateFactory.Preload(name);
             }
         }
 
-        // The activation frame allocates a few megabytes: collect here, on a loading frame, so that frame
-        // starts with the young generation empty and does not pause for it.
         GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         await GameTask.NextFrame();
         if (scene != CurrentScene)
