@@ -54,7 +54,8 @@ public sealed partial class SceneMgr
 
         // The templates the scene's objects name go into the cache now, so the frame that starts the
         // objects does not load them; and as that frame allocates a few megabytes, the young generations
-        // are collected here, so it starts with them empty and does not pause for them. One loading frame.
+        // are collected here, so it starts with them empty and does not pause for them. No frame is
+        // added: the game clock runs while loading, and the battle's course depends on when it starts.
         if (assets.Catalogue.Resolve(key) is { } location)
         {
             foreach (var name in SceneTemplates.NamedInFile(location.FullPath, assets.Catalogue.Exists))
@@ -64,12 +65,6 @@ public sealed partial class SceneMgr
         }
 
         GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-        await GameTask.NextFrame();
-        if (scene != CurrentScene)
-        {
-            return;
-        }
-
         var handle = assets.LoadSceneAsync(key);
         CurSceneHandle = handle;
         while (scene == CurrentScene)
