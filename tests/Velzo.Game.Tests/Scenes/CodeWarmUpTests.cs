@@ -36,9 +36,9 @@ public sealed partial class CodeWarmUpTests
     }
 
     [Fact]
-    public void AGenericDefinitionIsCompiledOverItsConstraintAndAnInterfaceIsSkipped()
+    public void AClosedGenericTypeIsCompiledButNotAnInterfaceOrAnAbstractMember()
     {
-        // Open definitions, constrained ones and interfaces must not throw; only code that can run is counted.
+        // Only code that can run is counted; nothing throws.
         Assert.True(CodeWarmUp.Prepare(typeof(Constrained<Component>)) > 0);
         Assert.Equal(0, CodeWarmUp.Prepare(typeof(IDisposable)));
         Assert.Equal(2, CodeWarmUp.Prepare(typeof(HalfAbstract))); // Right and the constructor
