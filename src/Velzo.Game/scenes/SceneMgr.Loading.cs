@@ -52,6 +52,19 @@ public sealed partial class SceneMgr
             return;
         }
 
+        // The templates the scene's objects name go into the cache now, so the frame that starts the
+        // objects does not load them; and as that frame allocates a few megabytes, the young generations
+        // are collected here, so it starts with them empty and does not pause for them. No frame is
+        // added: the game clock runs while loading, and the battle's course depends on when it starts.
+        if (assets.Catalogue.Resolve(key) is { } location)
+        {
+            foreach (var name in SceneTemplates.NamedInFile(location.FullPath, assets.Catalogue.Exists))
+            {
+                TemplateFactory.Preload(name);
+            }
+        }
+
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         var handle = assets.LoadSceneAsync(key);
         CurSceneHandle = handle;
         while (scene == CurrentScene)
