@@ -155,7 +155,11 @@ public sealed class ParticleEffect : Component
             Emit(dt, budget);
         }
 
-        Integrate(dt);
+        // A parked or spent effect has nothing to move.
+        if (_count > 0)
+        {
+            Integrate(dt);
+        }
     }
 
     private void BeginPlay()
