@@ -681,7 +681,7 @@ internal sealed class UniformGrid
             return false;
         }
 
-        return Pack();
+        return Pack(PackedLimit);
     }
 
     /// <summary>
@@ -691,9 +691,10 @@ internal sealed class UniformGrid
     /// </summary>
     public void BeginPass()
     {
+        // Only a block mostly occupied: packing costs a pass over every cell of it, each step.
         if (!_boxes && !_packValid)
         {
-            Pack();
+            Pack(Math.Min(PackedLimit, 4 * _cells.Count));
         }
     }
 
@@ -755,12 +756,12 @@ internal sealed class UniformGrid
         }
     }
 
-    /// <summary>Copies the entries out cell by cell over the occupied block; false when it is too large.</summary>
-    private bool Pack()
+    /// <summary>Copies the entries out cell by cell over the occupied block; false when it has more than <paramref name="maxCells"/> cells.</summary>
+    private bool Pack(int maxCells)
     {
         long w = (long)MaxX - MinX + 1;
         long h = (long)MaxZ - MinZ + 1;
-        if (_cells.Count == 0 || w <= 0 || h <= 0 || w * h > PackedLimit)
+        if (_cells.Count == 0 || w <= 0 || h <= 0 || w * h > maxCells)
         {
             return false;
         }
