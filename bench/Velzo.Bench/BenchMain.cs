@@ -2,7 +2,7 @@ namespace Velzo.Bench;
 
 /// <summary>
 /// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
-/// --projectiles: only the projectile and target-scan ones; --battle: only the headless battle (150, then 300 enemies); --combat: only the fight's; --sprites: only the sprite enemies' contact spheres.
+/// --projectiles: only the projectile and target-scan ones; --battle: only the headless battle (150, then 300 enemies); --battle300: only its 300-enemy run; --combat: only the fight's; --sprites: only the sprite enemies' contact spheres.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -36,6 +36,13 @@ public static class BenchMain
         if (args.Contains("--drops"))
         {
             Console.WriteLine(DropBench.Describe(DropBench.Run()));
+            return 0;
+        }
+
+        if (args.Contains("--battle300"))
+        {
+            string machine = $"{Environment.ProcessorCount} cores, .NET {Environment.Version}";
+            Console.WriteLine(BattleBench.Describe(BattleBench.Run(enemies: 300, projectiles: 500, effects: 40), machine));
             return 0;
         }
 

@@ -30,6 +30,9 @@ public sealed class ParticleEffect : Component
     private double _emitCarry;
     private bool _emitting;
 
+    // In its world's service list: the check is a flag, not a search of every effect.
+    internal bool Listed;
+
     public ParticleEffectSettings Settings
     {
         get => _settings;
@@ -155,7 +158,11 @@ public sealed class ParticleEffect : Component
             Emit(dt, budget);
         }
 
-        Integrate(dt);
+        // A parked or spent effect has nothing to move.
+        if (_count > 0)
+        {
+            Integrate(dt);
+        }
     }
 
     private void BeginPlay()
@@ -453,11 +460,19 @@ public sealed class ParticleService : IFrameSystem
 
     internal void Add(ParticleEffect fx)
     {
-        if (!_effects.Contains(fx))
+        if (!fx.Listed)
         {
+            fx.Listed = true;
             _effects.Add(fx);
         }
     }
 
-    internal void Remove(ParticleEffect fx) => _effects.Remove(fx);
+    internal void Remove(ParticleEffect fx)
+    {
+        if (fx.Listed)
+        {
+            fx.Listed = false;
+            _effects.Remove(fx);
+        }
+    }
 }

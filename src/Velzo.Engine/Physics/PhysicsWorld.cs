@@ -47,6 +47,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private long[] _prevKeys = new long[256];
     private long[] _curKeys = new long[256];
     private ContactEvent[] _events = new ContactEvent[256];
+
+    // The pair sort's scratch, kept at the pair buffers' size.
+    private PairEntry[] _sortItems = new PairEntry[256];
+    private long[] _sortKeys = new long[256];
+    private readonly int[] _sortHistogram = new int[8 * 256];
     private int _prevCount;
     private int _curCount;
     private int _eventCount;
@@ -567,29 +572,41 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         else
         {
-            for (int i = 0; i < _dynamic.Count; i++)
+            // Nothing moves while pairs are found: the dynamic grid reads its entries packed, and each
+            // dynamic pair is gathered from its lower id only.
+            _dynamicGrid.BeginPass();
+            try
             {
-                var d = _dynamic[i];
-                int stamp = ++_stamp;
-                d.Stamp = stamp;
-                _candidates.Clear();
-                _staticGrid.Gather(d.Aabb, stamp, _candidates);
-                _dynamicGrid.Gather(d.Aabb, stamp, _candidates);
-                for (int j = 0; j < _candidates.Count; j++)
+                for (int i = 0; i < _dynamic.Count; i++)
                 {
-                    var o = _candidates[j];
-                    if (o.IsDynamic && o.Id < d.Id)
+                    var d = _dynamic[i];
+                    int stamp = ++_stamp;
+                    d.Stamp = stamp;
+                    _candidates.Clear();
+                    _staticGrid.Gather(d.Aabb, stamp, _candidates);
+                    _dynamicGrid.GatherAbove(d.Aabb, stamp, d.Id, _candidates);
+                    for (int j = 0; j < _candidates.Count; j++)
                     {
-                        continue;
-                    }
+                        var o = _candidates[j];
+                        if (o.IsDynamic && o.Id < d.Id)
+                        {
+                            continue;
+                        }
 
-                    TestPair(d, o);
+                        TestPair(d, o);
+                    }
                 }
+            }
+            finally
+            {
+                _dynamicGrid.EndPass();
             }
         }
 
-        // Keys are unique (each pair is tested once), so an unstable sort gives one order.
-        _curKeys.AsSpan(0, _curCount).Sort(_cur.AsSpan(0, _curCount));
+        // Keys are unique (each pair is tested once): one order whatever the sort. Keys of two small ids
+        // sort in four linear passes.
+        SpanSort.RadixSort(_curKeys, _cur, _sortKeys, _sortItems, _curCount, _sortHistogram);
+        Array.Clear(_sortItems, 0, _curCount);
     }
 
     private void TestPair(Collider x, Collider y)
@@ -647,6 +664,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         int size = _cur.Length * 2;
         Array.Resize(ref _cur, size);
         Array.Resize(ref _curKeys, size);
+        _sortItems = new PairEntry[size];
+        _sortKeys = new long[size];
         if (_prev.Length < size)
         {
             Array.Resize(ref _prev, size);

@@ -9,6 +9,69 @@ internal static class SpanSort
 {
     private const int InsertionLimit = 16;
 
+    /// <summary>
+    /// Sorts non-negative keys with their items, byte by byte from the lowest (LSD radix), through the
+    /// scratch buffers (at least <paramref name="count"/> long). Bytes that are the same in every key are
+    /// skipped, so keys made of two small ids take four passes. Linear in the count, no comparisons.
+    /// </summary>
+    public static void RadixSort<T>(long[] keys, T[] items, long[] scratchKeys, T[] scratchItems, int count, int[] histogram)
+    {
+        if (count < 2)
+        {
+            return;
+        }
+
+        // One read of the keys counts all eight digits.
+        Array.Clear(histogram, 0, 8 * 256);
+        for (int i = 0; i < count; i++)
+        {
+            ulong k = (ulong)keys[i];
+            for (int d = 0; d < 8; d++)
+            {
+                histogram[(d << 8) + (int)((k >> (d << 3)) & 0xFF)]++;
+            }
+        }
+
+        var srcKeys = keys;
+        var srcItems = items;
+        var dstKeys = scratchKeys;
+        var dstItems = scratchItems;
+        for (int d = 0; d < 8; d++)
+        {
+            int baseAt = d << 8;
+            int shift = d << 3;
+            if (histogram[baseAt + (int)(((ulong)srcKeys[0] >> shift) & 0xFF)] == count)
+            {
+                continue;
+            }
+
+            int sum = 0;
+            for (int b = 0; b < 256; b++)
+            {
+                int n = histogram[baseAt + b];
+                histogram[baseAt + b] = sum;
+                sum += n;
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                long k = srcKeys[i];
+                int at = histogram[baseAt + (int)(((ulong)k >> shift) & 0xFF)]++;
+                dstKeys[at] = k;
+                dstItems[at] = srcItems[i];
+            }
+
+            (srcKeys, dstKeys) = (dstKeys, srcKeys);
+            (srcItems, dstItems) = (dstItems, srcItems);
+        }
+
+        if (!ReferenceEquals(srcKeys, keys))
+        {
+            Array.Copy(srcKeys, keys, count);
+            Array.Copy(srcItems, items, count);
+        }
+    }
+
     public static void Sort<T, TComparer>(Span<T> items, TComparer comparer)
         where TComparer : struct, IComparer<T>
     {

@@ -48,6 +48,7 @@ internal sealed class UniformGrid
     private int[] _packStart = Array.Empty<int>();
     private PackedBox[] _packBox = Array.Empty<PackedBox>();
     private Collider?[] _packItem = Array.Empty<Collider?>();
+    private int[] _packId = Array.Empty<int>();
     private int _packCount;
     private int _packX0;
     private int _packZ0;
@@ -680,9 +681,87 @@ internal sealed class UniformGrid
             return false;
         }
 
+        return Pack(PackedLimit);
+    }
+
+    /// <summary>
+    /// Packs the entries with their colliders' bounds as they are now, for one pass of gathers with no change
+    /// in between (the pair search of a step); <see cref="EndPass"/> ends it. For a grid without stored
+    /// bounds, whose entries would otherwise be read collider by collider.
+    /// </summary>
+    public void BeginPass()
+    {
+        // Only a block mostly occupied: packing costs a pass over every cell of it, each step.
+        if (!_boxes && !_packValid)
+        {
+            Pack(Math.Min(PackedLimit, 4 * _cells.Count));
+        }
+    }
+
+    /// <summary>Ends a pass begun by <see cref="BeginPass"/>: the colliders may move again.</summary>
+    public void EndPass()
+    {
+        if (!_boxes)
+        {
+            _packValid = false;
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="Gather"/> for a pair search: only entries with an id above <paramref name="aboveId"/>,
+    /// read from the packing of a pass when there is one.
+    /// </summary>
+    public void GatherAbove(in Bounds box, int stamp, int aboveId, List<Collider> results)
+    {
+        if (!_packValid)
+        {
+            Gather(box, stamp, results);
+            return;
+        }
+
+        GatherList(_oversize, box, stamp, results);
+        int x0 = Math.Max(ToCell(box.Min.X), MinX), z0 = Math.Max(ToCell(box.Min.Z), MinZ);
+        int x1 = Math.Min(ToCell(box.Max.X), MaxX), z1 = Math.Min(ToCell(box.Max.Z), MaxZ);
+        if (x0 > x1 || z0 > z1)
+        {
+            return;
+        }
+
+        var bmin = box.Min;
+        var bmax = box.Max;
+        var ids = _packId;
+        var boxes = _packBox;
+        for (int x = x0; x <= x1; x++)
+        {
+            int row = ((x - _packX0) * _packH) - _packZ0;
+            int end = _packStart[row + z1 + 1];
+            for (int e = _packStart[row + z0]; e < end; e++)
+            {
+                if (ids[e] <= aboveId)
+                {
+                    continue;
+                }
+
+                ref var p = ref boxes[e];
+                if (p.Min.X <= bmax.X && p.Max.X >= bmin.X && p.Min.Z <= bmax.Z && p.Max.Z >= bmin.Z && p.Min.Y <= bmax.Y && p.Max.Y >= bmin.Y)
+                {
+                    var c = _packItem[e]!;
+                    if (c.Stamp != stamp)
+                    {
+                        c.Stamp = stamp;
+                        results.Add(c);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Copies the entries out cell by cell over the occupied block; false when it has more than <paramref name="maxCells"/> cells.</summary>
+    private bool Pack(int maxCells)
+    {
         long w = (long)MaxX - MinX + 1;
         long h = (long)MaxZ - MinZ + 1;
-        if (!_boxes || _cells.Count == 0 || w <= 0 || h <= 0 || w * h > PackedLimit)
+        if (_cells.Count == 0 || w <= 0 || h <= 0 || w * h > maxCells)
         {
             return false;
         }
@@ -720,6 +799,7 @@ internal sealed class UniformGrid
             int size = Math.Max(total, _packBox.Length * 2);
             _packBox = new PackedBox[size];
             _packItem = new Collider?[size];
+            _packId = new int[size];
         }
 
         for (int i = 0; i < _cells.Capacity; i++)
@@ -729,9 +809,13 @@ internal sealed class UniformGrid
                 int at = _packStart[PackIndex(_cells.KeyAt(i))];
                 for (int n = cell.Head; n >= 0; n = _nodes.Next[n], at++)
                 {
-                    var b = _nodes.Box[n];
+                    var item = _nodes.Item[n];
+
+                    // Without stored bounds the node's box is the one it was listed with: read the collider's.
+                    var b = _boxes ? _nodes.Box[n] : item.Aabb;
                     _packBox[at] = new PackedBox(b.Min, b.Max);
-                    _packItem[at] = _nodes.Item[n];
+                    _packItem[at] = item;
+                    _packId[at] = item.Id;
                 }
             }
         }

@@ -40,8 +40,11 @@ public readonly record struct StripVertex(Vector3 Position, Color Color);
 /// </summary>
 public sealed class DrawList
 {
-    private static readonly Comparison<DrawItem> Order = Compare;
     private DrawItem[] _items = new DrawItem[64];
+
+    // The sort moves small keys, then the items once: items are large and were copied on every comparison.
+    private DrawItem[] _sorted = new DrawItem[64];
+    private SortKey[] _keys = new SortKey[64];
     private StripVertex[] _strip = new StripVertex[256];
 
     internal DrawList(Camera camera)
@@ -80,6 +83,7 @@ public sealed class DrawList
         if (Count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
+            _sorted = new DrawItem[_items.Length];
         }
 
         _items[Count++] = item;
@@ -99,8 +103,27 @@ public sealed class DrawList
 
     internal void Sort()
     {
-        // A cached comparison: sorting with an IComparer would wrap it in a new delegate every call.
-        _items.AsSpan(0, Count).Sort(Order);
+        int n = Count;
+        if (_keys.Length < n)
+        {
+            _keys = new SortKey[_items.Length];
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var item = ref _items[i];
+            _keys[i] = new SortKey(item.Queue, item.SortingOrder, item.Depth, item.Sequence, i, item.IsTransparent);
+        }
+
+        var keys = _keys.AsSpan(0, n);
+        Velzo.Engine.Physics.SpanSort.Sort(keys, default(KeyOrder));
+        for (int i = 0; i < n; i++)
+        {
+            _sorted[i] = _items[keys[i].Index];
+        }
+
+        Array.Clear(_items, 0, n);
+        (_items, _sorted) = (_sorted, _items);
         int opaque = 0;
         while (opaque < Count && !_items[opaque].IsTransparent)
         {
@@ -110,8 +133,11 @@ public sealed class DrawList
         OpaqueCount = opaque;
     }
 
-    private static int Compare(DrawItem a, DrawItem b)
+    private readonly record struct SortKey(int Queue, int SortingOrder, float Depth, long Sequence, int Index, bool IsTransparent);
+
+    private readonly struct KeyOrder : IComparer<SortKey>
     {
+        public int Compare(SortKey a, SortKey b)
         {
             int c = a.Queue.CompareTo(b.Queue);
             if (c != 0)
@@ -127,7 +153,14 @@ public sealed class DrawList
 
             // Opaque front to back (fewer overdrawn pixels), transparent back to front (correct blending).
             c = a.IsTransparent ? b.Depth.CompareTo(a.Depth) : a.Depth.CompareTo(b.Depth);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            // The parts of one renderer share its sequence: they keep the order they were added in.
+            c = a.Sequence.CompareTo(b.Sequence);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
         }
     }
 }

@@ -38,6 +38,13 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 
     private readonly Dictionary<string, List<GameObject>> _EffectPool = new(StringComparer.Ordinal);
 
+    // Every parked effect, so a return checks "already parked" at once (a burst of hits parks thousands).
+    private readonly HashSet<GameObject> _parked = new(ReferenceEqualityComparer.Instance);
+
+    // The pending delayed return of each effect taken with one; a return by any path cancels it, so a
+    // note of an earlier use never parks the effect while a later taker still has it.
+    private readonly Dictionary<GameObject, DelayedReturn> _notes = new(ReferenceEqualityComparer.Instance);
+
     public bool bEnableRecyle;
     public GameObject? EffectObjectPool;
     public bool bReturnToPool = true;
@@ -45,7 +52,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
     public int ParkedCount(string name) => _EffectPool.TryGetValue(name, out var l) ? l.Count : 0;
 
     /// <summary>Whether the object waits in the pool under the name.</summary>
-    public bool IsParked(string name, GameObject obj) => _EffectPool.TryGetValue(name, out var l) && l.Contains(obj);
+    public bool IsParked(string name, GameObject obj) => _parked.Contains(obj) && _EffectPool.TryGetValue(name, out var l) && l.Contains(obj);
 
     /// <summary>A parked effect (the last parked first) or a new instance, switched on for Normal.</summary>
     public GameObject? GetEffectObject(string name, GameEffectType type = GameEffectType.GameEffectType_Normal)
@@ -58,7 +65,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         GameObject? obj = null;
         if (_EffectPool.TryGetValue(name, out var list))
         {
-            obj = GamePool.TakeLast(list);
+            obj = TakeLast(list);
         }
 
         obj ??= TemplateFactory.createFromTemplate(name);
@@ -66,6 +73,8 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         {
             return null;
         }
+
+        CancelNote(obj);
 
         if (type == GameEffectType.GameEffectType_Normal)
         {
@@ -96,6 +105,11 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 
         var note = _delayedReturns.Count > 0 ? _delayedReturns.Pop() : new DelayedReturn(this);
         note.Set(name, effect, bDestroy);
+        if (effect != null)
+        {
+            _notes[effect] = note;
+        }
+
         this.ToInvokeDo(note.Run, delay);
         if (effect == null)
         {
@@ -116,6 +130,32 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         for (int i = 0; i < ExpectedDelayedReturns; i++)
         {
             _delayedReturns.Push(new DelayedReturn(this));
+        }
+    }
+
+    /// <summary>The last parked effect of the list that still lives, taken out.</summary>
+    private GameObject? TakeLast(List<GameObject> list)
+    {
+        while (list.Count > 0)
+        {
+            var obj = list[^1];
+            list.RemoveAt(list.Count - 1);
+            _parked.Remove(obj);
+            if (!obj.IsDestroyed)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The effect's pending delayed return no longer applies (it came back, or is taken anew).</summary>
+    private void CancelNote(GameObject obj)
+    {
+        if (_notes.Count > 0 && _notes.Remove(obj, out var note))
+        {
+            note.Cancel();
         }
     }
 
@@ -141,10 +181,17 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
             _destroy = destroy;
         }
 
+        public void Cancel() => _effect = null;
+
         private void Fire()
         {
             var effect = _effect;
             _effect = null;
+            if (effect != null)
+            {
+                _pool._notes.Remove(effect);
+            }
+
             if (effect != null && !effect.IsDestroyed)
             {
                 if (_destroy)
@@ -169,6 +216,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
             return;
         }
 
+        CancelNote(obj);
         if (!bReturnToPool || !bEnableRecyle)
         {
             obj.World.Destroy(obj);
@@ -182,7 +230,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         }
 
         // A second return would hand one effect out twice.
-        if (list.Contains(obj))
+        if (!_parked.Add(obj))
         {
             return;
         }
@@ -300,6 +348,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         }
 
         _EffectPool.Clear();
+        _parked.Clear();
     }
 
     /// <summary>Destroys the parked effects and the holder, empties the map, parking off, and cancels pending delayed returns.</summary>
@@ -307,6 +356,15 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
     {
         GamePool.DestroyParked(_EffectPool.Values);
         _EffectPool.Clear();
+        _parked.Clear();
+
+        // The pending returns are cancelled with the timers below.
+        foreach (var note in _notes.Values)
+        {
+            note.Cancel();
+        }
+
+        _notes.Clear();
         GamePool.DestroyHolder(ref EffectObjectPool);
         bEnableRecyle = false;
         GameTimerManager.I.RemoveAllTimer(this);

@@ -169,6 +169,38 @@ public class PoolTests
         Assert.Equal(0f, fx.GetComponent<DelayedRecovery>()!.UpdateTime);
     }
 
+    // The hit effect parks itself after 0.8 s, before the 1 s delayed return of its first use is due; taken
+    // again at once (last parked, first out), that old return must not park or destroy it under its new taker.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void AnEarlierUsesDelayedReturnLeavesTheEffectToItsNextTaker(bool destroyNote, bool retakeWithNote)
+    {
+        var w = Battle();
+        var effects = GameEffectPool.I;
+        var fx = effects.GetEffectObjectDelayDestroy(AssetWorld.HitFx, 1f, destroyNote)!;
+        w.Run(17, 0.05f);
+        Assert.True(effects.IsParked(AssetWorld.HitFx, fx));
+
+        var again = retakeWithNote ? effects.GetEffectObjectDelayDestroy(AssetWorld.HitFx, 1f, false) : effects.GetEffectObject(AssetWorld.HitFx);
+        Assert.Same(fx, again);
+        fx.Transform.Position = new Vector3(3f, 0f, 3f);
+        w.Run(6, 0.05f);
+        Assert.False(fx.IsDestroyed);
+        Assert.False(effects.IsParked(AssetWorld.HitFx, fx));
+        Assert.Equal(new Vector3(3f, 0f, 3f), fx.Transform.Position);
+
+        // Its own recovery still parks it, once; its own note later finds it parked and leaves it.
+        w.Run(12, 0.05f);
+        Assert.True(effects.IsParked(AssetWorld.HitFx, fx));
+        w.Run(10, 0.05f);
+        Assert.False(fx.IsDestroyed);
+        Assert.Equal(1, effects.ParkedCount(AssetWorld.HitFx));
+        Assert.Same(fx, effects.GetEffectObject(AssetWorld.HitFx));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
