@@ -50,7 +50,8 @@ public static class BattleBench
         public NewCarController Car = null!;
         public readonly List<EnemyController> Enemies = new();
         public readonly List<WeaponController> Weapons = new();
-        public BulletController[] Bullets = [];
+        public BulletController?[] Bullets = [];
+        public int Frame;
         public WeaponController? BulletSource;
         public Property.BulletProperty? BulletCopy;
         public int Launched;
@@ -239,11 +240,7 @@ public static class BattleBench
             record.bulletDeadEffect = string.Empty;
             record.bulletDisappearTime = 2.5f;
             s.BulletCopy = record;
-            s.Bullets = new BulletController[projectiles];
-            for (int i = 0; i < projectiles; i++)
-            {
-                Launch(s, i);
-            }
+            s.Bullets = new BulletController?[projectiles];
         }
 
         for (int i = 0; i < effects; i++)
@@ -274,15 +271,30 @@ public static class BattleBench
         s.Launched++;
     }
 
+    /// <summary>
+    /// Keeps the projectiles in flight. Their first launches are spread over one flight time, so that
+    /// they end, and are relaunched, a few a frame: launched all in one frame they would end together
+    /// and come back as one wave every flight time (thousands of hits in a few frames, then none).
+    /// </summary>
     private static void Relaunch(Setup s)
     {
-        for (int i = 0; i < s.Bullets.Length; i++)
+        int n = s.Bullets.Length;
+        if (n == 0)
         {
-            if (!s.Bullets[i].m_bUpdate)
+            return;
+        }
+
+        int flightFrames = (int)MathF.Ceiling(s.BulletCopy!.bulletDisappearTime / Dt);
+        for (int i = 0; i < n; i++)
+        {
+            var b = s.Bullets[i];
+            if (b == null ? (long)i * flightFrames / n <= s.Frame : !b.m_bUpdate)
             {
                 Launch(s, i);
             }
         }
+
+        s.Frame++;
     }
 
     /// <summary>Enemies and vehicle stay alive: what they lost since the last frame counts as hits and is given back.</summary>
@@ -320,7 +332,7 @@ public static class BattleBench
 
         foreach (var b in s.Bullets)
         {
-            b.GameObject.SetActive(false);
+            b?.GameObject.SetActive(false);
         }
 
         s.Bullets = [];

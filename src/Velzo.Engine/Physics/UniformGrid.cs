@@ -236,7 +236,10 @@ internal sealed class UniformGrid
     }
 
     /// <summary>Adds to <paramref name="results"/> each collider whose bounds touch <paramref name="box"/>, once per stamp.</summary>
-    public void Gather(in Bounds box, int stamp, List<Collider> results)
+    public void Gather(in Bounds box, int stamp, List<Collider> results) => Gather(box, stamp, int.MinValue, results);
+
+    /// <summary>Like the public gather, skipping cell entries whose id is not above <paramref name="aboveId"/> (oversize ones are all kept).</summary>
+    private void Gather(in Bounds box, int stamp, int aboveId, List<Collider> results)
     {
         GatherList(_oversize, box, stamp, results);
         if (_cells.Count == 0)
@@ -257,7 +260,7 @@ internal sealed class UniformGrid
             {
                 if (_cells.ValueAt(i) is { } cell)
                 {
-                    GatherCell(cell, box, stamp, results);
+                    GatherCell(cell, box, stamp, aboveId, results);
                 }
             }
 
@@ -274,6 +277,11 @@ internal sealed class UniformGrid
                 int end = _packStart[row + z1 + 1];
                 for (int e = _packStart[row + z0]; e < end; e++)
                 {
+                    if (_packId[e] <= aboveId)
+                    {
+                        continue;
+                    }
+
                     ref var p = ref _packBox[e];
                     if (p.Min.X <= bmax.X && p.Max.X >= bmin.X && p.Min.Y <= bmax.Y && p.Max.Y >= bmin.Y && p.Min.Z <= bmax.Z && p.Max.Z >= bmin.Z)
                     {
@@ -299,7 +307,7 @@ internal sealed class UniformGrid
                 {
                     if (_dense[row + z] is { } cell)
                     {
-                        GatherCell(cell, box, stamp, results);
+                        GatherCell(cell, box, stamp, aboveId, results);
                     }
                 }
             }
@@ -313,7 +321,7 @@ internal sealed class UniformGrid
             {
                 if (_cells.TryGetValue(Key(x, z), out var cell))
                 {
-                    GatherCell(cell, box, stamp, results);
+                    GatherCell(cell, box, stamp, aboveId, results);
                 }
             }
         }
@@ -502,16 +510,17 @@ internal sealed class UniformGrid
         }
     }
 
-    private void GatherCell(Cell cell, in Bounds box, int stamp, List<Collider> results)
+    private void GatherCell(Cell cell, in Bounds box, int stamp, int aboveId, List<Collider> results)
     {
         var next = _nodes.Next;
         var items = _nodes.Item;
+        var ids = _nodes.Id;
         if (_boxes)
         {
             var boxes = _nodes.Box;
             for (int n = cell.Head; n >= 0; n = next[n])
             {
-                if (boxes[n].Intersects(box))
+                if (ids[n] > aboveId && boxes[n].Intersects(box))
                 {
                     var c = items[n];
                     if (c.Stamp != stamp)
@@ -527,6 +536,12 @@ internal sealed class UniformGrid
 
         for (int n = cell.Head; n >= 0; n = next[n])
         {
+            // The id sits beside the entry: a pair search skips the lower half without reading the collider.
+            if (ids[n] <= aboveId)
+            {
+                continue;
+            }
+
             var c = items[n];
             if (c.Stamp != stamp && c.Aabb.Intersects(box))
             {
@@ -715,7 +730,7 @@ internal sealed class UniformGrid
     {
         if (!_packValid)
         {
-            Gather(box, stamp, results);
+            Gather(box, stamp, aboveId, results);
             return;
         }
 
@@ -977,6 +992,7 @@ internal sealed class UniformGrid
         {
             int n = nodes.Take();
             nodes.Item[n] = c;
+            nodes.Id[n] = c.Id;
             nodes.Box[n] = c.Aabb;
             nodes.Next[n] = Head;
             Head = n;
@@ -1031,6 +1047,7 @@ internal sealed class UniformGrid
         public Collider[] Item = new Collider[4096];
         public int[] Next = new int[4096];
         public Bounds[] Box = new Bounds[4096];
+        public int[] Id = new int[4096];
 
         public int Take()
         {
@@ -1046,6 +1063,7 @@ internal sealed class UniformGrid
                 Array.Resize(ref Item, _used * 2);
                 Array.Resize(ref Next, _used * 2);
                 Array.Resize(ref Box, _used * 2);
+                Array.Resize(ref Id, _used * 2);
             }
 
             return _used++;

@@ -51,6 +51,7 @@ public struct Bounds : IEquatable<Bounds>
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
     /// <summary>True when the boxes overlap or touch.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public readonly bool Intersects(Bounds other)
     {
         var min = Min;
