@@ -269,32 +269,7 @@ internal sealed class UniformGrid
 
         if (EnsurePacked())
         {
-            var bmin = box.Min;
-            var bmax = box.Max;
-            for (int x = x0; x <= x1; x++)
-            {
-                int row = ((x - _packX0) * _packH) - _packZ0;
-                int end = _packStart[row + z1 + 1];
-                for (int e = _packStart[row + z0]; e < end; e++)
-                {
-                    if (_packId[e] <= aboveId)
-                    {
-                        continue;
-                    }
-
-                    ref var p = ref _packBox[e];
-                    if (p.Min.X <= bmax.X && p.Max.X >= bmin.X && p.Min.Y <= bmax.Y && p.Max.Y >= bmin.Y && p.Min.Z <= bmax.Z && p.Max.Z >= bmin.Z)
-                    {
-                        var c = _packItem[e]!;
-                        if (c.Stamp != stamp)
-                        {
-                            c.Stamp = stamp;
-                            results.Add(c);
-                        }
-                    }
-                }
-            }
-
+            GatherPacked(x0, z0, x1, z1, box, stamp, aboveId, results);
             return;
         }
 
@@ -742,6 +717,12 @@ internal sealed class UniformGrid
             return;
         }
 
+        GatherPacked(x0, z0, x1, z1, box, stamp, aboveId, results);
+    }
+
+    /// <summary>The packed entries of the cell range with an id above <paramref name="aboveId"/> whose bounds touch <paramref name="box"/>.</summary>
+    private void GatherPacked(int x0, int z0, int x1, int z1, in Bounds box, int stamp, int aboveId, List<Collider> results)
+    {
         var bmin = box.Min;
         var bmax = box.Max;
         var ids = _packId;
