@@ -58,12 +58,7 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
 
     public void AddTimer(Component owner, float seconds, Action? action)
     {
-        if (!GameTimers.TryGetValue(owner, out var list))
-        {
-            list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<TimerTask>(TasksPerOwner);
-            GameTimers[owner] = list;
-        }
-
+        var list = ListOf(owner);
         var task = GetTaskFormPool();
         task.callback = action;
         task.delayTime = seconds;
@@ -74,16 +69,22 @@ public sealed class GameTimerManager : ComponentSingleton<GameTimerManager>
     /// <summary>Gives an owner that keeps many delays at once (the effect pool's returns) room for them up front.</summary>
     public void Reserve(Component owner, int capacity)
     {
+        ListOf(owner).EnsureCapacity(capacity);
+
+        // Kept when it empties, so the room stays with the owner.
+        _pinned.Add(owner);
+    }
+
+    /// <summary>The owner's list of delays, taken from the free lists when it has none yet.</summary>
+    private List<TimerTask> ListOf(Component owner)
+    {
         if (!GameTimers.TryGetValue(owner, out var list))
         {
             list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<TimerTask>(TasksPerOwner);
             GameTimers[owner] = list;
         }
 
-        list.EnsureCapacity(capacity);
-
-        // Kept when it empties, so the room stays with the owner.
-        _pinned.Add(owner);
+        return list;
     }
 
     public void RemoveAllTimer(Component owner)

@@ -358,16 +358,20 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         _EffectPool.Clear();
         _parked.Clear();
 
-        // The pending returns are cancelled with the timers below.
+        // The pending returns are cancelled with the timers below; their notes come back for the next battle.
         foreach (var note in _notes.Values)
         {
             note.Cancel();
+            _delayedReturns.Push(note);
         }
 
         _notes.Clear();
         GamePool.DestroyHolder(ref EffectObjectPool);
         bEnableRecyle = false;
         GameTimerManager.I.RemoveAllTimer(this);
+
+        // Removing the timers let go of their reserved room too.
+        _returnsReserved = false;
     }
 
     protected override void OnStart()
