@@ -24,7 +24,7 @@ public class BaseBuff
     public ReleaserType releaserType;
     public Vector3 InitPos;
     public Vector3? BulletShootDir;
-    public List<GameObject> hurtList = new();
+    public List<GameObject> hurtList;
     public float leftTime;
     public float range;
     public float reduceValue;
@@ -48,24 +48,32 @@ public class BaseBuff
     /// <summary>The kind whose constructor built this buff; -1 for a buff built in code.</summary>
     internal int BuiltKind = -1;
 
+    /// <summary>Waiting in the buff manager's pool (or on its way there).</summary>
+    internal bool Pooled;
+
+    // The list this buff was built with: a flame taking over another's chain uses that one's list instead.
+    private readonly List<GameObject> _ownHurtList = new();
+
     private GameObject? _parent;
     private bool _effective;
 
     /// <summary>A buff built in code without a row: running, without end of time.</summary>
     public BaseBuff()
     {
+        hurtList = _ownHurtList;
         _effective = true;
         IsLoop = true;
     }
 
     public BaseBuff(int buffId, Vector3 initPos, GameObject? parent)
     {
+        hurtList = _ownHurtList;
         this.buffId = buffId;
         InitPos = initPos;
         Parent = parent;
     }
 
-    /// <summary>Makes an ended buff from the pool new again for another release; the caller sets its row and runs <see cref="Init"/>.</summary>
+    /// <summary>Makes an ended buff from the pool new again for another release (or carrier); the caller sets its row and runs <see cref="Init"/>.</summary>
     internal void Recycle(int id, Vector3 initPos)
     {
         buffId = id;
@@ -76,6 +84,9 @@ public class BaseBuff
         releaserType = default;
         InitPos = initPos;
         BulletShootDir = null;
+
+        // A list shared with a chain stays with the chain; the buff's own list was never handed on.
+        hurtList = _ownHurtList;
         hurtList.Clear();
         leftTime = 0f;
         range = 0f;

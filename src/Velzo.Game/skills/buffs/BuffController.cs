@@ -14,10 +14,11 @@ public class BuffController
     public const string DefaultNodeName = "BuffNode";
 
     private readonly Transform? _root;
-    private readonly List<BaseBuff> _buffList = new();
-    private readonly List<BaseBuff> _removeBuffs = new();
-    private readonly Dictionary<BuffType, float> _buffColdDownDic = new(BuffTypeComparer.Instance);
-    private readonly List<BuffType> _buffColdDownTempList = new();
+    // Room made with the actor: its first buff, or the first to end, in a fight grows nothing.
+    private readonly List<BaseBuff> _buffList = new(4);
+    private readonly List<BaseBuff> _removeBuffs = new(4);
+    private readonly Dictionary<BuffType, float> _buffColdDownDic = new(4, BuffTypeComparer.Instance);
+    private readonly List<BuffType> _buffColdDownTempList = new(4);
 
     public BuffController(Transform? root = null) => _root = root;
 
@@ -117,6 +118,8 @@ public class BuffController
             return null;
         }
 
+        // The chain's reached list is shared from here on, so the buff that hands it on is never pooled.
+        buff.Recyclable = false;
         added.hurtList = buff.hurtList;
         if (_root != null && !added.hurtList.Contains(_root.GameObject))
         {
@@ -204,7 +207,7 @@ public class BuffController
             if (running.m_BuffAddCount >= row.MaxBuffAddCount && row.BuffAddMaxChangeBuffID > 0)
             {
                 running.Effective = false;
-                _buffList.Remove(running);
+                Remove(running);
                 AddBuff(row.BuffAddMaxChangeBuffID, running.Damage, running.InitPos, running.buffCritRate, running.buffCritHurt, releaserType, -1f, null);
             }
         }
@@ -256,7 +259,7 @@ public class BuffController
 
         buff.leftTime = 0f;
         buff.Effective = false;
-        _buffList.Remove(buff);
+        Remove(buff);
     }
 
     /// <summary>Ends the first buff of each row's id; they leave at the next pass.</summary>
@@ -303,7 +306,13 @@ public class BuffController
                 _buffList[i].Effective = false;
             }
 
-            _buffList.RemoveRange(0, Math.Min(n, _buffList.Count));
+            n = Math.Min(n, _buffList.Count);
+            for (int i = 0; i < n; i++)
+            {
+                Release(_buffList[i]);
+            }
+
+            _buffList.RemoveRange(0, n);
         }
 
         _removeBuffs.Clear();
@@ -355,7 +364,7 @@ public class BuffController
             if (GetBuffByID((int)ids[i]) is { } other)
             {
                 other.Effective = false;
-                _buffList.Remove(other);
+                Remove(other);
             }
         }
     }
@@ -399,10 +408,27 @@ public class BuffController
         tempBuff = null;
         for (int i = 0; i < _removeBuffs.Count; i++)
         {
-            _buffList.Remove(_removeBuffs[i]);
+            Remove(_removeBuffs[i]);
         }
 
         _removeBuffs.Clear();
+    }
+
+    // Out of the list; an ended buff goes to the manager's pool when its kind is pooled.
+    private void Remove(BaseBuff buff)
+    {
+        if (_buffList.Remove(buff))
+        {
+            Release(buff);
+        }
+    }
+
+    private static void Release(BaseBuff buff)
+    {
+        if (!buff.Effective && BuffMgr.HasInstance)
+        {
+            BuffMgr.I.ReleaseCarried(buff);
+        }
     }
 
     private void UpdateBuffColdDown(float dt)

@@ -9,7 +9,9 @@ namespace Velzo.Skills;
 
 /// <summary>
 /// Builds buffs of a row's kind, checks targets, levels buffs and runs the carrier-less ones every
-/// frame. Ended carrier-less area buffs go back to a pool per kind, so area hits allocate nothing.
+/// frame. Ended carrier-less area buffs go back to a pool per kind, so area hits allocate nothing;
+/// ended buffs of the status kinds hits give a carrier go back to a pool per kind too, and are
+/// given again only for their own row.
 /// </summary>
 public sealed class BuffMgr : ComponentSingleton<BuffMgr>
 {
@@ -50,18 +52,38 @@ public sealed class BuffMgr : ComponentSingleton<BuffMgr>
     private readonly List<BaseBuff> _removeList = new();
     private readonly Stack<BaseBuff>?[] _pool = new Stack<BaseBuff>?[s_kinds.Length];
 
+    // Room made with the manager for the carried pools and the ended buffs on their way to them.
+    private const int ExpectedCarried = 32;
+    private readonly List<BaseBuff>?[] _carried = new List<BaseBuff>?[s_kinds.Length];
+    private readonly List<BaseBuff> _ended = new(ExpectedCarried * 2);
+
+    // Buffs of a row wanted ready (weapons ask for their hit buffs when loaded), and made so far.
+    private readonly Dictionary<uint, int> _wantedRows = new();
+    private readonly Dictionary<uint, int> _builtRows = new();
+
+    public BuffMgr()
+    {
+        for (int i = 0; i < _carried.Length; i++)
+        {
+            if (IsCarriedPooledKind((BuffType)i))
+            {
+                _carried[i] = new List<BaseBuff>(ExpectedCarried);
+            }
+        }
+    }
+
     /// <summary>Buffs built by a constructor (not taken from the pool) since the manager was made.</summary>
     public int BuiltCount { get; private set; }
 
-    /// <summary>Ended buffs waiting in the pool, all kinds.</summary>
+    /// <summary>Ended buffs waiting in the pool, all kinds, carried ones included.</summary>
     public int PooledCount
     {
         get
         {
-            int n = 0;
+            int n = _ended.Count;
             for (int i = 0; i < _pool.Length; i++)
             {
-                n += _pool[i]?.Count ?? 0;
+                n += (_pool[i]?.Count ?? 0) + (_carried[i]?.Count ?? 0);
             }
 
             return n;
@@ -94,6 +116,13 @@ public sealed class BuffMgr : ComponentSingleton<BuffMgr>
     /// <summary>Kinds whose carrier-less buffs are pooled: the range kinds the area hits release.</summary>
     public static bool IsPooledKind(BuffType type) => CommonFunction.IsRangeBuff(type);
 
+    /// <summary>
+    /// Kinds whose buffs on a carrier are pooled: the statuses hits give, whose every field the
+    /// reset covers. Chains that hand state to other carriers (lightning, ejector) are left out.
+    /// </summary>
+    public static bool IsCarriedPooledKind(BuffType type) => type is BuffType.Flame or BuffType.Freeze or BuffType.Stun
+        or BuffType.StunBreakSkill or BuffType.SlowDown or BuffType.Vulnerable or BuffType.HitDown or BuffType.HitFlyEx;
+
     /// <summary>The buff of a row's kind, initialised; none when the target may not carry it or the kind is unknown.</summary>
     public BaseBuff? CreatBuff(TableBuff? buffcfg, Vector3 initPos, GameObject? parent, bool addToList)
     {
@@ -107,12 +136,10 @@ public sealed class BuffMgr : ComponentSingleton<BuffMgr>
             return null;
         }
 
-        var buff = TakeFromPool(buffcfg, initPos, parent, addToList);
+        var buff = TakeFromPool(buffcfg, initPos, parent, addToList) ?? TakeCarried(buffcfg, initPos, parent, addToList);
         if (buff == null)
         {
-            buff = s_kinds[buffcfg.buffType]((int)buffcfg.ID, initPos, parent);
-            buff.BuiltKind = buffcfg.buffType;
-            BuiltCount++;
+            buff = Build(buffcfg, initPos, parent);
         }
 
         buff.buffCfg = buffcfg;
@@ -204,9 +231,110 @@ public sealed class BuffMgr : ComponentSingleton<BuffMgr>
         return collection;
     }
 
+    private BaseBuff Build(TableBuff row, Vector3 initPos, GameObject? parent)
+    {
+        var buff = s_kinds[row.buffType]((int)row.ID, initPos, parent);
+        buff.BuiltKind = row.buffType;
+        BuiltCount++;
+        if (IsCarriedPooledKind((BuffType)row.buffType))
+        {
+            _builtRows[row.ID] = (_builtRows.TryGetValue(row.ID, out int n) ? n : 0) + 1;
+        }
+
+        return buff;
+    }
+
+    /// <summary>
+    /// Asks for <paramref name="count"/> more buffs of a row of a carried pooled kind to be ready before
+    /// hits need them: built now, ended, in the pool. A negative count gives a request back.
+    /// </summary>
+    public void Reserve(TableBuff? row, int count)
+    {
+        if (row == null || count == 0 || row.buffType < 0 || row.buffType >= s_kinds.Length || !IsCarriedPooledKind((BuffType)row.buffType))
+        {
+            return;
+        }
+
+        int wanted = Math.Max(0, (_wantedRows.TryGetValue(row.ID, out int w) ? w : 0) + count);
+        _wantedRows[row.ID] = wanted;
+        var pool = _carried[row.buffType]!;
+        while ((_builtRows.TryGetValue(row.ID, out int built) ? built : 0) < wanted)
+        {
+            var buff = Build(row, Vector3.Zero, null);
+            buff.Pooled = true;
+            pool.Add(buff);
+        }
+    }
+
+    /// <summary>
+    /// An ended buff its carrier's list let go of: pooled at the manager's next update (so a carrier's
+    /// pass that still lists it ends first) when it is of a carried pooled kind and nobody else holds it.
+    /// </summary>
+    public void ReleaseCarried(BaseBuff buff)
+    {
+        int kind = buff.BuiltKind;
+        if (buff.Pooled || !buff.Recyclable || buff.Effective || buff.Parent == null || kind < 0 || kind >= _carried.Length || _carried[kind] == null)
+        {
+            return;
+        }
+
+        buff.Pooled = true;
+        _ended.Add(buff);
+    }
+
+    private void PoolEnded()
+    {
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            var buff = _ended[i];
+            if (buff.Recyclable && !buff.Effective)
+            {
+                _carried[buff.BuiltKind]!.Add(buff);
+            }
+            else
+            {
+                buff.Pooled = false;
+            }
+        }
+
+        _ended.Clear();
+    }
+
+    // A pooled buff of the row's own id for a carrier, made new for it.
+    private BaseBuff? TakeCarried(TableBuff row, Vector3 initPos, GameObject? parent, bool addToList)
+    {
+        if (addToList || parent == null || row.buffType >= _carried.Length || _carried[row.buffType] is not { Count: > 0 } pool)
+        {
+            return null;
+        }
+
+        for (int i = pool.Count - 1; i >= 0; i--)
+        {
+            var buff = pool[i];
+            if (buff.buffId != (int)row.ID)
+            {
+                continue;
+            }
+
+            pool[i] = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            buff.Recycle((int)row.ID, initPos);
+            buff.Pooled = false;
+            buff.Parent = parent;
+            return buff;
+        }
+
+        return null;
+    }
+
     /// <summary>Updates the carrier-less buffs in order (count read at every step), then drops the ended ones.</summary>
     public void UpdateBuffs(float dt)
     {
+        if (_ended.Count > 0)
+        {
+            PoolEnded();
+        }
+
         for (int i = 0; i < _buffList.Count; i++)
         {
             var buff = _buffList[i];

@@ -106,6 +106,15 @@ public class FlameBuff : BaseBuff
         hurtList.Clear();
         base.OnBuffEnd();
     }
+
+    protected override void OnRecycle()
+    {
+        flameRates = [];
+        MaxNumber = 0;
+        flameRate = 0f;
+        _flameIndex = 0;
+        _selectList?.Clear();
+    }
 }
 
 /// <summary>

@@ -30,6 +30,8 @@ public class StunBuff : BaseBuff
     }
 
     protected virtual void StartStatus() => _enemy!.StunAction(false, StopAnimator);
+
+    protected override void OnRecycle() => StopAnimator = false;
 }
 
 /// <summary>A stun that also breaks the carrier's running skill.</summary>
@@ -90,6 +92,8 @@ public class SlowdownBuff : BaseBuff
     }
 
     protected virtual void Apply() => _enemy?.SlowDownAction(slowDownValue, OnlySlow, false);
+
+    protected override void OnRecycle() => slowDownValue = 0f;
 }
 
 /// <summary>Freezes its carrier: a slowdown that is not only a slowdown, the factor never below 0.</summary>
@@ -225,6 +229,15 @@ public class HitFlyEx : BaseBuff
     public HitFlyEx(int buffId, Vector3 initPos, GameObject? parent)
         : base(buffId, initPos, parent)
     {
+    }
+
+    protected override void OnRecycle()
+    {
+        minDistance = 1f;
+        maxDistance = 20f;
+        minHighValue = 0.1f;
+        maxHighValue = 1.5f;
+        rotateSpeed = 0.5f;
     }
 
     public override void Init()

@@ -62,6 +62,8 @@ public abstract class BuffPassiveSkill : PassiveSkillBase
 
     protected void Hold(BaseBuff buff)
     {
+        // Held past its end by this skill, so never pooled.
+        buff.Recyclable = false;
         currentBuff = buff;
         buff.BuffEndCallBack += _onBuffEnd ??= OnBuffEnd;
     }
