@@ -38,12 +38,20 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 
     private readonly Dictionary<string, List<GameObject>> _EffectPool = new(StringComparer.Ordinal);
 
+    // Room made with the pool: parking a new high of effects in a fight grows nothing up to these.
+    private const int ExpectedParked = 512;
+    private const int ExpectedParkedOfName = 16;
+
     // Every parked effect, so a return checks "already parked" at once (a burst of hits parks thousands).
-    private readonly HashSet<GameObject> _parked = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<GameObject> _parked = new(ExpectedParked, ReferenceEqualityComparer.Instance);
 
     // The pending delayed return of each effect taken with one; a return by any path cancels it, so a
     // note of an earlier use never parks the effect while a later taker still has it.
-    private readonly Dictionary<GameObject, DelayedReturn> _notes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, DelayedReturn> _notes = new(ExpectedDelayedReturns, ReferenceEqualityComparer.Instance);
+
+    // Instances wanted ready by name (weapons ask for their hit effects when loaded), and instances made by name.
+    private readonly Dictionary<string, int> _wanted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _made = new(StringComparer.Ordinal);
 
     public bool bEnableRecyle;
     public GameObject? EffectObjectPool;
@@ -68,7 +76,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
             obj = TakeLast(list);
         }
 
-        obj ??= TemplateFactory.createFromTemplate(name);
+        obj ??= Make(name);
         if (obj == null)
         {
             return null;
@@ -131,6 +139,74 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         {
             _delayedReturns.Push(new DelayedReturn(this));
         }
+    }
+
+    /// <summary>Instances made by the pool under that name.</summary>
+    public int MadeCount(string name) => _made.TryGetValue(name, out int n) ? n : 0;
+
+    /// <summary>
+    /// Asks for <paramref name="count"/> more instances of an effect to be ready before they are needed:
+    /// made and parked now when parking is on, else when it is switched on. A negative count gives a
+    /// request back (nothing is destroyed).
+    /// </summary>
+    public void Reserve(string? name, int count)
+    {
+        if (string.IsNullOrEmpty(name) || count == 0)
+        {
+            return;
+        }
+
+        _wanted[name] = Math.Max(0, (_wanted.TryGetValue(name, out int n) ? n : 0) + count);
+        if (count > 0)
+        {
+            Fill(name);
+        }
+    }
+
+    // Makes and parks instances until the pool has made as many as wanted (parking on only).
+    private void Fill(string name)
+    {
+        if (!bEnableRecyle || !bReturnToPool || !_wanted.TryGetValue(name, out int wanted))
+        {
+            return;
+        }
+
+        if (!_EffectPool.TryGetValue(name, out var list))
+        {
+            list = new List<GameObject>(Math.Max(ExpectedParkedOfName, wanted));
+            _EffectPool[name] = list;
+        }
+        else if (list.Capacity < wanted)
+        {
+            list.Capacity = wanted;
+        }
+
+        while (MadeCount(name) < wanted)
+        {
+            var obj = Make(name);
+            if (obj == null)
+            {
+                return;
+            }
+
+            // Parked as made: never shown, so it leaves no follow-up effect behind.
+            _parkingNew = true;
+            ReturnEffectObjectToPool(name, obj, GameEffectType.GameEffectType_Normal);
+            _parkingNew = false;
+        }
+    }
+
+    private bool _parkingNew;
+
+    private GameObject? Make(string name)
+    {
+        var obj = TemplateFactory.createFromTemplate(name);
+        if (obj != null)
+        {
+            _made[name] = MadeCount(name) + 1;
+        }
+
+        return obj;
     }
 
     /// <summary>The last parked effect of the list that still lives, taken out.</summary>
@@ -225,7 +301,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 
         if (!_EffectPool.TryGetValue(name, out var list))
         {
-            list = new List<GameObject>();
+            list = new List<GameObject>(ExpectedParkedOfName);
             _EffectPool[name] = list;
         }
 
@@ -242,7 +318,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         }
         else if (type == GameEffectType.GameEffectType_Normal)
         {
-            EnableEffect(obj, false);
+            EnableEffect(obj, false, !_parkingNew);
             obj.Transform.SetParent(holder, true);
         }
 
@@ -252,7 +328,10 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
     }
 
     /// <summary>Switches an effect's parts on or off; the object itself stays active.</summary>
-    public static void EnableEffect(GameObject obj, bool bEnable)
+    public static void EnableEffect(GameObject obj, bool bEnable) => EnableEffect(obj, bEnable, true);
+
+    // Off with followUp false: no follow-up effect where it is switched off.
+    private static void EnableEffect(GameObject obj, bool bEnable, bool followUp)
     {
         if (!obj.ActiveSelf)
         {
@@ -303,7 +382,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 
             s_tweens.Clear();
         }
-        else if (obj.GetComponent<RecoveryAddEffect>() is { } add)
+        else if (followUp && obj.GetComponent<RecoveryAddEffect>() is { } add)
         {
             add.AddEffect(obj.Transform);
         }
@@ -334,9 +413,13 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 
         bEnableRecyle = true;
         bReturnToPool = true;
+        foreach (var name in _wanted.Keys)
+        {
+            Fill(name);
+        }
     }
 
-    /// <summary>Destroys every parked effect and empties the map.</summary>
+    /// <summary>Destroys every parked effect and empties the map; the made counts start again.</summary>
     public void RemoveAllEffects()
     {
         foreach (var list in _EffectPool.Values)
@@ -349,6 +432,7 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 
         _EffectPool.Clear();
         _parked.Clear();
+        _made.Clear();
     }
 
     /// <summary>Destroys the parked effects and the holder, empties the map, parking off, and cancels pending delayed returns.</summary>
@@ -357,6 +441,8 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
         GamePool.DestroyParked(_EffectPool.Values);
         _EffectPool.Clear();
         _parked.Clear();
+        _wanted.Clear();
+        _made.Clear();
 
         // The pending returns are cancelled with the timers below; their notes come back for the next battle.
         foreach (var note in _notes.Values)

@@ -175,6 +175,7 @@ public partial class WeaponController : Component
     {
         WeaponID = weaponID;
         InitProperty();
+        ReserveHitRoom();
         defaultLocalR = WeaponModel != null ? WeaponModel.LocalRotation : Quaternion.Identity;
         var range = m_WeaponProperty!.weaponRange;
         LockRange = new LimitRange { Ranges = [] };
@@ -214,6 +215,61 @@ public partial class WeaponController : Component
         }
 
         targets = lists;
+    }
+
+    /// <summary>Longest life of a hit or crit effect: its own recovery, or the pool's timed return.</summary>
+    public const float HitEffectLife = 1f;
+
+    // What this weapon asked the pools to have ready, given back when it loads again.
+    private WeaponProperty? _reservedFor;
+    private int _reservedHits;
+    private readonly List<(Table.TableBuff Row, int Count)> _reservedBuffs = new();
+
+    /// <summary>
+    /// A player weapon asks the effect pool for as many hit and crit effects as it can land within one
+    /// effect's life at its fastest rate, and the buff pool for as many of its hit buffs as it can give
+    /// within one buff's duration: made at load, so a fight reaching that many at once builds none.
+    /// </summary>
+    private void ReserveHitRoom()
+    {
+        if (_reservedFor != null)
+        {
+            var given = GameEffectPool.I;
+            given.Reserve(_reservedFor.BeHurtModel, -_reservedHits);
+            given.Reserve(_reservedFor.CritModel, -_reservedHits);
+            for (int i = 0; i < _reservedBuffs.Count; i++)
+            {
+                Velzo.Skills.BuffMgr.I.Reserve(_reservedBuffs[i].Row, -_reservedBuffs[i].Count);
+            }
+
+            _reservedBuffs.Clear();
+            _reservedFor = null;
+        }
+
+        var p = m_WeaponProperty;
+        var row = p?.m_WeaponCfg;
+        if (p == null || row == null || row.weaponOwner != (int)eWeaponOwner.eWeaponOwner_Player)
+        {
+            return;
+        }
+
+        // The fastest the weapon fires (its rate can be raised down to the minimum).
+        float interval = MathF.Max(row.minFireRate > 0f ? row.minFireRate : row.fireRate, 0.05f);
+        int bullets = Math.Max(1, row.weaponBulletCount);
+        var effects = GameEffectPool.I;
+        _reservedFor = p;
+        _reservedHits = Math.Min(64, bullets * (int)MathF.Ceiling(HitEffectLife / interval));
+        effects.Reserve(p.BeHurtModel, _reservedHits);
+        effects.Reserve(p.CritModel, _reservedHits);
+        foreach (var buff in p.AttackBuffs.Values)
+        {
+            if (buff.duration > 0f && Velzo.Skills.BuffMgr.IsCarriedPooledKind((Velzo.Skills.BuffType)buff.buffType))
+            {
+                int n = Math.Min(64, bullets * (int)MathF.Ceiling(buff.duration / interval));
+                Velzo.Skills.BuffMgr.I.Reserve(buff, n);
+                _reservedBuffs.Add((buff, n));
+            }
+        }
     }
 
     private bool InHitLayer(int layer) => (hitLayer & (1 << layer)) != 0;

@@ -281,7 +281,11 @@ public sealed class DamageBoxBehavior : SkillBehaviorBase
     public bool HitBreak;
     private ColliderDamage? _box;
     private float _timer;
-    private Action<ColliderDamage, BaseController>? _onHit;
+
+    // Made with the behaviour: a skill's first cast in a fight builds nothing.
+    private readonly Action<ColliderDamage, BaseController> _onHit;
+
+    public DamageBoxBehavior() => _onHit = OnHit;
 
     public bool IsOn => _box != null && _box.GameObject.ActiveSelf;
 
@@ -311,7 +315,6 @@ public sealed class DamageBoxBehavior : SkillBehaviorBase
 
         _box = box;
         box.GetComponent<Velzo.Engine.Animation.Animator>()?.SetTrigger("Reset");
-        _onHit ??= OnHit;
         box.OnColliderDamageHit -= _onHit;
         if (HitBreak)
         {
@@ -380,10 +383,7 @@ public sealed class DamageBoxBehavior : SkillBehaviorBase
             return;
         }
 
-        if (_onHit != null)
-        {
-            _box.OnColliderDamageHit -= _onHit;
-        }
+        _box.OnColliderDamageHit -= _onHit;
 
         if (!_box.IsDestroyed && _box.GameObject.ActiveSelf)
         {
