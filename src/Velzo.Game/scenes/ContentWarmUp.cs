@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Velzo.Engine.Assets;
 using Velzo.Engine.Serialization;
 
@@ -18,7 +19,7 @@ public static class ContentWarmUp
     /// <summary>Starts the pass on a worker; the task ends when every file has been read.</summary>
     public static Task Begin(Catalogue catalogue)
     {
-        var locations = catalogue.AllLocations().Where(static l => l.Type is "Template" or "Scene" || IsData(l.Type)).ToList();
+        var locations = catalogue.AllLocations().Where(static l => l.Type is "Template" or "Scene" or "UiPackage" || IsData(l.Type)).ToList();
         return Task.Run(() =>
         {
             var quiet = new CollectingReport();
@@ -34,6 +35,11 @@ public static class ContentWarmUp
                             break;
                         case "Template":
                             _ = TemplateAsset.Parse(l.Key, text, quiet, catalogue.Exists, null);
+                            break;
+                        case "UiPackage":
+                            // A package is the longest JSON read: its loop gets its optimised
+                            // version compiled here, not mid-read in the frame that builds the HUD.
+                            _ = JToken.Parse(text);
                             break;
                         default:
                             _ = JsonConvert.DeserializeObject(text, AssetLoaders.TypeOfName(l.Type)!, AssetJson.Settings);
