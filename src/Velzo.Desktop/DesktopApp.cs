@@ -116,7 +116,7 @@ public static class DesktopApp
             GameSetup.Install();
             _ = Velzo.Scenes.LocalStoreWarmUp.Begin();
             _ = Velzo.Scenes.ContentWarmUp.Begin(Velzo.Engine.Assets.AssetSystem.For(world).Catalogue);
-            _ = Velzo.Scenes.CodeWarmUp.Begin([typeof(World).Assembly, typeof(GameSetup).Assembly]);
+            _ = Velzo.Scenes.CodeWarmUp.Begin([typeof(World).Assembly, typeof(GameSetup).Assembly, typeof(DesktopApp).Assembly], workers: 3);
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -128,8 +128,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         _offscreen.Clear();
         ReleaseTargets();
-        foreach (var c in rw.Cameras)
+        // By index: a foreach over the list's interface boxes its enumerator every frame.
+        var cameras = rw.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (c.TargetTexture is { IsReleased: false } && c != main && !c.IsUICamera)
             {
                 _offscreen.Add(c);

@@ -47,6 +47,17 @@ public sealed class SceneMainUI : SceneBase
         ResetPlayer();
         InitPlanet();
         SceneMgr.I.OnSceneInitEnd();
+        _ = ReadBattleHudSoon();
+    }
+
+    /// <summary>
+    /// The battle HUD's package is the longest file a battle's first frame would read (its first read
+    /// also compiles the reader's loop again mid-read): the lobby reads it a frame after it is ready.
+    /// </summary>
+    private static async Task ReadBattleHudSoon()
+    {
+        await Velzo.Engine.Tasks.GameTask.NextFrame();
+        _ = ResManager.Load<Velzo.Engine.Assets.UiPackageAsset>("UI/" + QuarnelUI.BattleWinParts.BattlePackage);
     }
 
     public void ResetPlayer()
