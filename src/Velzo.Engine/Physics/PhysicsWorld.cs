@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private SweepBox[] _sweepSorted = Array.Empty<SweepBox>();
     private Collider?[] _sweepItems = Array.Empty<Collider?>();
     private SweepInfo[] _sweepInfo = Array.Empty<SweepInfo>();
+    private int[] _sweepHits = Array.Empty<int>();
     private Shape[] _sweepShapes = Array.Empty<Shape>();
     private long[] _sweepKeys = Array.Empty<long>();
     private int[] _sweepOrder = Array.Empty<int>();
@@ -689,12 +690,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
 
         // Two boxes touch when each low corner is at or below the other's high corner (as Bounds.Intersects:
-        // a NaN compares false). The fourth lane is 0 in both.
+        // a NaN compares false). The fourth lane is 0 in both. The touching ones of a span are listed
+        // without a branch, then tested.
+        var hits = _sweepHits;
         for (int i = 0; i < m; i++)
         {
             var lo = sorted[i].Lo;
             var hi = sorted[i].Hi;
             float end = hi.GetElement(0);
+            int found = 0;
             for (int j = i + 1; j < m; j++)
             {
                 ref var b = ref sorted[j];
@@ -703,17 +707,16 @@ public sealed partial class PhysicsWorld : IFrameSystem
                     break;
                 }
 
-                if (Vector128.LessThanOrEqualAll(b.Lo, hi) && Vector128.LessThanOrEqualAll(lo, b.Hi))
-                {
-                    if (info[i].Id < info[j].Id)
-                    {
-                        TestSweptPair(i, j);
-                    }
-                    else
-                    {
-                        TestSweptPair(j, i);
-                    }
-                }
+                hits[found] = j;
+                found += (Vector128.LessThanOrEqualAll(b.Lo, hi) & Vector128.LessThanOrEqualAll(lo, b.Hi)) ? 1 : 0;
+            }
+
+            int id = info[i].Id;
+            for (int k = 0; k < found; k++)
+            {
+                int j = hits[k];
+                bool lower = id < info[j].Id;
+                TestSweptPair(lower ? i : j, lower ? j : i);
             }
         }
 
@@ -749,7 +752,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
         float margin = trigger ? 0f : ContactOffset;
         ref var sa = ref _sweepShapes[i];
         ref var sb = ref _sweepShapes[j];
-        bool touch = Geometry.Overlap(sa, sb, margin)
+
+        // Round against round (nearly every pair of a crowd) without the general dispatch.
+        bool touch = sa.Kind == ShapeKind.Round && sb.Kind == ShapeKind.Round
+            ? Geometry.RoundOverlap(sa.A, sa.B, sa.Radius, sb.A, sb.B, sb.Radius, margin)
+            : Geometry.Overlap(sa, sb, margin);
+        touch = touch
             || (a.Swept && SweptOverlap(_sweepItems[i]!, sb, margin))
             || (b.Swept && SweptOverlap(_sweepItems[j]!, sa, margin));
         if (!touch)
@@ -766,8 +774,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _cur[_curCount++] = new PairEntry(_sweepItems[i]!, _sweepItems[j]!, trigger);
     }
 
-    private static bool SweptOverlap(Collider c, in Shape other, float margin) =>
-        Geometry.Overlap(Shape.Capsule(c.SweepStart, c.SweepEnd, c.SweepRadius), other, margin);
+    private static bool SweptOverlap(Collider c, in Shape other, float margin) => other.Kind == ShapeKind.Round
+        ? Geometry.RoundOverlap(c.SweepStart, c.SweepEnd, c.SweepRadius, other.A, other.B, other.Radius, margin)
+        : Geometry.Overlap(Shape.Capsule(c.SweepStart, c.SweepEnd, c.SweepRadius), other, margin);
 
     /// <summary>What a pair test reads of a swept collider.</summary>
     private readonly record struct SweepInfo(int Id, int Layer, bool Trigger, bool Swept, GameObject? Body);
@@ -791,6 +800,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _sweepSorted = new SweepBox[size];
         _sweepItems = new Collider?[size];
         _sweepInfo = new SweepInfo[size];
+        _sweepHits = new int[size];
         _sweepShapes = new Shape[size];
         _sweepKeys = new long[size];
         _sweepOrder = new int[size];
