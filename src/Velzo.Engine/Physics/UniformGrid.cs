@@ -511,7 +511,7 @@ internal sealed class UniformGrid
 
         for (int n = cell.Head; n >= 0; n = next[n])
         {
-            // The id sits beside the entry: a pair search skips the lower half without reading the collider.
+            // The id sits beside the entry: a gather above an id skips the rest without reading the collider.
             if (ids[n] <= aboveId)
             {
                 continue;
