@@ -93,14 +93,6 @@ public static class BattleBench
         return new Result(battle, reference, enemies, projectiles, effects, shots, (int)hits, walked);
     }
 
-    /// <summary>
-    /// Whether the short mode fails on any byte of the settled window. Off while the physics step's pair
-    /// buffers still double once in this window (about 786 KB at frame 1,285, when the crowd packs
-    /// tighter than before); switch it on once they are sized ahead. The bytes outside the physics
-    /// step are judged either way.
-    /// </summary>
-    public static readonly bool JudgeSettledBytes;
-
     /// <summary>Bytes of the settled window on all threads: all of them, and those inside the physics step's phase.</summary>
     public readonly record struct SettledBytes(long Total, long PhysicsStep)
     {

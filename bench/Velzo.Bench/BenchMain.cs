@@ -216,16 +216,12 @@ public static class BenchMain
         var enemySkills = EnemySkillBench.Run();
         Console.WriteLine(EnemySkillBench.Describe(enemySkills));
         Check("enemy skill pools", enemySkills.AllocatedBytes);
-        // The settled battle: the bytes outside the physics step are judged; all of them once the pair buffers
-        // no longer double in this window (BattleBench.JudgeSettledBytes); see bench/README.md.
+        // The settled battle: every byte of the window is judged; the physics step's share is printed apart
+        // to tell the pair buffers from the game's hooks; see bench/README.md.
         var battle = BattleBench.SteadyAllocations();
         Console.WriteLine($"alloc headless battle, 150 enemies, frames 1200-1800 (all threads): {battle.Total} B, of which {battle.PhysicsStep} B in the physics step, "
-            + $"{battle.OutsidePhysicsStep} B outside it" + (BattleBench.JudgeSettledBytes ? string.Empty : " (only the bytes outside the physics step judged)"));
-        Check("headless battle outside the physics step (all threads)", battle.OutsidePhysicsStep);
-        if (BattleBench.JudgeSettledBytes)
-        {
-            Check("headless battle (all threads)", battle.Total);
-        }
+            + $"{battle.OutsidePhysicsStep} B outside it");
+        Check("headless battle (all threads)", battle.Total);
         if (HudBench.Run(shortMode: true) != 0)
         {
             failures.Add("hud bars and numbers");

@@ -71,6 +71,52 @@ public class ParticlesTests
         }
     }
 
+    // Only effects with work are simulated: each way back to work must bring an effect back.
+    [Theory]
+    [InlineData("play-when-spent")]
+    [InlineData("restart-when-spent")]
+    [InlineData("disable-while-playing")]
+    [InlineData("play-while-inactive")]
+    public void AnEffectWithNothingToDoStartsAgainWhenPlayed(string way)
+    {
+        var w = new World();
+        var fx = ParticleEffect.Create(w, Load("muzzle_flash.effect.json"), seed: 11);
+        w.Tick(Dt);
+        switch (way)
+        {
+            case "play-when-spent":
+                w.Run(120, Dt);
+                Assert.False(fx.IsAlive);
+                w.Run(5, Dt);
+                fx.Play();
+                break;
+            case "restart-when-spent":
+                w.Run(120, Dt);
+                Assert.False(fx.IsAlive);
+                fx.Restart();
+                break;
+            case "disable-while-playing":
+                fx.GameObject.SetActive(false);
+                w.Run(5, Dt);
+                Assert.Equal(0, fx.ParticleCount);
+                fx.GameObject.SetActive(true);
+                break;
+            default:
+                w.Run(120, Dt);
+                fx.GameObject.SetActive(false);
+                fx.Play();
+                w.Run(5, Dt);
+                Assert.Equal(0, fx.ParticleCount);
+                fx.GameObject.SetActive(true);
+                break;
+        }
+
+        w.Tick(Dt);
+        Assert.Equal(24, fx.ParticleCount);
+        w.Run(3, Dt);
+        Assert.True(fx.ParticleCount > 0 && fx.Particles[0].Age > 3.5f * Dt);
+    }
+
     [Fact]
     public void TakingAnEffectAgainFromThePoolReplaysItFromTheStart()
     {

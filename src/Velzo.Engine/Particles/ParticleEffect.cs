@@ -33,6 +33,9 @@ public sealed class ParticleEffect : Component
     // In its world's service list: the check is a flag, not a search of every effect.
     internal bool Listed;
 
+    // Place in the service's list of effects with work to do (playing or with live particles), or -1.
+    internal int RunIndex = -1;
+
     public ParticleEffectSettings Settings
     {
         get => _settings;
@@ -173,6 +176,10 @@ public sealed class ParticleEffect : Component
         _time = 0;
         _emitCarry = 0;
         _emitting = true;
+        if (Listed)
+        {
+            ParticleService.Of(World).Wake(this);
+        }
     }
 
     private void StopNow(bool clear)
@@ -227,9 +234,10 @@ public sealed class ParticleEffect : Component
             double d = s.Duration;
             long k0 = s.Loop ? (long)Math.Floor(from / d) : 0;
             long k1 = s.Loop ? Math.Min((long)Math.Floor(after / d), k0 + 100) : 0;
+            var bursts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s.Bursts);
             for (long k = k0; k <= k1; k++)
             {
-                foreach (var b in s.Bursts)
+                foreach (var b in bursts)
                 {
                     double at = (k * d) + b.Time;
                     if (at >= from && at < after && (s.Loop || b.Time <= d))
@@ -248,6 +256,12 @@ public sealed class ParticleEffect : Component
 
     private void Spawn(int n, int budget)
     {
+        // Most frames of a rate emitter carry less than one particle: nothing to read then.
+        if (n <= 0 || _count >= budget)
+        {
+            return;
+        }
+
         var s = _settings;
         var rnd = _random!;
         var scale = Transform.LocalScale;
@@ -384,6 +398,7 @@ public sealed class ParticleEffect : Component
 public sealed class ParticleService : IFrameSystem
 {
     private readonly List<ParticleEffect> _effects = new();
+    private readonly List<ParticleEffect> _running = new();
     private ulong _seedState;
     private int _quality = 2;
 
@@ -438,11 +453,24 @@ public sealed class ParticleService : IFrameSystem
             return;
         }
 
+        // Only effects with work: a parked or spent one does nothing in a step. Each effect has its own
+        // random stream, so the order they run in changes nothing.
         float dt = world.Time.FrameDeltaTime;
         float unscaled = world.Time.UnscaledDeltaTime;
-        for (int i = 0; i < _effects.Count; i++)
+        int i = 0;
+        while (i < _running.Count)
         {
-            _effects[i].Simulate(dt, unscaled, this);
+            var fx = _running[i];
+            fx.Simulate(dt, unscaled, this);
+            if (fx.IsAlive)
+            {
+                i++;
+            }
+            else
+            {
+                // The last one comes here and runs next: it has not run this frame.
+                DropRunning(fx);
+            }
         }
     }
 
@@ -464,6 +492,17 @@ public sealed class ParticleService : IFrameSystem
         {
             fx.Listed = true;
             _effects.Add(fx);
+
+            // Room for every listed effect to run at once, made as effects join.
+            if (_running.Capacity < _effects.Capacity)
+            {
+                _running.Capacity = _effects.Capacity;
+            }
+        }
+
+        if (fx.IsAlive)
+        {
+            Wake(fx);
         }
     }
 
@@ -474,5 +513,31 @@ public sealed class ParticleService : IFrameSystem
             fx.Listed = false;
             _effects.Remove(fx);
         }
+
+        if (fx.RunIndex >= 0)
+        {
+            DropRunning(fx);
+        }
+    }
+
+    /// <summary>Puts a listed effect that has started playing among those simulated each frame.</summary>
+    internal void Wake(ParticleEffect fx)
+    {
+        if (fx.RunIndex < 0)
+        {
+            fx.RunIndex = _running.Count;
+            _running.Add(fx);
+        }
+    }
+
+    private void DropRunning(ParticleEffect fx)
+    {
+        int at = fx.RunIndex;
+        int last = _running.Count - 1;
+        var moved = _running[last];
+        _running[at] = moved;
+        moved.RunIndex = at;
+        _running.RemoveAt(last);
+        fx.RunIndex = -1;
     }
 }

@@ -17,6 +17,7 @@ internal static class Geometry
     }
 
     /// <summary>Squared distance between two segments and their closest points.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static float SegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         var d1 = q1 - p1;
@@ -206,8 +207,7 @@ internal static class Geometry
     {
         if (s.Kind == ShapeKind.Round && t.Kind == ShapeKind.Round)
         {
-            float r = s.Radius + t.Radius + margin;
-            return SegmentSegment(s.A, s.B, t.A, t.B, out _, out _) <= r * r;
+            return RoundOverlap(s.A, s.B, s.Radius, t.A, t.B, t.Radius, margin);
         }
 
         if (s.Kind == ShapeKind.Round)
@@ -221,6 +221,14 @@ internal static class Geometry
         }
 
         return BoxBox(s, t, margin, out _, out _);
+    }
+
+    /// <summary>Two round shapes (cores and radii) within <paramref name="margin"/> of each other: <see cref="Overlap"/> for them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool RoundOverlap(Vector3 a0, Vector3 a1, float ra, Vector3 b0, Vector3 b1, float rb, float margin)
+    {
+        float r = ra + rb + margin;
+        return SegmentSegment(a0, a1, b0, b1, out _, out _) <= r * r;
     }
 
     /// <summary>How deep <paramref name="s"/> sits in <paramref name="t"/>; the normal points from t towards s.</summary>

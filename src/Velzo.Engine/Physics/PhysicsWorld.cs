@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.Intrinsics;
 
 namespace Velzo.Engine.Physics;
 
@@ -40,18 +41,33 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly HashSet<long> _ignored = new();
     private readonly UniformGrid _staticGrid;
     private readonly UniformGrid _dynamicGrid;
-    // Pairs of the last and of this step, with their keys beside them (the sort moves 8-byte keys and
-    // their entries together). Buffers keep their high-water size and grow by doubling, both alike.
-    private PairEntry[] _prev = new PairEntry[256];
-    private PairEntry[] _cur = new PairEntry[256];
-    private long[] _prevKeys = new long[256];
-    private long[] _curKeys = new long[256];
-    private ContactEvent[] _events = new ContactEvent[256];
+    // Pairs of the last and of this step: entries in the order found, their keys sorted, and beside each
+    // key the index of its entry (the sort moves 8-byte keys and 4-byte indices, never the entries). Buffers keep their
+    // high-water size, all alike; see ReservePairs.
+    private PairEntry[] _prev = new PairEntry[MinPairRoom];
+    private PairEntry[] _cur = new PairEntry[MinPairRoom];
+    private long[] _prevKeys = new long[MinPairRoom];
+    private long[] _curKeys = new long[MinPairRoom];
+    private int[] _prevOrder = new int[MinPairRoom];
+    private int[] _curOrder = new int[MinPairRoom];
+    private ContactEvent[] _events = new ContactEvent[2 * MinPairRoom];
 
     // The pair sort's scratch, kept at the pair buffers' size.
-    private PairEntry[] _sortItems = new PairEntry[256];
-    private long[] _sortKeys = new long[256];
+    private long[] _sortKeys = new long[MinPairRoom];
+    private int[] _sortOrder = new int[MinPairRoom];
     private readonly int[] _sortHistogram = new int[8 * 256];
+
+    // The sweep of the dynamic colliders, at the dynamic count's high water.
+    private SweepBox[] _sweepBoxes = Array.Empty<SweepBox>();
+    private SweepBox[] _sweepSorted = Array.Empty<SweepBox>();
+    private Collider?[] _sweepItems = Array.Empty<Collider?>();
+    private SweepInfo[] _sweepInfo = Array.Empty<SweepInfo>();
+    private int[] _sweepHits = Array.Empty<int>();
+    private Shape[] _sweepShapes = Array.Empty<Shape>();
+    private long[] _sweepKeys = Array.Empty<long>();
+    private int[] _sweepOrder = Array.Empty<int>();
+    private long[] _sweepScratchKeys = Array.Empty<long>();
+    private int[] _sweepScratchOrder = Array.Empty<int>();
     private int _prevCount;
     private int _curCount;
     private int _eventCount;
@@ -292,6 +308,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             c.DynamicIndex = _dynamic.Count;
             _dynamic.Add(c);
+            ReservePairs(PairRoomFor(_dynamic.Count));
+            EnsureSweepRoom(_dynamic.Count);
         }
         else if (!dynamic && c.DynamicIndex >= 0)
         {
@@ -572,42 +590,226 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         else
         {
-            // Nothing moves while pairs are found: the dynamic grid reads its entries packed, and each
-            // dynamic pair is gathered from its lower id only.
-            _dynamicGrid.BeginPass();
-            try
-            {
-                for (int i = 0; i < _dynamic.Count; i++)
-                {
-                    var d = _dynamic[i];
-                    int stamp = ++_stamp;
-                    d.Stamp = stamp;
-                    _candidates.Clear();
-                    _staticGrid.Gather(d.Aabb, stamp, _candidates);
-                    _dynamicGrid.GatherAbove(d.Aabb, stamp, d.Id, _candidates);
-                    for (int j = 0; j < _candidates.Count; j++)
-                    {
-                        var o = _candidates[j];
-                        if (o.IsDynamic && o.Id < d.Id)
-                        {
-                            continue;
-                        }
+            SweepDynamicPairs();
 
-                        TestPair(d, o);
-                    }
-                }
-            }
-            finally
+            // Static partners from the static grid; the dynamic ones were all found by the sweep.
+            for (int i = 0; i < _dynamic.Count; i++)
             {
-                _dynamicGrid.EndPass();
+                var d = _dynamic[i];
+                int stamp = ++_stamp;
+                d.Stamp = stamp;
+                _candidates.Clear();
+                _staticGrid.Gather(d.Aabb, stamp, _candidates);
+                for (int j = 0; j < _candidates.Count; j++)
+                {
+                    TestPair(d, _candidates[j]);
+                }
             }
         }
 
         // Keys are unique (each pair is tested once): one order whatever the sort. Keys of two small ids
-        // sort in four linear passes.
-        SpanSort.RadixSort(_curKeys, _cur, _sortKeys, _sortItems, _curCount, _sortHistogram);
-        Array.Clear(_sortItems, 0, _curCount);
+        // sort in four linear passes; the entries stay where they are and are read through the order.
+        var order = _curOrder;
+        for (int i = 0; i < _curCount; i++)
+        {
+            order[i] = i;
+        }
+
+        SpanSort.RadixSort(_curKeys, order, _sortKeys, _sortOrder, _curCount, _sortHistogram);
     }
+
+    /// <summary>
+    /// Dynamic-dynamic pairs by sort and sweep: the colliders' bounds sorted by their low edge on the
+    /// ground axis they spread most along, each one tested against those whose low edge falls within
+    /// its own span. Every pair whose bounds touch is met once, in whatever order.
+    /// </summary>
+    private void SweepDynamicPairs()
+    {
+        int n = _dynamic.Count;
+        if (n < 2)
+        {
+            return;
+        }
+
+        EnsureSweepRoom(n);
+        var boxes = _sweepBoxes;
+        double sx = 0, sxx = 0, sz = 0, szz = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _dynamic[i].Aabb;
+            var min = b.Min;
+            var max = b.Max;
+            boxes[i] = new SweepBox(Vector128.Create(min.X, min.Z, min.Y, 0f), Vector128.Create(max.X, max.Z, max.Y, 0f));
+            double cx = b.Center.X, cz = b.Center.Z;
+            if (double.IsFinite(cx) && double.IsFinite(cz))
+            {
+                sx += cx;
+                sxx += cx * cx;
+                sz += cz;
+                szz += cz * cz;
+            }
+        }
+
+        // The axis of the larger spread (sums of squares about the mean, same count on both); it goes first.
+        bool alongZ = szz - (sz * sz / n) > sxx - (sx * sx / n);
+        var keys = _sweepKeys;
+        var order = _sweepOrder;
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref boxes[i];
+            if (alongZ)
+            {
+                b = new SweepBox(Vector128.Shuffle(b.Lo, Vector128.Create(1, 0, 2, 3)), Vector128.Shuffle(b.Hi, Vector128.Create(1, 0, 2, 3)));
+            }
+
+            // Bounds with a NaN low edge touch nothing; a collider that is not live pairs with nothing.
+            float low = b.Lo.GetElement(0);
+            if (!float.IsNaN(low) && IsLive(_dynamic[i]))
+            {
+                keys[m] = SortKey(low);
+                order[m++] = i;
+            }
+        }
+
+        SpanSort.RadixSort(keys, order, _sweepScratchKeys, _sweepScratchOrder, m, _sortHistogram);
+
+        // What a pair test reads of each collider, copied out in sweep order: nothing changes during the sweep.
+        var sorted = _sweepSorted;
+        var items = _sweepItems;
+        var info = _sweepInfo;
+        var shapes = _sweepShapes;
+        for (int r = 0; r < m; r++)
+        {
+            int i = order[r];
+            var c = _dynamic[i];
+            sorted[r] = boxes[i];
+            items[r] = c;
+            info[r] = new SweepInfo(c.Id, c.GameObject.Layer, c.IsTrigger, c.SweepActive, c.BodyObject);
+            shapes[r] = c.WorldShape;
+        }
+
+        // Two boxes touch when each low corner is at or below the other's high corner (as Bounds.Intersects:
+        // a NaN compares false). The fourth lane is 0 in both. The touching ones of a span are listed
+        // without a branch, then tested.
+        var hits = _sweepHits;
+        for (int i = 0; i < m; i++)
+        {
+            var lo = sorted[i].Lo;
+            var hi = sorted[i].Hi;
+            float end = hi.GetElement(0);
+            int found = 0;
+            for (int j = i + 1; j < m; j++)
+            {
+                ref var b = ref sorted[j];
+                if (b.Lo.GetElement(0) > end)
+                {
+                    break;
+                }
+
+                hits[found] = j;
+                found += (Vector128.LessThanOrEqualAll(b.Lo, hi) & Vector128.LessThanOrEqualAll(lo, b.Hi)) ? 1 : 0;
+            }
+
+            int id = info[i].Id;
+            for (int k = 0; k < found; k++)
+            {
+                int j = hits[k];
+                bool lower = id < info[j].Id;
+                TestSweptPair(lower ? i : j, lower ? j : i);
+            }
+        }
+
+        Array.Clear(items, 0, m);
+        Array.Clear(info, 0, m);
+    }
+
+    /// <summary>
+    /// <see cref="TestPair"/> for two live dynamic colliders of the sweep, <paramref name="i"/> the lower id,
+    /// read from the sweep's copies.
+    /// </summary>
+    private void TestSweptPair(int i, int j)
+    {
+        ref var a = ref _sweepInfo[i];
+        ref var b = ref _sweepInfo[j];
+        if (a.Body != null && ReferenceEquals(a.Body, b.Body))
+        {
+            return;
+        }
+
+        if (!Matrix.Collides(a.Layer, b.Layer))
+        {
+            return;
+        }
+
+        long key = PairKey(a.Id, b.Id);
+        if (_ignored.Count > 0 && _ignored.Contains(key))
+        {
+            return;
+        }
+
+        bool trigger = a.Trigger || b.Trigger;
+        float margin = trigger ? 0f : ContactOffset;
+        ref var sa = ref _sweepShapes[i];
+        ref var sb = ref _sweepShapes[j];
+
+        // Round against round (nearly every pair of a crowd) without the general dispatch.
+        bool touch = sa.Kind == ShapeKind.Round && sb.Kind == ShapeKind.Round
+            ? Geometry.RoundOverlap(sa.A, sa.B, sa.Radius, sb.A, sb.B, sb.Radius, margin)
+            : Geometry.Overlap(sa, sb, margin);
+        touch = touch
+            || (a.Swept && SweptOverlap(_sweepItems[i]!, sb, margin))
+            || (b.Swept && SweptOverlap(_sweepItems[j]!, sa, margin));
+        if (!touch)
+        {
+            return;
+        }
+
+        if (_curCount == _cur.Length)
+        {
+            GrowPairs();
+        }
+
+        _curKeys[_curCount] = key;
+        _cur[_curCount++] = new PairEntry(_sweepItems[i]!, _sweepItems[j]!, trigger);
+    }
+
+    private static bool SweptOverlap(Collider c, in Shape other, float margin) => other.Kind == ShapeKind.Round
+        ? Geometry.RoundOverlap(c.SweepStart, c.SweepEnd, c.SweepRadius, other.A, other.B, other.Radius, margin)
+        : Geometry.Overlap(Shape.Capsule(c.SweepStart, c.SweepEnd, c.SweepRadius), other, margin);
+
+    /// <summary>What a pair test reads of a swept collider.</summary>
+    private readonly record struct SweepInfo(int Id, int Layer, bool Trigger, bool Swept, GameObject? Body);
+
+    /// <summary>A float's order as a non-negative integer key (negative values flipped below the positive ones).</summary>
+    internal static long SortKey(float v)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(v);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+    }
+
+    private void EnsureSweepRoom(int n)
+    {
+        if (_sweepBoxes.Length >= n)
+        {
+            return;
+        }
+
+        int size = Math.Max(n, _sweepBoxes.Length * 2);
+        _sweepBoxes = new SweepBox[size];
+        _sweepSorted = new SweepBox[size];
+        _sweepItems = new Collider?[size];
+        _sweepInfo = new SweepInfo[size];
+        _sweepHits = new int[size];
+        _sweepShapes = new Shape[size];
+        _sweepKeys = new long[size];
+        _sweepOrder = new int[size];
+        _sweepScratchKeys = new long[size];
+        _sweepScratchOrder = new int[size];
+    }
+
+    /// <summary>Bounds for the sweep, low and high corners: the sweep axis, the other ground axis, height, 0.</summary>
+    private readonly record struct SweepBox(Vector128<float> Lo, Vector128<float> Hi);
 
     private void TestPair(Collider x, Collider y)
     {
@@ -658,20 +860,52 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _cur[_curCount++] = new PairEntry(a, b, trigger);
     }
 
-    /// <summary>Doubles this step's pair buffers, and the last step's with them so the swap keeps both at the high water.</summary>
-    private void GrowPairs()
+    /// <summary>Pair room made up front, and for each dynamic collider in the broad phase.</summary>
+    internal const int MinPairRoom = 256;
+
+    internal const int PairRoomPerDynamic = 32;
+
+    /// <summary>Pairs the buffers hold now (events: twice as many).</summary>
+    internal int PairRoom => _cur.Length;
+
+    /// <summary>
+    /// The pair room for <paramref name="dynamicCount"/> dynamic colliders: a fixed share per collider,
+    /// rounded up to a power of two, so the buffers grow when colliders join (a spawn), not in a step
+    /// where a settled crowd packs a little tighter.
+    /// </summary>
+    internal static int PairRoomFor(int dynamicCount)
     {
-        int size = _cur.Length * 2;
-        Array.Resize(ref _cur, size);
-        Array.Resize(ref _curKeys, size);
-        _sortItems = new PairEntry[size];
-        _sortKeys = new long[size];
-        if (_prev.Length < size)
+        long want = Math.Max(MinPairRoom, (long)dynamicCount * PairRoomPerDynamic);
+        return (int)Math.Min(1 << 30, System.Numerics.BitOperations.RoundUpToPowerOf2((ulong)want));
+    }
+
+    /// <summary>
+    /// Grows every pair buffer to at least <paramref name="pairs"/> (the last step's pairs are kept), and the
+    /// event buffer to twice that. Safe during delivery, which reads the event buffer it started with.
+    /// </summary>
+    private void ReservePairs(int pairs)
+    {
+        if (_cur.Length >= pairs)
         {
-            Array.Resize(ref _prev, size);
-            Array.Resize(ref _prevKeys, size);
+            return;
+        }
+
+        Array.Resize(ref _cur, pairs);
+        Array.Resize(ref _curKeys, pairs);
+        Array.Resize(ref _curOrder, pairs);
+        Array.Resize(ref _prev, pairs);
+        Array.Resize(ref _prevKeys, pairs);
+        Array.Resize(ref _prevOrder, pairs);
+        _sortKeys = new long[pairs];
+        _sortOrder = new int[pairs];
+        if (_events.Length < 2 * pairs)
+        {
+            _events = new ContactEvent[2 * pairs];
         }
     }
+
+    /// <summary>A step found more pairs than its room: doubles it (the room per collider was not enough).</summary>
+    private void GrowPairs() => ReservePairs(_cur.Length * 2);
 
     private void Diff()
     {
@@ -694,20 +928,22 @@ public sealed partial class PhysicsWorld : IFrameSystem
         int j = 0;
         var prevKeys = _prevKeys;
         var curKeys = _curKeys;
+        var prevOrder = _prevOrder;
+        var curOrder = _curOrder;
         while (i < _prevCount || j < _curCount)
         {
             if (j >= _curCount || (i < _prevCount && prevKeys[i] < curKeys[j]))
             {
-                AddExit(_prev[i++]);
+                AddExit(_prev[prevOrder[i++]]);
             }
             else if (i >= _prevCount || curKeys[j] < prevKeys[i])
             {
-                AddEnter(_cur[j++]);
+                AddEnter(_cur[curOrder[j++]]);
             }
             else
             {
-                var p = _prev[i++];
-                var c = _cur[j++];
+                var p = _prev[prevOrder[i++]];
+                var c = _cur[curOrder[j++]];
                 if (p.Trigger != c.Trigger)
                 {
                     AddExit(p);
@@ -724,6 +960,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         Array.Clear(_prev, 0, _prevCount);
         (_prev, _cur) = (_cur, _prev);
         (_prevKeys, _curKeys) = (_curKeys, _prevKeys);
+        (_prevOrder, _curOrder) = (_curOrder, _prevOrder);
         _prevCount = _curCount;
         _curCount = 0;
     }
@@ -736,16 +973,18 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private void Deliver()
     {
+        // A collider added by a handler may grow the buffers: this delivery keeps reading its own.
+        var events = _events;
         int count = _eventCount;
         for (int k = 0; k < count; k++)
         {
-            var e = _events[k];
+            var e = events[k];
             ContactRaised?.Invoke(e.Kind, e.A, e.B);
             DeliverSide(e.Kind, e.A, e.B);
             DeliverSide(e.Kind, e.B, e.A);
         }
 
-        Array.Clear(_events, 0, count);
+        Array.Clear(events, 0, count);
         _eventCount = 0;
     }
 

@@ -511,7 +511,7 @@ internal sealed class UniformGrid
 
         for (int n = cell.Head; n >= 0; n = next[n])
         {
-            // The id sits beside the entry: a pair search skips the lower half without reading the collider.
+            // The id sits beside the entry: a gather above an id skips the rest without reading the collider.
             if (ids[n] <= aboveId)
             {
                 continue;
@@ -671,53 +671,7 @@ internal sealed class UniformGrid
             return false;
         }
 
-        return Pack(PackedLimit);
-    }
-
-    /// <summary>
-    /// Packs the entries with their colliders' bounds as they are now, for one pass of gathers with no change
-    /// in between (the pair search of a step); <see cref="EndPass"/> ends it. For a grid without stored
-    /// bounds, whose entries would otherwise be read collider by collider.
-    /// </summary>
-    public void BeginPass()
-    {
-        // Only a block mostly occupied: packing costs a pass over every cell of it, each step.
-        if (!_boxes && !_packValid)
-        {
-            Pack(Math.Min(PackedLimit, 4 * _cells.Count));
-        }
-    }
-
-    /// <summary>Ends a pass begun by <see cref="BeginPass"/>: the colliders may move again.</summary>
-    public void EndPass()
-    {
-        if (!_boxes)
-        {
-            _packValid = false;
-        }
-    }
-
-    /// <summary>
-    /// Like <see cref="Gather"/> for a pair search: only entries with an id above <paramref name="aboveId"/>,
-    /// read from the packing of a pass when there is one.
-    /// </summary>
-    public void GatherAbove(in Bounds box, int stamp, int aboveId, List<Collider> results)
-    {
-        if (!_packValid)
-        {
-            Gather(box, stamp, aboveId, results);
-            return;
-        }
-
-        GatherList(_oversize, box, stamp, results);
-        int x0 = Math.Max(ToCell(box.Min.X), MinX), z0 = Math.Max(ToCell(box.Min.Z), MinZ);
-        int x1 = Math.Min(ToCell(box.Max.X), MaxX), z1 = Math.Min(ToCell(box.Max.Z), MaxZ);
-        if (x0 > x1 || z0 > z1)
-        {
-            return;
-        }
-
-        GatherPacked(x0, z0, x1, z1, box, stamp, aboveId, results);
+        return Pack();
     }
 
     /// <summary>The packed entries of the cell range with an id above <paramref name="aboveId"/> whose bounds touch <paramref name="box"/>.</summary>
@@ -752,12 +706,12 @@ internal sealed class UniformGrid
         }
     }
 
-    /// <summary>Copies the entries out cell by cell over the occupied block; false when it has more than <paramref name="maxCells"/> cells.</summary>
-    private bool Pack(int maxCells)
+    /// <summary>Copies the entries out cell by cell over the occupied block; false when it has more than <see cref="PackedLimit"/> cells.</summary>
+    private bool Pack()
     {
         long w = (long)MaxX - MinX + 1;
         long h = (long)MaxZ - MinZ + 1;
-        if (_cells.Count == 0 || w <= 0 || h <= 0 || w * h > maxCells)
+        if (_cells.Count == 0 || w <= 0 || h <= 0 || w * h > PackedLimit)
         {
             return false;
         }
