@@ -64,33 +64,55 @@ public sealed partial class SceneMgr
             }
         }
 
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-        var handle = assets.LoadSceneAsync(key);
-        CurSceneHandle = handle;
-        while (scene == CurrentScene)
+        // No collection from here through the new scene's first frames, which allocate the most; let go
+        // at once when the load fails or another scene is asked for.
+        bool noCollect = EntryGc.Hold();
+        if (!noCollect)
         {
-            if (handle.IsDone)
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
+
+        try
+        {
+            var handle = assets.LoadSceneAsync(key);
+            CurSceneHandle = handle;
+            while (scene == CurrentScene)
             {
-                if (handle.Status != AssetStatus.Succeeded)
+                if (handle.IsDone)
+                {
+                    if (handle.Status != AssetStatus.Succeeded)
+                    {
+                        OnSceneLoadFailed(scene, key);
+                        return;
+                    }
+
+                    LoadSceneCallBack();
+                    (UiManager.Instance.GetWindow("LoadingWin") as LoadingWin)?.OnLoadingEnd();
+                    for (int i = 0; noCollect && i < EntryGc.HeldFrames && scene == CurrentScene; i++)
+                    {
+                        await GameTask.NextFrame();
+                    }
+
+                    return;
+                }
+
+                if (!handle.IsValid)
                 {
                     OnSceneLoadFailed(scene, key);
                     return;
                 }
 
-                LoadSceneCallBack();
-                (UiManager.Instance.GetWindow("LoadingWin") as LoadingWin)?.OnLoadingEnd();
-                return;
+                await GameTask.NextFrame();
+                progressValue = Math.Max(progressValue, 0.9f + (0.1f * handle.PercentComplete));
+                EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[加载场景进度]: {0} {1}", scene.m_SceneName, handle.PercentComplete));
             }
-
-            if (!handle.IsValid)
+        }
+        finally
+        {
+            if (noCollect)
             {
-                OnSceneLoadFailed(scene, key);
-                return;
+                EntryGc.Release();
             }
-
-            await GameTask.NextFrame();
-            progressValue = Math.Max(progressValue, 0.9f + (0.1f * handle.PercentComplete));
-            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "[加载场景进度]: {0} {1}", scene.m_SceneName, handle.PercentComplete));
         }
     }
 
