@@ -74,13 +74,19 @@ public class BuffPoolTests
             }
         }
 
-        Volley(60);
+        AssertWarmVolleysBuildAndAllocateNothing(Volley);
+        Assert.True(enemies.All(e => e.Taken > 1000f), string.Join(",", enemies.Select(e => e.Taken)));
+    }
+
+    /// <summary>After 60 warm-up rounds, 200 more build no buff and allocate nothing on this thread.</summary>
+    internal static void AssertWarmVolleysBuildAndAllocateNothing(Action<int> volley)
+    {
+        volley(60);
         int built = BuffMgr.I.BuiltCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Volley(200);
+        volley(200);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(built, BuffMgr.I.BuiltCount);
-        Assert.True(enemies.All(e => e.Taken > 1000f), string.Join(",", enemies.Select(e => e.Taken)));
         Assert.Equal(0L, bytes);
     }
 }

@@ -79,14 +79,8 @@ public class CarriedBuffPoolTests
             }
         }
 
-        Volley(60);
-        int built = BuffMgr.I.BuiltCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Volley(200);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(built, BuffMgr.I.BuiltCount);
+        BuffPoolTests.AssertWarmVolleysBuildAndAllocateNothing(Volley);
         Assert.True(enemies.All(e => e.Taken > 100f), string.Join(",", enemies.Select(e => e.Taken)));
-        Assert.Equal(0L, bytes);
     }
 
     [Fact]
