@@ -299,17 +299,16 @@ public class GravityBuff : BaseBuff
     }
 }
 
-/// <summary>Launches the light enemies about where it was released.</summary>
-public class HitFlyBuff : BaseBuff
+/// <summary>The flight's tunables of the two hit-fly kinds: their defaults, read from the row at init, back to the defaults on reuse.</summary>
+public abstract class HitFlyBase : BaseBuff
 {
     public float minDistance = 1f;
     public float maxDistance = 20f;
     public float minHighValue = 0.1f;
     public float maxHighValue = 1.5f;
     public float rotateSpeed = 0.5f;
-    public List<BaseController> _list = new();
 
-    public HitFlyBuff(int buffId, Vector3 initPos, GameObject? parent)
+    protected HitFlyBase(int buffId, Vector3 initPos, GameObject? parent)
         : base(buffId, initPos, parent)
     {
     }
@@ -321,6 +320,22 @@ public class HitFlyBuff : BaseBuff
         minHighValue = 0.1f;
         maxHighValue = 1.5f;
         rotateSpeed = 0.5f;
+    }
+}
+
+/// <summary>Launches the light enemies about where it was released.</summary>
+public class HitFlyBuff : HitFlyBase
+{
+    public List<BaseController> _list = new();
+
+    public HitFlyBuff(int buffId, Vector3 initPos, GameObject? parent)
+        : base(buffId, initPos, parent)
+    {
+    }
+
+    protected override void OnRecycle()
+    {
+        base.OnRecycle();
         _list.Clear();
     }
 

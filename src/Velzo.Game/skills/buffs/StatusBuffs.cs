@@ -218,26 +218,11 @@ public class HitDownBuff : BaseBuff
 }
 
 /// <summary>Sends a light enemy flying away from where it was released, less the farther the player is.</summary>
-public class HitFlyEx : BaseBuff
+public class HitFlyEx : HitFlyBase
 {
-    public float minDistance = 1f;
-    public float maxDistance = 20f;
-    public float minHighValue = 0.1f;
-    public float maxHighValue = 1.5f;
-    public float rotateSpeed = 0.5f;
-
     public HitFlyEx(int buffId, Vector3 initPos, GameObject? parent)
         : base(buffId, initPos, parent)
     {
-    }
-
-    protected override void OnRecycle()
-    {
-        minDistance = 1f;
-        maxDistance = 20f;
-        minHighValue = 0.1f;
-        maxHighValue = 1.5f;
-        rotateSpeed = 0.5f;
     }
 
     public override void Init()
