@@ -8,7 +8,8 @@ namespace Velzo.Bench;
 /// 20,000 live particles split three ways (1 × 20,000, 4 × 5,000, 100 × 200): emitters saturated, so
 /// every frame about 1/50 of the particles die and as many spawn. The particle step is timed alone
 /// (markers either side of it in the advance phase); the figure is nanoseconds per live particle.
-/// The splits are each other's reference: the cost per particle should not depend on the split.
+/// The splits run on the loop thread and are each other's reference: the cost per particle should not
+/// depend on the split. The 100-effect split runs once more on the job workers, beside its one-thread run.
 /// </summary>
 public static class ParticleBench
 {
@@ -23,7 +24,7 @@ public static class ParticleBench
         var results = new List<Split>();
         foreach (var (effects, per) in splits)
         {
-            var r = Measure(effects, per, shortMode ? 60 : 1200);
+            var r = Measure(effects, per, shortMode ? 60 : 1200, parallel: false);
             results.Add(r);
             bool ok = r.Allocated == 0;
             failures += ok ? 0 : 1;
@@ -37,21 +38,31 @@ public static class ParticleBench
             }
         }
 
+        var workers = Measure(100, 200, shortMode ? 60 : 1200, parallel: true);
+        bool workersOk = workers.Allocated == 0;
+        failures += workersOk ? 0 : 1;
+        if (shortMode || !workersOk)
+        {
+            Console.WriteLine($"{(workersOk ? "ok" : "FAIL")}  particles 100 x 200 on the job workers: {workers.Allocated} B over {workers.Frames} frames, {workers.Live} live");
+        }
+
         if (!shortMode)
         {
             double lo = results.Min(r => r.MedianNs);
             double hi = results.Max(r => r.MedianNs);
             Console.WriteLine($"particles: slowest split / fastest split (median) {hi / lo:F2}x, worst {hi:F1} ns/particle");
+            Console.WriteLine($"particles 100 x 200 on the job workers: mean {workers.MeanNs:F1} ns/particle, median {workers.MedianNs:F1} ns/particle, p99 step {workers.P99Ms:F3} ms, {workers.Allocated} B over {workers.Frames} frames; the loop thread's median {results[^1].MedianNs / workers.MedianNs:F1}x that");
         }
 
         return failures;
     }
 
-    private static Split Measure(int effects, int perEffect, int frames)
+    private static Split Measure(int effects, int perEffect, int frames, bool parallel)
     {
         var world = new World("particle bench");
         var service = ParticleService.Of(world);
         service.Quality = 2;
+        service.ParallelAt = parallel ? 1 : int.MaxValue;
         var settings = new ParticleEffectSettings
         {
             Name = "Blast",

@@ -197,6 +197,85 @@ public class ParticlesTests
         Assert.True(ParticleService.Of(w).TotalParticles > 1000);
     }
 
+    [Fact]
+    public void TheJobWorkersStepEffectsExactlyAsTheLoopThreadDoes()
+    {
+        Assert.Equal(Crowd(parallelAt: int.MaxValue), Crowd(parallelAt: 1));
+    }
+
+    [Fact]
+    public void ALocalEffectStartedOnATurnedParentFallsAlongWorldDown()
+    {
+        // Started from nothing, so its first step has no particles when the transform is read.
+        var w = new World();
+        ParticleService.Of(w).ParallelAt = 1;
+        var settings = new ParticleEffectSettings { Space = SimulationSpace.Local, Gravity = 1f, Speed = Vector2.Zero, EmissionRate = 60f, Loop = true, MaxParticles = 64, PlayOnEnable = false };
+        var parent = w.CreateObject("turned").Transform;
+        parent.Rotation = MathEx.Euler(90, 0, 0);
+        parent.Position = new Vector3(5, 10, 0);
+        var fx = ParticleEffect.Create(w, settings, parent, seed: 4);
+        w.Run(5, Dt);
+        Assert.Equal(0, fx.ParticleCount);
+        fx.Play();
+        w.Run(30, Dt);
+        Assert.True(fx.ParticleCount > 10);
+        for (int i = 0; i < fx.ParticleCount; i++)
+        {
+            var p = fx.WorldPosition(i);
+            Assert.Equal(5f, p.X, 3);
+            Assert.Equal(0f, p.Z, 3);
+            Assert.True(p.Y <= 10f);
+        }
+
+        Assert.True(fx.WorldPosition(0).Y < 9.5f);
+    }
+
+    /// <summary>40 effects of all three files, in both spaces, moving and turning, some started late.</summary>
+    private static string Crowd(int parallelAt)
+    {
+        var w = new World();
+        ParticleService.Of(w).ParallelAt = parallelAt;
+        string[] files = ["dust_loop.effect.json", "enemy_burst.effect.json", "muzzle_flash.effect.json"];
+        var effects = new List<ParticleEffect>();
+        for (int i = 0; i < 40; i++)
+        {
+            var settings = Load(files[i % 3]);
+            settings.Space = i % 2 == 0 ? SimulationSpace.World : SimulationSpace.Local;
+            settings.Gravity = 1f;
+            var fx = ParticleEffect.Create(w, settings, seed: (ulong)(i + 1));
+            fx.Transform.Position = new Vector3(i, 0, 0);
+            effects.Add(fx);
+        }
+
+        var sb = new System.Text.StringBuilder();
+        for (int f = 0; f < 90; f++)
+        {
+            for (int i = 0; i < effects.Count; i++)
+            {
+                var t = effects[i].Transform;
+                t.Position += new Vector3(0, 0, 0.1f);
+                t.Rotation = MathEx.Euler(f * 3, i * 9, 0);
+                if (f == 30 && i % 5 == 0)
+                {
+                    effects[i].Restart();
+                }
+            }
+
+            w.Tick(Dt);
+            foreach (var fx in effects)
+            {
+                for (int p = 0; p < fx.ParticleCount; p++)
+                {
+                    sb.Append(fx.WorldPosition(p).ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(';');
+                }
+
+                sb.Append('|');
+            }
+        }
+
+        return sb.ToString();
+    }
+
     private static ParticleEffectSettings Load(string file) =>
         ParticleEffectSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "effects", file))!;
 

@@ -27,7 +27,10 @@ public readonly struct boolean : IEquatable<boolean>
 }
 #pragma warning restore CS8981
 
-/// <summary>Work over an index range; each index is independent. Touches no engine object.</summary>
+/// <summary>
+/// Work over an index range; each index is independent. Touches no shared engine state: no transform, scene
+/// or service, only what its own index owns.
+/// </summary>
 public interface IJobParallelFor
 {
     void Execute(int index);
@@ -145,12 +148,13 @@ public sealed class JobScheduler : IDisposable
     /// <summary>Waits for job <paramref name="id"/>, helping with the work meanwhile.</summary>
     internal void Complete(long id)
     {
+        // The caller is a frame: it yields while the last batches finish but never sleeps a whole millisecond.
         var spin = default(SpinWait);
         while (!IsDone(id))
         {
             if (!WorkOnce())
             {
-                spin.SpinOnce();
+                spin.SpinOnce(sleep1Threshold: -1);
             }
         }
     }
@@ -197,6 +201,12 @@ public sealed class JobScheduler : IDisposable
     /// <summary>Runs one batch of the oldest job; false when none could be claimed.</summary>
     private bool WorkOnce()
     {
+        // Idle threads look without the lock, so they do not queue on it behind the ones claiming batches.
+        if (Interlocked.Read(ref _head) == Interlocked.Read(ref _tail))
+        {
+            return false;
+        }
+
         Slot slot;
         lock (_gate)
         {

@@ -1,3 +1,5 @@
+using Velzo.Engine.Jobs;
+
 namespace Velzo.Engine.Particles;
 
 /// <summary>One live particle. Position and velocity are in the effect's space.</summary>
@@ -29,6 +31,11 @@ public sealed class ParticleEffect : Component
     private double _time;
     private double _emitCarry;
     private bool _emitting;
+
+    // What a step reads of the transform, taken on the loop thread before the step (which may run on a worker).
+    private Vector3 _stepOrigin;
+    private Quaternion _stepRotation = Quaternion.Identity;
+    private Vector3 _stepScale = Vector3.One;
 
     // In its world's service list: the check is a flag, not a search of every effect.
     internal bool Listed;
@@ -147,6 +154,33 @@ public sealed class ParticleEffect : Component
         _count = 0;
     }
 
+    /// <summary>Reads what the next <see cref="Simulate"/> needs of the transform; on the loop thread.</summary>
+    internal void CaptureTransform()
+    {
+        if (!_emitting && _count == 0)
+        {
+            return;
+        }
+
+        var t = Transform;
+        if (_settings.Space == SimulationSpace.Local)
+        {
+            // Gravity is turned into the effect's space.
+            _stepRotation = t.Rotation;
+        }
+        else if (_emitting)
+        {
+            _stepOrigin = t.Position;
+            _stepRotation = t.Rotation;
+        }
+
+        if (_emitting)
+        {
+            _stepScale = t.LocalScale;
+        }
+    }
+
+    /// <summary>One step of this effect alone, from what <see cref="CaptureTransform"/> read; touches nothing shared.</summary>
     internal void Simulate(float scaledDt, float unscaledDt, ParticleService service)
     {
         float dt = _settings.Unscaled ? unscaledDt : scaledDt;
@@ -264,11 +298,11 @@ public sealed class ParticleEffect : Component
 
         var s = _settings;
         var rnd = _random!;
-        var scale = Transform.LocalScale;
+        var scale = _stepScale;
         float sizeScale = MathF.Abs(scale.X);
         bool world = s.Space == SimulationSpace.World;
-        var origin = world ? Transform.Position : Vector3.Zero;
-        var rotation = world ? Transform.Rotation : Quaternion.Identity;
+        var origin = world ? _stepOrigin : Vector3.Zero;
+        var rotation = world ? _stepRotation : Quaternion.Identity;
         for (int i = 0; i < n && _count < budget; i++)
         {
             ShapeSample(s, rnd, out var pos, out var dir);
@@ -291,7 +325,7 @@ public sealed class ParticleEffect : Component
         var gravity = WorldGravity * s.Gravity;
         if (s.Space == SimulationSpace.Local)
         {
-            gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
+            gravity = Vector3.Transform(gravity, Quaternion.Inverse(_stepRotation));
         }
 
         // One compacting pass: survivors move down in spawn order, so a seed replays identically
@@ -454,24 +488,55 @@ public sealed class ParticleService : IFrameSystem
         }
 
         // Only effects with work: a parked or spent one does nothing in a step. Each effect has its own
-        // random stream, so the order they run in changes nothing.
+        // arrays and random stream, so they can run in any order and on any thread with the same result.
         float dt = world.Time.FrameDeltaTime;
         float unscaled = world.Time.UnscaledDeltaTime;
-        int i = 0;
-        while (i < _running.Count)
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
         {
-            var fx = _running[i];
-            fx.Simulate(dt, unscaled, this);
-            if (fx.IsAlive)
+            _running[i].CaptureTransform();
+        }
+
+        if (n >= ParallelAt)
+        {
+            var scheduler = JobScheduler.Shared;
+            int batch = Math.Max(1, n / (4 * (scheduler.WorkerCount + 1)));
+            scheduler.Schedule(new StepJob { Effects = _running, Dt = dt, Unscaled = unscaled, Service = this }, n, batch).Complete();
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
             {
-                i++;
+                _running[i].Simulate(dt, unscaled, this);
+            }
+        }
+
+        int k = 0;
+        while (k < _running.Count)
+        {
+            if (_running[k].IsAlive)
+            {
+                k++;
             }
             else
             {
-                // The last one comes here and runs next: it has not run this frame.
-                DropRunning(fx);
+                // The last one moves here and is looked at next.
+                DropRunning(_running[k]);
             }
         }
+    }
+
+    /// <summary>Effects with work from which a step runs on the job workers; int.MaxValue keeps it on the loop thread.</summary>
+    public int ParallelAt { get; set; } = 24;
+
+    private struct StepJob : IJobParallelFor
+    {
+        public List<ParticleEffect> Effects;
+        public float Dt;
+        public float Unscaled;
+        public ParticleService Service;
+
+        public readonly void Execute(int index) => Effects[index].Simulate(Dt, Unscaled, Service);
     }
 
     internal ulong NextSeed()
