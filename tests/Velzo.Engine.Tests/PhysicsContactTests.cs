@@ -284,4 +284,55 @@ public class PhysicsContactTests
         w.Tick(Dt);
         Assert.Equal(new[] { "TriggerEnter:probe" }, log.Entries.ToArray());
     }
+
+    // Layer 3 carries the trigger, layer 4 the other collider; -1 lets every layer in.
+    [Theory]
+    [InlineData(-1, -1, true)]
+    [InlineData(1 << 4, -1, true)]
+    [InlineData(1 << 5, -1, false)]
+    [InlineData(-1, 1 << 5, false)]
+    [InlineData(1 << 4, 1 << 3, true)]
+    [InlineData(0, -1, false)]
+    public void APairNeedsEachSidesLayerInTheOthersContactLayers(int triggerMask, int otherMask, bool pair)
+    {
+        foreach (var mode in new[] { BroadPhaseMode.Grid, BroadPhaseMode.BruteForce })
+        {
+            foreach (bool otherMoves in new[] { true, false })
+            {
+                var w = NewWorld(mode);
+                var zone = Add<SphereCollider>(w, "zone", Vector3.Zero, c => c.IsTrigger = true, kinematic: true);
+                zone.GameObject.Layer = 3;
+                zone.ContactLayers = triggerMask;
+                var log = zone.GameObject.AddComponent<ContactLog>();
+                var other = Add<SphereCollider>(w, "other", new Vector3(0.5f, 0f, 0f), kinematic: otherMoves);
+                other.GameObject.Layer = 4;
+                other.ContactLayers = otherMask;
+                w.Run(2, Dt);
+                Assert.Equal(pair ? 1 : 0, log.Count("TriggerEnter"));
+
+                // Narrowing the mask of a touching pair ends it like leaving.
+                zone.ContactLayers = 0;
+                w.Tick(Dt);
+                Assert.Equal(pair ? 1 : 0, log.Count("TriggerExit"));
+            }
+        }
+    }
+
+    [Fact]
+    public void AMoverWalksThroughAWallWhoseContactLayersLeaveItsLayerOut()
+    {
+        var w = NewWorld();
+        var wall = Box(w, "wall", new Vector3(2f, 0f, 0f), new Vector3(0.5f, 4f, 4f));
+        var mover = Add<CharacterMover>(w, "mover", Vector3.Zero, m => m.Radius = 0.4f);
+        mover.GameObject.Layer = 4;
+        w.Tick(Dt);
+        mover.Move(new Vector3(4f, 0f, 0f));
+        Assert.True(mover.Transform.Position.X < 2f);
+
+        mover.Transform.Position = Vector3.Zero;
+        wall.ContactLayers = ~(1 << 4);
+        w.Tick(Dt);
+        mover.Move(new Vector3(4f, 0f, 0f));
+        Assert.Equal(4f, mover.Transform.Position.X, 3);
+    }
 }

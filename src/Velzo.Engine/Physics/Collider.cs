@@ -67,6 +67,12 @@ public abstract class Collider : Component
 
     public int Layer => GameObject.Layer;
 
+    /// <summary>
+    /// The layers this collider touches or blocks, as a mask (all by default): a contact or a block needs each
+    /// side's layer in the other's mask as well as in the collision matrix. Queries do not look at it.
+    /// </summary>
+    public int ContactLayers { get; set; } = -1;
+
     /// <summary>The rigidbody on this object or its nearest ancestor, if any.</summary>
     public Rigidbody? AttachedBody
     {

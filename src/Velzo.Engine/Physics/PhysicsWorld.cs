@@ -542,7 +542,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 for (int j = 0; j < _candidates.Count; j++)
                 {
                     var o = _candidates[j];
-                    if (o.IsDynamic || o.IsTrigger || !IsLive(o) || !Matrix.Collides(col.Layer, o.Layer) || GetIgnoreCollision(col, o))
+                    if (o.IsDynamic || o.IsTrigger || !IsLive(o) || !Contacts(col.Layer, col.ContactLayers, o.Layer, o.ContactLayers) || GetIgnoreCollision(col, o))
                     {
                         continue;
                     }
@@ -685,7 +685,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             var c = _dynamic[i];
             sorted[r] = boxes[i];
             items[r] = c;
-            info[r] = new SweepInfo(c.Id, c.GameObject.Layer, c.IsTrigger, c.SweepActive, c.BodyObject);
+            info[r] = new SweepInfo(c.Id, c.GameObject.Layer, c.ContactLayers, c.IsTrigger, c.SweepActive, c.BodyObject);
             shapes[r] = c.WorldShape;
         }
 
@@ -737,7 +737,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
-        if (!Matrix.Collides(a.Layer, b.Layer))
+        if (!Contacts(a.Layer, a.ContactLayers, b.Layer, b.ContactLayers))
         {
             return;
         }
@@ -774,12 +774,16 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _cur[_curCount++] = new PairEntry(_sweepItems[i]!, _sweepItems[j]!, trigger);
     }
 
+    /// <summary>Whether colliders on these layers, with these contact masks, make a pair.</summary>
+    private bool Contacts(int layerA, int maskA, int layerB, int maskB) =>
+        Matrix.Collides(layerA, layerB) && ((maskA >> layerB) & (maskB >> layerA) & 1) != 0;
+
     private static bool SweptOverlap(Collider c, in Shape other, float margin) => other.Kind == ShapeKind.Round
         ? Geometry.RoundOverlap(c.SweepStart, c.SweepEnd, c.SweepRadius, other.A, other.B, other.Radius, margin)
         : Geometry.Overlap(Shape.Capsule(c.SweepStart, c.SweepEnd, c.SweepRadius), other, margin);
 
     /// <summary>What a pair test reads of a swept collider.</summary>
-    private readonly record struct SweepInfo(int Id, int Layer, bool Trigger, bool Swept, GameObject? Body);
+    private readonly record struct SweepInfo(int Id, int Layer, int ContactLayers, bool Trigger, bool Swept, GameObject? Body);
 
     /// <summary>A float's order as a non-negative integer key (negative values flipped below the positive ones).</summary>
     internal static long SortKey(float v)
@@ -825,7 +829,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
-        if (!Matrix.Collides(a.GameObject.Layer, b.GameObject.Layer))
+        if (!Contacts(a.GameObject.Layer, a.ContactLayers, b.GameObject.Layer, b.ContactLayers))
         {
             return;
         }
@@ -1162,7 +1166,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
-            if (c.IsTrigger || !IsLive(c) || ReferenceEquals(c.BodyObject, mover.GameObject) || !Matrix.Collides(layer, c.GameObject.Layer))
+            if (c.IsTrigger || !IsLive(c) || ReferenceEquals(c.BodyObject, mover.GameObject) || !Contacts(layer, mover.ContactLayers, c.GameObject.Layer, c.ContactLayers))
             {
                 continue;
             }

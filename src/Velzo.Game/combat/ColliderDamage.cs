@@ -113,9 +113,17 @@ public class ColliderDamage : Component, IPooledEffectPart
         UnableAttackIDs = ParseIds(UnableAttackIDString, UnableAttackIDs, false);
     }
 
-    /// <summary>Binds the trigger relays once.</summary>
+    /// <summary>Binds the trigger relays once; the triggers touch only the hit layers, the only ones a hit reads.</summary>
     protected void BindRelays(Action<int, Collider> enter, Action<int, Collider>? exit)
     {
+        for (int i = 0; i < AttackRanges.Length; i++)
+        {
+            if (AttackRanges[i] != null)
+            {
+                AttackRanges[i].ContactLayers = hitLayer;
+            }
+        }
+
         if (_relaysBound || AttackRanges.Length == 0)
         {
             return;

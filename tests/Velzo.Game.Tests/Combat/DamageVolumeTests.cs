@@ -65,6 +65,34 @@ public class DamageVolumeTests
     }
 
     [Fact]
+    public void AVolumesTriggersTouchOnlyItsHitLayersAndStillHurtTheCar()
+    {
+        // Two enemies' melee volumes and an enemy body overlap the car's hit box: only the car meets the volume.
+        using var c = new CombatWorld();
+        var v = Volume(c, string.Empty, layers: "GetHit");
+        var other = Volume(c, string.Empty, layers: "GetHit");
+        var body = c.Enemy(MonsterWeightType.Small, at: new Vector3(50f, 0f, 50f));
+        var (car, box) = c.Car(1000f);
+        car.Transform.Position = new Vector3(50f, 0f, 50f);
+        var met = new List<string>();
+        var mine = v.AttackRanges[0];
+        PhysicsWorld.Of(c.World).ContactRaised += (kind, a, b) =>
+        {
+            if (kind == ContactEventKind.TriggerEnter && (a == mine || b == mine))
+            {
+                met.Add((a == mine ? b : a).GameObject.Name);
+            }
+        };
+
+        c.Frames(3);
+
+        Assert.Equal(["CarHitBox"], met);
+        Assert.Equal(1000f - (2 * 10f), car.CurHP, 3);
+        Assert.Equal(0f, body.Taken);
+        Assert.NotSame(other.AttackRanges[0], mine);
+    }
+
+    [Fact]
     public void AnEnemysOwnVolumeSparesItsSideButStillHurtsThePlayer()
     {
         using var c = new CombatWorld();
