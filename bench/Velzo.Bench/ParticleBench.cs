@@ -62,7 +62,7 @@ public static class ParticleBench
         var world = new World("particle bench");
         var service = ParticleService.Of(world);
         service.Quality = 2;
-        service.ParallelAt = parallel ? 1 : int.MaxValue;
+        service.ParallelWork = parallel ? 0 : long.MaxValue;
         var settings = new ParticleEffectSettings
         {
             Name = "Blast",

@@ -200,7 +200,7 @@ public class ParticlesTests
     [Fact]
     public void TheJobWorkersStepEffectsExactlyAsTheLoopThreadDoes()
     {
-        Assert.Equal(Crowd(parallelAt: int.MaxValue), Crowd(parallelAt: 1));
+        Assert.Equal(Crowd(parallelWork: long.MaxValue), Crowd(parallelWork: 0));
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public class ParticlesTests
     {
         // Started from nothing, so its first step has no particles when the transform is read.
         var w = new World();
-        ParticleService.Of(w).ParallelAt = 1;
+        ParticleService.Of(w).ParallelWork = 0;
         var settings = new ParticleEffectSettings { Space = SimulationSpace.Local, Gravity = 1f, Speed = Vector2.Zero, EmissionRate = 60f, Loop = true, MaxParticles = 64, PlayOnEnable = false };
         var parent = w.CreateObject("turned").Transform;
         parent.Rotation = MathEx.Euler(90, 0, 0);
@@ -231,10 +231,10 @@ public class ParticlesTests
     }
 
     /// <summary>40 effects of all three files, in both spaces, moving and turning, some started late.</summary>
-    private static string Crowd(int parallelAt)
+    private static string Crowd(long parallelWork)
     {
         var w = new World();
-        ParticleService.Of(w).ParallelAt = parallelAt;
+        ParticleService.Of(w).ParallelWork = parallelWork;
         string[] files = ["dust_loop.effect.json", "enemy_burst.effect.json", "muzzle_flash.effect.json"];
         var effects = new List<ParticleEffect>();
         for (int i = 0; i < 40; i++)

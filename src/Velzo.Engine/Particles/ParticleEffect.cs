@@ -492,12 +492,15 @@ public sealed class ParticleService : IFrameSystem
         float dt = world.Time.FrameDeltaTime;
         float unscaled = world.Time.UnscaledDeltaTime;
         int n = _running.Count;
+        long work = (long)n * EffectWork;
         for (int i = 0; i < n; i++)
         {
-            _running[i].CaptureTransform();
+            var fx = _running[i];
+            fx.CaptureTransform();
+            work += fx.ParticleCount;
         }
 
-        if (n >= ParallelAt)
+        if (work >= ParallelWork && n > 1)
         {
             var scheduler = JobScheduler.Shared;
             int batch = Math.Max(1, n / (4 * (scheduler.WorkerCount + 1)));
@@ -526,8 +529,15 @@ public sealed class ParticleService : IFrameSystem
         }
     }
 
-    /// <summary>Effects with work from which a step runs on the job workers; int.MaxValue keeps it on the loop thread.</summary>
-    public int ParallelAt { get; set; } = 24;
+    /// <summary>
+    /// The work (live particles, and <see cref="EffectWork"/> for each effect with work) from which a step
+    /// runs on the job workers: below it, waking them costs more than they save. long.MaxValue keeps every
+    /// step on the loop thread.
+    /// </summary>
+    public long ParallelWork { get; set; } = 20_000;
+
+    /// <summary>What an effect's own bookkeeping in a step weighs, in particles.</summary>
+    internal const int EffectWork = 32;
 
     private struct StepJob : IJobParallelFor
     {
