@@ -765,13 +765,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
-        if (_curCount == _cur.Length)
-        {
-            GrowPairs();
-        }
-
-        _curKeys[_curCount] = key;
-        _cur[_curCount++] = new PairEntry(_sweepItems[i]!, _sweepItems[j]!, trigger);
+        AddPair(key, _sweepItems[i]!, _sweepItems[j]!, trigger);
     }
 
     /// <summary>Whether colliders on these layers, with these contact masks, make a pair.</summary>
@@ -855,6 +849,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
+        AddPair(key, a, b, trigger);
+    }
+
+    /// <summary>Lists a touching pair of this step, <paramref name="a"/> the lower id.</summary>
+    private void AddPair(long key, Collider a, Collider b, bool trigger)
+    {
         if (_curCount == _cur.Length)
         {
             GrowPairs();

@@ -48,7 +48,6 @@ internal sealed class UniformGrid
     private int[] _packStart = Array.Empty<int>();
     private PackedBox[] _packBox = Array.Empty<PackedBox>();
     private Collider?[] _packItem = Array.Empty<Collider?>();
-    private int[] _packId = Array.Empty<int>();
     private int _packCount;
     private int _packX0;
     private int _packZ0;
@@ -236,10 +235,7 @@ internal sealed class UniformGrid
     }
 
     /// <summary>Adds to <paramref name="results"/> each collider whose bounds touch <paramref name="box"/>, once per stamp.</summary>
-    public void Gather(in Bounds box, int stamp, List<Collider> results) => Gather(box, stamp, int.MinValue, results);
-
-    /// <summary>Like the public gather, skipping cell entries whose id is not above <paramref name="aboveId"/> (oversize ones are all kept).</summary>
-    private void Gather(in Bounds box, int stamp, int aboveId, List<Collider> results)
+    public void Gather(in Bounds box, int stamp, List<Collider> results)
     {
         GatherList(_oversize, box, stamp, results);
         if (_cells.Count == 0)
@@ -260,7 +256,7 @@ internal sealed class UniformGrid
             {
                 if (_cells.ValueAt(i) is { } cell)
                 {
-                    GatherCell(cell, box, stamp, aboveId, results);
+                    GatherCell(cell, box, stamp, results);
                 }
             }
 
@@ -269,7 +265,7 @@ internal sealed class UniformGrid
 
         if (EnsurePacked())
         {
-            GatherPacked(x0, z0, x1, z1, box, stamp, aboveId, results);
+            GatherPacked(x0, z0, x1, z1, box, stamp, results);
             return;
         }
 
@@ -282,7 +278,7 @@ internal sealed class UniformGrid
                 {
                     if (_dense[row + z] is { } cell)
                     {
-                        GatherCell(cell, box, stamp, aboveId, results);
+                        GatherCell(cell, box, stamp, results);
                     }
                 }
             }
@@ -296,7 +292,7 @@ internal sealed class UniformGrid
             {
                 if (_cells.TryGetValue(Key(x, z), out var cell))
                 {
-                    GatherCell(cell, box, stamp, aboveId, results);
+                    GatherCell(cell, box, stamp, results);
                 }
             }
         }
@@ -485,17 +481,16 @@ internal sealed class UniformGrid
         }
     }
 
-    private void GatherCell(Cell cell, in Bounds box, int stamp, int aboveId, List<Collider> results)
+    private void GatherCell(Cell cell, in Bounds box, int stamp, List<Collider> results)
     {
         var next = _nodes.Next;
         var items = _nodes.Item;
-        var ids = _nodes.Id;
         if (_boxes)
         {
             var boxes = _nodes.Box;
             for (int n = cell.Head; n >= 0; n = next[n])
             {
-                if (ids[n] > aboveId && boxes[n].Intersects(box))
+                if (boxes[n].Intersects(box))
                 {
                     var c = items[n];
                     if (c.Stamp != stamp)
@@ -511,12 +506,6 @@ internal sealed class UniformGrid
 
         for (int n = cell.Head; n >= 0; n = next[n])
         {
-            // The id sits beside the entry: a gather above an id skips the rest without reading the collider.
-            if (ids[n] <= aboveId)
-            {
-                continue;
-            }
-
             var c = items[n];
             if (c.Stamp != stamp && c.Aabb.Intersects(box))
             {
@@ -674,12 +663,11 @@ internal sealed class UniformGrid
         return Pack();
     }
 
-    /// <summary>The packed entries of the cell range with an id above <paramref name="aboveId"/> whose bounds touch <paramref name="box"/>.</summary>
-    private void GatherPacked(int x0, int z0, int x1, int z1, in Bounds box, int stamp, int aboveId, List<Collider> results)
+    /// <summary>The packed entries of the cell range whose bounds touch <paramref name="box"/>.</summary>
+    private void GatherPacked(int x0, int z0, int x1, int z1, in Bounds box, int stamp, List<Collider> results)
     {
         var bmin = box.Min;
         var bmax = box.Max;
-        var ids = _packId;
         var boxes = _packBox;
         for (int x = x0; x <= x1; x++)
         {
@@ -687,11 +675,6 @@ internal sealed class UniformGrid
             int end = _packStart[row + z1 + 1];
             for (int e = _packStart[row + z0]; e < end; e++)
             {
-                if (ids[e] <= aboveId)
-                {
-                    continue;
-                }
-
                 ref var p = ref boxes[e];
                 if (p.Min.X <= bmax.X && p.Max.X >= bmin.X && p.Min.Z <= bmax.Z && p.Max.Z >= bmin.Z && p.Min.Y <= bmax.Y && p.Max.Y >= bmin.Y)
                 {
@@ -749,7 +732,6 @@ internal sealed class UniformGrid
             int size = Math.Max(total, _packBox.Length * 2);
             _packBox = new PackedBox[size];
             _packItem = new Collider?[size];
-            _packId = new int[size];
         }
 
         for (int i = 0; i < _cells.Capacity; i++)
@@ -765,7 +747,6 @@ internal sealed class UniformGrid
                     var b = _boxes ? _nodes.Box[n] : item.Aabb;
                     _packBox[at] = new PackedBox(b.Min, b.Max);
                     _packItem[at] = item;
-                    _packId[at] = item.Id;
                 }
             }
         }
@@ -927,7 +908,6 @@ internal sealed class UniformGrid
         {
             int n = nodes.Take();
             nodes.Item[n] = c;
-            nodes.Id[n] = c.Id;
             nodes.Box[n] = c.Aabb;
             nodes.Next[n] = Head;
             Head = n;
@@ -982,7 +962,6 @@ internal sealed class UniformGrid
         public Collider[] Item = new Collider[4096];
         public int[] Next = new int[4096];
         public Bounds[] Box = new Bounds[4096];
-        public int[] Id = new int[4096];
 
         public int Take()
         {
@@ -998,7 +977,6 @@ internal sealed class UniformGrid
                 Array.Resize(ref Item, _used * 2);
                 Array.Resize(ref Next, _used * 2);
                 Array.Resize(ref Box, _used * 2);
-                Array.Resize(ref Id, _used * 2);
             }
 
             return _used++;
