@@ -126,7 +126,7 @@ public sealed class ServerLevelData : ServerRecord<ServerLevelData>
             }
         }
 
-        var rewards = new List<TarnwickNetServices.RewardInfo> { new() { ItemID = ItemManager.GoldItemID, ItemCount = result.Gold } };
+        var rewards = new List<TarnwickNetServices.ServerStructs.ItemAndCount> { new() { ItemID = ItemManager.GoldItemID, ItemCount = result.Gold } };
         BLog.Log("发送过关数据! reqID:" + result.ReqID);
         TarnwickNetServices.NetWorkDataServices.I.LevelPassAsync(
             result.ReqID,
