@@ -499,8 +499,6 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
         }
     }
 
-    public ServerClientActionData ClientActionData => Get<ServerClientActionData>(LocalClientActions.RecordName);
-
     /// <summary>Forgets the records read so far; the next read goes to the local store again.</summary>
     public void Forget()
     {
