@@ -77,6 +77,10 @@ public sealed class FrameLoopTests
         Assert.Equal((true, 7L, false), seen);
         rig.World.Tick(WireRig.Step);
         Assert.True(queuedRan);
+
+        // The time-out may change once requests have gone out.
+        rig.Client.RTimeOut = 5;
+        Assert.True(rig.Client.GetUserInfo(out _, out _));
     }
 
     [Fact]
