@@ -5,7 +5,7 @@ using Velzo.Server;
 
 namespace Velzo.Game.Tests.Player;
 
-/// <summary>The loadout, the level-reward check and the level-result queue through the real client and a recorded wire.</summary>
+/// <summary>The loadout, the level-reward check, the level-result queue and the tutorial pass through the real client and a recorded wire.</summary>
 public sealed class LoadoutOverTheWireTests
 {
     private static RecordingHandler Wire(SceneFlowHarness h, string data)
@@ -93,5 +93,23 @@ public sealed class LoadoutOverTheWireTests
         wire.ReplyingData("{\"planetId\":101,\"subLevel\":1002,\"maxSubLevel\":1002,\"reqId\":\"r1\"}");
         levels.SendDataToServer();
         Assert.True(TickUntil(h, () => levels.DataToServers!.Count == 0));
+    }
+
+    [Theory]
+    [InlineData("{\"code\":0,\"data\":{\"noviceLevelPass\":1}}", true, false)]
+    [InlineData("{\"code\":500,\"data\":null,\"msg\":\"busy\"}", false, true)]
+    public void TheTutorialPassAsksTheServerAndAFailureKeepsItPending(string answer, bool passed, bool pending)
+    {
+        using var h = new SceneFlowHarness();
+        var wire = Wire(h, "null");
+        wire.Replying(answer);
+        bool? heard = null;
+
+        h.Mgr.PassedNoviceGuide(ok => heard = ok);
+        Assert.True(TickUntil(h, () => heard != null));
+        Assert.Equal(passed, heard);
+        Assert.Equal("/api/pointLevel/novice/pass", wire.Sent.Single().Path);
+        var guide = ServerDataManager.I.newGuideData;
+        Assert.Equal((passed, pending), (guide.bPassed, guide.needSendPass));
     }
 }
