@@ -62,9 +62,19 @@ public sealed class EquipItemBase : ItemBase
 }
 
 /// <summary>The items the player owns, saved in the local store.</summary>
-public sealed class ServerMainPlayerItems : ServerRecord<ServerMainPlayerItems>
+public sealed class ServerMainPlayerItems : ServerDataBase<ServerMainPlayerItems>
 {
+    public ServerMainPlayerItems()
+        : base(ServerDataManager.ItemDataName)
+    {
+    }
+
     public List<ServerItemData> Items = new();
+
+    /// <summary>The next instance id for items made on the device.</summary>
+    public long InstanceID = ItemManager.ItemInstanceIDStart;
+    public bool HasNewWeapon;
+    public bool HasNewEquip;
 
     /// <summary>Marks the first free item of that id in use and gives its instance id; false and 0 when none.</summary>
     public bool GetItemIDByType(uint itemId, out long instanceId)
@@ -97,6 +107,9 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
 
     /// <summary>The diamond item.</summary>
     public const uint DiamondItemID = 101;
+
+    /// <summary>The first instance id of items made on the device.</summary>
+    public const long ItemInstanceIDStart = 200;
 
     /// <summary>The rewards last handed to the award display, with the count of displays.</summary>
     public List<(uint ItemID, int Count)> LastAwards { get; } = new();
@@ -267,7 +280,7 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
     public void RemoveTempItem() => _tempItems.Clear();
 
     /// <summary>Reads the player's items again from the store.</summary>
-    public void InitItemManager() => ServerDataManager.I.Forget(ServerDataManager.MainPlayerItemsName);
+    public void InitItemManager() => ServerDataManager.I.Forget(ServerDataManager.ItemDataName);
 
     public int GetItemCount(uint itemId, bool includeEquippedWeapons)
     {

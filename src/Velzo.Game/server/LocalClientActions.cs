@@ -4,8 +4,13 @@ using Velzo.Engine.Tasks;
 namespace Velzo.Server;
 
 /// <summary>The client actions the player has reported, totalled by action type.</summary>
-public sealed class ServerClientActionData : ServerRecord<ServerClientActionData>
+public sealed class ServerClientActionData : ServerDataBase<ServerClientActionData>
 {
+    public ServerClientActionData()
+        : base(LocalClientActions.RecordName)
+    {
+    }
+
     public Dictionary<int, long> Totals = new();
 }
 

@@ -34,8 +34,8 @@ public sealed class CompositionRootTests : IDisposable
         // The vehicle's attack reaches the weapon's damage.
         var state = ServerDataManager.I;
         var main = state.MainPlayerData;
-        main.RoleDatas.Add(new ServerRoleData { CarID = 1, CarLevel = 1, CarAttack = 0 });
-        main.CurrentRoleIndex = main.RoleDatas.Count - 1;
+        main.RoleList.Add(new ServerRoleData { CarID = 1, CarLevel = 1, CarAttack = 0 });
+        main.CurrentRoleIndex = main.RoleList.Count - 1;
         var plain = new WeaponProperty();
         plain.init(101);
         plain.ResetWeaponHurt();
