@@ -2,6 +2,7 @@ using Common;
 using Property;
 using Table;
 using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Combat;
 using Velzo.Foundation;
 using Velzo.Scenes;

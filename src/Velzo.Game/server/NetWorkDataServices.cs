@@ -1,3 +1,5 @@
+using TarnwickNetServices.ServerStructs;
+
 namespace TarnwickNetServices;
 
 /// <summary>Where the game server lives.</summary>
@@ -16,46 +18,6 @@ public static class ServiceConfig
     {
         public string Url = DefaultBaseUrl;
     }
-}
-
-/// <summary>The server's answer to a weapon change: the four weapon item ids of the car.</summary>
-public sealed class WeaponEquipInfo
-{
-    public long[]? WeaponIDs;
-}
-
-/// <summary>One claimed player-level reward.</summary>
-public sealed class PlayerLevelRewardRecord
-{
-    public long UserID;
-    public int Level;
-    public int Status;
-}
-
-/// <summary>The server's answer to a chip change: the chip item ids of the car.</summary>
-public sealed class ChipsetEquipInfo
-{
-    public long[]? ChipsetIDs;
-}
-
-/// <summary>One reward entry of an answer: an item id and its count.</summary>
-public sealed class RewardInfo
-{
-    public uint ItemID;
-    public int ItemCount;
-}
-
-/// <summary>The server's answer to a level result: the planet and its last passed sub-level.</summary>
-public sealed class LevelPassResult
-{
-    public uint planetId;
-    public uint maxSubLevel;
-}
-
-/// <summary>The server's advert reward of a level.</summary>
-public sealed class LevelAdRewardResult
-{
-    public List<RewardInfo>? RewardInfos;
 }
 
 /// <summary>
@@ -114,7 +76,7 @@ public class NetWorkDataServices
     public virtual (bool Ok, ChipsetEquipInfo? Result, string Msg) ChipsetEquip(long carServerId, long[] chipIds) => (false, null, string.Empty);
 
     /// <summary>Reports one level result; the callback runs when the answer arrives.</summary>
-    public virtual void LevelPassAsync(string reqID, int subLevel, int isPass, List<int> stars, int isAD, List<RewardInfo> rewards, Action<bool, string, LevelPassResult?>? callback)
+    public virtual void LevelPassAsync(string reqID, int subLevel, int isPass, List<int> stars, int isAD, List<ItemAndCount> rewards, Action<bool, string, LevelPassResult?>? callback)
     {
     }
 

@@ -42,7 +42,10 @@ public static class PlayerSeed
         var seedItems = Read<ServerMainPlayerItems>(ServerDataManager.ItemDataName);
         if (seedItems != null && items.Items.Count == 0)
         {
-            items.Items.AddRange(seedItems.Items);
+            foreach (var (id, item) in seedItems.Items)
+            {
+                items.Items[id] = item;
+            }
             items.SaveData();
         }
 

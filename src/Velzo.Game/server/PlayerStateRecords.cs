@@ -1,6 +1,7 @@
 using DataServices;
 using Newtonsoft.Json;
 using Table;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Foundation;
 
 namespace Velzo.Server;
@@ -196,6 +197,55 @@ public sealed class ServerLevelData : ServerDataBase<ServerLevelData>
         return planet.TryGetValue(planet.Count - 1, out var last) ? last.levelID : 0;
     }
 
+    /// <summary>Merges the server's stars and claimed area bonuses of one sub-level, then saves.</summary>
+    public void UpdateLevelStarInfo(int planetIndex, int subLevelIndex, SubLevelInfo? info)
+    {
+        if (info == null || CurrentLevelProgress == null
+            || !CurrentLevelProgress.TryGetValue(planetIndex, out var planet)
+            || !planet.TryGetValue(subLevelIndex, out var entry))
+        {
+            return;
+        }
+
+        if (entry.levelID == info.SubLevel)
+        {
+            foreach (var star in info.LevelStarInfos ?? [])
+            {
+                if (star.SubLevel == entry.levelID)
+                {
+                    SetStar(entry.IsGetStar, (int)star.StarIndex);
+                    continue;
+                }
+
+                var challenge = entry.ChallengeLevelDatas?.Find(c => c.levelID == star.SubLevel);
+                if (challenge != null)
+                {
+                    SetStar(challenge.IsGetStar, (int)star.StarIndex);
+                }
+            }
+
+            foreach (var bonus in info.BonusStarRewards ?? [])
+            {
+                if (bonus.Status != 1 || entry.IsGetAreaBonus == null)
+                {
+                    continue;
+                }
+
+                foreach (var key in entry.IsGetAreaBonus.Keys)
+                {
+                    var row = DataCache.GetTableData<TablePlanetAreaBonus>(r => r.ID == key);
+                    if (row != null && row.NeedStarCount == bonus.StarIndex)
+                    {
+                        entry.IsGetAreaBonus[key] = true;
+                        break;
+                    }
+                }
+            }
+        }
+
+        SaveData();
+    }
+
     /// <summary>Queues one level result; neither saves nor sends.</summary>
     public void AddDataToServer(string reqID, uint levelID, bool isPass, bool[]? isGetStar, bool isAD, int gold)
     {
@@ -238,7 +288,7 @@ public sealed class ServerLevelData : ServerDataBase<ServerLevelData>
             }
         }
 
-        var rewards = new List<TarnwickNetServices.RewardInfo> { new() { ItemID = ItemManager.GoldItemID, ItemCount = result.gold } };
+        var rewards = new List<ItemAndCount> { new() { ItemID = ItemManager.GoldItemID, ItemCount = result.gold } };
         BLog.Log("发送过关数据! reqID:" + result.reqID);
         TarnwickNetServices.NetWorkDataServices.I.LevelPassAsync(
             result.reqID,
@@ -365,6 +415,16 @@ public sealed class ServerRoleData
     /// <summary>A new entry: level 1, no skins.</summary>
     public static ServerRoleData CreateNew() => new() { CarLevel = 1, CarSkins = new() };
 
+    /// <summary>Copies the server's vehicle: ids, level and its growth bonuses, chips and weapons.</summary>
+    public void InitByServerData(CarInfo carInfo)
+    {
+        CarID = carInfo.CarId;
+        CarServerID = carInfo.ID;
+        SetCarLevel(carInfo.Level);
+        UpdateEquipByServerData(carInfo.ChipsetIds);
+        UpdateWeaponByServerData(carInfo.WeaponIDs);
+    }
+
     /// <summary>Sets the level and copies its growth row's bonuses; without a row the bonuses stay.</summary>
     public void SetCarLevel(int level)
     {
@@ -441,6 +501,32 @@ public sealed class TokenInfo
     public long EndTime;
     public Dictionary<uint, bool> GetFreeAwards = new();
     public Dictionary<uint, bool> GetTokenAwards = new();
+
+    /// <summary>Copies the server's battle-pass detail; the draw list's "level_kind" entries fill the free (kind 0 or below) and paid maps.</summary>
+    public void ResetByServerData(BattlePassDetailInfo detail)
+    {
+        TokenLevel = detail.Level;
+        TokenExp = detail.Exp;
+        EndTime = ServerTimeManager.I.GetNextMonthFirstTime(detail.Time / 1000);
+        IsActiveToken = detail.Status != 0;
+        GetFreeAwards ??= new();
+        GetTokenAwards ??= new();
+        GetFreeAwards.Clear();
+        GetTokenAwards.Clear();
+        foreach (var entry in detail.drawList ?? [])
+        {
+            var parts = (entry ?? string.Empty).Split('_');
+            if (parts.Length != 2
+                || !uint.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+                || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kind))
+            {
+                BLog.LogError("战令领取记录出错:" + entry);
+                continue;
+            }
+
+            (kind <= 0 ? GetFreeAwards : GetTokenAwards)[level] = true;
+        }
+    }
 
     /// <summary>Experience inside the current level and the experience from this level to the next; 0 without the medal rows.</summary>
     public void GetTokenExp(out int current, out int next)
@@ -624,6 +710,38 @@ public sealed class ServerMainPlayerData : ServerDataBase<ServerMainPlayerData>
             PlayerLevel = rows[^1].PlayerLevel;
             PlayerMaxExp = -1;
         }
+    }
+
+    /// <summary>Copies the login's user record and first vehicle, then saves. A missing vehicle is logged and skipped.</summary>
+    public void UpdateData(UserInfo userInfo, CarInfo? carInfo)
+    {
+        coinCount = userInfo.Gold;
+        DiamondCount = userInfo.Diamond;
+        PlayerStrength = userInfo.Power;
+        FirstLoginTimeStamp = userInfo.CreateTime;
+        SetPlayerExp(userInfo.Exp);
+        if (carInfo == null)
+        {
+            BLog.LogError("登录数据没有车辆信息");
+        }
+        else
+        {
+            CurrentRole.InitByServerData(carInfo);
+        }
+
+        SaveData();
+    }
+
+    /// <summary>Copies the server's battle-pass detail into <see cref="tokenInfo"/> (made when absent); does not save.</summary>
+    public void ResetTokenData(BattlePassDetailInfo? detail)
+    {
+        if (detail == null)
+        {
+            return;
+        }
+
+        tokenInfo ??= new TokenInfo();
+        tokenInfo.ResetByServerData(detail);
     }
 }
 

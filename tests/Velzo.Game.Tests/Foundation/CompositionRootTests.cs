@@ -46,7 +46,7 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(armed.BaseHurt > plain.BaseHurt, $"{armed.BaseHurt} after the vehicle's attack, {plain.BaseHurt} before");
 
         // Driver level-up spends the player's saved items and stores the new level.
-        state.MainPlayerItems.Items.Add(new ServerItemData { ItemID = 100, InstanceID = 1, Count = 150 });
+        state.MainPlayerItems.Items[1] = new TarnwickNetServices.ServerStructs.ItemInfo { ID = 1, ItemID = 100, ItemCount = 150, ItemLevel = 1 };
         var driver = new DirverProperty();
         driver.init(1);
         Assert.True(driver.SetDriverLevel(1));

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Table;
 using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Game.Tests.Scenes;
 using Velzo.Player;
 using Velzo.Server;

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Game.Tests.Scenes;
 using Velzo.Player;
 using Velzo.Server;
