@@ -905,8 +905,16 @@ public sealed class ServerNoviceGuideData : ServerDataBase<ServerNoviceGuideData
     /// </summary>
     public void SendGuideData()
     {
-        // PENDING-WIRE
-        _ = GetGuideText();
+        var text = GetGuideText();
+        TarnwickNetServices.NetWorkDataServices.I.NewGuideRecordAsync(text, (ok, _, _) =>
+        {
+            // Steps made while the text was on its way are still to be sent.
+            if (ok && needSendGuideData && GetGuideText() == text)
+            {
+                needSendGuideData = false;
+                SaveData();
+            }
+        });
     }
 
     /// <summary>
@@ -1059,8 +1067,6 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
 
         set => Set(value);
     }
-
-    public ServerClientActionData ClientActionData => Get<ServerClientActionData>(LocalClientActions.RecordName);
 
     /// <summary>Forgets the records read so far; the next read goes to the local store again.</summary>
     public void Forget()

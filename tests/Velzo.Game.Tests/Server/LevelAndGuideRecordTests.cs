@@ -1,4 +1,5 @@
 using Table;
+using TarnwickNetServices;
 using Velzo.Game.Tests.Scenes;
 using Velzo.Server;
 
@@ -17,6 +18,26 @@ public class LevelAndGuideRecordTests
         """;
 
     private static SceneFlowHarness Harness() => new(t => t.Table<TableNonLinearGuideUI>(Guides));
+
+    /// <summary>Keeps each tutorial text sent and its answer, to give later.</summary>
+    private sealed class GuideServer : NetWorkDataServices
+    {
+        public GuideServer()
+            : base("http://test")
+        {
+        }
+
+        public List<(string Text, Action<bool, string, string?>? Answer)> Sent { get; } = [];
+
+        public static GuideServer Install()
+        {
+            var server = new GuideServer();
+            World.Current.SetService<NetWorkDataServices>(server);
+            return server;
+        }
+
+        public override void NewGuideRecordAsync(string record, Action<bool, string, string?>? callback) => Sent.Add((record, callback));
+    }
 
     private static ServerLevelData FivePlanetLevels()
     {
@@ -172,6 +193,7 @@ public class LevelAndGuideRecordTests
     public void TheNextStepMovesOnUntilTheEndStepWhichCompletesTheGuide()
     {
         using var h = Harness();
+        var server = GuideServer.Install();
         var guide = ServerDataManager.I.newGuideData;
         Assert.False(guide.GuideUINextStep(9));
         Assert.Empty(h.Store.Rows);
@@ -184,6 +206,7 @@ public class LevelAndGuideRecordTests
         Assert.False(guide.GuideUINextStep(9));
         Assert.Equal((1, true), (guide.GuideUIInfos[0].Step, guide.GuideUIInfos[0].IsComplete));
         Assert.Contains("\"IsComplete\":true", h.Store.Rows[ServerDataManager.NoviceGuideDataName].Json);
+        Assert.Equal(["0|0|9,1,0", "0|0|9,1,1"], server.Sent.Select(x => x.Text));
     }
 
     [Fact]
@@ -212,5 +235,53 @@ public class LevelAndGuideRecordTests
         guide.ReceiveGuideData("0|0|" + entry);
 
         Assert.Equal(pending, guide.HasGuide(9, 1));
+    }
+
+    [Fact]
+    public void TheUnsentFlagIsClearedOnlyByTheServersSuccessForTheTextItHasNow()
+    {
+        using var h = Harness();
+        var server = GuideServer.Install();
+        var guide = ServerDataManager.I.newGuideData;
+        guide.GuideStep = 3;
+        guide.needSendGuideData = true;
+
+        guide.SendGuideData();
+        server.Sent[0].Answer!(false, "busy", null);
+        Assert.True(guide.needSendGuideData);
+
+        guide.SendGuideData();
+        guide.GuideStep = 4;
+        server.Sent[1].Answer!(true, string.Empty, null);
+        Assert.True(guide.needSendGuideData, "a newer step is still to be sent");
+
+        guide.SendGuideData();
+        server.Sent[2].Answer!(true, string.Empty, null);
+        Assert.False(guide.needSendGuideData);
+        Assert.Contains("\"needSendGuideData\":false", h.Store.Rows[ServerDataManager.NoviceGuideDataName].Json);
+        Assert.Equal(["3|0", "3|0", "4|0"], server.Sent.Select(x => x.Text));
+    }
+
+    [Fact]
+    public void AtLoginUnsentDeviceStepsKeepTheHigherOfBothSidesAndAreSentAgain()
+    {
+        using var h = Harness();
+        var server = GuideServer.Install();
+        var guide = ServerDataManager.I.newGuideData;
+        guide.ReceiveGuideData("5|2|9,1,0;5,0,1;4,3,0");
+        guide.needSendGuideData = true;
+        Assert.Empty(server.Sent);
+
+        // The server still has older steps: a failed send left them behind.
+        guide.ReceiveGuideData("4|3|9,0,1;5,0,0;4,6,0;7,1,0");
+
+        Assert.Equal("5|3|9,1,1;5,0,1;4,6,0;7,1,0", guide.GetGuideText());
+        Assert.Equal([guide.GetGuideText()], server.Sent.Select(x => x.Text));
+        Assert.Contains("\"GuideStep\":5", h.Store.Rows[ServerDataManager.NoviceGuideDataName].Json);
+
+        // Once sent, the server's word holds again.
+        server.Sent[0].Answer!(true, string.Empty, null);
+        guide.ReceiveGuideData("2|0|9,0,0");
+        Assert.Equal("2|0|9,0,0;5,0,1;4,6,0;7,1,0", guide.GetGuideText());
     }
 }
