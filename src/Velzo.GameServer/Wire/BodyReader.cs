@@ -35,10 +35,11 @@ public sealed class BodyReader
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in document.RootElement.EnumerateObject())
         {
-            if (!names.Add(member.Name))
+            var name = member.Name;
+            if (!names.Add(name))
             {
                 document.Dispose();
-                throw new RefusedException(Codes.BadMember, "member given twice: " + member.Name);
+                throw new RefusedException(Codes.BadMember, "member given twice: " + name);
             }
         }
 
