@@ -111,13 +111,20 @@ public static class GameSetup
         PlayerStateLink.Items ??= ItemManager.I;
         PlayerStateLink.SaveDriverLevel ??= SaveDriverLevel;
         SubLevelProperty.SavedTerrainChoices ??= SavedTerrainChoices;
-        SubLevelProperty.ClientActions ??= new LocalClientActions();
-        SceneMgr.NoviceGuideRequest ??= LocalClientActions.NewGuideLevel;
+        SubLevelProperty.ClientActions ??= new ServerClientActions();
+        SceneMgr.NoviceGuideRequest ??= static () => Task.FromResult(NewGuideLevel());
         var buttons = Velzo.Skills.PlayerSkillMgr.Of(World.Current);
         buttons.SprintRequest ??= static ignoreCD => Velzo.Skills.Player.PlayerSkillMgr.I.ExcuteDC(ignoreCD);
         buttons.AttachRequest ??= static ignoreCD => Velzo.Skills.Player.PlayerSkillMgr.I.ExcuteAC(ignoreCD);
         buttons.SprintAbort ??= static resetTime => Velzo.Skills.Player.PlayerSkillMgr.I.AbortDC(resetTime);
         buttons.ChargeSource ??= static () => Velzo.Skills.Player.PlayerSkillMgr.I.SprintCharges;
+    }
+
+    // The tutorial-level pass, blocking as at login: the answer is in when the call returns.
+    private static (bool Ok, int NoviceLevelPass) NewGuideLevel()
+    {
+        bool ok = TarnwickNetServices.NetWorkDataServices.I.NewGuideLevel(out var pass, out _);
+        return (ok, pass);
     }
 
     private static CurrentRoleValues? CurrentRole()
@@ -177,4 +184,11 @@ public sealed class EngineStoredSettings : IStoredSettings
     public string GetString(string key, string defaultValue) => StoredSettings.GetString(key, defaultValue);
 
     public void SetString(string key, string value) => StoredSettings.SetString(key, value);
+}
+
+/// <summary>The kill reports go to the game-server client of the world that sends them.</summary>
+internal sealed class ServerClientActions : IClientActionSender
+{
+    public void ClientActionAsync(int actionType, int parameter, Action<bool, string> callback) =>
+        TarnwickNetServices.NetWorkDataServices.I.ClientActionAsync((TarnwickNetServices.ServerStructs.ClientActionType)actionType, parameter, callback);
 }

@@ -1,7 +1,7 @@
 using Property;
 using QuarnelUI;
 using Table;
-using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Foundation;
 using Velzo.Server;
 
@@ -111,7 +111,7 @@ public sealed class LevelProgress
 
         foreach (var info in levelinfos)
         {
-            InitServerLevelData(info.PlanetID, info.MaxSublevel);
+            InitServerLevelData((uint)info.PlanetID, info.MaxSublevel);
         }
     }
 

@@ -153,7 +153,7 @@ public sealed partial class MainPlayerLogic
         }
 
         var role = ServerDataManager.I.MainPlayerData.CurrentRole;
-        var (_, result, _) = TarnwickNetServices.NetWorkDataServices.I.ChipsetSwap(role?.CarServerID ?? 0, slotId, current.ItemUniqueID, EquipID);
+        TarnwickNetServices.NetWorkDataServices.I.ChipsetSwap(role?.CarServerID ?? 0, slotId, current.ItemUniqueID, EquipID, out var result, out _);
         if (result == null || role == null)
         {
             return;
@@ -169,7 +169,7 @@ public sealed partial class MainPlayerLogic
     public void EquipCarEquips(long[] EquipIds)
     {
         var role = ServerDataManager.I.MainPlayerData.CurrentRole;
-        var (_, result, _) = TarnwickNetServices.NetWorkDataServices.I.ChipsetEquip(role?.CarServerID ?? 0, EquipIds);
+        TarnwickNetServices.NetWorkDataServices.I.ChipsetEquip(role?.CarServerID ?? 0, EquipIds, out var result, out _);
         if (result == null || role == null)
         {
             return;

@@ -2,6 +2,7 @@ using Common;
 using Property;
 using Table;
 using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Combat;
 using Velzo.Foundation;
 using Velzo.Scenes;
@@ -472,7 +473,7 @@ public sealed partial class MainPlayerLogic
         }
 
         var role = ServerDataManager.I.MainPlayerData.CurrentRole;
-        var (_, result, _) = NetWorkDataServices.I.EquipOpreate(role?.CarServerID ?? 0, position, WeaponID, 0);
+        NetWorkDataServices.I.EquipOpreate(role?.CarServerID ?? 0, position, WeaponID, 0, out var result, out _);
         ApplyServerWeapons(result);
     }
 
@@ -480,7 +481,7 @@ public sealed partial class MainPlayerLogic
     public void InitEquipCarWeapon(long[] weaponIds)
     {
         var role = ServerDataManager.I.MainPlayerData.CurrentRole;
-        var (_, result, _) = NetWorkDataServices.I.WeaponInit(role?.CarServerID ?? 0, weaponIds);
+        NetWorkDataServices.I.WeaponInit(role?.CarServerID ?? 0, weaponIds, out var result, out _);
         ApplyServerWeapons(result);
     }
 

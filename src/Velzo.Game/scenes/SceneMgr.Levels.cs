@@ -1,6 +1,6 @@
 using Property;
 using Table;
-using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Levels;
 using Velzo.Server;
 

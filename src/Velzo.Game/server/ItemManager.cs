@@ -210,7 +210,7 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
     }
 
     /// <summary>Hands rewards the server granted to the award display, then calls back. There is no award window yet: the list is kept.</summary>
-    public void GetNewAwards(IReadOnlyList<TarnwickNetServices.RewardInfo>? rewards, Action? callback)
+    public void GetNewAwards(IReadOnlyList<TarnwickNetServices.ServerStructs.ItemAndCount>? rewards, Action? callback)
     {
         LastAwards.Clear();
         foreach (var r in rewards ?? [])

@@ -126,7 +126,7 @@ public sealed class ServerLevelData : ServerRecord<ServerLevelData>
             }
         }
 
-        var rewards = new List<TarnwickNetServices.RewardInfo> { new() { ItemID = ItemManager.GoldItemID, ItemCount = result.Gold } };
+        var rewards = new List<TarnwickNetServices.ServerStructs.ItemAndCount> { new() { ItemID = ItemManager.GoldItemID, ItemCount = result.Gold } };
         BLog.Log("发送过关数据! reqID:" + result.ReqID);
         TarnwickNetServices.NetWorkDataServices.I.LevelPassAsync(
             result.ReqID,
@@ -498,8 +498,6 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
             return record;
         }
     }
-
-    public ServerClientActionData ClientActionData => Get<ServerClientActionData>(LocalClientActions.RecordName);
 
     /// <summary>Forgets the records read so far; the next read goes to the local store again.</summary>
     public void Forget()

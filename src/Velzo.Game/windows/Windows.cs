@@ -182,7 +182,7 @@ public sealed class LoginWin : UiBase
         }
 
         mgr.InitServerData();
-        mgr.UpdateServerLevelData(Array.Empty<TarnwickNetServices.MaxLevelInfo>());
+        mgr.UpdateServerLevelData(Array.Empty<TarnwickNetServices.ServerStructs.MaxLevelInfo>());
         mgr.IsLoginToServer = true;
 
         // The login panel goes when its window hides.

@@ -1,5 +1,6 @@
 using QuarnelUI;
 using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Engine.UI;
 using Velzo.Game.Tests.Scenes;
 using Velzo.Scenes;
@@ -11,13 +12,13 @@ namespace Velzo.Game.Tests.BattleWindows;
 /// <summary>The game-server client as a recorder: level results and advert-reward requests, answered only when a test says so.</summary>
 internal sealed class RecordingServer() : NetWorkDataServices("recording")
 {
-    public List<(string ReqID, int SubLevel, int IsPass, List<int> Stars, int IsAD, List<RewardInfo> Rewards)> LevelPasses { get; } = new();
+    public List<(string ReqID, int SubLevel, int IsPass, List<int> Stars, int IsAD, List<ItemAndCount> Rewards)> LevelPasses { get; } = new();
 
     public List<Action<bool, string, LevelPassResult?>?> LevelPassAnswers { get; } = new();
 
     public List<(uint SubLevel, Action<bool, string, LevelAdRewardResult?>? Callback)> AdRewardRequests { get; } = new();
 
-    public override void LevelPassAsync(string reqID, int subLevel, int isPass, List<int> stars, int isAD, List<RewardInfo> rewards, Action<bool, string, LevelPassResult?>? callback)
+    public override void LevelPassAsync(string reqID, int subLevel, int isPass, List<int> stars, int isAD, List<ItemAndCount> rewards, Action<bool, string, LevelPassResult?>? callback)
     {
         LevelPasses.Add((reqID, subLevel, isPass, stars, isAD, rewards));
         LevelPassAnswers.Add(callback);

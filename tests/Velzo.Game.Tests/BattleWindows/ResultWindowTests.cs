@@ -206,7 +206,7 @@ public sealed class ResultWindowTests
 
         if (answer == AdAnswer.RewardedServerGood)
         {
-            run.Server.AdRewardRequests[0].Callback!(true, string.Empty, new TarnwickNetServices.LevelAdRewardResult { RewardInfos = [new() { ItemID = 101, ItemCount = 20 }] });
+            run.Server.AdRewardRequests[0].Callback!(true, string.Empty, new TarnwickNetServices.ServerStructs.LevelAdRewardResult { RewardInfos = [new() { ItemID = 101, ItemCount = 20 }] });
             Assert.Equal([(101u, 20)], ItemManager.I.LastAwards);
             Assert.False(win.IsShowing);
             Assert.True(run.Mgr.bSceneChange, "the awards close the window and the lobby loads");
@@ -260,9 +260,9 @@ public sealed class ResultWindowTests
         Assert.Equal(4, run.Server.LevelPasses.Count);
 
         // The first result's own send, then the queue of three: the second fails, the others succeed.
-        run.Server.LevelPassAnswers[1]!(true, string.Empty, new TarnwickNetServices.LevelPassResult { planetId = 1, maxSubLevel = 0 });
+        run.Server.LevelPassAnswers[1]!(true, string.Empty, new TarnwickNetServices.ServerStructs.LevelPassResult { planetId = 1, maxSubLevel = 0 });
         run.Server.LevelPassAnswers[2]!(false, "busy", null);
-        run.Server.LevelPassAnswers[3]!(true, string.Empty, new TarnwickNetServices.LevelPassResult { planetId = 1, maxSubLevel = 0 });
+        run.Server.LevelPassAnswers[3]!(true, string.Empty, new TarnwickNetServices.ServerStructs.LevelPassResult { planetId = 1, maxSubLevel = 0 });
         Assert.Equal(["second"], data.DataToServers!.Select(r => r.ReqID));
         Assert.Equal([0], run.Server.LevelPasses[2].Stars);
         Assert.Equal(1, run.Server.LevelPasses[2].IsPass);

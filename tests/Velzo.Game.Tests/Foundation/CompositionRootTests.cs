@@ -1,5 +1,7 @@
 using Property;
+using TarnwickNetServices;
 using Velzo.Foundation;
+using Velzo.Game.Tests.Server;
 using Velzo.Scenes;
 using Velzo.Server;
 
@@ -65,12 +67,18 @@ public sealed class CompositionRootTests : IDisposable
         replay.InitTerrainModels(0);
         Assert.Equal([2001u, 2003u, 2004u], replay.terrainDatas.Select(t => t.TerrainID));
 
-        // A kill report reaches the local stand-in of the game server and is answered on a later frame.
+        // A kill report goes to the world's game-server client and its success answer takes the count off.
+        var wire = new RecordingHandler().ReplyingData("\"ok\"");
+        World.Current.SetService(wire.Client());
         replay.MonsterDeath(7, null);
         replay.SubmitKillData();
-        run.Tick();
-        run.Tick();
-        Assert.Equal(1, state.ClientActionData.Totals[SubLevelProperty.KillLittleMonsterAction]);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (replay.m_KillLittleCount != 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            run.Tick();
+        }
+
         Assert.Equal(0, replay.m_KillLittleCount);
+        Assert.Contains(wire.Sent, r => r.Path == "/api/client/action" && r.Body == "{\"actionType\":5,\"param\":1}");
     }
 }

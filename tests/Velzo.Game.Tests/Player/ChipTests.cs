@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Table;
 using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Game.Tests.Scenes;
 using Velzo.Player;
 using Velzo.Server;
@@ -22,16 +23,23 @@ public class ChipTests
 
         public long[]? Answer { get; set; }
 
-        public override (bool Ok, ChipsetEquipInfo? Result, string Msg) ChipsetSwap(long carServerId, int slot, long chipInSlot, long newChip)
+        public override bool ChipsetSwap(long carId, int slotId, long equipId, long exEquipId, out ChipsetEquipInfo? data, out string msg)
         {
-            Calls.Add($"ChipsetSwap {slot} {chipInSlot} {newChip}");
-            return Answer == null ? (false, null, "no") : (true, new ChipsetEquipInfo { ChipsetIDs = Answer }, string.Empty);
+            Calls.Add($"ChipsetSwap {slotId} {equipId} {exEquipId}");
+            return Reply(out data, out msg);
         }
 
-        public override (bool Ok, ChipsetEquipInfo? Result, string Msg) ChipsetEquip(long carServerId, long[] chipIds)
+        public override bool ChipsetEquip(long carId, long[] chipsetIds, out ChipsetEquipInfo? data, out string msg)
         {
-            Calls.Add("ChipsetEquip " + string.Join(",", chipIds));
-            return Answer == null ? (false, null, "no") : (true, new ChipsetEquipInfo { ChipsetIDs = Answer }, string.Empty);
+            Calls.Add("ChipsetEquip " + string.Join(",", chipsetIds));
+            return Reply(out data, out msg);
+        }
+
+        private bool Reply(out ChipsetEquipInfo? data, out string msg)
+        {
+            data = Answer == null ? null : new ChipsetEquipInfo { ChipsetIDs = Answer };
+            msg = Answer == null ? "no" : string.Empty;
+            return data != null;
         }
     }
 

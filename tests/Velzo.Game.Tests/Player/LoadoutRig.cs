@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Game.Tests.Scenes;
 using Velzo.Player;
 using Velzo.Server;
@@ -19,22 +20,22 @@ internal sealed class LoadoutServerDouble : NetWorkDataServices
     /// <summary>The four weapon ids every weapon change answers with; none answers without a result.</summary>
     public long[]? Answer { get; set; }
 
-    public override (bool Ok, WeaponEquipInfo? Result, string Msg) EquipOpreate(long carServerId, int slot, long weaponUniqueId, int operation)
+    public override bool EquipOpreate(long carId, int slotId, long weaponId, int opType, out WeaponEquipInfo? data, out string msg)
     {
-        Calls.Add($"EquipOpreate {slot} {weaponUniqueId}");
-        return Reply();
+        Calls.Add($"EquipOpreate {slotId} {weaponId}");
+        return Reply(out data, out msg);
     }
 
-    public override (bool Ok, WeaponEquipInfo? Result, string Msg) WeaponInit(long carServerId, long[] weaponIds)
+    public override bool WeaponInit(long carId, long[] weaponIds, out WeaponEquipInfo? data, out string msg)
     {
         Calls.Add("WeaponInit " + string.Join(",", weaponIds));
-        return Reply();
+        return Reply(out data, out msg);
     }
 
-    public override void EquipSwapAsync(long carServerId, int slot, long weaponUniqueId, int otherSlot, long otherWeaponUniqueId, Action<bool, string, WeaponEquipInfo?> callback)
+    public override void EquipSwapAsync(long carId, int slotId, long weaponId, int exSlotId, long exWeaponId, Action<bool, string, WeaponEquipInfo?> callback)
     {
-        Calls.Add($"EquipSwap {slot} {weaponUniqueId} {otherSlot} {otherWeaponUniqueId}");
-        var (ok, result, msg) = Reply();
+        Calls.Add($"EquipSwap {slotId} {weaponId} {exSlotId} {exWeaponId}");
+        bool ok = Reply(out var result, out var msg);
         callback(ok, msg, result);
     }
 
@@ -47,7 +48,12 @@ internal sealed class LoadoutServerDouble : NetWorkDataServices
         callback(LevelRewards != null, string.Empty, LevelRewards);
     }
 
-    private (bool, WeaponEquipInfo?, string) Reply() => Answer == null ? (false, null, "no server") : (true, new WeaponEquipInfo { WeaponIDs = Answer }, string.Empty);
+    private bool Reply(out WeaponEquipInfo? data, out string msg)
+    {
+        data = Answer == null ? null : new WeaponEquipInfo { WeaponIDs = Answer };
+        msg = Answer == null ? "no server" : string.Empty;
+        return data != null;
+    }
 
     public static LoadoutServerDouble Install()
     {

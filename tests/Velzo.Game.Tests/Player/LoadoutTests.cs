@@ -193,7 +193,7 @@ public class LoadoutTests
         h.Mgr.MainPlayer!.CheckPlayerLevelReward();
         Assert.Empty(said);
 
-        server.LevelRewards = claimed.Select(l => new TarnwickNetServices.PlayerLevelRewardRecord { Level = l }).ToList();
+        server.LevelRewards = claimed.Select(l => new TarnwickNetServices.ServerStructs.PlayerLevelRewardRecord { Level = l }).ToList();
         h.Mgr.MainPlayer!.CheckPlayerLevelReward();
         Assert.Equal([waiting], said);
     }

@@ -65,7 +65,7 @@ public sealed class SceneMgrRulesTests
         }
         else
         {
-            h.Mgr.UpdateServerLevelData([new TarnwickNetServices.MaxLevelInfo { PlanetID = 101, MaxSublevel = last }]);
+            h.Mgr.UpdateServerLevelData([new TarnwickNetServices.ServerStructs.MaxLevelInfo { PlanetID = 101, MaxSublevel = last }]);
         }
 
         var nodes = ServerDataManager.I.LevelData.CurrentLevelProgress![0];

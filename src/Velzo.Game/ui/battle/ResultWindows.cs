@@ -1,6 +1,7 @@
 using Property;
 using Table;
 using TarnwickNetServices;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Data;
 using Velzo.Engine.UI;
 using Velzo.Foundation;
