@@ -13,7 +13,8 @@ public static class PlayerSeed
     public static bool ApplyIfEmpty()
     {
         var data = ServerDataManager.I.MainPlayerData;
-        if (data.RoleList.Count > 0 || ServerDataManager.I.IsKeptUnread(ServerDataManager.MainPlayerDataName))
+        // A vehicle made on demand, without a car, does not count as one.
+        if (data.RoleList.Exists(static r => r.CarID != 0) || ServerDataManager.I.IsKeptUnread(ServerDataManager.MainPlayerDataName))
         {
             return false;
         }
@@ -22,6 +23,12 @@ public static class PlayerSeed
         if (seed == null || seed.RoleList.Count == 0)
         {
             return false;
+        }
+
+        data.RoleList.Clear();
+        if (data.RoleDriverList?.Exists(static d => d.DriverID != 0) != true)
+        {
+            data.RoleDriverList?.Clear();
         }
 
         data.PlayerMaxStrength = seed.PlayerMaxStrength;

@@ -250,6 +250,25 @@ public class PlayerStoreTests
         Assert.Contains("\"coinCount\":3,", h.Store.Rows[ServerDataManager.MainPlayerDataName].Json);
     }
 
+    [Fact]
+    public void TheOfflineSeedFillsAProfileWhoseOnlyVehicleWasMadeOnDemand()
+    {
+        using var h = new SceneFlowHarness();
+        var profile = ServerDataManager.I.MainPlayerData;
+        _ = profile.CurrentRole;
+        _ = profile.CurrentDriverData;
+
+        Assert.True(PlayerSeed.ApplyIfEmpty());
+
+        Assert.Equal(1u, Assert.Single(profile.RoleList).CarID);
+        Assert.Same(profile.RoleList[0], profile.CurrentRole);
+        Assert.Equal([1L, 2L], profile.CurrentRole.CarWeaponIDs);
+        Assert.Equal(1u, Assert.Single(profile.RoleDriverList!).DriverID);
+        Assert.Same(profile.RoleDriverList![0], profile.CurrentDriverData);
+        Assert.Equal([2101u, 2102u], ServerDataManager.I.MainPlayerItems.Items.Values.Select(i => i.ItemID));
+        Assert.False(PlayerSeed.ApplyIfEmpty());
+    }
+
     [Theory]
     [InlineData(new long[] { }, new long[] { 0, 0, 0, 0 })]
     [InlineData(new long[] { 5, 6, 7 }, new long[] { 0, 0, 0, 0 })]
