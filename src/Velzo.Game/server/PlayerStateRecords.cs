@@ -809,6 +809,36 @@ public sealed class ServerChestdata : ServerDataBase<ServerChestdata>
     public Dictionary<uint, ChestInfo> ChestDatas = new();
 }
 
+/// <summary>State of one task.</summary>
+public enum eTaskState
+{
+    None = -1,
+    NotComplete = 0,
+    CompleteCanNotReceive = 1,
+    CompleteNeedBuy = 2,
+    CompleteNotReceived = 3,
+    Received = 4,
+}
+
+/// <summary>One task's progress as the server last sent it.</summary>
+public sealed class TaskInfo
+{
+    public uint TaskID;
+    public int CompleteCount;
+    public eTaskState state;
+}
+
+/// <summary>The tasks by task type, in the server's order.</summary>
+public sealed class ServerTaskdata : ServerDataBase<ServerTaskdata>
+{
+    public ServerTaskdata()
+        : base(ServerDataManager.TaskDataName)
+    {
+    }
+
+    public Dictionary<int, List<TaskInfo>> TaskDatas = new();
+}
+
 /// <summary>The tutorial progress: linear step, unlock step, pass flags and each non-linear guide.</summary>
 public sealed class ServerNoviceGuideData : ServerDataBase<ServerNoviceGuideData>
 {
@@ -1044,6 +1074,8 @@ public sealed class ServerDataManager : BSingleton<ServerDataManager>
     public ServerCumulativeSignAward CumulativeSignAward { get => Get<ServerCumulativeSignAward>(CumulativeSignAwardName); set => Set(value); }
 
     public ServerChestdata ChestData { get => Get<ServerChestdata>(ChestDataName); set => Set(value); }
+
+    public ServerTaskdata TaskData { get => Get<ServerTaskdata>(TaskDataName); set => Set(value); }
 
     /// <summary>The daily counters; a new record is filled from the refresh-rule rows and saved at once.</summary>
     public ServerDayRefreshData DayRefreshData

@@ -67,7 +67,7 @@ public class PlayerStoreTests
         ServerDataBase[] all =
         [
             state.newGuideData, state.BattleSceneData, state.LevelData, state.PlayerAFKData, state.MainPlayerData,
-            state.MainPlayerItems, state.MainPlayerItemLootWeight, state.CumulativeSignAward, state.DayRefreshData, state.ChestData,
+            state.MainPlayerItems, state.MainPlayerItemLootWeight, state.CumulativeSignAward, state.DayRefreshData, state.ChestData, state.TaskData,
         ];
         state.MainPlayerData.SelectRole(1);
         foreach (var record in all)
@@ -76,7 +76,7 @@ public class PlayerStoreTests
         }
 
         Assert.Equal(
-            ["AFKData", "BattleSceneData", "ChestData", "CumulativeSignAwardData", "DayRefreshData", "ItemData", "ItemLootWeightData", "LevelData", "MainPlayerData", "NoviceGuide"],
+            ["AFKData", "BattleSceneData", "ChestData", "CumulativeSignAwardData", "DayRefreshData", "ItemData", "ItemLootWeightData", "LevelData", "MainPlayerData", "NoviceGuide", "TaskData"],
             h.Store.Rows.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(all.Select(a => a.GetType().Name).Order(StringComparer.Ordinal), h.Store.Rows.Values.Select(r => r.Type).Order(StringComparer.Ordinal));
     }
@@ -110,6 +110,11 @@ public class PlayerStoreTests
         { ServerDataManager.ItemLootWeight, nameof(ServerMainPlayerItemLootWeight), """{"ItemLootWeights":{"2101":5}}""" },
         { ServerDataManager.CumulativeSignAwardName, nameof(ServerCumulativeSignAward), """{"LastReceiveTimeStamp":1735000000,"ReceiveIndex":2}""" },
         { ServerDataManager.ChestDataName, nameof(ServerChestdata), """{"ChestDatas":{"7":{"OpenChestCount":3,"LimitDropIndex":5}}}""" },
+        { ServerDataManager.TaskDataName, nameof(ServerTaskdata), """{"TaskDatas":{"1":[{"TaskID":101,"CompleteCount":2,"state":3},{"TaskID":102,"CompleteCount":0,"state":-1}]}}""" },
+        {
+            ServerDataManager.ItemDataName, nameof(ServerMainPlayerItems),
+            """{"Items":{"9000000001":{"itemId":2101,"itemType":1,"itemNum":1,"level":3,"status":1,"id":9000000001}},"InstanceID":205,"HasNewWeapon":false,"HasNewEquip":false}"""
+        },
     };
 
     [Theory]
@@ -330,6 +335,7 @@ public class PlayerStoreTests
             ServerDataManager.ItemLootWeight => s.MainPlayerItemLootWeight,
             ServerDataManager.CumulativeSignAwardName => s.CumulativeSignAward,
             ServerDataManager.ChestDataName => s.ChestData,
+            ServerDataManager.TaskDataName => s.TaskData,
             ServerDataManager.ItemDataName => s.MainPlayerItems,
             _ => throw new ArgumentOutOfRangeException(nameof(name)),
         };
