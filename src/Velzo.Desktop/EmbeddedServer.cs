@@ -33,6 +33,13 @@ public static class EmbeddedServer
             return null;
         }
 
+        // The data folder's own error already tells the player that nothing is kept in this run.
+        if (AppPaths.PersistentFolderProblem is { } problem)
+        {
+            EngineLog.Warning("game server not started: the data folder cannot be used (" + problem + ")");
+            return null;
+        }
+
         var options = new GameServerOptions
         {
             Port = 0,

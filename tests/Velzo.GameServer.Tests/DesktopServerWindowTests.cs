@@ -23,11 +23,20 @@ public sealed class DesktopServerWindowTests(ITestOutputHelper output)
         var dir = Path.Combine(Path.GetTempPath(), $"velzo-desktop-server-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         var png = Path.Combine(dir, "shot.png");
+
+        // A screen of its own, so the keys this test presses reach no other test's window.
+        using var screen = PrivateScreen.TryStart();
+        if (screen is null)
+        {
+            output.WriteLine("window test skipped: Xvfb is not installed");
+            return;
+        }
+
         try
         {
             // A run to its last frame: the login scene, and a device login from here while it runs.
             string address;
-            using (var run = LiveRun.Start(dir, "--frames", "600", "--screenshot", png))
+            using (var run = LiveRun.Start(screen.Display, dir, "--frames", "600", "--screenshot", png))
             {
                 address = run.WaitForAddress();
                 Assert.StartsWith("http://127.0.0.1:", address, StringComparison.Ordinal);
@@ -50,7 +59,7 @@ public sealed class DesktopServerWindowTests(ITestOutputHelper output)
                 return;
             }
 
-            using (var run = LiveRun.Start(dir))
+            using (var run = LiveRun.Start(screen.Display, dir))
             {
                 address = run.WaitForAddress();
                 Assert.True(await DeviceLogin(address, "smoke-device", "smoke-pass-907153"));
@@ -114,9 +123,12 @@ public sealed class DesktopServerWindowTests(ITestOutputHelper output)
         private readonly StringBuilder _output = new();
         private readonly TaskCompletionSource<string> _address = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        private LiveRun(Process process)
+        private readonly string _display;
+
+        private LiveRun(Process process, string display)
         {
             _process = process;
+            _display = display;
             _process.OutputDataReceived += (_, e) => Line(e.Data);
             _process.ErrorDataReceived += (_, e) => Line(e.Data);
             _process.BeginOutputReadLine();
@@ -134,7 +146,7 @@ public sealed class DesktopServerWindowTests(ITestOutputHelper output)
             }
         }
 
-        public static LiveRun Start(string dataDir, params string[] args)
+        public static LiveRun Start(string display, string dataDir, params string[] args)
         {
             var psi = new ProcessStartInfo("dotnet")
             {
@@ -150,7 +162,8 @@ public sealed class DesktopServerWindowTests(ITestOutputHelper output)
 
             psi.Environment[Velzo.Engine.Platform.AppPaths.DataDirVariable] = dataDir;
             psi.Environment.Remove("VELZO_DEV");
-            return new LiveRun(Process.Start(psi)!);
+            psi.Environment["DISPLAY"] = display;
+            return new LiveRun(Process.Start(psi)!, display);
         }
 
         public string WaitForAddress()
@@ -177,9 +190,9 @@ public sealed class DesktopServerWindowTests(ITestOutputHelper output)
             var clock = Stopwatch.StartNew();
             while (!_process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60))
             {
-                foreach (var window in Xdotool("search", "--all", "--pid", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Velzo$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                foreach (var window in Xdotool(_display, "search", "--all", "--pid", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Velzo$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                 {
-                    Xdotool("key", "--window", window, "Escape");
+                    Xdotool(_display, "key", "--window", window, "Escape");
                 }
 
                 _process.WaitForExit(TimeSpan.FromMilliseconds(500));
@@ -198,9 +211,10 @@ public sealed class DesktopServerWindowTests(ITestOutputHelper output)
             _process.Dispose();
         }
 
-        private static string Xdotool(params string[] args)
+        private static string Xdotool(string display, params string[] args)
         {
             var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.Environment["DISPLAY"] = display;
             foreach (var a in args)
             {
                 psi.ArgumentList.Add(a);
@@ -229,6 +243,72 @@ public sealed class DesktopServerWindowTests(ITestOutputHelper output)
             {
                 _address.TrySetResult(line[(at + Listening.Length)..].Trim());
             }
+        }
+    }
+
+    /// <summary>An X server on a display number nobody else uses, stopped on dispose.</summary>
+    private sealed class PrivateScreen : IDisposable
+    {
+        private readonly Process _xvfb;
+
+        private PrivateScreen(Process xvfb, string display)
+        {
+            _xvfb = xvfb;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static PrivateScreen? TryStart()
+        {
+            if (!OnPath("Xvfb"))
+            {
+                return null;
+            }
+
+            for (int attempt = 0; attempt < 20; attempt++)
+            {
+                var number = 300 + System.Security.Cryptography.RandomNumberGenerator.GetInt32(3000);
+                if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                {
+                    continue;
+                }
+
+                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                {
+                    psi.ArgumentList.Add(a);
+                }
+
+                var xvfb = Process.Start(psi)!;
+                xvfb.BeginOutputReadLine();
+                xvfb.BeginErrorReadLine();
+                var clock = Stopwatch.StartNew();
+                while (!xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && clock.Elapsed < TimeSpan.FromSeconds(10))
+                {
+                    Thread.Sleep(50);
+                }
+
+                if (!xvfb.HasExited)
+                {
+                    return new PrivateScreen(xvfb, $":{number}");
+                }
+
+                xvfb.Dispose();
+            }
+
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (!_xvfb.HasExited)
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit();
+            }
+
+            _xvfb.Dispose();
         }
     }
 }
