@@ -62,10 +62,6 @@ public partial class NetWorkDataServices
             }
 
             _timeOut = TimeSpan.FromMilliseconds(value * 1000.0);
-            if (client != null)
-            {
-                client.Timeout = _timeOut;
-            }
         }
     }
 
@@ -80,8 +76,9 @@ public partial class NetWorkDataServices
             return;
         }
 
+        // The client's own limit stays off: each request carries the time-out in force when it is sent.
         client = _handler == null ? new HttpClient() : new HttpClient(_handler, disposeHandler: false);
-        client.Timeout = _timeOut;
+        client.Timeout = Timeout.InfiniteTimeSpan;
         client.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue(JsonMediaType));
         if (Uri.TryCreate(BaseUrl, UriKind.Absolute, out var address))
         {
@@ -132,7 +129,9 @@ public partial class NetWorkDataServices
         {
             try
             {
-                answer = await SendCoreAsync(request, _timeOut).WaitAsync(_timeOut);
+                // The send starts off the loop, so no part of it waits for a frame; the answer is read back on the loop.
+                var timeOut = _timeOut;
+                answer = await Task.Run(() => SendCoreAsync(request, timeOut)).WaitAsync(timeOut);
             }
             catch (TimeoutException)
             {

@@ -381,7 +381,12 @@ public sealed class UiManager : Singleton<UiManager>
 
         if (code == 401)
         {
-            SceneMgr.I.GotoScene(eSceneType.eSceneType_Login);
+            // Requests in flight together each answer 401: the first one goes back to the login.
+            if (SceneMgr.I.CurrentScene is not SceneLogin)
+            {
+                SceneMgr.I.GotoScene(eSceneType.eSceneType_Login);
+            }
+
             return;
         }
 

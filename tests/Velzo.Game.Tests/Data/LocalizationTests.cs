@@ -179,4 +179,16 @@ public class LocalizationTests
         manager.SelectLanguage("Chinese");
         Assert.Equal("第1波", manager.GetValue("BattleNum_1", null));
     }
+
+    [Fact]
+    public void EveryLanguageNamesTheNoNetworkAndLoginRefusedCodes()
+    {
+        using var scope = new DataScope();
+        var manager = Start(new MemorySettings(), "en-US", GameLanguageType.English);
+        foreach (var language in manager.LanguageNames)
+        {
+            manager.SelectLanguage(language);
+            Assert.All(["ErrorCode_998", "ErrorCode_1005000002", "ErrorCode_401", "ErrorCode_500"], key => Assert.True(manager.CheckValue(key), language + " lacks " + key));
+        }
+    }
 }

@@ -138,6 +138,28 @@ public class ChipTests
     }
 
     [Fact]
+    public void BothChipCallsTakeTheChipListTheWireAnswers()
+    {
+        var (h, player, role) = Start();
+        using var _ = h;
+        long old = Chip(4002, 1);
+        long fresh = Chip(4003, 1);
+        var wire = new Velzo.Game.Tests.Server.RecordingHandler().ReplyingData("{\"equipList\":\"[0,0," + old + ",0,0,0]\"}");
+        World.Current.SetService(wire.Client());
+
+        player.EquipCarEquips([0, 0, old, 0, 0, 0]);
+        Assert.Equal([0L, 0, old, 0, 0, 0], role.CarEquipIDs);
+        Assert.Equal(old, player.GetEquipBySlot(2)!.ItemUniqueID);
+
+        wire.ReplyingData("{\"equipList\":\"[0,0," + fresh + ",0,0,0]\"}");
+        int called = 0;
+        player.EquipCarEquipByPosition(fresh, () => called++);
+        Assert.Equal(1, called);
+        Assert.Equal([0L, 0, fresh, 0, 0, 0], role.CarEquipIDs);
+        Assert.Equal(["/api/car/equip/add", "/api/car/equip/exchange"], wire.Sent.Select(r => r.Path));
+    }
+
+    [Fact]
     public void AFailedServerAnswerLeavesSlotsAndRoleAlone()
     {
         var (h, player, role) = Start();
