@@ -40,6 +40,7 @@ internal sealed class RenderPassRunner : IDisposable
     private int _timedFrames;
     private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PassShader?> _shaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _emptyLayers = new(StringComparer.Ordinal);
 
     public RenderPassRunner(string contentRoot)
     {
@@ -49,9 +50,13 @@ internal sealed class RenderPassRunner : IDisposable
     /// <summary>The layers a layer pass will draw this frame (none when the particle passes are skipped).</summary>
     public int LayerMask(CameraPassQueue queue) => (Enabled & PassSet.Particles) != 0 ? queue.LayerPassMask : 0;
 
-    /// <summary>Runs <paramref name="queue"/>; <paramref name="drawLayer"/> draws the renderers of a layer mask into the bound target.</summary>
-    public void Run(CameraPassQueue queue, RenderTexture2D cameraColor, Action<int> drawLayer)
+    /// <summary>
+    /// Runs <paramref name="queue"/>; <paramref name="drawLayer"/> draws the renderers of a layer mask into the bound target.
+    /// A layer for which <paramref name="hasContent"/> says false is neither cleared, drawn nor composited: it would add nothing.
+    /// </summary>
+    public void Run(CameraPassQueue queue, RenderTexture2D cameraColor, Action<int> drawLayer, Func<int, bool> hasContent)
     {
+        _emptyLayers.Clear();
         var commands = queue.Commands;
         if (Timing)
         {
@@ -82,6 +87,12 @@ internal sealed class RenderPassRunner : IDisposable
                     Draw(Resolve(c.Source, cameraColor), Resolve(c.Destination, cameraColor), ShaderFor(c.MaterialKey), in c);
                     break;
                 case RenderCommandKind.DrawLayer:
+                    if (!hasContent(c.LayerMask))
+                    {
+                        _emptyLayers.Add(c.Destination);
+                        break;
+                    }
+
                     var layer = Temporary(c.Destination, Math.Max(1, c.Width), Math.Max(1, c.Height));
                     Raylib.BeginTextureMode(layer);
                     Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -89,7 +100,7 @@ internal sealed class RenderPassRunner : IDisposable
                     Raylib.EndTextureMode();
                     break;
                 case RenderCommandKind.Composite:
-                    if (_textures.TryGetValue(c.Source, out var over))
+                    if (!_emptyLayers.Contains(c.Source) && _textures.TryGetValue(c.Source, out var over))
                     {
                         var target = Resolve(c.Destination, cameraColor);
                         Raylib.BeginTextureMode(target);

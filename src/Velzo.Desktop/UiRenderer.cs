@@ -15,6 +15,16 @@ internal sealed class RaylibTextMeasurer : IUiTextMeasurer
         text.Length == 0 ? 0f : Raylib.MeasureTextEx(_font, text, fontSize, 0f).X;
 }
 
+/// <summary>A camera's target texture as the UI finds it; <see cref="Reads"/> counts the draws that showed it.</summary>
+public sealed class ShownTexture
+{
+    public ShownTexture(RenderTexture2D target) => Target = target;
+
+    public RenderTexture2D Target { get; }
+
+    public int Reads { get; set; }
+}
+
 /// <summary>
 /// Draws the UI's draw list with Raylib, letterboxed into the window. The font (Latin and CJK in
 /// one file) is loaded on first use with the glyphs of every codepoint in content/lang and content/ui.
@@ -29,7 +39,7 @@ public static class UiRenderer
     private static Font? s_font;
 
     /// <summary>Render textures hosted by graphs, by key (the rendering side fills this).</summary>
-    public static Dictionary<string, RenderTexture2D> RenderTextures { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, ShownTexture> RenderTextures { get; } = new(StringComparer.Ordinal);
 
     public static string ContentDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -109,8 +119,10 @@ public static class UiRenderer
                     DrawImage(rect, c, color, s);
                     break;
                 case UiDrawKind.Texture:
-                    if (c.Key != null && RenderTextures.TryGetValue(c.Key, out var rt))
+                    if (c.Key != null && RenderTextures.TryGetValue(c.Key, out var shown))
                     {
+                        shown.Reads++;
+                        var rt = shown.Target;
                         var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
                         Raylib.DrawTexturePro(rt.Texture, src, rect, Vector2.Zero, c.Rotation, color);
                     }
