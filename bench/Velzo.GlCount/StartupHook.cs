@@ -35,11 +35,17 @@ public static unsafe class StartupHook
     private static long _vertices;
     private static long _uploaded;
     private static long _uniforms;
+    private static object? _sampler;
 
     public static void Initialize()
     {
         var inner = Console.Out;
         Console.SetOut(new TraceWriter(inner));
+        if (Environment.GetEnvironmentVariable("VELZO_ALLOC_SAMPLES") == "1")
+        {
+            _sampler = new Velzo.GlCount.AllocationSampler();
+        }
+
         var thread = new Thread(Install) { IsBackground = true, Name = "gl count" };
         thread.Start();
     }

@@ -18,9 +18,10 @@ namespace Velzo.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
-    private readonly Shader _bright;
-    private readonly Shader _blur;
-    private readonly Shader _composite;
+    private readonly ShaderValues _bright;
+    private readonly ShaderValues _blurH;
+    private readonly ShaderValues _blurV;
+    private readonly ShaderValues _composite;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<RenderTexture, Offscreen> _targets = new();
@@ -54,9 +55,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _drawLayer = DrawParticleLayer;
         _layerHasContent = HasParticles;
         _gpu = new GpuBatch();
-        _bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment);
-        _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
-        _composite = Raylib.LoadShaderFromMemory(null, Shaders.CompositeFragment);
+        _bright = new ShaderValues(Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment));
+
+        // One blur program per direction: each keeps its step, so no pass re-sends it.
+        _blurH = new ShaderValues(Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment));
+        _blurV = new ShaderValues(Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment));
+        _composite = new ShaderValues(Raylib.LoadShaderFromMemory(null, Shaders.CompositeFragment));
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -658,26 +662,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         int qw = _bloomA.Texture.Width;
         int qh = _bloomA.Texture.Height;
         Raylib.BeginTextureMode(_bloomA);
-        Raylib.BeginShaderMode(_bright);
-        Raylib.SetShaderValue(_bright, Raylib.GetShaderLocation(_bright, "uThreshold"), bloom.Threshold, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_bright, Raylib.GetShaderLocation(_bright, "uClamp"), bloom.Clamp, ShaderUniformDataType.Float);
+        _bright.Set("uThreshold", bloom.Threshold);
+        _bright.Set("uClamp", bloom.Clamp);
+        Raylib.BeginShaderMode(_bright.Shader);
         Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, qw, qh), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        int stepLoc = Raylib.GetShaderLocation(_blur, "uStep");
         float spread = 1f + bloom.Scatter;
         for (int i = 0; i < iterations; i++)
         {
-            BlurPass(_bloomA, _bloomB, stepLoc, new Vector2(spread / qw, 0f));
-            BlurPass(_bloomB, _bloomA, stepLoc, new Vector2(0f, spread / qh));
+            BlurPass(_bloomA, _bloomB, _blurH, new Vector2(spread / qw, 0f));
+            BlurPass(_bloomB, _bloomA, _blurV, new Vector2(0f, spread / qh));
         }
     }
 
-    private void BlurPass(RenderTexture2D from, RenderTexture2D to, int stepLoc, Vector2 step)
+    private static void BlurPass(RenderTexture2D from, RenderTexture2D to, ShaderValues blur, Vector2 step)
     {
         Raylib.BeginTextureMode(to);
-        Raylib.BeginShaderMode(_blur);
-        Raylib.SetShaderValue(_blur, stepLoc, step, ShaderUniformDataType.Vec2);
+        blur.Set("uStep", step);
+        Raylib.BeginShaderMode(blur.Shader);
         Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
@@ -687,17 +690,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         var p = rw.Post;
         var v = p.Vignette;
-        Raylib.BeginShaderMode(_composite);
-        Set(_composite, "uBloom", bloom);
-        SetV3(_composite, "uBloomTint", Rgb(p.Bloom.Tint));
-        SetV4(_composite, "uRect", new Vector4(box.OffsetX, windowHeight - box.OffsetY - box.Height, box.Width, box.Height));
-        SetV4(_composite, "uVignette", post && v.Active ? new Vector4(v.Center.X, v.Center.Y, v.Intensity, v.Smoothness) : Vector4.Zero);
-        SetV3(_composite, "uVignetteColor", Rgb(v.Color));
+        var c = _composite;
+        c.Set("uBloom", bloom);
+        c.Set("uBloomTint", Rgb(p.Bloom.Tint));
+        c.Set("uRect", new Vector4(box.OffsetX, windowHeight - box.OffsetY - box.Height, box.Width, box.Height));
+        c.Set("uVignette", post && v.Active ? new Vector4(v.Center.X, v.Center.Y, v.Intensity, v.Smoothness) : Vector4.Zero);
+        c.Set("uVignetteColor", Rgb(v.Color));
         bool high = post && rw.Quality.Level >= QualitySettings.High;
-        Set(_composite, "uChroma", high && p.ChromaticAberration.Active ? p.ChromaticAberration.Intensity * 0.01f : 0f);
+        c.Set("uChroma", high && p.ChromaticAberration.Active ? p.ChromaticAberration.Intensity * 0.01f : 0f);
         var tint = p.ScreenTint;
-        SetV4(_composite, "uTint", new Vector4(tint.R, tint.G, tint.B, tint.A));
-        Raylib.SetShaderValueTexture(_composite, Raylib.GetShaderLocation(_composite, "texBloom"), _bloomA.Texture);
+        c.Set("uTint", new Vector4(tint.R, tint.G, tint.B, tint.A));
+
+        // The bloom texture waits on unit 1 (Raylib's batch binds only unit 0 for this draw).
+        c.SetUnit("texBloom", 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_bloomA.Texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.BeginShaderMode(c.Shader);
         Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
     }
@@ -911,9 +920,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         _textures.Clear();
-        Raylib.UnloadShader(_bright);
-        Raylib.UnloadShader(_blur);
-        Raylib.UnloadShader(_composite);
+        Raylib.UnloadShader(_bright.Shader);
+        Raylib.UnloadShader(_blurH.Shader);
+        Raylib.UnloadShader(_blurV.Shader);
+        Raylib.UnloadShader(_composite.Shader);
         _gpu.Dispose();
     }
 
@@ -953,12 +963,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var (r, g, b, a) = c.ToBytes();
         return new RlColor(r, g, b, a);
     }
-
-    private static void Set(Shader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
-
-    private static void SetV3(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
-
-    private static void SetV4(Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec4);
 
     /// <summary>A camera's texture and the UI's read count when the camera last drew into it.</summary>
     private sealed class Offscreen(ShownTexture shown)

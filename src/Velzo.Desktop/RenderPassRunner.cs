@@ -183,12 +183,12 @@ internal sealed class RenderPassRunner : IDisposable
         Raylib.BeginTextureMode(to);
         if (shader != null)
         {
-            var s = shader.Shader;
-            Raylib.BeginShaderMode(s);
-            Raylib.SetShaderValue(s, shader.Offset, c.Offset, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, shader.Center, c.Center, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, shader.Radius, c.Radius, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, shader.AspectRatio, c.AspectRatio, ShaderUniformDataType.Float);
+            var v = shader.Values;
+            v.Set(shader.Offset, c.Offset);
+            v.Set(shader.Center, c.Center);
+            v.Set(shader.Radius, c.Radius);
+            v.Set(shader.AspectRatio, c.AspectRatio);
+            Raylib.BeginShaderMode(shader.Shader);
         }
 
         Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
@@ -260,6 +260,7 @@ internal sealed class RenderPassRunner : IDisposable
         public PassShader(Shader shader)
         {
             Shader = shader;
+            Values = new ShaderValues(shader);
             Offset = Raylib.GetShaderLocation(shader, "_offset");
             Center = Raylib.GetShaderLocation(shader, "_center");
             Radius = Raylib.GetShaderLocation(shader, "_radius");
@@ -267,6 +268,8 @@ internal sealed class RenderPassRunner : IDisposable
         }
 
         public Shader Shader { get; }
+
+        public ShaderValues Values { get; }
 
         public int Offset { get; }
 
