@@ -101,6 +101,9 @@ internal sealed unsafe class GpuBatch : IDisposable
     /// <summary>Stream vertices written since <see cref="Begin"/>.</summary>
     public int VertexCount { get; private set; }
 
+    /// <summary>The stream vertices written since <see cref="Begin"/>.</summary>
+    public ReadOnlySpan<ColorVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+
     /// <summary>Instances and stream vertices of the last upload (what a camera sent).</summary>
     public int UploadedBytes { get; private set; }
 

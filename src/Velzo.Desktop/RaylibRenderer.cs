@@ -38,7 +38,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Func<int, bool> _layerHasContent;
     private int _particleLayerMask;
     private readonly Action<ImmediateMesh> _drawNow;
-    private readonly Action<int> _drawLayer;
+    private readonly Func<int, Vector4> _drawLayer;
     private EngineCamera? _layerCamera;
     private RenderTexture2D _scene;
     private RenderTexture2D _bloomA;
@@ -579,24 +579,51 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return false;
     }
 
-    private void DrawParticleLayer(int layerMask)
+    /// <summary>Draws a layer's particles into the bound target; returns the clip-space box (x0, y0, x1, y1) they cover.</summary>
+    private Vector4 DrawParticleLayer(int layerMask)
     {
         if (_world == null || _layerCamera is not { } cam)
         {
-            return;
+            return new Vector4(1f, 1f, -1f, -1f);
         }
 
         var rw = RenderWorld.Of(_world);
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Raylib.BeginMode3D(RaylibSpace.Camera(cam));
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _gpu.Invalidate();
-        _gpu.SetFrame(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()), FrameValues(rw, cam));
+        _gpu.SetFrame(viewProjection, FrameValues(rw, cam));
         _gpu.Begin();
         _plan.Clear();
         PlanParticles(rw.Settings, cam, layerMask);
         _gpu.Upload();
         RunPlan(default, cam, collectTexts: false, default);
         Raylib.EndMode3D();
+        return ClipBounds(_gpu.Vertices, viewProjection);
+    }
+
+    /// <summary>The clip-space box of <paramref name="vertices"/>; the whole view when one lies at or behind the eye.</summary>
+    private static Vector4 ClipBounds(ReadOnlySpan<ColorVertex> vertices, in Matrix4x4 m)
+    {
+        float x0 = 1f, y0 = 1f, x1 = -1f, y1 = -1f;
+        foreach (ref readonly var v in vertices)
+        {
+            var p = v.Position;
+            float w = (m.M41 * p.X) + (m.M42 * p.Y) + (m.M43 * p.Z) + m.M44;
+            if (w <= 1e-4f)
+            {
+                return new Vector4(-1f, -1f, 1f, 1f);
+            }
+
+            float x = ((m.M11 * p.X) + (m.M12 * p.Y) + (m.M13 * p.Z) + m.M14) / w;
+            float y = ((m.M21 * p.X) + (m.M22 * p.Y) + (m.M23 * p.Z) + m.M24) / w;
+            x0 = MathF.Min(x0, x);
+            y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x);
+            y1 = MathF.Max(y1, y);
+        }
+
+        return new Vector4(MathF.Max(x0, -1f), MathF.Max(y0, -1f), MathF.Min(x1, 1f), MathF.Min(y1, 1f));
     }
 
     /// <summary>
