@@ -287,7 +287,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groupKeys);
-        keys.Sort(default(GroupOrder));
+        SortGroups(keys);
         for (int g = 0; g < keys.Length;)
         {
             int first = _gpu.InstanceCount;
@@ -1021,18 +1021,70 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly record struct GroupKey(uint Vao, uint Texture, int Item);
 
     /// <summary>By mesh, then texture, then list order (so a group keeps its items' order).</summary>
-    private readonly struct GroupOrder : IComparer<GroupKey>
+    private static int Compare(in GroupKey a, in GroupKey b)
     {
-        public int Compare(GroupKey a, GroupKey b)
+        int c = a.Vao.CompareTo(b.Vao);
+        if (c != 0)
         {
-            int c = a.Vao.CompareTo(b.Vao);
-            if (c != 0)
+            return c;
+        }
+
+        c = a.Texture.CompareTo(b.Texture);
+        return c != 0 ? c : a.Item.CompareTo(b.Item);
+    }
+
+    /// <summary>A quicksort that allocates nothing (the library's span sort makes a comparison delegate per call).</summary>
+    private static void SortGroups(Span<GroupKey> keys)
+    {
+        while (keys.Length > 12)
+        {
+            var pivot = keys[keys.Length / 2];
+            int i = 0;
+            int j = keys.Length - 1;
+            while (i <= j)
             {
-                return c;
+                while (Compare(keys[i], pivot) < 0)
+                {
+                    i++;
+                }
+
+                while (Compare(keys[j], pivot) > 0)
+                {
+                    j--;
+                }
+
+                if (i <= j)
+                {
+                    (keys[i], keys[j]) = (keys[j], keys[i]);
+                    i++;
+                    j--;
+                }
             }
 
-            c = a.Texture.CompareTo(b.Texture);
-            return c != 0 ? c : a.Item.CompareTo(b.Item);
+            // The smaller side by recursion, the larger by the loop: the depth stays logarithmic.
+            if (j + 1 < keys.Length - i)
+            {
+                SortGroups(keys[..(j + 1)]);
+                keys = keys[i..];
+            }
+            else
+            {
+                SortGroups(keys[i..]);
+                keys = keys[..(j + 1)];
+            }
+        }
+
+        for (int k = 1; k < keys.Length; k++)
+        {
+            var key = keys[k];
+            int m = k - 1;
+            while (m >= 0 && Compare(keys[m], key) > 0)
+            {
+                keys[m + 1] = keys[m];
+                m--;
+            }
+
+            keys[m + 1] = key;
         }
     }
 }

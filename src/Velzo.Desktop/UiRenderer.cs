@@ -74,6 +74,11 @@ public static class UiRenderer
             else
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+
+                // The atlas ends in a 3 × 3 white block: shapes drawn from its middle texel share the
+                // texts' texture, so rects, bars and texts go to the device in one draw.
+                var atlas = font.Texture;
+                Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
             }
         }
         else
@@ -333,6 +338,9 @@ public static class UiRenderer
         Textures.Clear();
         if (s_font is { } f && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
+            // Shapes go back to the plain white texture before the atlas they drew from goes.
+            var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
             Raylib.UnloadFont(f);
         }
 

@@ -14,6 +14,9 @@ namespace Velzo.Game.Tests.Presentation;
 /// with no channel more than 1 apart; the limits leave room for the battle tour, whose last frame moves
 /// by up to 0.35 % of its pixels from run to run of one build (an HP bar placed a frame apart), while a
 /// lost or misdrawn object (the see-through wall alone covers about 15 % of the debug scene) fails.
+/// The battle tour can also take another course on a loaded machine (its loads finish on workers); a
+/// frame is only compared when its run logged the reference run's course, and up to three runs are made
+/// to get one.
 /// </summary>
 public sealed class EarlierFramesWindowTests
 {
@@ -29,24 +32,24 @@ public sealed class EarlierFramesWindowTests
         _output = output;
     }
 
-    /// <summary>Reference frame, switches, tier, and an environment switch ("NAME=VALUE").</summary>
-    public static TheoryData<string, string, int?, string?> Cases => new()
+    /// <summary>Reference frame, switches, tier, an environment switch ("NAME=VALUE"), and the course the reference run logged.</summary>
+    public static TheoryData<string, string, int?, string?, string?> Cases => new()
     {
-        { "RenderDebug-0", "--scene RenderDebug --frames 90", 0, null },
-        { "RenderDebug-1", "--scene RenderDebug --frames 90", 1, null },
-        { "RenderDebug-2", "--scene RenderDebug --frames 90", 2, null },
+        { "RenderDebug-0", "--scene RenderDebug --frames 90", 0, null, null },
+        { "RenderDebug-1", "--scene RenderDebug --frames 90", 1, null, null },
+        { "RenderDebug-2", "--scene RenderDebug --frames 90", 2, null, null },
 
         // Without the passes only the periphery blur and the half-size particle layer go: bloom, vignette and the rest stay.
-        { "RenderDebug-2", "--scene RenderDebug --frames 90", 2, "VELZO_PASSES=off" },
-        { "Lobby", "--scene SceneFlowTour --frames 700", null, null },
+        { "RenderDebug-2", "--scene RenderDebug --frames 90", 2, "VELZO_PASSES=off", null },
+        { "Lobby", "--scene SceneFlowTour --frames 700", null, null, null },
 
         // The tour ends by itself; the uncapped loop only makes its minute quicker (automated runs step by a fixed 1/60 s).
-        { "BattleTour", "--scene BattleTour --frames 20000", null, "VELZO_UNCAPPED=1" },
+        { "BattleTour", "--scene BattleTour --frames 20000", null, "VELZO_UNCAPPED=1", "battle tour: kills=48 gold=63 errors=0" },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheFrameMatchesTheEarlierRenderersFrame(string name, string args, int? tier, string? switched)
+    public void TheFrameMatchesTheEarlierRenderersFrame(string name, string args, int? tier, string? switched, string? course)
     {
         if (!DesktopRun.WindowTestsEnabled)
         {
@@ -67,8 +70,19 @@ public sealed class EarlierFramesWindowTests
         try
         {
             var environment = switched?.Split('=') is [var variable, var value] ? new Dictionary<string, string> { [variable] = value } : null;
-            using var run = DesktopRun.RunToEnd([.. args.Split(' '), "--size", Size, "--screenshot", png], dir, timeoutMs: 400_000, environment: environment);
-            Assert.True(File.Exists(png), "no screenshot\n" + run.Stdout);
+            for (int attempt = 1; ; attempt++)
+            {
+                using var run = DesktopRun.RunToEnd([.. args.Split(' '), "--size", Size, "--screenshot", png], dir, timeoutMs: 400_000, environment: environment);
+                Assert.True(File.Exists(png), "no screenshot\n" + run.Stdout);
+                if (course == null || (run.Stdout + run.Stderr).Contains(course, StringComparison.Ordinal))
+                {
+                    break;
+                }
+
+                _output.WriteLine($"run {attempt} took another course than the reference run ({course}); not compared");
+                Assert.True(attempt < 3, $"no run of three took the reference run's course ({course})");
+            }
+
             var (mean, share, max) = Difference(reference, png);
             _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: mean difference {mean:F3}, {share * 100:F3} % of pixels over {PixelLimit}, largest {max}"));
             Assert.True(mean <= MeanLimit && share <= ShareLimit, string.Create(CultureInfo.InvariantCulture, $"{name} differs from the earlier frame: mean {mean:F3} (limit {MeanLimit}), {share * 100:F3} % over {PixelLimit} (limit {ShareLimit * 100} %)"));
