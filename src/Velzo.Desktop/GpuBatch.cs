@@ -73,6 +73,8 @@ internal sealed unsafe class GpuBatch : IDisposable
     private bool _surfaceMatrixSet;
     private bool _streamMatrixSet;
     private bool _surfaceValuesSet;
+    private Matrix4x4 _pendingMatrix;
+    private SurfaceValues _pendingValues;
 
     public GpuBatch()
     {
@@ -191,15 +193,12 @@ internal sealed unsafe class GpuBatch : IDisposable
         _texture = 0;
     }
 
-    /// <summary>The camera's view-projection and the scene's light and fog for the surface program.</summary>
+    /// <summary>The camera's view-projection and the scene's light and fog, sent with the next draw that reads them.</summary>
     public void SetFrame(in Matrix4x4 viewProjection, in SurfaceValues values)
     {
         _pendingMatrix = viewProjection;
         _pendingValues = values;
     }
-
-    private Matrix4x4 _pendingMatrix;
-    private SurfaceValues _pendingValues;
 
     /// <summary>Draws <paramref name="count"/> instances from <paramref name="first"/> of a mesh's vertex array with one texture.</summary>
     public void DrawMeshes(uint vao, int indexCount, uint texture, int first, int count)

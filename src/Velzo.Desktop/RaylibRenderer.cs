@@ -6,7 +6,6 @@ using EngineColor = Velzo.Engine.Core.Color;
 using EngineMaterial = Velzo.Engine.Rendering.Material;
 using EngineMesh = Velzo.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using Shader = Raylib_cs.Shader;
 
