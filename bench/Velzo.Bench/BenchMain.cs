@@ -99,6 +99,11 @@ public static class BenchMain
             return ParticleBench.Run(shortMode: false) == 0 ? 0 : 1;
         }
 
+        if (args.Contains("--window"))
+        {
+            return WindowBench.Run(args);
+        }
+
         if (args.Contains("--entry"))
         {
             return EntryBench.Run();

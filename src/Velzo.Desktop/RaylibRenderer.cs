@@ -6,7 +6,6 @@ using EngineColor = Velzo.Engine.Core.Color;
 using EngineMaterial = Velzo.Engine.Rendering.Material;
 using EngineMesh = Velzo.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using Shader = Raylib_cs.Shader;
 
@@ -18,14 +17,13 @@ namespace Velzo.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
-    private readonly Shader _surface;
-    private readonly Shader _bright;
-    private readonly Shader _blur;
-    private readonly Shader _composite;
-    private readonly SurfaceLocations _loc;
+    private readonly ShaderValues _bright;
+    private readonly ShaderValues _blurH;
+    private readonly ShaderValues _blurV;
+    private readonly ShaderValues _composite;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
+    private readonly Dictionary<RenderTexture, Offscreen> _targets = new();
     private readonly List<RenderTexture> _released = new();
     private readonly List<EngineCamera> _offscreen = new();
     private readonly HashSet<string> _missingTextures = new(StringComparer.Ordinal);
@@ -33,10 +31,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<(string Text, Vector2 Design, float Size, EngineColor Color)> _texts = new();
     private readonly string _contentRoot;
     private readonly RenderPassRunner _passes;
-    private RlMaterial _material;
+    private readonly GpuBatch _gpu;
+    private readonly List<PlanStep> _plan = new();
+    private readonly List<GroupKey> _groupKeys = new();
+    private readonly Func<int, bool> _layerHasContent;
     private int _particleLayerMask;
     private readonly Action<ImmediateMesh> _drawNow;
-    private readonly Action<int> _drawLayer;
+    private readonly Func<int, Vector4> _drawLayer;
     private EngineCamera? _layerCamera;
     private RenderTexture2D _scene;
     private RenderTexture2D _bloomA;
@@ -49,16 +50,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         _contentRoot = contentRoot;
         _passes = new RenderPassRunner(contentRoot);
-        _drawNow = m => DrawMesh(m.Mesh, m.World, m.Material, null);
+        _drawNow = m => DrawNow(m.Mesh, m.World, m.Material);
         _drawLayer = DrawParticleLayer;
-        _surface = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
-        _bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment);
-        _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
-        _composite = Raylib.LoadShaderFromMemory(null, Shaders.CompositeFragment);
-        _loc = new SurfaceLocations(_surface);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _surface;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        _layerHasContent = HasParticles;
+        _gpu = new GpuBatch();
+        _bright = new ShaderValues(Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment));
+
+        // One blur program per direction: each keeps its step, so no pass re-sends it.
+        _blurH = new ShaderValues(Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment));
+        _blurV = new ShaderValues(Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment));
+        _composite = new ShaderValues(Raylib.LoadShaderFromMemory(null, Shaders.CompositeFragment));
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -88,7 +89,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (passes != null)
         {
             _layerCamera = cam;
-            _passes.Run(passes, _scene, _drawLayer);
+            _passes.Run(passes, _scene, _drawLayer, _layerHasContent);
             _layerCamera = null;
         }
 
@@ -123,7 +124,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return list.Frame == frame ? list : rw.Build(cam);
     }
 
-    /// <summary>Cameras with a target texture draw into it once per frame, lowest depth first.</summary>
+    /// <summary>
+    /// Cameras with a target texture draw into it, lowest depth first: once when it is made, then in
+    /// every frame after one whose UI showed it (a texture nothing shows keeps its last picture).
+    /// </summary>
     private void DrawOffscreenCameras(RenderWorld rw, int frame, EngineCamera? main)
     {
         _offscreen.Clear();
@@ -143,15 +147,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var c in _offscreen)
         {
             var tex = c.TargetTexture!;
-            if (!_targets.TryGetValue(tex, out var rt))
+            if (!_targets.TryGetValue(tex, out var held))
             {
-                rt = Raylib.LoadRenderTexture(tex.Width, tex.Height);
-                _targets[tex] = rt;
-                tex.NativeHandle = rt.Texture;
+                var made = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+                held = new Offscreen(new ShownTexture(made));
+                _targets[tex] = held;
+                tex.NativeHandle = made.Texture;
 
                 // The UI shows a camera's texture by the texture's name.
-                UiRenderer.RenderTextures[tex.Name] = rt;
+                UiRenderer.RenderTextures[tex.Name] = held.Shown;
             }
+            else if (held.Shown.Reads == held.ReadsAtDraw)
+            {
+                continue;
+            }
+
+            held.ReadsAtDraw = held.Shown.Reads;
+            var rt = held.Shown.Target;
 
             // A texture starts every frame afresh: the background colour, or transparent.
             Raylib.BeginTextureMode(rt);
@@ -176,7 +188,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         foreach (var tex in _released)
         {
-            Raylib.UnloadRenderTexture(_targets[tex]);
+            Raylib.UnloadRenderTexture(_targets[tex].Shown.Target);
             _targets.Remove(tex);
             UiRenderer.RenderTextures.Remove(tex.Name);
             tex.NativeHandle = null;
@@ -189,61 +201,39 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Raylib.BeginMode3D(rlCam);
-        SetFrameValues(rw, cam);
+        _gpu.Invalidate();
+        _gpu.SetFrame(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()), FrameValues(rw, cam));
 
+        // First the plan: every instance and stream vertex of the camera, sent in one upload each; then the draws in order.
+        _gpu.Begin();
+        _plan.Clear();
         var items = list.Items;
         var strips = list.StripVertices;
-        for (int i = 0; i < items.Length; i++)
+        int i = 0;
+        while (i < items.Length)
         {
             ref readonly var item = ref items[i];
-            var kind = item.Material.Kind;
-            bool transparent = item.IsTransparent || kind is MaterialKind.Transparent or MaterialKind.Additive;
-            if (transparent)
+            if (IsTransparent(item))
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
+                PlanItem(rw, cam, item, i, strips, transparent: true);
+                i++;
+                continue;
             }
 
-            if (kind == MaterialKind.Additive)
+            // Opaque items of one queue and sorting order: meshes grouped by mesh and texture, then the rest in order.
+            int end = i + 1;
+            while (end < items.Length && !IsTransparent(items[end]) && items[end].Queue == item.Queue && items[end].SortingOrder == item.SortingOrder)
             {
-                Raylib.BeginBlendMode(BlendMode.Additive);
+                end++;
             }
 
-            switch (item.Kind)
-            {
-                case DrawItemKind.Mesh:
-                    DrawMesh(item.Mesh!, item.World, item.Material, item.Renderer.ExistingPropertyBlock?.Values);
-                    break;
-                case DrawItemKind.Strip:
-                    DrawStrip(rw.Settings, cam, strips.Slice(item.StripStart, item.StripCount), item);
-                    break;
-                case DrawItemKind.Sprite:
-                    DrawSprite(rlCam, item);
-                    break;
-                case DrawItemKind.Text:
-                    var p = cam.WorldToScreenPoint(item.World.Translation);
-                    if (collectTexts && p.Z > 0f && item.Renderer.Text is { } text)
-                    {
-                        var col = ColorOf(item.Renderer.ExistingPropertyBlock?.Values, item.Material, ShaderProps.Color, EngineColor.White);
-                        _texts.Add((text, new Vector2(p.X, p.Y), item.Renderer.FontSize * 40f, col));
-                    }
-
-                    break;
-            }
-
-            if (kind == MaterialKind.Additive)
-            {
-                Raylib.EndBlendMode();
-            }
-
-            if (transparent)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableDepthMask();
-            }
+            PlanOpaque(rw, cam, items, i, end, strips);
+            i = end;
         }
 
-        DrawParticles(rw.Settings, cam, ~_particleLayerMask);
+        PlanParticles(rw.Settings, cam, ~_particleLayerMask);
+        _gpu.Upload();
+        RunPlan(rlCam, cam, collectTexts, items);
 
         // Immediate draws made while the camera's end notification runs (the tier benchmark) reach the device at once.
         rw.ImmediateDrawer = _drawNow;
@@ -256,42 +246,234 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             rw.ImmediateDrawer = null;
         }
 
-        Raylib.EndMode3D();
         if (rw.ImmediateMeshes.Count > 0)
         {
-            Raylib.BeginMode3D(rlCam);
             foreach (var m in rw.ImmediateMeshes)
             {
-                DrawMesh(m.Mesh, m.World, m.Material, null);
+                DrawNow(m.Mesh, m.World, m.Material);
             }
-
-            Raylib.EndMode3D();
         }
+
+        Raylib.EndMode3D();
     }
 
-    private void SetFrameValues(RenderWorld rw, EngineCamera cam)
-    {
-        var s = rw.Settings;
-        var light = rw.MainLight;
-        var dir = light != null ? RaylibSpace.Direction(light.Direction) : new Vector3(0f, -1f, 0f);
-        var lc = light != null ? light.Color * light.Intensity : EngineColor.Black;
-        SetVec3(_loc.LightDir, Vector3.Normalize(dir));
-        SetVec3(_loc.LightColor, new Vector3(lc.R, lc.G, lc.B));
-        SetVec3(_loc.Sky, Rgb(s.AmbientSkyColor));
-        SetVec3(_loc.Equator, Rgb(s.AmbientEquatorColor));
-        SetVec3(_loc.Ground, Rgb(s.AmbientGroundColor));
-        SetVec3(_loc.CamPos, RaylibSpace.Point(cam.Transform.Position));
-        SetVec4(_loc.Fog, new Vector4(s.Fog ? (int)s.FogMode : 0, s.FogStartDistance, s.FogEndDistance, s.FogDensity));
-        SetVec3(_loc.FogColor, Rgb(s.FogColor));
-    }
+    private static bool IsTransparent(in DrawItem item) => item.IsTransparent || item.Material.Kind is MaterialKind.Transparent or MaterialKind.Additive;
 
-    private void DrawMesh(EngineMesh mesh, in Matrix4x4 world, EngineMaterial material, PropertyTable? block)
+    /// <summary>One mesh drawn at once, after the camera's plan ran (its instance goes up alone).</summary>
+    private void DrawNow(EngineMesh mesh, in Matrix4x4 world, EngineMaterial material)
     {
         if (!TryGetGpuMesh(mesh, out var gpu))
         {
             return;
         }
 
+        int first = _gpu.InstanceCount;
+        WriteInstance(world, material, null);
+        _gpu.UploadTail(first);
+        _gpu.DrawMeshes(gpu.VaoId, mesh.TriangleIndexCount, TextureFor(material.TextureKey).Id, first, 1);
+    }
+
+    private void PlanOpaque(RenderWorld rw, EngineCamera cam, ReadOnlySpan<DrawItem> items, int start, int end, ReadOnlySpan<StripVertex> strips)
+    {
+        _groupKeys.Clear();
+        for (int k = start; k < end; k++)
+        {
+            ref readonly var item = ref items[k];
+            if (item.Kind == DrawItemKind.Mesh && TryGetGpuMesh(item.Mesh!, out var gpu))
+            {
+                _groupKeys.Add(new GroupKey(gpu.VaoId, TextureFor(item.Material.TextureKey).Id, k));
+            }
+        }
+
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groupKeys);
+        SortGroups(keys);
+        for (int g = 0; g < keys.Length;)
+        {
+            int first = _gpu.InstanceCount;
+            int h = g;
+            while (h < keys.Length && keys[h].Vao == keys[g].Vao && keys[h].Texture == keys[g].Texture)
+            {
+                ref readonly var item = ref items[keys[h].Item];
+                WriteInstance(item.World, item.Material, item.Renderer.ExistingPropertyBlock?.Values);
+                h++;
+            }
+
+            ref readonly var lead = ref items[keys[g].Item];
+            _plan.Add(new PlanStep(StepKind.Meshes, keys[g].Vao, lead.Mesh!.TriangleIndexCount, keys[g].Texture, first, h - g, false, false));
+            g = h;
+        }
+
+        for (int k = start; k < end; k++)
+        {
+            if (items[k].Kind != DrawItemKind.Mesh)
+            {
+                PlanItem(rw, cam, items[k], k, strips, transparent: false);
+            }
+        }
+    }
+
+    private void PlanItem(RenderWorld rw, EngineCamera cam, in DrawItem item, int index, ReadOnlySpan<StripVertex> strips, bool transparent)
+    {
+        bool additive = item.Material.Kind == MaterialKind.Additive;
+        switch (item.Kind)
+        {
+            case DrawItemKind.Mesh:
+                if (!TryGetGpuMesh(item.Mesh!, out var gpu))
+                {
+                    return;
+                }
+
+                uint texture = TextureFor(item.Material.TextureKey).Id;
+                int first = _gpu.InstanceCount;
+                WriteInstance(item.World, item.Material, item.Renderer.ExistingPropertyBlock?.Values);
+
+                // Back to front: an item joins the draw before it when both share mesh, texture and blend.
+                if (_plan.Count > 0 && _plan[^1] is { Kind: StepKind.Meshes } last && last.Vao == gpu.VaoId && last.Texture == texture &&
+                    last.Transparent == transparent && last.Additive == additive && last.First + last.Count == first)
+                {
+                    _plan[^1] = last with { Count = last.Count + 1 };
+                }
+                else
+                {
+                    _plan.Add(new PlanStep(StepKind.Meshes, gpu.VaoId, item.Mesh!.TriangleIndexCount, texture, first, 1, transparent, additive));
+                }
+
+                break;
+            case DrawItemKind.Strip:
+                int start = WriteStrip(rw.Settings, cam, strips.Slice(item.StripStart, item.StripCount), item, out int count);
+                if (_plan.Count > 0 && _plan[^1] is { Kind: StepKind.Stream } prev && prev.Transparent == transparent && prev.Additive == additive && prev.First + prev.Count == start)
+                {
+                    _plan[^1] = prev with { Count = prev.Count + count };
+                }
+                else
+                {
+                    _plan.Add(new PlanStep(StepKind.Stream, 0, 0, 0, start, count, transparent, additive));
+                }
+
+                break;
+            case DrawItemKind.Sprite:
+            case DrawItemKind.Text:
+                _plan.Add(new PlanStep(item.Kind == DrawItemKind.Sprite ? StepKind.Sprite : StepKind.Text, 0, 0, 0, index, 0, transparent, additive));
+                break;
+        }
+    }
+
+    private void RunPlan(Camera3D rlCam, EngineCamera cam, bool collectTexts, ReadOnlySpan<DrawItem> items)
+    {
+        bool depthOff = false;
+        bool additiveOn = false;
+        bool cullOff = false;
+        foreach (var step in _plan)
+        {
+            bool wantDepthOff = step.Transparent;
+            bool wantAdditive = step.Additive;
+            bool wantCullOff = step.Kind == StepKind.Stream;
+            if (wantDepthOff != depthOff || wantAdditive != additiveOn || wantCullOff != cullOff)
+            {
+                // Raylib's batch (sprites) is drawn before any state changes under it.
+                Rlgl.DrawRenderBatchActive();
+                if (wantDepthOff != depthOff)
+                {
+                    if (wantDepthOff)
+                    {
+                        Rlgl.DisableDepthMask();
+                    }
+                    else
+                    {
+                        Rlgl.EnableDepthMask();
+                    }
+
+                    depthOff = wantDepthOff;
+                }
+
+                if (wantAdditive != additiveOn)
+                {
+                    Rlgl.SetBlendMode(wantAdditive ? BlendMode.Additive : BlendMode.Alpha);
+                    additiveOn = wantAdditive;
+                }
+
+                if (wantCullOff != cullOff)
+                {
+                    if (wantCullOff)
+                    {
+                        Rlgl.DisableBackfaceCulling();
+                    }
+                    else
+                    {
+                        Rlgl.EnableBackfaceCulling();
+                    }
+
+                    cullOff = wantCullOff;
+                }
+
+                // Raylib's batch draw unbinds the program even when it had nothing to draw.
+                _gpu.Invalidate();
+            }
+
+            switch (step.Kind)
+            {
+                case StepKind.Meshes:
+                    _gpu.DrawMeshes(step.Vao, step.IndexCount, step.Texture, step.First, step.Count);
+                    break;
+                case StepKind.Stream:
+                    _gpu.DrawStream(step.First, step.Count);
+                    break;
+                case StepKind.Sprite:
+                    DrawSprite(rlCam, items[step.First]);
+                    _gpu.Invalidate();
+                    break;
+                case StepKind.Text:
+                    ref readonly var item = ref items[step.First];
+                    var p = cam.WorldToScreenPoint(item.World.Translation);
+                    if (collectTexts && p.Z > 0f && item.Renderer.Text is { } text)
+                    {
+                        var col = ColorOf(item.Renderer.ExistingPropertyBlock?.Values, item.Material, ShaderProps.Color, EngineColor.White);
+                        _texts.Add((text, new Vector2(p.X, p.Y), item.Renderer.FontSize * 40f, col));
+                    }
+
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (depthOff)
+        {
+            Rlgl.EnableDepthMask();
+        }
+
+        if (additiveOn)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+
+        if (cullOff)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private SurfaceValues FrameValues(RenderWorld rw, EngineCamera cam)
+    {
+        var s = rw.Settings;
+        var light = rw.MainLight;
+        var dir = light != null ? RaylibSpace.Direction(light.Direction) : new Vector3(0f, -1f, 0f);
+        var lc = light != null ? light.Color * light.Intensity : EngineColor.Black;
+        return new SurfaceValues
+        {
+            LightDir = Vector3.Normalize(dir),
+            LightColor = new Vector3(lc.R, lc.G, lc.B),
+            Sky = Rgb(s.AmbientSkyColor),
+            Equator = Rgb(s.AmbientEquatorColor),
+            Ground = Rgb(s.AmbientGroundColor),
+            CamPos = RaylibSpace.Point(cam.Transform.Position),
+            Fog = new Vector4(s.Fog ? (int)s.FogMode : 0, s.FogStartDistance, s.FogEndDistance, s.FogDensity),
+            FogColor = Rgb(s.FogColor),
+        };
+    }
+
+    /// <summary>One object's instance: its model matrix in Raylib's space (column order) and its material values.</summary>
+    private void WriteInstance(in Matrix4x4 world, EngineMaterial material, PropertyTable? block)
+    {
         var baseColor = ColorOf(block, material, ShaderProps.Color, EngineColor.White);
         if (block?.Has(ShaderProps.BaseColor) == true || (!material.HasProperty(ShaderProps.Color) && material.HasProperty(ShaderProps.BaseColor)))
         {
@@ -299,49 +481,69 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         float alpha = FloatOf(block, material, ShaderProps.Alpha, 1f);
-        SetVec4(_loc.Color, new Vector4(baseColor.R, baseColor.G, baseColor.B, baseColor.A * alpha));
-        SetVec3(_loc.Emission, Rgb(ColorOf(block, material, ShaderProps.EmissionColor, EngineColor.Black)));
+        var emission = ColorOf(block, material, ShaderProps.EmissionColor, EngineColor.Black);
         var rim = ColorOf(block, material, ShaderProps.RimColor, EngineColor.Black);
-        SetVec4(_loc.Rim, new Vector4(rim.R, rim.G, rim.B, FloatOf(block, material, ShaderProps.RimIntensity, 0f)));
         var flash = ColorOf(block, material, ShaderProps.FlashColor, EngineColor.White);
-        SetVec4(_loc.Flash, new Vector4(flash.R, flash.G, flash.B, FloatOf(block, material, ShaderProps.FlashAmount, 0f)));
-        Raylib.SetShaderValue(_surface, _loc.Kind, (int)material.Kind, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_surface, _loc.UvRotation, FloatOf(block, material, ShaderProps.Rotation, 0f) * MathEx.Deg2Rad, ShaderUniformDataType.Float);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(material.TextureKey);
-        Raylib.DrawMesh(gpu, _material, RaylibSpace.Model(world));
+        var d = _gpu.AddInstance();
+
+        // The transpose of Raylib's column-vector matrix: its memory order is the columns.
+        var m = RaylibSpace.ModelColumns(world);
+        System.Runtime.InteropServices.MemoryMarshal.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(d), in m);
+        d[16] = baseColor.R;
+        d[17] = baseColor.G;
+        d[18] = baseColor.B;
+        d[19] = baseColor.A * alpha;
+        d[20] = emission.R;
+        d[21] = emission.G;
+        d[22] = emission.B;
+        d[23] = (int)material.Kind;
+        d[24] = rim.R;
+        d[25] = rim.G;
+        d[26] = rim.B;
+        d[27] = FloatOf(block, material, ShaderProps.RimIntensity, 0f);
+        d[28] = flash.R;
+        d[29] = flash.G;
+        d[30] = flash.B;
+        d[31] = FloatOf(block, material, ShaderProps.FlashAmount, 0f);
+        d[32] = FloatOf(block, material, ShaderProps.Rotation, 0f) * MathEx.Deg2Rad;
+        d[33] = 0f;
+        d[34] = 0f;
+        d[35] = 0f;
     }
 
-    private static void DrawStrip(SceneRenderSettings fog, EngineCamera cam, ReadOnlySpan<StripVertex> v, in DrawItem item)
+    /// <summary>A strip's triangles into the stream, tinted and fogged per vertex; returns the first vertex.</summary>
+    private int WriteStrip(SceneRenderSettings fog, EngineCamera cam, ReadOnlySpan<StripVertex> v, in DrawItem item, out int count)
     {
         var tint = ColorOf(item.Renderer.ExistingPropertyBlock?.Values, item.Material, ShaderProps.Color, EngineColor.White);
         var eye = cam.Transform.Position;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
+        int segments = Math.Max(0, (v.Length - 2) / 2);
+        count = segments * 6;
+        var o = _gpu.AddVertices(count, out int start);
+        int w = 0;
         for (int k = 0; k + 3 < v.Length; k += 2)
         {
-            Vertex(v[k], tint, fog, eye);
-            Vertex(v[k + 1], tint, fog, eye);
-            Vertex(v[k + 2], tint, fog, eye);
-            Vertex(v[k + 1], tint, fog, eye);
-            Vertex(v[k + 3], tint, fog, eye);
-            Vertex(v[k + 2], tint, fog, eye);
+            var a = StreamVertex(v[k], tint, fog, eye);
+            var b = StreamVertex(v[k + 1], tint, fog, eye);
+            var c = StreamVertex(v[k + 2], tint, fog, eye);
+            var e = StreamVertex(v[k + 3], tint, fog, eye);
+            o[w++] = a;
+            o[w++] = b;
+            o[w++] = c;
+            o[w++] = b;
+            o[w++] = e;
+            o[w++] = c;
         }
 
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        return start;
     }
 
-    private static void Vertex(in StripVertex v, EngineColor tint, SceneRenderSettings fog, Vector3 eye)
+    private static ColorVertex StreamVertex(in StripVertex v, EngineColor tint, SceneRenderSettings fog, Vector3 eye)
     {
         var c = v.Color * tint;
         float f = fog.FogFactor(Vector3.Distance(eye, v.Position));
         var fc = fog.FogColor;
         var (r, g, b, a) = new EngineColor(fc.R + ((c.R - fc.R) * f), fc.G + ((c.G - fc.G) * f), fc.B + ((c.B - fc.B) * f), c.A).ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
-        var p = RaylibSpace.Point(v.Position);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        return new ColorVertex(RaylibSpace.Point(v.Position), r, g, b, a);
     }
 
     private void DrawSprite(Camera3D rlCam, in DrawItem item)
@@ -355,22 +557,79 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.DrawBillboardRec(rlCam, tex, source, RaylibSpace.Point(item.World.Translation), size, ToRl(col));
     }
 
-    private void DrawParticleLayer(int layerMask)
+    /// <summary>True when some live particle sits on <paramref name="layerMask"/>'s layers and the camera's culling mask.</summary>
+    private bool HasParticles(int layerMask)
+    {
+        if (_world == null || _layerCamera is not { } cam || _world.GetService<ParticleService>() is not { } service || !service.EffectsEnabled)
+        {
+            return false;
+        }
+
+        var effects = service.Effects;
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var fx = effects[e];
+            if (fx.ParticleCount > 0 && (cam.CullingMask & layerMask & (1 << fx.GameObject.Layer)) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Draws a layer's particles into the bound target; returns the clip-space box (x0, y0, x1, y1) they cover.</summary>
+    private Vector4 DrawParticleLayer(int layerMask)
     {
         if (_world == null || _layerCamera is not { } cam)
         {
-            return;
+            return new Vector4(1f, 1f, -1f, -1f);
         }
 
         var rw = RenderWorld.Of(_world);
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Raylib.BeginMode3D(RaylibSpace.Camera(cam));
-        DrawParticles(rw.Settings, cam, layerMask);
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _gpu.Invalidate();
+        _gpu.SetFrame(viewProjection, FrameValues(rw, cam));
+        _gpu.Begin();
+        _plan.Clear();
+        PlanParticles(rw.Settings, cam, layerMask);
+        _gpu.Upload();
+        RunPlan(default, cam, collectTexts: false, default);
         Raylib.EndMode3D();
+        return ClipBounds(_gpu.Vertices, viewProjection);
     }
 
-    /// <summary>Every live particle on <paramref name="layerMask"/>'s layers as a camera-facing quad, after the scene (no depth writes).</summary>
-    private void DrawParticles(SceneRenderSettings fog, EngineCamera cam, int layerMask)
+    /// <summary>The clip-space box of <paramref name="vertices"/>; the whole view when one lies at or behind the eye.</summary>
+    private static Vector4 ClipBounds(ReadOnlySpan<ColorVertex> vertices, in Matrix4x4 m)
+    {
+        float x0 = 1f, y0 = 1f, x1 = -1f, y1 = -1f;
+        foreach (ref readonly var v in vertices)
+        {
+            var p = v.Position;
+            float w = (m.M41 * p.X) + (m.M42 * p.Y) + (m.M43 * p.Z) + m.M44;
+            if (w <= 1e-4f)
+            {
+                return new Vector4(-1f, -1f, 1f, 1f);
+            }
+
+            float x = ((m.M11 * p.X) + (m.M12 * p.Y) + (m.M13 * p.Z) + m.M14) / w;
+            float y = ((m.M21 * p.X) + (m.M22 * p.Y) + (m.M23 * p.Z) + m.M24) / w;
+            x0 = MathF.Min(x0, x);
+            y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x);
+            y1 = MathF.Max(y1, y);
+        }
+
+        return new Vector4(MathF.Max(x0, -1f), MathF.Max(y0, -1f), MathF.Min(x1, 1f), MathF.Min(y1, 1f));
+    }
+
+    /// <summary>
+    /// Every live particle on <paramref name="layerMask"/>'s layers as a camera-facing quad into the
+    /// stream, after the scene (no depth writes): one draw for each run of effects that share a blend.
+    /// </summary>
+    private void PlanParticles(SceneRenderSettings fog, EngineCamera cam, int layerMask)
     {
         if (_world == null || _world.GetService<ParticleService>() is not { } service || !service.EffectsEnabled)
         {
@@ -381,9 +640,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var up = cam.Transform.Up;
         var eye = cam.Transform.Position;
         var effects = service.Effects;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
@@ -393,9 +649,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
 
             bool additive = fx.Settings.Blend == ParticleBlend.Additive;
-            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.Begin(DrawMode.Quads);
             var particles = fx.Particles;
+            var o = _gpu.AddVertices(particles.Length * 6, out int start);
+            int w = 0;
             for (int i = 0; i < particles.Length; i++)
             {
                 var p = fx.WorldPosition(i);
@@ -404,26 +660,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 float f = fog.FogFactor(Vector3.Distance(eye, p));
                 var fc = fog.FogColor;
                 var (r, g, b, a) = new EngineColor(fc.R + ((c.X - fc.R) * f), fc.G + ((c.Y - fc.G) * f), fc.B + ((c.Z - fc.B) * f), c.W).ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                Corner(p - (right * half) - (up * half));
-                Corner(p + (right * half) - (up * half));
-                Corner(p + (right * half) + (up * half));
-                Corner(p - (right * half) + (up * half));
+                var c0 = new ColorVertex(RaylibSpace.Point(p - (right * half) - (up * half)), r, g, b, a);
+                var c1 = new ColorVertex(RaylibSpace.Point(p + (right * half) - (up * half)), r, g, b, a);
+                var c2 = new ColorVertex(RaylibSpace.Point(p + (right * half) + (up * half)), r, g, b, a);
+                var c3 = new ColorVertex(RaylibSpace.Point(p - (right * half) + (up * half)), r, g, b, a);
+                o[w++] = c0;
+                o[w++] = c1;
+                o[w++] = c2;
+                o[w++] = c0;
+                o[w++] = c2;
+                o[w++] = c3;
             }
 
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndBlendMode();
+            if (_plan.Count > 0 && _plan[^1] is { Kind: StepKind.Stream, Transparent: true } prev && prev.Additive == additive && prev.First + prev.Count == start)
+            {
+                _plan[^1] = prev with { Count = prev.Count + o.Length };
+            }
+            else
+            {
+                _plan.Add(new PlanStep(StepKind.Stream, 0, 0, 0, start, o.Length, true, additive));
+            }
         }
-
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
-    private static void Corner(Vector3 p)
-    {
-        var q = RaylibSpace.Point(p);
-        Rlgl.Vertex3f(q.X, q.Y, q.Z);
     }
 
     private void RunBloom(BloomSettings bloom, int iterations)
@@ -431,26 +688,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         int qw = _bloomA.Texture.Width;
         int qh = _bloomA.Texture.Height;
         Raylib.BeginTextureMode(_bloomA);
-        Raylib.BeginShaderMode(_bright);
-        Raylib.SetShaderValue(_bright, Raylib.GetShaderLocation(_bright, "uThreshold"), bloom.Threshold, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_bright, Raylib.GetShaderLocation(_bright, "uClamp"), bloom.Clamp, ShaderUniformDataType.Float);
+        _bright.Set("uThreshold", bloom.Threshold);
+        _bright.Set("uClamp", bloom.Clamp);
+        Raylib.BeginShaderMode(_bright.Shader);
         Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, qw, qh), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        int stepLoc = Raylib.GetShaderLocation(_blur, "uStep");
         float spread = 1f + bloom.Scatter;
         for (int i = 0; i < iterations; i++)
         {
-            BlurPass(_bloomA, _bloomB, stepLoc, new Vector2(spread / qw, 0f));
-            BlurPass(_bloomB, _bloomA, stepLoc, new Vector2(0f, spread / qh));
+            BlurPass(_bloomA, _bloomB, _blurH, new Vector2(spread / qw, 0f));
+            BlurPass(_bloomB, _bloomA, _blurV, new Vector2(0f, spread / qh));
         }
     }
 
-    private void BlurPass(RenderTexture2D from, RenderTexture2D to, int stepLoc, Vector2 step)
+    private static void BlurPass(RenderTexture2D from, RenderTexture2D to, ShaderValues blur, Vector2 step)
     {
         Raylib.BeginTextureMode(to);
-        Raylib.BeginShaderMode(_blur);
-        Raylib.SetShaderValue(_blur, stepLoc, step, ShaderUniformDataType.Vec2);
+        blur.Set("uStep", step);
+        Raylib.BeginShaderMode(blur.Shader);
         Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
@@ -460,17 +716,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         var p = rw.Post;
         var v = p.Vignette;
-        Raylib.BeginShaderMode(_composite);
-        Set(_composite, "uBloom", bloom);
-        SetV3(_composite, "uBloomTint", Rgb(p.Bloom.Tint));
-        SetV4(_composite, "uRect", new Vector4(box.OffsetX, windowHeight - box.OffsetY - box.Height, box.Width, box.Height));
-        SetV4(_composite, "uVignette", post && v.Active ? new Vector4(v.Center.X, v.Center.Y, v.Intensity, v.Smoothness) : Vector4.Zero);
-        SetV3(_composite, "uVignetteColor", Rgb(v.Color));
+        var c = _composite;
+        c.Set("uBloom", bloom);
+        c.Set("uBloomTint", Rgb(p.Bloom.Tint));
+        c.Set("uRect", new Vector4(box.OffsetX, windowHeight - box.OffsetY - box.Height, box.Width, box.Height));
+        c.Set("uVignette", post && v.Active ? new Vector4(v.Center.X, v.Center.Y, v.Intensity, v.Smoothness) : Vector4.Zero);
+        c.Set("uVignetteColor", Rgb(v.Color));
         bool high = post && rw.Quality.Level >= QualitySettings.High;
-        Set(_composite, "uChroma", high && p.ChromaticAberration.Active ? p.ChromaticAberration.Intensity * 0.01f : 0f);
+        c.Set("uChroma", high && p.ChromaticAberration.Active ? p.ChromaticAberration.Intensity * 0.01f : 0f);
         var tint = p.ScreenTint;
-        SetV4(_composite, "uTint", new Vector4(tint.R, tint.G, tint.B, tint.A));
-        Raylib.SetShaderValueTexture(_composite, Raylib.GetShaderLocation(_composite, "texBloom"), _bloomA.Texture);
+        c.Set("uTint", new Vector4(tint.R, tint.G, tint.B, tint.A));
+
+        // The bloom texture waits on unit 1 (Raylib's batch binds only unit 0 for this draw).
+        c.SetUnit("texBloom", 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_bloomA.Texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.BeginShaderMode(c.Shader);
         Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
     }
@@ -665,9 +927,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         _passes.Dispose();
-        foreach (var (tex, rt) in _targets)
+        foreach (var (tex, held) in _targets)
         {
-            Raylib.UnloadRenderTexture(rt);
+            Raylib.UnloadRenderTexture(held.Shown.Target);
             tex.NativeHandle = null;
         }
 
@@ -684,10 +946,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         _textures.Clear();
-        Raylib.UnloadShader(_bright);
-        Raylib.UnloadShader(_blur);
-        Raylib.UnloadShader(_composite);
-        Raylib.UnloadShader(_surface);
+        Raylib.UnloadShader(_bright.Shader);
+        Raylib.UnloadShader(_blurH.Shader);
+        Raylib.UnloadShader(_blurV.Shader);
+        Raylib.UnloadShader(_composite.Shader);
+        _gpu.Dispose();
     }
 
     private static void SaveScreenshot(string path)
@@ -727,15 +990,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return new RlColor(r, g, b, a);
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_surface, loc, v, ShaderUniformDataType.Vec3);
+    /// <summary>A camera's texture and the UI's read count when the camera last drew into it.</summary>
+    private sealed class Offscreen(ShownTexture shown)
+    {
+        public ShownTexture Shown { get; } = shown;
 
-    private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(_surface, loc, v, ShaderUniformDataType.Vec4);
-
-    private static void Set(Shader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
-
-    private static void SetV3(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
-
-    private static void SetV4(Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec4);
+        public int ReadsAtDraw { get; set; }
+    }
 
     private sealed class GpuMesh
     {
@@ -745,52 +1006,84 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public int IndexCount;
     }
 
-    private readonly struct SurfaceLocations
+    private enum StepKind
     {
-        public SurfaceLocations(Shader s)
+        Meshes,
+        Stream,
+        Sprite,
+        Text,
+    }
+
+    /// <summary>One step of a camera's plan: an instanced mesh draw, a stream range, or an item drawn through Raylib's batch.</summary>
+    private readonly record struct PlanStep(StepKind Kind, uint Vao, int IndexCount, uint Texture, int First, int Count, bool Transparent, bool Additive);
+
+    private readonly record struct GroupKey(uint Vao, uint Texture, int Item);
+
+    /// <summary>By mesh, then texture, then list order (so a group keeps its items' order).</summary>
+    private static int Compare(in GroupKey a, in GroupKey b)
+    {
+        int c = a.Vao.CompareTo(b.Vao);
+        if (c != 0)
         {
-            Color = Raylib.GetShaderLocation(s, "uColor");
-            Emission = Raylib.GetShaderLocation(s, "uEmission");
-            Rim = Raylib.GetShaderLocation(s, "uRim");
-            Flash = Raylib.GetShaderLocation(s, "uFlash");
-            Kind = Raylib.GetShaderLocation(s, "uKind");
-            UvRotation = Raylib.GetShaderLocation(s, "uUvRotation");
-            LightDir = Raylib.GetShaderLocation(s, "uLightDir");
-            LightColor = Raylib.GetShaderLocation(s, "uLightColor");
-            Sky = Raylib.GetShaderLocation(s, "uSky");
-            Equator = Raylib.GetShaderLocation(s, "uEquator");
-            Ground = Raylib.GetShaderLocation(s, "uGround");
-            CamPos = Raylib.GetShaderLocation(s, "uCamPos");
-            Fog = Raylib.GetShaderLocation(s, "uFog");
-            FogColor = Raylib.GetShaderLocation(s, "uFogColor");
+            return c;
         }
 
-        public int Color { get; }
+        c = a.Texture.CompareTo(b.Texture);
+        return c != 0 ? c : a.Item.CompareTo(b.Item);
+    }
 
-        public int Emission { get; }
+    /// <summary>A quicksort that allocates nothing (the library's span sort makes a comparison delegate per call).</summary>
+    private static void SortGroups(Span<GroupKey> keys)
+    {
+        while (keys.Length > 12)
+        {
+            var pivot = keys[keys.Length / 2];
+            int i = 0;
+            int j = keys.Length - 1;
+            while (i <= j)
+            {
+                while (Compare(keys[i], pivot) < 0)
+                {
+                    i++;
+                }
 
-        public int Rim { get; }
+                while (Compare(keys[j], pivot) > 0)
+                {
+                    j--;
+                }
 
-        public int Flash { get; }
+                if (i <= j)
+                {
+                    (keys[i], keys[j]) = (keys[j], keys[i]);
+                    i++;
+                    j--;
+                }
+            }
 
-        public int Kind { get; }
+            // The smaller side by recursion, the larger by the loop: the depth stays logarithmic.
+            if (j + 1 < keys.Length - i)
+            {
+                SortGroups(keys[..(j + 1)]);
+                keys = keys[i..];
+            }
+            else
+            {
+                SortGroups(keys[i..]);
+                keys = keys[..(j + 1)];
+            }
+        }
 
-        public int UvRotation { get; }
+        for (int k = 1; k < keys.Length; k++)
+        {
+            var key = keys[k];
+            int m = k - 1;
+            while (m >= 0 && Compare(keys[m], key) > 0)
+            {
+                keys[m + 1] = keys[m];
+                m--;
+            }
 
-        public int LightDir { get; }
-
-        public int LightColor { get; }
-
-        public int Sky { get; }
-
-        public int Equator { get; }
-
-        public int Ground { get; }
-
-        public int CamPos { get; }
-
-        public int Fog { get; }
-
-        public int FogColor { get; }
+            keys[m + 1] = key;
+        }
     }
 }

@@ -24,6 +24,12 @@ public static class RaylibSpace
     /// </summary>
     public static Matrix4x4 Model(in Matrix4x4 world) => Matrix4x4.Transpose(MirrorZ * world * MirrorZ);
 
+    /// <summary>
+    /// The same matrix as <see cref="Model"/>, untransposed: its memory order is the columns of the
+    /// matrix Raylib multiplies column vectors with, as a shader's mat4 reads them.
+    /// </summary>
+    public static Matrix4x4 ModelColumns(in Matrix4x4 world) => MirrorZ * world * MirrorZ;
+
     /// <summary>The Raylib camera that sees what <paramref name="camera"/> sees.</summary>
     public static Camera3D Camera(Engine.Rendering.Camera camera)
     {

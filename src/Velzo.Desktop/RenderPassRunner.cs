@@ -40,6 +40,7 @@ internal sealed class RenderPassRunner : IDisposable
     private int _timedFrames;
     private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PassShader?> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _layerBounds = new(StringComparer.Ordinal);
 
     public RenderPassRunner(string contentRoot)
     {
@@ -49,9 +50,15 @@ internal sealed class RenderPassRunner : IDisposable
     /// <summary>The layers a layer pass will draw this frame (none when the particle passes are skipped).</summary>
     public int LayerMask(CameraPassQueue queue) => (Enabled & PassSet.Particles) != 0 ? queue.LayerPassMask : 0;
 
-    /// <summary>Runs <paramref name="queue"/>; <paramref name="drawLayer"/> draws the renderers of a layer mask into the bound target.</summary>
-    public void Run(CameraPassQueue queue, RenderTexture2D cameraColor, Action<int> drawLayer)
+    /// <summary>
+    /// Runs <paramref name="queue"/>; <paramref name="drawLayer"/> draws the renderers of a layer mask into the bound
+    /// target and returns the clip-space box (x0, y0, x1, y1) they cover. A layer for which <paramref name="hasContent"/>
+    /// says false is neither cleared, drawn nor composited, and a composite touches only its layer's box (with a margin
+    /// for the filtering): outside it the layer is clear and would add nothing.
+    /// </summary>
+    public void Run(CameraPassQueue queue, RenderTexture2D cameraColor, Func<int, Vector4> drawLayer, Func<int, bool> hasContent)
     {
+        _layerBounds.Clear();
         var commands = queue.Commands;
         if (Timing)
         {
@@ -82,17 +89,23 @@ internal sealed class RenderPassRunner : IDisposable
                     Draw(Resolve(c.Source, cameraColor), Resolve(c.Destination, cameraColor), ShaderFor(c.MaterialKey), in c);
                     break;
                 case RenderCommandKind.DrawLayer:
+                    if (!hasContent(c.LayerMask))
+                    {
+                        break;
+                    }
+
                     var layer = Temporary(c.Destination, Math.Max(1, c.Width), Math.Max(1, c.Height));
                     Raylib.BeginTextureMode(layer);
                     Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-                    drawLayer(c.LayerMask);
+                    _layerBounds[c.Destination] = drawLayer(c.LayerMask);
                     Raylib.EndTextureMode();
                     break;
                 case RenderCommandKind.Composite:
-                    if (_textures.TryGetValue(c.Source, out var over))
+                    if (_layerBounds.TryGetValue(c.Source, out var box) && box.X < box.Z && box.Y < box.W && _textures.TryGetValue(c.Source, out var over))
                     {
                         var target = Resolve(c.Destination, cameraColor);
                         Raylib.BeginTextureMode(target);
+                        Scissor(box, target.Texture.Width, target.Texture.Height, over.Texture.Width);
                         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                         var shader = ShaderFor(c.MaterialKey);
                         if (shader != null)
@@ -107,6 +120,7 @@ internal sealed class RenderPassRunner : IDisposable
                         }
 
                         Raylib.EndBlendMode();
+                        Raylib.EndScissorMode();
                         Raylib.EndTextureMode();
                     }
 
@@ -136,6 +150,17 @@ internal sealed class RenderPassRunner : IDisposable
     public string? TimingReport() => Timing && _timedFrames > 0
         ? string.Create(CultureInfo.InvariantCulture, $"pass timing over {_timedFrames} frames: blur {_blurMs / _timedFrames:F3} ms, particle layer and composite {_particleMs / _timedFrames:F3} ms per frame")
         : null;
+
+    /// <summary>Limits drawing to a clip-space box in a target of <paramref name="width"/> × <paramref name="height"/>, widened by two texels of a layer <paramref name="layerWidth"/> wide.</summary>
+    private static void Scissor(Vector4 box, int width, int height, int layerWidth)
+    {
+        int margin = (2 * (int)MathF.Ceiling(width / (float)Math.Max(1, layerWidth))) + 1;
+        int x0 = Math.Max(0, (int)MathF.Floor((box.X * 0.5f + 0.5f) * width) - margin);
+        int x1 = Math.Min(width, (int)MathF.Ceiling((box.Z * 0.5f + 0.5f) * width) + margin);
+        int top = Math.Max(0, (int)MathF.Floor((1f - box.W) * 0.5f * height) - margin);
+        int bottom = Math.Min(height, (int)MathF.Ceiling((1f - box.Y) * 0.5f * height) + margin);
+        Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
 
     private static void Finish()
     {
@@ -172,12 +197,12 @@ internal sealed class RenderPassRunner : IDisposable
         Raylib.BeginTextureMode(to);
         if (shader != null)
         {
-            var s = shader.Shader;
-            Raylib.BeginShaderMode(s);
-            Raylib.SetShaderValue(s, shader.Offset, c.Offset, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, shader.Center, c.Center, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(s, shader.Radius, c.Radius, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, shader.AspectRatio, c.AspectRatio, ShaderUniformDataType.Float);
+            var v = shader.Values;
+            v.Set(shader.Offset, c.Offset);
+            v.Set(shader.Center, c.Center);
+            v.Set(shader.Radius, c.Radius);
+            v.Set(shader.AspectRatio, c.AspectRatio);
+            Raylib.BeginShaderMode(shader.Shader);
         }
 
         Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RlColor.White);
@@ -249,6 +274,7 @@ internal sealed class RenderPassRunner : IDisposable
         public PassShader(Shader shader)
         {
             Shader = shader;
+            Values = new ShaderValues(shader);
             Offset = Raylib.GetShaderLocation(shader, "_offset");
             Center = Raylib.GetShaderLocation(shader, "_center");
             Radius = Raylib.GetShaderLocation(shader, "_radius");
@@ -256,6 +282,8 @@ internal sealed class RenderPassRunner : IDisposable
         }
 
         public Shader Shader { get; }
+
+        public ShaderValues Values { get; }
 
         public int Offset { get; }
 

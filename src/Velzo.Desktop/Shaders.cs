@@ -3,43 +3,63 @@ namespace Velzo.Desktop;
 /// <summary>GLSL 330 sources of the window's shaders.</summary>
 internal static class Shaders
 {
+    // Instanced: every per-object value comes with the instance (model matrix columns, colour,
+    // emission and kind, rim, flash, UV rotation), so one draw takes every object of a mesh and texture.
     public const string SurfaceVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        in vec4 instanceModel0;
+        in vec4 instanceModel1;
+        in vec4 instanceModel2;
+        in vec4 instanceModel3;
+        in vec4 instanceColor;
+        in vec4 instanceEmission;
+        in vec4 instanceRim;
+        in vec4 instanceFlash;
+        in vec4 instanceExtra;
+        uniform mat4 uViewProj;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        flat out vec4 fragTint;
+        flat out vec4 fragEmission;
+        flat out vec4 fragRim;
+        flat out vec4 fragFlash;
+        flat out float fragUvRotation;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragTint = instanceColor;
+            fragEmission = instanceEmission;
+            fragRim = instanceRim;
+            fragFlash = instanceFlash;
+            fragUvRotation = instanceExtra.x;
+            gl_Position = uViewProj * world;
         }
         """;
 
-    // uKind: 0 lit, 1 unlit, 2 transparent (lit), 3 additive (unlit, fogs to black).
+    // Kind (fragEmission.a): 0 lit, 1 unlit, 2 transparent (lit), 3 additive (unlit, fogs to black).
     public const string SurfaceFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        flat in vec4 fragTint;
+        flat in vec4 fragEmission;
+        flat in vec4 fragRim;
+        flat in vec4 fragFlash;
+        flat in float fragUvRotation;
         uniform sampler2D texture0;
-        uniform vec4 uColor;
-        uniform vec3 uEmission;
-        uniform vec4 uRim;
-        uniform vec4 uFlash;
-        uniform int uKind;
-        uniform float uUvRotation;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
         uniform vec3 uSky;
@@ -51,17 +71,18 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+            int kind = int(fragEmission.a + 0.5);
             vec2 uv = fragTexCoord;
-            if (uUvRotation != 0.0)
+            if (fragUvRotation != 0.0)
             {
-                float s = sin(uUvRotation);
-                float c = cos(uUvRotation);
+                float s = sin(fragUvRotation);
+                float c = cos(fragUvRotation);
                 uv = mat2(c, s, -s, c) * (uv - 0.5) + 0.5;
             }
-            vec4 base = texture(texture0, uv) * uColor * fragColor;
+            vec4 base = texture(texture0, uv) * fragTint * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 color = base.rgb;
-            if (uKind == 0 || uKind == 2)
+            if (kind == 0 || kind == 2)
             {
                 vec3 ambient = n.y >= 0.0 ? mix(uEquator, uSky, n.y) : mix(uEquator, uGround, -n.y);
                 float diffuse = max(dot(n, -uLightDir), 0.0);
@@ -69,21 +90,45 @@ internal static class Shaders
             }
             vec3 toEye = uCamPos - fragPosition;
             float dist = length(toEye);
-            if (uRim.a > 0.0)
+            if (fragRim.a > 0.0)
             {
                 float rim = 1.0 - max(dot(n, toEye / max(dist, 1e-5)), 0.0);
-                color += uRim.rgb * pow(rim, 3.0) * uRim.a;
+                color += fragRim.rgb * pow(rim, 3.0) * fragRim.a;
             }
-            color += uEmission;
-            color = mix(color, uFlash.rgb, clamp(uFlash.a, 0.0, 1.0));
+            color += fragEmission.rgb;
+            color = mix(color, fragFlash.rgb, clamp(fragFlash.a, 0.0, 1.0));
             float fog = 1.0;
             if (uFog.x > 0.5 && uFog.x < 1.5) fog = (uFog.z - dist) / max(uFog.z - uFog.y, 1e-5);
             else if (uFog.x > 1.5 && uFog.x < 2.5) fog = exp(-uFog.w * dist);
             else if (uFog.x > 2.5) fog = exp(-(uFog.w * dist) * (uFog.w * dist));
             fog = clamp(fog, 0.0, 1.0);
-            if (uKind == 3) color *= fog;
+            if (kind == 3) color *= fog;
             else color = mix(uFogColor, color, fog);
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // Particles, strips and lines: positions and colours (fog already mixed in) from one buffer.
+    public const string StreamVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 uViewProj;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = uViewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string StreamFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

@@ -15,6 +15,16 @@ internal sealed class RaylibTextMeasurer : IUiTextMeasurer
         text.Length == 0 ? 0f : Raylib.MeasureTextEx(_font, text, fontSize, 0f).X;
 }
 
+/// <summary>A camera's target texture as the UI finds it; <see cref="Reads"/> counts the draws that showed it.</summary>
+public sealed class ShownTexture
+{
+    public ShownTexture(RenderTexture2D target) => Target = target;
+
+    public RenderTexture2D Target { get; }
+
+    public int Reads { get; set; }
+}
+
 /// <summary>
 /// Draws the UI's draw list with Raylib, letterboxed into the window. The font (Latin and CJK in
 /// one file) is loaded on first use with the glyphs of every codepoint in content/lang and content/ui.
@@ -29,7 +39,7 @@ public static class UiRenderer
     private static Font? s_font;
 
     /// <summary>Render textures hosted by graphs, by key (the rendering side fills this).</summary>
-    public static Dictionary<string, RenderTexture2D> RenderTextures { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, ShownTexture> RenderTextures { get; } = new(StringComparer.Ordinal);
 
     public static string ContentDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -64,6 +74,11 @@ public static class UiRenderer
             else
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+
+                // The atlas ends in a 3 × 3 white block: shapes drawn from its middle texel share the
+                // texts' texture, so rects, bars and texts go to the device in one draw.
+                var atlas = font.Texture;
+                Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
             }
         }
         else
@@ -109,8 +124,10 @@ public static class UiRenderer
                     DrawImage(rect, c, color, s);
                     break;
                 case UiDrawKind.Texture:
-                    if (c.Key != null && RenderTextures.TryGetValue(c.Key, out var rt))
+                    if (c.Key != null && RenderTextures.TryGetValue(c.Key, out var shown))
                     {
+                        shown.Reads++;
+                        var rt = shown.Target;
                         var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
                         Raylib.DrawTexturePro(rt.Texture, src, rect, Vector2.Zero, c.Rotation, color);
                     }
@@ -321,6 +338,9 @@ public static class UiRenderer
         Textures.Clear();
         if (s_font is { } f && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
+            // Shapes go back to the plain white texture before the atlas they drew from goes.
+            var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
             Raylib.UnloadFont(f);
         }
 
