@@ -150,7 +150,8 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
                 return;
             }
 
-            if (float.TryParse(s.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float d))
+            // A duration must be a finite number of seconds from 0 up to an hour.
+            if (float.TryParse(s.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && float.IsFinite(d) && d is >= 0f and <= 3600f)
             {
                 info.Duration = d;
             }
