@@ -6,8 +6,9 @@ namespace Table;
 /// <summary>
 /// One rule of a table field: the table a reference points into, or the range of a number, and what
 /// a broken row takes instead. A missing reference behaves as absent (a single id becomes 0; a list
-/// keeps the entry, which every lookup of the list skips). A number out of range is clamped to the nearer bound; NaN, an infinity and a
-/// value at an open lower bound take <see cref="Or"/> instead.
+/// keeps the entry, which every lookup of the list skips). A number above the range is clamped to
+/// its top; NaN, an infinity and a value below the range (or at an open lower bound) take
+/// <see cref="Or"/>.
 /// </summary>
 public sealed class FieldRule
 {
@@ -28,7 +29,7 @@ public sealed class FieldRule
     /// <summary>The lower bound itself is out of range (HP must be above 0).</summary>
     public bool MinOpen { get; init; }
 
-    /// <summary>What NaN, an infinity or a value at an open lower bound becomes.</summary>
+    /// <summary>What NaN, an infinity or a value below the range becomes.</summary>
     public double Or { get; init; }
 
     public string Describe() => Target != null
@@ -289,14 +290,9 @@ public static class TableRules
     // The fallback of a value that breaks the range, or null when it is in range.
     private static double? Fix(FieldRule rule, double v)
     {
-        if (!double.IsFinite(v) || (rule.MinOpen && v <= rule.Min))
+        if (!double.IsFinite(v) || v < rule.Min || (rule.MinOpen && v <= rule.Min))
         {
             return rule.Or;
-        }
-
-        if (v < rule.Min)
-        {
-            return rule.Min;
         }
 
         return v > rule.Max ? rule.Max : null;
