@@ -131,6 +131,32 @@ public class BadContentTests
     }
 
     [Fact]
+    public void SummonsOfSummonsStopAtTheDepthWithOneLine()
+    {
+        using var log = new LogCapture();
+        using var r = new Velzo.Game.Tests.Skills.EnemySkillRig();
+        r.Script("skill(25)\nSkillDuration:1.5\n{\nSummon(0,0,1,0,1,2,4,-60,60,1)\n}");
+
+        // A line of casters, each one the summon of the one before.
+        var line = Enumerable.Range(0, SkillSystem.MaxSummonDepth + 2).Select(i => r.Caster(new Vector3(i * 10, 0, 0), "caster" + i)).ToList();
+        for (int i = 1; i < line.Count; i++)
+        {
+            r.Skills.AddSummonEnemy(line[i - 1], line[i]);
+        }
+
+        foreach (var c in line)
+        {
+            c.EnemyProperty_!.m_EnemyCfg = new TableNpc { ID = 10003, SummonIDs = [10001], SummonMaxCounts = [2] };
+            c.Cast(25, null);
+        }
+
+        r.Run(0.5f);
+        var made = line.Select(c => r.Skills.LiveSummonCount(c) - (line.IndexOf(c) + 1 < line.Count ? 1 : 0)).ToList();
+        Assert.Equal(Enumerable.Range(0, line.Count).Select(i => i < SkillSystem.MaxSummonDepth ? 1 : 0), made);
+        Assert.Single(log.Errors, e => e.StartsWith("召唤链循环或过深,已截断 召唤ID:10001 深度:" + SkillSystem.MaxSummonDepth, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheTestBattlePlaysThirtySecondsOnWithEveryBrokenRowAtOnce()
     {
         var cycles = Cycles.SelectMany(c => (RowEdit[])c[0]).Where(e => e.Table == nameof(TableBuff));
