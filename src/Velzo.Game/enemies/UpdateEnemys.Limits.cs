@@ -31,6 +31,14 @@ public partial class UpdateEnemys
         }
     }
 
+    /// <summary>The range of a field, in words.</summary>
+    public static string RangeOf(string field) => field switch
+    {
+        nameof(RefreshTime) => "a finite time >= 0",
+        nameof(EnemyScale) => "a finite scale > 0",
+        _ => "a count from 0 to " + MaxEnemyCount.ToString(CultureInfo.InvariantCulture),
+    };
+
     // Each field out of range takes its fallback, with one line naming the spawner, the field, the value and the cap.
     private void ApplyLimits()
     {

@@ -60,7 +60,7 @@ public static class LevelShapeContentCheck
                 if (c[field] is { Type: JTokenType.Integer or JTokenType.Float } token
                     && UpdateEnemys.LimitOf(field, (float)token) is { } fallback)
                 {
-                    report.Error($"{key}: UpdateEnemys {field} value {((float)token).ToString(CultureInfo.InvariantCulture)}: out of range (0..{UpdateEnemys.MaxEnemyCount} for counts), plays as {fallback.ToString(CultureInfo.InvariantCulture)}");
+                    report.Error($"{key}: UpdateEnemys {field} value {((float)token).ToString(CultureInfo.InvariantCulture)}: must be {UpdateEnemys.RangeOf(field)}, plays as {fallback.ToString(CultureInfo.InvariantCulture)}");
                 }
             }
         });

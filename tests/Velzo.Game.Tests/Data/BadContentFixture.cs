@@ -55,6 +55,15 @@ internal sealed class BadContentFixture : IDisposable
 
     public string Root => _folder.Path;
 
+    /// <summary>Replaces a text in a file of the fixture; the text must be there.</summary>
+    public void Edit(string relativePath, string from, string to)
+    {
+        var path = Path.Combine(Root, relativePath);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+    }
+
     /// <summary>Lays the fixture's tables over the shipped content of a harness.</summary>
     public void Into(OverlayContent content)
     {

@@ -109,6 +109,49 @@ public class BadContentTests
         Assert.Contains("content OK", shipped, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void TheCheckerNamesLevelsThatCannotBePlayedAndSpawnersOutOfRange()
+    {
+        using var fixture = new BadContentFixture([], wholeContent: true);
+        fixture.Edit("templates/models/Levels/Terrain_2004.json", "\"KillEnemys\": [", "\"KillEnemys\": [], \"UnusedWaves\": [");
+        fixture.Edit("templates/models/Levels/Terrain_2001.json", "\"CheckPlayerEnterCollider\": \"EntryBox\"", "\"CheckPlayerEnterCollider\": null");
+        fixture.Edit("scenes/Battle_1001.json", "\"NpcID\": 10001, \"InitEnemyCount\": 3,", "\"NpcID\": 10001, \"InitEnemyCount\": 5000,");
+        fixture.Edit("scenes/Battle_1001.json", "\"RefreshTime\": 0.5, \"EnemyLevelHpRate\": 1, \"EnemyLevelDamageRate\": 1, \"CoinCount\": 20", "\"RefreshTime\": -2, \"EnemyLevelHpRate\": 1, \"EnemyLevelDamageRate\": 1, \"CoinCount\": 20");
+        fixture.Edit("scenes/BattleTour.json", "\"components\": [", "\"components\": [{\"type\": \"EnemySpawnerGroup\"}, ");
+
+        var (code, output) = RunChecker(fixture.Root);
+        Assert.Equal(1, code);
+        Assert.Contains("Models/Levels/Terrain_2004.tpl: TerrainLogic: the step's pass condition MoveConditionType_KillEnemy has no spawners in KillEnemys, so it passes at once", output, StringComparison.Ordinal);
+        Assert.Contains("Models/Levels/Terrain_2001.tpl: TerrainLogic: the step has no entry zone", output, StringComparison.Ordinal);
+        Assert.Contains("UpdateEnemys InitEnemyCount value 5000: must be a count from 0 to 300, plays as 300", output, StringComparison.Ordinal);
+        Assert.Contains("UpdateEnemys RefreshTime value -2: must be a finite time >= 0, plays as 0.5", output, StringComparison.Ordinal);
+        Assert.Contains("has no spawners (UpdateEnemys) below it", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASpawnerGroupWithoutSpawnersWarnsOnceWhenItStarts()
+    {
+        using var log = new LogCapture();
+        using var data = new DataScope();
+        var group = data.World.CreateObject("EmptyGroup").AddComponent<EnemySpawnerGroup>();
+        group.StartSpawners();
+        Assert.Single(log.Entries, e => e.Kind == LogKind.Warning && e.Message == EnemySpawnerGroup.NoSpawnersWarning + "EmptyGroup");
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("-1")]
+    [InlineData("Infinity")]
+    [InlineData("1e30")]
+    public void ASkillScriptDurationOutOfRangeIsNamedAndTheSkillKeepsTheDefault(string duration)
+    {
+        using var log = new LogCapture();
+        using var r = new Velzo.Game.Tests.Skills.EnemySkillRig();
+        r.Script($"skill(27)\nSkillDuration:{duration}\n{{\nPlayAnimation(0,1,0,Attack)\n}}");
+        Assert.Equal(0f, r.Skills.m_SkillTemplates[27].Duration);
+        Assert.Single(log.Errors, e => e.StartsWith("ParseScript Error, SkillDuration:" + duration, StringComparison.Ordinal) && e.EndsWith("line:2", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1002, new uint[] { 1002 }, "1002>1002>1002")]
     [InlineData(200, new uint[] { 200, 201 }, "200>201>200")]
