@@ -101,7 +101,9 @@ public static class BenchMain
 
         if (args.Contains("--spawner-cap"))
         {
-            return SpawnerCapBench.Run();
+            // An optional path after the switch: another build of the desktop app, run as the code before.
+            var before = args.SkipWhile(a => a != "--spawner-cap").Skip(1).FirstOrDefault(a => a.EndsWith(".dll", StringComparison.Ordinal));
+            return SpawnerCapBench.Run(before);
         }
 
         if (args.Contains("--paths"))

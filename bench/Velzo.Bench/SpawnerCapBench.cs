@@ -15,7 +15,8 @@ public static partial class SpawnerCapBench
 {
     public const int Frames = 4200;
 
-    public static int Run(int runs = 2)
+    /// <summary>Runs this build; with <paramref name="beforeDll"/> (another Release build of the desktop app) also its 5,000 run, as the code before.</summary>
+    public static int Run(string? beforeDll = null, int runs = 2)
     {
         var dll = DesktopDll();
         if (dll == null)
@@ -24,14 +25,24 @@ public static partial class SpawnerCapBench
             return 1;
         }
 
-        foreach (var (count, label) in new[] { (5000, "SpawnerA InitEnemyCount 5000"), (3, "shipped content (SpawnerA InitEnemyCount 3)") })
+        var plan = new List<(string Dll, int Count, string Label, int Runs)>
         {
-            for (int r = 0; r < runs; r++)
+            (dll, 5000, "SpawnerA InitEnemyCount 5000", runs),
+            (dll, 3, "shipped content (SpawnerA InitEnemyCount 3)", runs),
+        };
+        if (beforeDll != null && File.Exists(beforeDll))
+        {
+            plan.Add((beforeDll, 5000, "the code before, SpawnerA InitEnemyCount 5000", 1));
+        }
+
+        foreach (var (build, count, label, times) in plan)
+        {
+            for (int r = 0; r < times; r++)
             {
                 var copy = Path.Combine(Path.GetTempPath(), "velzo-cap-bench-" + Guid.NewGuid().ToString("N"));
                 try
                 {
-                    CopyTree(Path.GetDirectoryName(dll)!, copy);
+                    CopyTree(Path.GetDirectoryName(build)!, copy);
                     var scene = Path.Combine(copy, "content", "scenes", "Battle_1001.json");
                     var text = File.ReadAllText(scene);
                     var edited = text.Replace("\"NpcID\": 10001, \"InitEnemyCount\": 3,", $"\"NpcID\": 10001, \"InitEnemyCount\": {count},", StringComparison.Ordinal);
@@ -43,7 +54,7 @@ public static partial class SpawnerCapBench
 
                     File.WriteAllText(scene, edited);
                     var load = LoadAverage();
-                    var (stdout, peak) = RunWindow(Path.Combine(copy, Path.GetFileName(dll)));
+                    var (stdout, peak) = RunWindow(Path.Combine(copy, Path.GetFileName(build)));
                     Console.WriteLine($"spawner cap, {label}, run {r + 1}: {Summary(stdout)}; peak resident {peak / (1024 * 1024)} MB; load average {load} before, {LoadAverage()} after");
                 }
                 finally
@@ -146,8 +157,7 @@ public static partial class SpawnerCapBench
                 }
             }
 
-            _ = err.Result;
-            return (output.Result, peak);
+            return (output.Result + err.Result, peak);
         }
         finally
         {
