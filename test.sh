@@ -17,5 +17,8 @@ else
   dotnet test Velzo.sln -c Release --no-build -nologo "$@"
 fi
 
+# Every content check the game registers, over the shipped content: any finding fails.
+dotnet run --project tools/Velzo.ContentCheck -c Release --no-build -- content
+
 # Zero-allocation checks of the benchmarks (no timings).
 dotnet run --project bench/Velzo.Bench -c Release --no-build -- --short

@@ -109,6 +109,13 @@ public static class BenchMain
             return EntryBench.Run();
         }
 
+        if (args.Contains("--spawner-cap"))
+        {
+            // An optional path after the switch: another build of the desktop app, run as the code before.
+            var before = args.SkipWhile(a => a != "--spawner-cap").Skip(1).FirstOrDefault(a => a.EndsWith(".dll", StringComparison.Ordinal));
+            return SpawnerCapBench.Run(before);
+        }
+
         if (args.Contains("--paths"))
         {
             return PathStormBench.Run(shortMode: false) == 0 ? 0 : 1;

@@ -2,8 +2,8 @@ using Velzo.Engine.Assets;
 using Velzo.Engine.Core;
 using Velzo.Engine.Serialization;
 
-// Checks every template, scene and catalogue entry under a content folder.
-// Usage: Velzo.ContentCheck [content-folder]   (default: the content folder beside this program)
+// Checks every template, scene, catalogue entry and table under a content folder with every check
+// the game registers. Usage: Velzo.ContentCheck [content-folder]   (default: the content folder beside this program)
 var root = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "content");
 if (!Directory.Exists(root))
 {
@@ -13,11 +13,10 @@ if (!Directory.Exists(root))
 
 EngineLog.ConsoleOutput = false;
 ComponentRegistry.RegisterAssembly(Velzo.GameAssembly.Assembly);
-Velzo.Combat.ProjectileContentCheck.Register();
-Velzo.Combat.CombatContentChecks.Register();
+Velzo.Enemies.Ai.AiTasks.Register();
+Velzo.Foundation.GameContentChecks.RegisterAll();
 Layers.Reset();
 ContentRoot.Override = root;
-Table.TableCheck.Register();
 ContentValidator.RegisterContentCheck("server seed", (catalogue, report) =>
 {
     foreach (var problem in Velzo.GameServer.Rules.SeedCheck.Problems(catalogue.Root))
@@ -32,5 +31,6 @@ foreach (var p in problems)
     Console.WriteLine(p);
 }
 
+Console.WriteLine("checked: templates, scenes, catalogue, layers, resources; " + string.Join(", ", Velzo.Foundation.GameContentChecks.Names()));
 Console.WriteLine(problems.Count == 0 ? $"content OK: {Path.GetFullPath(root)}" : $"{problems.Count} problem(s) in {Path.GetFullPath(root)}");
 return problems.Count == 0 ? 0 : 1;

@@ -43,6 +43,9 @@ public sealed class ContentValidator
     /// <summary>Adds (or replaces) a named check over the whole content, e.g. table ids against their users.</summary>
     public static void RegisterContentCheck(string name, Action<Catalogue, IContentReport> check) => WholeChecks[name] = check;
 
+    /// <summary>The names of the registered whole-content checks, in the order they run.</summary>
+    public static IReadOnlyList<string> ContentCheckNames() => WholeChecks.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
+
     /// <summary>Runs every check; the result is empty when the content is sound.</summary>
     public List<string> Run()
     {

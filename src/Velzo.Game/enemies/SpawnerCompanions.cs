@@ -1,4 +1,5 @@
 using Velzo.Engine.Serialization;
+using Velzo.Foundation;
 using Velzo.Player;
 
 namespace Velzo.Enemies;
@@ -97,6 +98,8 @@ public class EnemySpawnerGroup : Component
     /// <summary>Slot-machine gauges that count this group's kills once its spawners start.</summary>
     public List<Velzo.Levels.TerrainProgressSlotMachineController?> SlotMachines = new();
 
+    public const string NoSpawnersWarning = "战斗场景的刷怪组没有刷怪点 name:";
+
     private readonly List<UpdateEnemys> _spawners = new();
 
     public IReadOnlyList<UpdateEnemys> Spawners => _spawners;
@@ -105,6 +108,11 @@ public class EnemySpawnerGroup : Component
     {
         _spawners.Clear();
         GameObject.GetComponentsInChildren(_spawners, true);
+        if (_spawners.Count == 0)
+        {
+            BLog.LogWarning(NoSpawnersWarning + GameObject.Name);
+        }
+
         foreach (var s in _spawners)
         {
             s.SetCoinCount(s.CoinCount);

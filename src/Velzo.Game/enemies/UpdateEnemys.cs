@@ -163,6 +163,7 @@ public partial class UpdateEnemys : Component, ISpawnerInfo
     /// <summary>Set-up: the row, the boss totals, the summon count, the template, the index and the captain.</summary>
     public void Init()
     {
+        ApplyLimits();
         m_EnemyCfg = null;
         if (NpcID <= 0)
         {

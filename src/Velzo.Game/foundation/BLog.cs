@@ -8,14 +8,17 @@ public enum BLogLevel
     Error = 2,
 }
 
-/// <summary>The game's log facade: stamps, colours and hands every message to <see cref="LogConsole"/>.</summary>
-public static class BLog
+/// <summary>
+/// The game's log facade: stamps, colours and hands every message to <see cref="LogConsole"/>, folding
+/// repeated warnings and errors there; <see cref="Logged"/> still sees every message.
+/// </summary>
+public static partial class BLog
 {
     public const string LOG_COLOR = "#000000";
     public const string WARNING_COLOR = "orange";
     public const string ERROR_COLOR = "#cc0000";
 
-    /// <summary>Every message with its level, as handed to the console (tests and the debug console listen).</summary>
+    /// <summary>Every message with its level, repeats included (tests and the debug console listen).</summary>
     public static event Action<string, BLogLevel>? Logged;
 
     /// <summary>Local time source; tests pin it.</summary>
@@ -51,8 +54,15 @@ public static class BLog
 
     public static void LogDeal(string message, BLogLevel level)
     {
-        var line = ConsoleLine(message, level, Clock());
         Logged?.Invoke(message, level);
+
+        // What the console and the log file write: repeats are folded.
+        if (!PassRepeat(ref message, level))
+        {
+            return;
+        }
+
+        var line = ConsoleLine(message, level, Clock());
         if (World.HasCurrent)
         {
             LogConsole.I.OnLog(line, message, level);

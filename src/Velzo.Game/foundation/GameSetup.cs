@@ -33,13 +33,7 @@ public static class GameSetup
             {
                 ComponentRegistry.RegisterAssembly(GameAssembly.Assembly);
                 PresentationAssets.Register();
-                Velzo.Combat.ProjectileContentCheck.Register();
-                Velzo.Combat.CombatContentChecks.Register();
-                Velzo.Combat.RingAndBoltContentChecks.Register();
-                Velzo.Skills.BuffContentCheck.Register();
-                Velzo.Skills.PassiveContentCheck.Register();
-                Velzo.Levels.LevelContentCheck.Register();
-                Velzo.Levels.BattleChestContentCheck.Register();
+                GameContentChecks.RegisterAll();
                 Velzo.Enemies.Ai.AiTasks.Register();
                 s_componentsRegistered = true;
             }

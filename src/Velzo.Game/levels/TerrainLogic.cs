@@ -578,6 +578,12 @@ public sealed class TerrainLogic : Component
             return;
         }
 
+        var shape = LevelShapeContentCheck.TerrainStepProblem(PassCondition, CheckPlayerEnterCollider != null, PointCount(KillEnemys), IsActiveMiddleGate, PointCount(MiddleGateKillEnemys));
+        if (shape != null)
+        {
+            BLog.LogWarning(LevelShapeContentCheck.TerrainStepWarning + GameObject.Name + " " + shape);
+        }
+
         if (CheckEnemyCollider != null)
         {
             CheckEnemyRangeCollider = RangeCollider.Bind(CheckEnemyCollider, 0, OnEnemyEnter, OnEnemyLeave);
@@ -651,6 +657,23 @@ public sealed class TerrainLogic : Component
         }
 
         EnemysInTerrain.Clear();
+    }
+
+    private static int PointCount(List<EnemyPoints> waves)
+    {
+        int n = 0;
+        foreach (var wave in waves)
+        {
+            foreach (var p in wave.Points)
+            {
+                if (p != null)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
     }
 
     private void UpdateKill()

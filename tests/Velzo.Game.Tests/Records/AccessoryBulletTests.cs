@@ -132,7 +132,8 @@ public class AccessoryBulletTests
     [Fact]
     public void AChainDeeperThanTheLimitIsCut()
     {
-        var rows = "[" + string.Join(",", Enumerable.Range(1, 20).Select(i => $"{{\"ID\": {100 + i}, \"HitCreateBulletID\": {101 + i}}}")) + "]";
+        // Twenty links, the last one ending the chain; the fixture's weapons keep their bullet.
+        var rows = "[{\"ID\": 10}," + string.Join(",", Enumerable.Range(1, 20).Select(i => $"{{\"ID\": {100 + i}, \"HitCreateBulletID\": {(i < 20 ? 101 + i : 0)}}}")) + "]";
         using var scope = new RecordScope(WeaponFixture.Plain().Table<Tablebullet>(rows));
         var b = new BulletProperty();
         b.init(101);

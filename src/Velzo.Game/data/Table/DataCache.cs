@@ -32,6 +32,7 @@ public static partial class DataCache
         S.Path = path;
         S.Tables ??= new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
         LoadAll(path);
+        ApplyRules();
         S.Init = true;
         S.HitObjects = BuildHitObjectIndex(GetStored<TableHitObject>().GetList());
     }
@@ -60,6 +61,16 @@ public static partial class DataCache
         foreach (var rowType in LoadOrder)
         {
             LoadTable(rowType, path);
+        }
+    }
+
+    // Each broken reference or number is logged once, with table, row, field and value, and put on its fallback.
+    private static void ApplyRules()
+    {
+        System.Collections.IList? RowsOf(Type t) => S.Tables!.TryGetValue(t.Name, out var table) ? ((IGameTable)table).Rows : null;
+        foreach (var finding in TableRules.Apply(LoadOrder, RowsOf))
+        {
+            BLog.LogError(finding.LogLine);
         }
     }
 

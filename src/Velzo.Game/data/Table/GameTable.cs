@@ -7,6 +7,8 @@ namespace Table;
 /// <summary>One configuration table: its rows in file order. Read-only once loaded.</summary>
 internal interface IGameTable
 {
+    System.Collections.IList Rows { get; }
+
     void Load(string path);
 }
 
@@ -14,6 +16,8 @@ public sealed class GameTable<T> : IGameTable
     where T : class, new()
 {
     private List<T> _list = [];
+
+    System.Collections.IList IGameTable.Rows => _list;
 
     public void Load(string path)
     {

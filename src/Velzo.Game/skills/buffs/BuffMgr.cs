@@ -136,6 +136,12 @@ public sealed class BuffMgr : ComponentSingleton<BuffMgr>
             return null;
         }
 
+        if (_starting.Count >= MaxChainDepth)
+        {
+            CutChain(buffcfg.ID);
+            return null;
+        }
+
         var buff = TakeFromPool(buffcfg, initPos, parent, addToList) ?? TakeCarried(buffcfg, initPos, parent, addToList);
         if (buff == null)
         {
@@ -143,13 +149,39 @@ public sealed class BuffMgr : ComponentSingleton<BuffMgr>
         }
 
         buff.buffCfg = buffcfg;
-        buff.Init();
+
+        // A buff's start may add buffs, whose starts may add more: the chain is cut at a depth.
+        _starting.Add(buffcfg.ID);
+        try
+        {
+            buff.Init();
+        }
+        finally
+        {
+            _starting.RemoveAt(_starting.Count - 1);
+        }
+
         if (addToList)
         {
             _buffList.Add(buff);
         }
 
         return buff;
+    }
+
+    /// <summary>Buffs started inside one another's start, at most (a row that adds itself is cut here).</summary>
+    public const int MaxChainDepth = 8;
+
+    // The rows whose start is running, outermost first; and the rows whose chain was cut and logged.
+    private readonly List<uint> _starting = new(MaxChainDepth);
+    private readonly HashSet<uint> _cutLogged = new();
+
+    private void CutChain(uint id)
+    {
+        if (_cutLogged.Add(id))
+        {
+            BLog.LogError("BUFF添加链循环或过深,已截断 ID:" + id.ToString(CultureInfo.InvariantCulture) + " 链:" + string.Join(">", _starting));
+        }
     }
 
     public BaseBuff? CreatBuff(int buffId, Vector3 initPos, GameObject? parent, bool addToList)

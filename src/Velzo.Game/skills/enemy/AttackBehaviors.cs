@@ -744,7 +744,7 @@ public sealed class SummonBehavior : SkillBehaviorBase
             return;
         }
 
-        if (RandomPoint(caster) is not { } point)
+        if (!system.MaySummon(caster, _row.ID) || RandomPoint(caster) is not { } point)
         {
             _left--;
             return;

@@ -150,7 +150,8 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
                 return;
             }
 
-            if (float.TryParse(s.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float d))
+            // A duration must be a finite number of seconds from 0 up to an hour.
+            if (float.TryParse(s.AsSpan(colon + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && float.IsFinite(d) && d is >= 0f and <= 3600f)
             {
                 info.Duration = d;
             }
@@ -344,6 +345,7 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
         Generation++;
         _running.Clear();
         _summons.Clear();
+        _summonCutLogged.Clear();
         m_SkillPool.Clear();
         m_SkillTemplates.Clear();
         bracket = false;
@@ -361,6 +363,55 @@ public sealed class SkillSystem : ComponentSingleton<SkillSystem>
 
         list.RemoveAll(static e => e.IsDestroyed || !e.IsAlive || !e.GameObject.ActiveInHierarchy);
         return list.Count;
+    }
+
+    /// <summary>Summons of summons, at most: a row that summons itself stops growing here.</summary>
+    public const int MaxSummonDepth = 4;
+
+    private readonly HashSet<uint> _summonCutLogged = new();
+
+    /// <summary>How many summoners stand above the caster (0: a spawner's enemy), counted up to past <see cref="MaxSummonDepth"/>.</summary>
+    public int SummonDepth(Velzo.Enemies.IEnemyController caster)
+    {
+        int depth = 0;
+        var at = caster;
+        while (depth <= MaxSummonDepth && SummonerOf(at) is { } up)
+        {
+            depth++;
+            at = up;
+        }
+
+        return depth;
+    }
+
+    /// <summary>False, with one line per summoned row, when the caster stands at the summon depth.</summary>
+    public bool MaySummon(Velzo.Enemies.IEnemyController caster, uint summonedRow)
+    {
+        int depth = SummonDepth(caster);
+        if (depth < MaxSummonDepth)
+        {
+            return true;
+        }
+
+        if (_summonCutLogged.Add(summonedRow))
+        {
+            BLog.LogError("召唤链循环或过深,已截断 召唤ID:" + summonedRow.ToString(CultureInfo.InvariantCulture) + " 深度:" + depth.ToString(CultureInfo.InvariantCulture) + " name:" + caster.GameObject.Name);
+        }
+
+        return false;
+    }
+
+    private Velzo.Enemies.IEnemyController? SummonerOf(Velzo.Enemies.IEnemyController summon)
+    {
+        foreach (var (caster, list) in _summons)
+        {
+            if (!ReferenceEquals(caster, summon) && list.Contains(summon) && summon.IsAlive)
+            {
+                return caster;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Links a summon to its caster's spawner and wave and counts it among the caster's summons.</summary>
