@@ -15,8 +15,17 @@ public static class BLog
     public const string WARNING_COLOR = "orange";
     public const string ERROR_COLOR = "#cc0000";
 
-    /// <summary>Every message with its level, as handed to the console (tests and the debug console listen).</summary>
-    public static event Action<string, BLogLevel>? Logged;
+    private static readonly LogListeners<Action<string, BLogLevel>> Listeners = new();
+
+    /// <summary>
+    /// Every message with its level, as handed to the console (tests and the debug console listen);
+    /// a handler hears the world that was current when it subscribed.
+    /// </summary>
+    public static event Action<string, BLogLevel>? Logged
+    {
+        add => Listeners.Add(value);
+        remove => Listeners.Remove(value);
+    }
 
     /// <summary>Local time source; tests pin it.</summary>
     public static Func<DateTime> Clock { get; set; } = static () => SystemClock.Instance.LocalNow().DateTime;
@@ -52,7 +61,10 @@ public static class BLog
     public static void LogDeal(string message, BLogLevel level)
     {
         var line = ConsoleLine(message, level, Clock());
-        Logged?.Invoke(message, level);
+        foreach (var handler in Listeners)
+        {
+            handler(message, level);
+        }
         if (World.HasCurrent)
         {
             LogConsole.I.OnLog(line, message, level);
