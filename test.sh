@@ -8,6 +8,11 @@ cd "$(dirname "$0")"
 
 dotnet build Velzo.sln -c Release -nologo -v quiet
 
+# Steady-allocation checks measure optimised code. With many test classes compiling side by side the
+# runtime keeps postponing the step from quick first-pass code to optimised code (it waits for a lull
+# in new compilations), so start it at once.
+export DOTNET_TC_CallCountingDelayMs=0
+
 reports=$(mktemp -d)
 trap 'rm -rf "$reports"' EXIT
 tests=(dotnet test Velzo.sln -c Release --no-build -nologo --results-directory "$reports" --logger trx "$@")
