@@ -21,9 +21,8 @@ public static class UiBench
     /// <summary>Builds the scene; the returned list scrolls and the point is a hit-test target.</summary>
     internal static (World World, UiRoot Root, UiList List, Vector2 Probe, int Objects) Build()
     {
-        UiPackages.RemoveAllPackages();
-        UiConfig.Reset();
         var world = new World("UiBench");
+        UiConfig.Reset();
         var root = UiRoot.Get(world);
         root.SetWindowSize(600, 960);
         UiPackages.AddPackage("ui/Sample");

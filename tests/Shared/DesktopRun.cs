@@ -10,13 +10,18 @@ internal sealed class DesktopRun : IDisposable
     private readonly Process _process;
     private readonly Task<string> _stdout;
     private readonly Task<string> _stderr;
+    private FileStream? _slot;
 
-    private DesktopRun(Process process)
+    private DesktopRun(Process process, FileStream slot)
     {
         _process = process;
+        _slot = slot;
         _stdout = process.StandardOutput.ReadToEndAsync();
         _stderr = process.StandardError.ReadToEndAsync();
     }
+
+    /// <summary>How long a run may take to quit: generous, for a machine busy with programs side by side.</summary>
+    public const int ExitTimeoutMs = 300_000;
 
     /// <summary>True when window tests were asked for (test.sh sets it under a display).</summary>
     public static bool WindowTestsEnabled => Environment.GetEnvironmentVariable("VELZO_WINDOW_TESTS") == "1";
@@ -81,16 +86,65 @@ internal sealed class DesktopRun : IDisposable
             psi.Environment.Remove("VELZO_DEV");
         }
 
+        // The software renderer takes every core by default; programs side by side share them.
+        if (!psi.Environment.ContainsKey("LP_NUM_THREADS"))
+        {
+            psi.Environment["LP_NUM_THREADS"] = "2";
+        }
+
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             psi.Environment[name] = value;
         }
 
-        return new DesktopRun(Process.Start(psi)!);
+        var slot = TakeSlot();
+        try
+        {
+            return new DesktopRun(Process.Start(psi)!, slot);
+        }
+        catch
+        {
+            slot.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Waits for one of a few window slots shared by every test process on the machine (a locked
+    /// file each), so the window tests of all test projects run side by side without starving the
+    /// machine; held until the program has quit.
+    /// </summary>
+    private static FileStream TakeSlot()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velzo-window-slots");
+        Directory.CreateDirectory(dir);
+        int slots = Math.Max(2, Environment.ProcessorCount / 2);
+        while (true)
+        {
+            for (int i = 0; i < slots; i++)
+            {
+                try
+                {
+                    return new FileStream(Path.Combine(dir, "slot-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                }
+                catch (IOException)
+                {
+                    // Taken; try the next.
+                }
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    private void ReleaseSlot()
+    {
+        _slot?.Dispose();
+        _slot = null;
     }
 
     /// <summary>Runs the window to its end and asserts a clean exit.</summary>
-    public static DesktopRun RunToEnd(IEnumerable<string> args, string? dataDir = null, int timeoutMs = 120_000, IReadOnlyDictionary<string, string>? environment = null)
+    public static DesktopRun RunToEnd(IEnumerable<string> args, string? dataDir = null, int timeoutMs = ExitTimeoutMs, IReadOnlyDictionary<string, string>? environment = null)
     {
         var run = Start(args, dataDir, environment: environment);
         run.WaitForExit(timeoutMs);
@@ -103,14 +157,25 @@ internal sealed class DesktopRun : IDisposable
         if (!_process.WaitForExit(timeoutMs))
         {
             _process.Kill(entireProcessTree: true);
+            ReleaseSlot();
             Assert.Fail("the window did not quit");
         }
 
         _process.WaitForExit();
+        ReleaseSlot();
     }
 
     /// <summary>Waits up to <paramref name="timeout"/>; true when the window has quit.</summary>
-    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        bool quit = _process.WaitForExit(timeout);
+        if (quit)
+        {
+            ReleaseSlot();
+        }
+
+        return quit;
+    }
 
     public void Dispose()
     {
@@ -120,5 +185,6 @@ internal sealed class DesktopRun : IDisposable
         }
 
         _process.Dispose();
+        ReleaseSlot();
     }
 }

@@ -355,27 +355,6 @@ public class NavigationTests
     }
 
     [Fact]
-    public void AreaCostsBendThePathAndTheMaskExcludesAreas()
-    {
-        var w = new World();
-        NavAreas.SetAreaCost(5, 10f);
-        NavArena.Box(w, new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        NavArena.Box(w, new Vector3(0, 0.05f, -2), new Vector3(4, 0.1f, 16), area: 5); // a mud strip, open at +Z
-        var s = NavArena.Surface(w, Vector3.Zero, new Vector3(20, 10, 20));
-        var path = new NavMeshPath();
-        var a = new Vector3(-5, 0, 0);
-        var b = new Vector3(5, 0, 0);
-
-        Assert.Equal(NavMeshPathStatus.Complete, s.Data.CalculatePath(a, b, NavMesh.AllAreas, path));
-        Assert.Contains(path.Corners.ToArray(), c => c.Z > 5f);
-        Assert.Equal(NavMeshPathStatus.Complete, s.Data.CalculatePath(a, b, 1, path));
-        Assert.Contains(path.Corners.ToArray(), c => c.Z > 5f);
-        Assert.False(s.Data.SamplePosition(new Vector3(0, 0.1f, -2), out var hit, 0.2f, 1));
-        Assert.True(s.Data.SamplePosition(new Vector3(0, 0.1f, -2), out hit, 0.2f, 1 << 5));
-        Assert.Equal(5, hit.Area);
-    }
-
-    [Fact]
     public void HugeBakeBoxCostsOnlyWhatItsContentCosts()
     {
         var w = new World();
@@ -493,5 +472,31 @@ public class NavigationMeshSourceTests
         var path = new NavMeshPath();
         Assert.Equal(NavMeshPathStatus.Complete, s.Data.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), NavMesh.AllAreas, path));
         Assert.Contains(path.Corners.ToArray(), c => MathF.Abs(c.Z) >= 5f);
+    }
+}
+
+/// <summary>Area costs are one table for the process: the test that changes one runs alone.</summary>
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
+public class NavigationAreaCostTests
+{
+    [Fact]
+    public void AreaCostsBendThePathAndTheMaskExcludesAreas()
+    {
+        var w = new World();
+        NavAreas.SetAreaCost(5, 10f);
+        NavArena.Box(w, new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        NavArena.Box(w, new Vector3(0, 0.05f, -2), new Vector3(4, 0.1f, 16), area: 5); // a mud strip, open at +Z
+        var s = NavArena.Surface(w, Vector3.Zero, new Vector3(20, 10, 20));
+        var path = new NavMeshPath();
+        var a = new Vector3(-5, 0, 0);
+        var b = new Vector3(5, 0, 0);
+
+        Assert.Equal(NavMeshPathStatus.Complete, s.Data.CalculatePath(a, b, NavMesh.AllAreas, path));
+        Assert.Contains(path.Corners.ToArray(), c => c.Z > 5f);
+        Assert.Equal(NavMeshPathStatus.Complete, s.Data.CalculatePath(a, b, 1, path));
+        Assert.Contains(path.Corners.ToArray(), c => c.Z > 5f);
+        Assert.False(s.Data.SamplePosition(new Vector3(0, 0.1f, -2), out var hit, 0.2f, 1));
+        Assert.True(s.Data.SamplePosition(new Vector3(0, 0.1f, -2), out hit, 0.2f, 1 << 5));
+        Assert.Equal(5, hit.Area);
     }
 }

@@ -5,6 +5,7 @@ using Velzo.Engine.Tests.PlatformSupport;
 
 namespace Velzo.Engine.Tests;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class PlatformTests
 {
     [Fact]
@@ -78,8 +79,8 @@ public class PlatformTests
         Assert.Equal(id, Device.DeviceId);
 
         File.WriteAllText(folder.File(DeviceInfo.DeviceIdFile), "not a guid");
-        using var log = new LogCapture();
         new World();
+        using var log = new LogCapture();
         var replaced = Device.DeviceId;
         Assert.NotEqual(id, replaced);
         Assert.Equal(1, log.Count(LogKind.Warning));

@@ -9,10 +9,9 @@ internal sealed class UiFixture
 
     public UiFixture(int windowWidth = 600, int windowHeight = 960)
     {
-        UiPackages.RemoveAllPackages();
+        World = new World();
         UiConfig.Reset();
         UiStrings.SetGlobalSource(null);
-        World = new World();
         Root = UiRoot.Get(World);
         Root.SetWindowSize(windowWidth, windowHeight);
         Package = UiPackages.AddPackage("ui/Sample") ?? throw new InvalidOperationException("sample package missing");

@@ -65,6 +65,7 @@ public class UiLayoutTests
     [Fact]
     public void GearsSetPositionSizeTextAndIconPerPage()
     {
+        new World();
         UiPackages.RemoveAllPackages();
         var p = UiPackages.AddPackageFromText("ui/G", """
             { "name": "G", "images": { "A": { "shape": "rect" }, "B": { "shape": "ellipse" } }, "components": { "C": {

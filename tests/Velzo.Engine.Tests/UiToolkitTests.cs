@@ -47,6 +47,7 @@ public class UiToolkitTests
     [Fact]
     public void LoaderCallbackSeesEveryFileAndSkipsSplitAlpha()
     {
+        new World();
         UiPackages.RemoveAllPackages();
         var keys = new List<string>();
         const string json = """

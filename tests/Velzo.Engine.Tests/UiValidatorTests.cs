@@ -47,6 +47,7 @@ public class UiValidatorTests
     [Fact]
     public void BrokenReferencesInsideAPackageAreFound()
     {
+        new World();
         UiPackages.RemoveAllPackages();
         var p = UiPackages.AddPackageFromText("ui/Bad", """
             { "name": "Bad", "components": { "W": {

@@ -83,7 +83,7 @@ public sealed class LaunchRepairWindowTests : IDisposable
 
         var shot = Path.Combine(_dir, "login.png");
         using var run = DesktopRun.Start(["--frames", "150", "--screenshot", shot], data, dll);
-        run.WaitForExit(120_000);
+        run.WaitForExit(DesktopRun.ExitTimeoutMs);
         _output.WriteLine(run.Stdout);
         _output.WriteLine(run.Stderr);
         Assert.Equal(0, run.ExitCode);
@@ -121,7 +121,7 @@ public sealed class LaunchRepairWindowTests : IDisposable
         var shot = Path.Combine(_dir, "store.png");
         using (var run = DesktopRun.Start(["--frames", "150", "--screenshot", shot], data, environment: wrongKey))
         {
-            run.WaitForExit(120_000);
+            run.WaitForExit(DesktopRun.ExitTimeoutMs);
             _output.WriteLine(run.Stdout);
             _output.WriteLine(run.Stderr);
             Assert.Equal(0, run.ExitCode);
@@ -134,7 +134,7 @@ public sealed class LaunchRepairWindowTests : IDisposable
         // The game plays on through the lobby and a battle, saving nothing.
         using (var tour = DesktopRun.Start(["--scene", "SceneFlowTour", "--frames", "480"], data, environment: wrongKey))
         {
-            tour.WaitForExit(120_000);
+            tour.WaitForExit(DesktopRun.ExitTimeoutMs);
             _output.WriteLine(tour.Stdout);
             Assert.Equal(0, tour.ExitCode);
             foreach (var step in new[] { "tour Lobby", "tour Battle", "tour Done" })

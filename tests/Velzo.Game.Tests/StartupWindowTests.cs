@@ -75,7 +75,7 @@ public sealed class StartupWindowTests : IDisposable
     private (int Code, string Stdout, string Stderr) RunDesktop(IEnumerable<string> args)
     {
         using var run = DesktopRun.Start(args, _dir);
-        run.WaitForExit(120_000);
+        run.WaitForExit(DesktopRun.ExitTimeoutMs);
         _output.WriteLine(run.Stdout);
         _output.WriteLine(run.Stderr);
         return (run.ExitCode, run.Stdout, run.Stderr);

@@ -3,15 +3,18 @@ namespace Velzo.Engine.Assets;
 /// <summary>The packaged content folder: "content" beside the binaries, or an override (tests, tools).</summary>
 public static class ContentRoot
 {
-    private static string? s_override;
+    // Per flow of control: a tool sets it once at start, a test for itself alone.
+    private static readonly AsyncLocal<string?> OverrideFolder = new();
 
-    public static string Path => s_override ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly string Default = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Points the engine at another content folder; null goes back to the default.</summary>
+    public static string Path => OverrideFolder.Value ?? Default;
+
+    /// <summary>Points this flow (the calling thread and the tasks and threads it starts) at another content folder; null goes back to the default.</summary>
     public static string? Override
     {
-        get => s_override;
-        set => s_override = value == null ? null : System.IO.Path.GetFullPath(value);
+        get => OverrideFolder.Value;
+        set => OverrideFolder.Value = value == null ? null : System.IO.Path.GetFullPath(value);
     }
 
     /// <summary>The full path of a file given relative to the content folder.</summary>

@@ -6,12 +6,12 @@ namespace Velzo.Engine.Assets;
 /// </summary>
 public static class Resources
 {
-    private static string? s_folderOverride;
+    private static readonly AsyncLocal<string?> FolderOverride = new();
 
-    public static string Folder => s_folderOverride ?? Path.Combine(ContentRoot.Path, "resources");
+    public static string Folder => FolderOverride.Value ?? Path.Combine(ContentRoot.Path, "resources");
 
-    /// <summary>Reads resources from another folder (tests); null goes back to content/resources.</summary>
-    public static void SetFolder(string? folder) => s_folderOverride = folder;
+    /// <summary>Reads resources from another folder on this flow (tests); null goes back to content/resources.</summary>
+    public static void SetFolder(string? folder) => FolderOverride.Value = folder;
 
     /// <summary>The asset at a path, or null (logged once) when it is missing or unreadable.</summary>
     public static T? Load<T>(string path)

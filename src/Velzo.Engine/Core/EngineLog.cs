@@ -19,8 +19,17 @@ public enum LogKind
 /// </summary>
 public static partial class EngineLog
 {
-    /// <summary>(message, stack, kind) for every entry.</summary>
-    public static event Action<string, string, LogKind>? MessageReceived;
+    private static readonly LogListeners<Action<string, string, LogKind>> Listeners = new();
+
+    /// <summary>
+    /// (message, stack, kind) for every entry written by the world that was current when the
+    /// handler subscribed (or, subscribed with no world, on the subscriber's flow).
+    /// </summary>
+    public static event Action<string, string, LogKind>? MessageReceived
+    {
+        add => Listeners.Add(value);
+        remove => Listeners.Remove(value);
+    }
 
     /// <summary>When true, entries are written to the console with colour tags stripped.</summary>
     public static bool ConsoleOutput { get; set; } = true;
@@ -74,17 +83,16 @@ public static partial class EngineLog
             }
         }
 
-        var handlers = MessageReceived;
-        if (handlers == null)
+        if (Listeners.IsEmpty)
         {
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var handler in Listeners)
         {
             try
             {
-                ((Action<string, string, LogKind>)d)(message, stack, kind);
+                handler(message, stack, kind);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -3,7 +3,6 @@ namespace Velzo.Engine.Core;
 /// <summary>A named node of the scene: a transform, components and children.</summary>
 public sealed class GameObject
 {
-    private static int s_nextId;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private int _layer;
@@ -27,7 +26,7 @@ public sealed class GameObject
     internal GameObject(World world, string name, Transform? parent, int layer, bool active = true)
     {
         World = world;
-        InstanceId = Interlocked.Increment(ref s_nextId);
+        InstanceId = world.NextObjectId();
         Name = name;
         _layer = layer;
         _activeSelf = active;
@@ -37,7 +36,7 @@ public sealed class GameObject
 
     public World World { get; }
 
-    /// <summary>Unique in a run, never reused.</summary>
+    /// <summary>Unique in its world, never reused; counted per world so a replayed battle gets the same ids.</summary>
     public int InstanceId { get; }
 
     public string Name { get; set; }

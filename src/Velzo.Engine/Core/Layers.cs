@@ -1,21 +1,22 @@
+using System.Collections.Concurrent;
 using Newtonsoft.Json.Linq;
 using Velzo.Engine.Assets;
 
 namespace Velzo.Engine.Core;
 
-/// <summary>The 32 layer names, read from content/layers.json on first use.</summary>
+/// <summary>The 32 layer names, read from the content folder's layers.json on first use (once per content folder).</summary>
 public static class Layers
 {
     public const int Count = 32;
 
-    private static string[]? s_names;
+    private static readonly ConcurrentDictionary<string, string[]> ByContentRoot = new(StringComparer.Ordinal);
 
     /// <summary>Name of each layer index; empty for unnamed ones.</summary>
     public static IReadOnlyList<string> Names => Table;
 
-    private static string[] Table => s_names ??= LoadFile(Path.Combine(ContentRoot.Path, "layers.json"));
+    private static string[] Table => ByContentRoot.GetOrAdd(ContentRoot.Path, static root => LoadFile(Path.Combine(root, "layers.json")));
 
-    /// <summary>Replaces the names (tests); a shorter list leaves the rest empty.</summary>
+    /// <summary>Replaces the names of the current content folder; a shorter list leaves the rest empty.</summary>
     public static void SetNames(IReadOnlyList<string> names)
     {
         var n = new string[Count];
@@ -24,11 +25,11 @@ public static class Layers
             n[i] = i < names.Count ? names[i] ?? string.Empty : string.Empty;
         }
 
-        s_names = n;
+        ByContentRoot[ContentRoot.Path] = n;
     }
 
-    /// <summary>Forgets the names so the next use reads the file again.</summary>
-    public static void Reset() => s_names = null;
+    /// <summary>Forgets the names so the next use reads the files again.</summary>
+    public static void Reset() => ByContentRoot.Clear();
 
     /// <summary>The index of a named layer, or -1.</summary>
     public static int NameToLayer(string name)

@@ -51,8 +51,8 @@ public sealed class Transform
     /// <summary>Increases whenever this transform's world pose may have changed.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Increases whenever any transform changes; lets caches skip a scan when nothing moved.</summary>
-    public static long ChangeStamp { get; private set; }
+    /// <summary>Increases whenever any transform of the current world changes; lets caches skip a scan when nothing moved.</summary>
+    public static long ChangeStamp => World.CurrentOrNull?.TransformChangeStamp ?? 0;
 
     public int ChildCount => _children.Count;
 
@@ -403,7 +403,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        ChangeStamp++;
+        GameObject.World.NoteTransformChanged();
         Watcher?.TransformChanged(this);
         if (_dirty)
         {

@@ -34,7 +34,9 @@ public interface IFrameSystem
 /// </summary>
 public sealed partial class World
 {
-    private static World? s_current;
+    // The current world follows the flow that made it current (a test, a frame loop and the
+    // continuations it resumes), so worlds on other threads never see each other.
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
     private static readonly ConcurrentDictionary<Type, HookMask> HookCache = new();
     private static int s_serviceSlots;
 
@@ -55,6 +57,8 @@ public sealed partial class World
     private Action<Scene>? _pendingSceneBuild;
     private string? _pendingSceneName;
     private long _sequence;
+    private int _nextObjectId;
+    private long _transformStamp;
     private bool _hooksNeedCompaction;
     private bool _objectsNeedCompaction;
     private bool _quitRaised;
@@ -71,17 +75,23 @@ public sealed partial class World
             _systems[i] = new List<(IFrameSystem, int)>();
         }
 
-        s_current = this;
+        CurrentWorld.Value = this;
     }
 
-    /// <summary>The world the running game (or test) uses.</summary>
+    /// <summary>
+    /// The world the running game (or test) uses: the one last made current, created or ticked on
+    /// this flow of control (a thread and the awaits and tasks it starts).
+    /// </summary>
     public static World Current
     {
-        get => s_current ?? throw new InvalidOperationException("No world has been created.");
-        set => s_current = value;
+        get => CurrentWorld.Value ?? throw new InvalidOperationException("No world has been created.");
+        set => CurrentWorld.Value = value;
     }
 
-    public static bool HasCurrent => s_current != null;
+    public static bool HasCurrent => CurrentWorld.Value != null;
+
+    /// <summary>The current world, or null.</summary>
+    internal static World? CurrentOrNull => CurrentWorld.Value;
 
     public GameTime Time { get; }
 
@@ -132,13 +142,20 @@ public sealed partial class World
         _instantiations[templateKey] = n + 1;
     }
 
+    /// <summary>Moves on every transform change in this world (queries re-sync when it has moved).</summary>
+    public long TransformChangeStamp => _transformStamp;
+
+    internal void NoteTransformChanged() => _transformStamp++;
+
+    internal int NextObjectId() => Interlocked.Increment(ref _nextObjectId);
+
     /// <summary>Every object in creation order, including inactive and marked ones.</summary>
     internal List<GameObject> AllObjects => _objects;
 
     /// <summary>Makes this the current world and its context the calling thread's context.</summary>
     public void MakeCurrent()
     {
-        s_current = this;
+        CurrentWorld.Value = this;
         Sync.LoopThreadId = Environment.CurrentManagedThreadId;
         SynchronizationContext.SetSynchronizationContext(Sync);
     }
@@ -257,7 +274,7 @@ public sealed partial class World
     public void Tick(float dt)
     {
         var previous = SynchronizationContext.Current;
-        s_current = this;
+        CurrentWorld.Value = this;
         SynchronizationContext.SetSynchronizationContext(Sync);
         Sync.LoopThreadId = Environment.CurrentManagedThreadId;
         try

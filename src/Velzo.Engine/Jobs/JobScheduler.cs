@@ -79,10 +79,15 @@ public sealed class JobScheduler : IDisposable
         }
 
         _threads = new Thread[Math.Max(1, workers)];
-        for (int i = 0; i < _threads.Length; i++)
+
+        // The workers serve every world: they must not carry the current world of whoever made them.
+        using (ExecutionContext.SuppressFlow())
         {
-            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = "Velzo job worker " + i };
-            _threads[i].Start();
+            for (int i = 0; i < _threads.Length; i++)
+            {
+                _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = "Velzo job worker " + i };
+                _threads[i].Start();
+            }
         }
     }
 
@@ -138,6 +143,7 @@ public sealed class JobScheduler : IDisposable
             slot.Batch = Math.Max(1, batchSize);
             slot.Next = 0;
             slot.Remaining = length;
+            slot.Owner = Environment.CurrentManagedThreadId;
             _tail++;
         }
 
@@ -145,14 +151,17 @@ public sealed class JobScheduler : IDisposable
         return new JobHandle(this, id);
     }
 
-    /// <summary>Waits for job <paramref name="id"/>, helping with the work meanwhile.</summary>
+    /// <summary>Waits for job <paramref name="id"/>, helping with its own thread's work meanwhile.</summary>
     internal void Complete(long id)
     {
         // The caller is a frame: it yields while the last batches finish but never sleeps a whole millisecond.
+        // It helps only with jobs its own thread scheduled: another frame loop's jobs (another world's) are
+        // left to the workers, so one loop never runs, or allocates for, another's work.
+        int owner = Environment.CurrentManagedThreadId;
         var spin = default(SpinWait);
         while (!IsDone(id))
         {
-            if (!WorkOnce())
+            if (!WorkOnce(owner))
             {
                 spin.SpinOnce(sleep1Threshold: -1);
             }
@@ -172,7 +181,7 @@ public sealed class JobScheduler : IDisposable
         var spin = default(SpinWait);
         while (!_disposed)
         {
-            if (WorkOnce())
+            if (WorkOnce(0))
             {
                 spin.Reset();
                 continue;
@@ -198,8 +207,8 @@ public sealed class JobScheduler : IDisposable
         }
     }
 
-    /// <summary>Runs one batch of the oldest job; false when none could be claimed.</summary>
-    private bool WorkOnce()
+    /// <summary>Runs one batch of the oldest job (only when <paramref name="owner"/> scheduled it, unless 0); false when none could be claimed.</summary>
+    private bool WorkOnce(int owner)
     {
         // Idle threads look without the lock, so they do not queue on it behind the ones claiming batches.
         if (Interlocked.Read(ref _head) == Interlocked.Read(ref _tail))
@@ -216,6 +225,11 @@ public sealed class JobScheduler : IDisposable
             }
 
             slot = _slots[_head % QueueSize];
+        }
+
+        if (owner != 0 && slot.Owner != owner)
+        {
+            return false;
         }
 
         int start = Interlocked.Add(ref slot.Next, slot.Batch) - slot.Batch;
@@ -255,6 +269,7 @@ public sealed class JobScheduler : IDisposable
         public int Batch;
         public int Next;
         public int Remaining;
+        public int Owner;
     }
 
     private interface IRunner
@@ -267,15 +282,26 @@ public sealed class JobScheduler : IDisposable
     private sealed class Runner<T> : IRunner
         where T : struct, IJobParallelFor
     {
-        private static readonly Stack<Runner<T>> Pool = new();
+        // One pool per scheduling thread: each frame loop gets back the runners it handed out, so
+        // loops side by side never take each other's and a steady loop allocates none.
+        [ThreadStatic]
+        private static Stack<Runner<T>>? t_pool;
+
+        private Stack<Runner<T>>? _home;
         public T Job;
 
         public static Runner<T> Take()
         {
-            lock (Pool)
+            var pool = t_pool ??= new Stack<Runner<T>>();
+            Runner<T>? runner;
+            lock (pool)
             {
-                return Pool.Count > 0 ? Pool.Pop() : new Runner<T>();
+                pool.TryPop(out runner);
             }
+
+            runner ??= new Runner<T>();
+            runner._home = pool;
+            return runner;
         }
 
         public void Run(int start, int end)
@@ -289,9 +315,10 @@ public sealed class JobScheduler : IDisposable
         public void Release()
         {
             Job = default;
-            lock (Pool)
+            var pool = _home!;
+            lock (pool)
             {
-                Pool.Push(this);
+                pool.Push(this);
             }
         }
     }

@@ -396,7 +396,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         _movedStatics.Clear();
         _anyDirty = false;
-        _syncedChangeStamp = Transform.ChangeStamp;
+        _syncedChangeStamp = _world.TransformChangeStamp;
     }
 
     private void SyncStaticsOf(Transform t)
@@ -453,7 +453,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Queries see moves made since the last step (frame code sees its own writes).</summary>
     internal void SyncForQuery()
     {
-        if (_anyDirty || Transform.ChangeStamp != _syncedChangeStamp)
+        if (_anyDirty || _world.TransformChangeStamp != _syncedChangeStamp)
         {
             SyncAll();
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velzo.Engine.Platform;
 
 /// <summary>
@@ -10,6 +12,9 @@ public static class AppPaths
     public const string DataDirVariable = "VELZO_DATA_DIR";
 
     private static string? s_persistentOverride;
+
+    // A scoped move (tests) holds for its own flow of control only; the boxed null means "no override".
+    private static readonly AsyncLocal<StrongBox<string?>?> ScopedOverride = new();
 
     /// <summary>
     /// Per-user writable folder (settings, local store, logs, device id). Created on first use; a
@@ -63,14 +68,17 @@ public static class AppPaths
     /// <summary>Sets (or with null clears) the process-wide persistent folder override.</summary>
     public static void SetPersistentFolderOverride(string? path) => s_persistentOverride = path;
 
-    /// <summary>The process-wide override, or null when the environment or the default decides.</summary>
-    public static string? PersistentFolderOverride => s_persistentOverride;
+    /// <summary>The override in force on this flow, or null when the environment or the default decides.</summary>
+    public static string? PersistentFolderOverride => ScopedOverride.Value is { } scoped ? scoped.Value : s_persistentOverride;
 
-    /// <summary>Moves the persistent folder to <paramref name="path"/> (null: no override) until the returned scope is disposed.</summary>
+    /// <summary>
+    /// Moves the persistent folder to <paramref name="path"/> (null: no override) for this flow of
+    /// control (the calling thread and the tasks and threads it starts) until the returned scope is disposed.
+    /// </summary>
     public static IDisposable UsePersistentFolder(string? path)
     {
-        var previous = s_persistentOverride;
-        s_persistentOverride = path;
+        var previous = ScopedOverride.Value;
+        ScopedOverride.Value = new StrongBox<string?>(path);
         return new Restore(previous);
     }
 
@@ -79,7 +87,7 @@ public static class AppPaths
 
     private static string ChosenPersistentPath()
     {
-        var path = s_persistentOverride;
+        var path = PersistentFolderOverride;
         if (string.IsNullOrEmpty(path))
         {
             path = Environment.GetEnvironmentVariable(DataDirVariable);
@@ -115,7 +123,7 @@ public static class AppPaths
         }
     }
 
-    private sealed class Restore(string? previous) : IDisposable
+    private sealed class Restore(StrongBox<string?>? previous) : IDisposable
     {
         private bool _done;
 
@@ -124,7 +132,7 @@ public static class AppPaths
             if (!_done)
             {
                 _done = true;
-                s_persistentOverride = previous;
+                ScopedOverride.Value = previous;
             }
         }
     }

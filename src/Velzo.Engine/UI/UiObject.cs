@@ -63,7 +63,7 @@ public class UiObject
     internal bool GearHidden;
     internal List<UiGear>? Gears;
 
-    public UiObject() => Id = ++s_nextId;
+    public UiObject() => Id = Interlocked.Increment(ref s_nextId);
 
     /// <summary>A number unique to this object in the run.</summary>
     public int Id { get; }

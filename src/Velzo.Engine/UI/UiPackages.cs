@@ -81,14 +81,17 @@ public sealed class UiPackage
 /// <summary>
 /// The loaded UI packages. Packages are added by asset path ("ui/01_Base") through a loader
 /// callback (the default reads content/PATH.json) and objects are built by (package, name) or by
-/// "ui://package/item" URL.
+/// "ui://package/item" URL. The set is the current world's: a new world starts with none.
 /// </summary>
 public static class UiPackages
 {
-    private static readonly Dictionary<string, UiPackage> ByName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<UiComponent>> Extensions = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, UiPackageItem?> UrlCache = new(StringComparer.Ordinal);
+    private static Dictionary<string, UiPackage> ByName => PerWorld<Loaded>.Current.ByName;
+
+    private static Dictionary<string, Func<UiComponent>> Extensions => PerWorld<Loaded>.Current.Extensions;
+
+    private static HashSet<string> Reported => PerWorld<Loaded>.Current.Reported;
+
+    private static Dictionary<string, UiPackageItem?> UrlCache => PerWorld<Loaded>.Current.UrlCache;
 
     /// <summary>The content folder packages are read from by the default loader.</summary>
     public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -273,6 +276,14 @@ public static class UiPackages
         {
             EngineLog.Error(message);
         }
+    }
+
+    private sealed class Loaded
+    {
+        public readonly Dictionary<string, UiPackage> ByName = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Func<UiComponent>> Extensions = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, UiPackageItem?> UrlCache = new(StringComparer.Ordinal);
     }
 
     private static void ReadItems(UiPackage package, JObject json, UiLoadFunc load)

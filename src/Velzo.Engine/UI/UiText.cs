@@ -654,13 +654,16 @@ public class UiText : UiObject
 
     private static string CharString(char ch)
     {
-        if (!CharStrings.TryGetValue(ch, out var s))
+        lock (CharStrings)
         {
-            s = ch.ToString();
-            CharStrings[ch] = s;
-        }
+            if (!CharStrings.TryGetValue(ch, out var s))
+            {
+                s = ch.ToString();
+                CharStrings[ch] = s;
+            }
 
-        return s;
+            return s;
+        }
     }
 
     /// <summary>Forces layout now (sizes of auto-sized texts are read right after a set).</summary>

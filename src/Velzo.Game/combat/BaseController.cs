@@ -954,7 +954,11 @@ public static class HpBarPlacement
 /// <summary>Restart and scale helpers for attached hit effects.</summary>
 public static class HitEffects
 {
-    private static readonly List<Velzo.Engine.Particles.ParticleEffect> s_particles = new();
+    // Scratch of one frame loop: one per thread, so worlds side by side never share it.
+    [ThreadStatic]
+    private static List<Velzo.Engine.Particles.ParticleEffect>? t_particles;
+
+    private static List<Velzo.Engine.Particles.ParticleEffect> ScratchParticles => t_particles ??= new();
 
     /// <summary>The name of a pooled effect's instance: the last part of its path and "(Clone)"; made once per name.</summary>
     public static string CloneName(string modelName)
@@ -977,25 +981,25 @@ public static class HitEffects
 
     public static void RestartParticles(GameObject obj)
     {
-        obj.GetComponentsInChildren(s_particles, true);
-        for (int i = 0; i < s_particles.Count; i++)
+        obj.GetComponentsInChildren(ScratchParticles, true);
+        for (int i = 0; i < ScratchParticles.Count; i++)
         {
-            s_particles[i].Stop(false, true);
-            s_particles[i].Play(false);
+            ScratchParticles[i].Stop(false, true);
+            ScratchParticles[i].Play(false);
         }
 
-        s_particles.Clear();
+        ScratchParticles.Clear();
     }
 
     public static void ScaleParticles(GameObject obj, Vector3 scale)
     {
         obj.Transform.LocalScale = scale;
-        obj.GetComponentsInChildren(s_particles, true);
-        for (int i = 0; i < s_particles.Count; i++)
+        obj.GetComponentsInChildren(ScratchParticles, true);
+        for (int i = 0; i < ScratchParticles.Count; i++)
         {
-            s_particles[i].Transform.LocalScale = scale;
+            ScratchParticles[i].Transform.LocalScale = scale;
         }
 
-        s_particles.Clear();
+        ScratchParticles.Clear();
     }
 }

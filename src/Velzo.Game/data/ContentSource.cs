@@ -107,30 +107,26 @@ public sealed class ContentFolderSource : IContentSource
 }
 
 /// <summary>
-/// The folders the data layer uses. The platform layer sets them at start-up; until then the
-/// packaged folder is the content folder beside the executable and the persistent folder comes
-/// from VELZO_DATA_DIR or the user's local application data.
+/// The folders the data layer uses: the packaged content folder (<see cref="Velzo.Engine.Assets.ContentRoot"/>) and the
+/// platform's persistent folder (<see cref="Velzo.Engine.Platform.AppPaths"/>) unless this flow of control moved them.
 /// </summary>
 public static class DataFolders
 {
-    private static string? _persistent;
+    private static readonly AsyncLocal<string?> PackagedOverride = new();
+    private static readonly AsyncLocal<string?> PersistentOverride = new();
 
-    public static string Packaged { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public static string Packaged
+    {
+        get => PackagedOverride.Value ?? Velzo.Engine.Assets.ContentRoot.Path;
+        set => PackagedOverride.Value = value;
+    }
 
     /// <summary>The packaged data folder (the shipped seed database): "data" inside the content folder.</summary>
     public static string PackagedData => Path.Combine(Packaged, "data");
 
     public static string Persistent
     {
-        get => _persistent ??= DefaultPersistent();
-        set => _persistent = value;
-    }
-
-    private static string DefaultPersistent()
-    {
-        var env = Environment.GetEnvironmentVariable("VELZO_DATA_DIR");
-        return !string.IsNullOrWhiteSpace(env)
-            ? env
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Velzo");
+        get => PersistentOverride.Value ?? Velzo.Engine.Platform.AppPaths.PersistentDataPath;
+        set => PersistentOverride.Value = value;
     }
 }

@@ -18,8 +18,17 @@ public static partial class BLog
     public const string WARNING_COLOR = "orange";
     public const string ERROR_COLOR = "#cc0000";
 
-    /// <summary>Every message with its level, repeats included (tests and the debug console listen).</summary>
-    public static event Action<string, BLogLevel>? Logged;
+    private static readonly LogListeners<Action<string, BLogLevel>> Listeners = new();
+
+    /// <summary>
+    /// Every message with its level, as handed to the console (tests and the debug console listen);
+    /// a handler hears the world that was current when it subscribed.
+    /// </summary>
+    public static event Action<string, BLogLevel>? Logged
+    {
+        add => Listeners.Add(value);
+        remove => Listeners.Remove(value);
+    }
 
     /// <summary>Local time source; tests pin it.</summary>
     public static Func<DateTime> Clock { get; set; } = static () => SystemClock.Instance.LocalNow().DateTime;
@@ -54,7 +63,10 @@ public static partial class BLog
 
     public static void LogDeal(string message, BLogLevel level)
     {
-        Logged?.Invoke(message, level);
+        foreach (var handler in Listeners)
+        {
+            handler(message, level);
+        }
 
         // What the console and the log file write: repeats are folded.
         if (!PassRepeat(ref message, level))

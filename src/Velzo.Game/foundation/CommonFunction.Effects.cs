@@ -12,7 +12,11 @@ namespace Common;
 public static partial class CommonFunction
 {
     private static readonly int ShowExplodedHash = Animator.StringToHash("ShowExploded");
-    private static readonly List<ParticleEffect> s_particles = new();
+    // Scratch of one frame loop: one per thread, so worlds side by side never share it.
+    [ThreadStatic]
+    private static List<ParticleEffect>? t_particles;
+
+    private static List<ParticleEffect> ScratchParticles => t_particles ??= new();
 
     /// <summary>Shared waits by duration; used by <see cref="GetWaitForSecond"/>.</summary>
     public static readonly Dictionary<float, WaitSeconds> dicWaitForSeconds = new();
@@ -143,20 +147,23 @@ public static partial class CommonFunction
     /// <summary>One shared wait per distinct duration, made on first request.</summary>
     public static WaitSeconds GetWaitForSecond(float seconds)
     {
-        if (!dicWaitForSeconds.TryGetValue(seconds, out var wait))
+        lock (dicWaitForSeconds)
         {
-            wait = new WaitSeconds(seconds);
-            dicWaitForSeconds[seconds] = wait;
-        }
+            if (!dicWaitForSeconds.TryGetValue(seconds, out var wait))
+            {
+                wait = new WaitSeconds(seconds);
+                dicWaitForSeconds[seconds] = wait;
+            }
 
-        return wait;
+            return wait;
+        }
     }
 
     internal static void RestartParticles(GameObject obj, Vector3? scale)
     {
-        s_particles.Clear();
-        obj.GetComponentsInChildren(s_particles);
-        foreach (var fx in s_particles)
+        ScratchParticles.Clear();
+        obj.GetComponentsInChildren(ScratchParticles);
+        foreach (var fx in ScratchParticles)
         {
             fx.Stop(withChildren: false, clear: true);
             fx.Play(withChildren: false);
@@ -166,6 +173,6 @@ public static partial class CommonFunction
             }
         }
 
-        s_particles.Clear();
+        ScratchParticles.Clear();
     }
 }

@@ -32,13 +32,20 @@ public static partial class CommonFunction
 {
     public const int MAX_COLLISION_COUNT = 200;
 
-    /// <summary>Results of the last overlap query; each query overwrites them.</summary>
-    public static readonly Collider[] colliders = new Collider[MAX_COLLISION_COUNT];
+    [ThreadStatic]
+    private static Collider[]? t_colliders;
+
+    [ThreadStatic]
+    private static StringBuilder? t_hitNumBuffer;
+
+    /// <summary>Results of the last overlap query on this thread; each query overwrites them.</summary>
+    public static Collider[] colliders => t_colliders ??= new Collider[MAX_COLLISION_COUNT];
 
     /// <summary>Where hidden scene objects are parked.</summary>
     public static readonly Vector3 RemovePos = Velzo.Scenes.GamePool.RemovePos;
 
-    public static readonly StringBuilder HitNumBuffer = new(24);
+    /// <summary>This thread's buffer for hit numbers.</summary>
+    public static StringBuilder HitNumBuffer => t_hitNumBuffer ??= new(24);
 
     private static HashSet<string> s_reportedTemplates => PerWorld<ReportedTemplates>.Current.Names;
 

@@ -43,8 +43,6 @@ public static class GameSetup
         world.MakeCurrent();
         try
         {
-            DataFolders.Packaged = ContentRoot.Path;
-            DataFolders.Persistent = AppPaths.PersistentDataPath;
             if (ContentSource.Current is ContentFolderSource folder && folder.Root != Path.GetFullPath(ContentRoot.Path))
             {
                 ContentSource.Current = new ContentFolderSource(ContentRoot.Path);

@@ -30,10 +30,26 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
 {
     public const string HolderName = "GameEffectObjectPool";
 
-    private static readonly List<ParticleEffect> s_particles = new();
-    private static readonly List<SoundPlayer> s_players = new();
-    private static readonly List<IPooledEffectPart> s_parts = new();
-    private static readonly List<TweenAnimation> s_tweens = new();
+    // Scratch of one frame loop: one per thread, so worlds side by side never share it.
+    [ThreadStatic]
+    private static List<ParticleEffect>? t_particles;
+
+    private static List<ParticleEffect> ScratchParticles => t_particles ??= new();
+    // Scratch of one frame loop: one per thread, so worlds side by side never share it.
+    [ThreadStatic]
+    private static List<SoundPlayer>? t_players;
+
+    private static List<SoundPlayer> ScratchPlayers => t_players ??= new();
+    // Scratch of one frame loop: one per thread, so worlds side by side never share it.
+    [ThreadStatic]
+    private static List<IPooledEffectPart>? t_parts;
+
+    private static List<IPooledEffectPart> ScratchParts => t_parts ??= new();
+    // Scratch of one frame loop: one per thread, so worlds side by side never share it.
+    [ThreadStatic]
+    private static List<TweenAnimation>? t_tweens;
+
+    private static List<TweenAnimation> ScratchTweens => t_tweens ??= new();
     private readonly List<DelayedRecovery> _recoveries = new();
 
     private readonly Dictionary<string, List<GameObject>> _EffectPool = new(StringComparer.Ordinal);
@@ -338,69 +354,69 @@ public sealed class GameEffectPool : ComponentSingleton<GameEffectPool>
             obj.SetActive(true);
         }
 
-        obj.GetComponentsInChildren(s_particles, true);
-        for (int i = 0; i < s_particles.Count; i++)
+        obj.GetComponentsInChildren(ScratchParticles, true);
+        for (int i = 0; i < ScratchParticles.Count; i++)
         {
             if (bEnable)
             {
-                s_particles[i].Restart(false);
+                ScratchParticles[i].Restart(false);
             }
             else
             {
-                s_particles[i].Stop(false, true);
+                ScratchParticles[i].Stop(false, true);
             }
         }
 
-        s_particles.Clear();
+        ScratchParticles.Clear();
         if (bEnable && obj.GetComponent<Animator>() is { } animator)
         {
             animator.ResetTrigger("ResetFx");
             animator.SetTrigger("ResetFx");
         }
 
-        obj.GetComponentsInChildren(s_players, true);
-        for (int i = 0; i < s_players.Count; i++)
+        obj.GetComponentsInChildren(ScratchPlayers, true);
+        for (int i = 0; i < ScratchPlayers.Count; i++)
         {
             if (bEnable)
             {
-                s_players[i].ResetPlayer();
+                ScratchPlayers[i].ResetPlayer();
             }
             else
             {
-                s_players[i].SoundStop();
+                ScratchPlayers[i].SoundStop();
             }
         }
 
-        s_players.Clear();
+        ScratchPlayers.Clear();
         if (bEnable)
         {
-            obj.GetComponentsInChildren(s_tweens, true);
-            for (int i = 0; i < s_tweens.Count; i++)
+            obj.GetComponentsInChildren(ScratchTweens, true);
+            for (int i = 0; i < ScratchTweens.Count; i++)
             {
-                s_tweens[i].Restart();
+                ScratchTweens[i].Restart();
             }
 
-            s_tweens.Clear();
+            ScratchTweens.Clear();
         }
         else if (followUp && obj.GetComponent<RecoveryAddEffect>() is { } add)
         {
             add.AddEffect(obj.Transform);
         }
 
-        obj.GetComponentsInChildren(s_parts, true);
-        for (int i = 0; i < s_parts.Count; i++)
+        obj.GetComponentsInChildren(ScratchParts, true);
+        for (int i = 0; i < ScratchParts.Count; i++)
         {
             if (bEnable)
             {
-                s_parts[i].ReStart();
+                ScratchParts[i].ReStart();
             }
             else
             {
-                s_parts[i].RemoveToPool();
+                ScratchParts[i].RemoveToPool();
             }
         }
 
-        s_parts.Clear();
+        ScratchParts.Clear();
     }
 
     /// <summary>Makes the holder when missing; parking and returning on.</summary>
@@ -582,7 +598,11 @@ public sealed class DelayedRecovery : Component
 /// <summary>Spawns a follow-up effect where its effect is switched off.</summary>
 public sealed class RecoveryAddEffect : Component
 {
-    private static readonly List<ParticleEffect> s_particles = new();
+    // Scratch of one frame loop: one per thread, so worlds side by side never share it.
+    [ThreadStatic]
+    private static List<ParticleEffect>? t_particles;
+
+    private static List<ParticleEffect> ScratchParticles => t_particles ??= new();
 
     public string EffectName = string.Empty;
     public bool IsAttachOriginalParent;
@@ -613,16 +633,16 @@ public sealed class RecoveryAddEffect : Component
 
         t.LocalScale = old.LocalScale;
         t.Rotation = old.Rotation;
-        effect.GetComponentsInChildren(s_particles, true);
-        for (int i = 0; i < s_particles.Count; i++)
+        effect.GetComponentsInChildren(ScratchParticles, true);
+        for (int i = 0; i < ScratchParticles.Count; i++)
         {
-            var pt = s_particles[i].Transform;
+            var pt = ScratchParticles[i].Transform;
             pt.LocalScale = old.LocalScale;
             pt.LocalRotation = old.LocalRotation;
-            s_particles[i].Stop(false, true);
-            s_particles[i].Play(false);
+            ScratchParticles[i].Stop(false, true);
+            ScratchParticles[i].Play(false);
         }
 
-        s_particles.Clear();
+        ScratchParticles.Clear();
     }
 }

@@ -182,6 +182,22 @@ public class SandboxFrameLoopTests
         int pieces = c.World.FindObjectsOfType<EffectParticles>(true).Count(e => e.GameObject.Name.StartsWith("FX_EnemyDebris", StringComparison.Ordinal));
         Assert.InRange(pieces, 1, 3);
     }
+}
+
+/// <summary>
+/// The sandbox's steady allocation check runs alone: while other worlds run in the process its
+/// frames allocate (what is shared is still to be found), so it would judge its neighbours.
+/// </summary>
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
+public class SandboxSteadyAllocationTests
+{
+    private static CombatSandbox Load(CombatWorld c)
+    {
+        AssetSystem.For(c.World).LoadSceneAsync("Scenes/" + CombatSandbox.Key);
+        CombatSandbox? sandbox = null;
+        Assert.True(c.World.RunUntil(() => (sandbox = c.World.FindObjectOfType<CombatSandbox>()) is { Floor: not null }, 120, c.Step), "the sandbox did not load");
+        return sandbox!;
+    }
 
     [Fact]
     public void TwoHundredTrapAndExplosionCyclesKeepThePoolsFlatAndAllocateNothing()

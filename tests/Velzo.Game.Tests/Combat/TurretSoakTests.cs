@@ -7,6 +7,8 @@ using Velzo.Scenes;
 
 namespace Velzo.Game.Tests.Combat;
 
+// Steady allocation checks run alone: while other worlds run in the process these frames allocate.
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output = output;

@@ -217,6 +217,7 @@ public class LevelRecordTests
     [Fact]
     public void AKillReportTakesOffOnlyWhatItSent()
     {
+        new World();
         var server = new FakeServer();
         SubLevelProperty.ClientActions = server;
         var sub = new SubLevelProperty { m_KillBossCount = 1, m_KillLittleCount = 3 };

@@ -30,7 +30,7 @@ public sealed class BattleTourWindowTests(ITestOutputHelper output)
             using var run = DesktopRun.RunToEnd(
                 ["--scene", "BattleTour", "--frames", "20000", "--screenshot", png, "--size", $"{Width}x{Height}"],
                 dir,
-                timeoutMs: 400_000,
+                timeoutMs: 900_000, // a minute of play on a machine busy with other windows
                 environment: new Dictionary<string, string> { ["VELZO_UNCAPPED"] = "1" });
             var log = run.Stdout + run.Stderr;
             var line = Assert.Single(log.Split('\n'), l => l.Contains("battle tour: kills=", StringComparison.Ordinal));

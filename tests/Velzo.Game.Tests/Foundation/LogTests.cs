@@ -3,6 +3,7 @@ using Velzo.Foundation;
 
 namespace Velzo.Game.Tests.Foundation;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "velzo-log-" + Guid.NewGuid().ToString("N"));

@@ -27,6 +27,7 @@ public class SingletonTests
     [Fact]
     public void PlainSingletonsAreMadeOnceAndClearMakesANewOne()
     {
+        new World();
         Plain.Clear();
         Plain.Inits = 0;
         var a = Plain.I;
@@ -59,6 +60,7 @@ public class SingletonTests
     [Fact]
     public void AFailingConstructorReachesTheCallerAndLeavesNoInstance()
     {
+        new World();
         Failing.Fail = true;
         var e = Assert.Throws<InvalidOperationException>(() => Failing.I);
         Assert.Equal("not ready", e.Message);

@@ -66,9 +66,14 @@ internal sealed class StartupHarness : IDisposable
         Note(SettingKeys.SettingFPS);
     }
 
-    public bool RunUntil(Func<bool> until, int maxFrames = 600)
+    /// <summary>
+    /// Ticks until <paramref name="until"/> holds, for <paramref name="maxFrames"/> frames; without a
+    /// frame count, as many frames as the worker threads need (up to a minute on a busy machine).
+    /// </summary>
+    public bool RunUntil(Func<bool> until, int? maxFrames = null)
     {
-        for (int i = 0; i < maxFrames && !until(); i++)
+        var deadline = Environment.TickCount64 + 60_000;
+        for (int i = 0; (maxFrames == null ? i < 600 || Environment.TickCount64 < deadline : i < maxFrames) && !until(); i++)
         {
             Tick();
             if (!until())

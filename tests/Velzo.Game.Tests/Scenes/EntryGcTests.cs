@@ -3,12 +3,9 @@ using Velzo.Scenes;
 
 namespace Velzo.Game.Tests.Scenes;
 
-// The collector's mode is process-wide: these run alone.
-[CollectionDefinition(nameof(EntryGcTests), DisableParallelization = true)]
-public sealed class EntryGcCollection;
-
 /// <summary>The loader's hold on collections through a new scene's first frames.</summary>
-[Collection(nameof(EntryGcTests))]
+// The collector's mode is process-wide: these run alone.
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public sealed class EntryGcTests
 {
     [Fact]

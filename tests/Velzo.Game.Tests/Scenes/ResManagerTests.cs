@@ -168,6 +168,7 @@ public class ResManagerTests
     [Fact]
     public void CachesOfOnePartitionStringShareEntriesAndNullsAreNotStored()
     {
+        new World();
         var a = new TextCache("Shared");
         var b = new TextCache("SHARED");
         a.RemoveAll();

@@ -26,8 +26,12 @@ public sealed class WorldIsolationTests
     public void TheSecondOfTwoWorldsPlaysTheRoadWithNothingOfTheFirst()
     {
         int firstListeners;
+        List<string> freshPreloads;
         using (var first = new SceneFlowHarness())
         {
+            // Asking a new world for its UI loads its own base packages; that much is what a clean start holds.
+            Assert.Null(UiManager.Instance.GetWindow("BaseWin"));
+            freshPreloads = PreloadCache.I.Keys;
             PlayTheRoad(first);
             Assert.Single(AnalyticsServices.I.Sent, e => e.Name == "Level_End");
             Assert.NotNull(ServerDataManager.I.LevelData.CurrentLevelProgress);
@@ -43,7 +47,7 @@ public sealed class WorldIsolationTests
         Assert.Null(PanelManager.Instance.CurrentPanelName);
         Assert.Equal(0, EventManager.ListenerCount(GameEventType.PlayerDataChanged));
         Assert.Equal(0, TemplateFactory.CachedTemplateCount);
-        Assert.Equal(0, PreloadCache.I.Count);
+        Assert.Equal(freshPreloads, PreloadCache.I.Keys);
         Assert.Null(ServerDataManager.I.LevelData.CurrentLevelProgress);
 
         PlayTheRoad(second);

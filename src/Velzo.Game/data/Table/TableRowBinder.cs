@@ -45,13 +45,16 @@ internal sealed class TableRowBinder
 
     public static TableRowBinder For(Type rowType)
     {
-        if (!Binders.TryGetValue(rowType, out var binder))
+        lock (Binders)
         {
-            binder = new TableRowBinder(rowType);
-            Binders[rowType] = binder;
-        }
+            if (!Binders.TryGetValue(rowType, out var binder))
+            {
+                binder = new TableRowBinder(rowType);
+                Binders[rowType] = binder;
+            }
 
-        return binder;
+            return binder;
+        }
     }
 
     /// <summary>Adds the rows of a table file's text to the list; throws <see cref="JsonException"/> when it is not an array of row objects.</summary>
