@@ -396,41 +396,48 @@ public class HitObjectExController : HitObjectController
 /// <summary>What a trap or a destructible object's damage is proportional to, as a number.</summary>
 public static class TrapDamage
 {
-    /// <summary>
-    /// The value the damage source stands for; a source outside the known ones is logged with the
-    /// row id and counts as 1, so the row's own damage value is dealt.
-    /// </summary>
-    public static float SourceValue(MechworkDamageType type, float ownerDamage, uint rowId)
+    /// <summary>The damage a source outside the known ones deals, so that a content mistake shows in play.</summary>
+    public const float UnknownSourceDamage = 999999f;
+
+    /// <summary>The value the damage source stands for; null for a source outside the known ones.</summary>
+    public static float? SourceValue(MechworkDamageType type, float ownerDamage)
     {
         var car = MainPlayerLogic.Current?.CarController?.CarProperty_;
         var rates = SceneMgr.HasInstance ? SceneMgr.I.CurrentScene as ILevelRateScene : null;
-        switch (type)
+        return type switch
         {
-            case MechworkDamageType.Owner:
-                return ownerDamage;
-            case MechworkDamageType.PlayerSkillAttack:
-                return car?.SkillAttack ?? 0f;
-            case MechworkDamageType.PlayerWeaponDps:
-                return car?.WeaponAverageDps ?? 0f;
-            case MechworkDamageType.PlayerMaxHp:
-                return car?.MaxHP ?? 0f;
-            case MechworkDamageType.PlayerCurHp:
-                return car?.CurHP ?? 0f;
-            case MechworkDamageType.LevelDamageRate:
-                return rates?.GetLevelDamageRate() ?? 0f;
-            case MechworkDamageType.LevelHpRate:
-                return rates?.GetLevelHpRate() ?? 0f;
-            default:
-                BLog.LogError("不可知的陷阱伤害来源类型 ID:" + rowId.ToString(CultureInfo.InvariantCulture) + " DamageType:" + ((int)type).ToString(CultureInfo.InvariantCulture));
-                return 1f;
-        }
+            MechworkDamageType.Owner => ownerDamage,
+            MechworkDamageType.PlayerSkillAttack => car?.SkillAttack ?? 0f,
+            MechworkDamageType.PlayerWeaponDps => car?.WeaponAverageDps ?? 0f,
+            MechworkDamageType.PlayerMaxHp => car?.MaxHP ?? 0f,
+            MechworkDamageType.PlayerCurHp => car?.CurHP ?? 0f,
+            MechworkDamageType.LevelDamageRate => rates?.GetLevelDamageRate() ?? 0f,
+            MechworkDamageType.LevelHpRate => rates?.GetLevelHpRate() ?? 0f,
+            _ => null,
+        };
     }
 
     /// <summary>A trap volume's damage: its base damage times its source.</summary>
-    public static float GetTrapDamage(MechworksProperty trap, float baseDamage, float ownerDamage) =>
-        baseDamage * SourceValue(trap.damageType, ownerDamage, trap.MechworksID);
+    public static float GetTrapDamage(MechworksProperty trap, float baseDamage, float ownerDamage)
+    {
+        if (SourceValue(trap.damageType, ownerDamage) is { } value)
+        {
+            return baseDamage * value;
+        }
+
+        BLog.LogError("不可知的陷阱伤害来源类型，返回一个超大值方便策划查找!");
+        return UnknownSourceDamage;
+    }
 
     /// <summary>A destructible object's damage: its damage value times its source (the speed band's factor for the owner kind).</summary>
-    public static float GetHitObjectDamage(HitObjectProperty obj, float speedFactor) =>
-        obj.DamageValue * SourceValue(obj.DamageType, speedFactor, obj.ObjectID);
+    public static float GetHitObjectDamage(HitObjectProperty obj, float speedFactor)
+    {
+        if (SourceValue(obj.DamageType, speedFactor) is { } value)
+        {
+            return obj.DamageValue * value;
+        }
+
+        BLog.LogError("不可知的可击碎物伤害来源类型，返回一个超大值方便策划查找!");
+        return UnknownSourceDamage;
+    }
 }
