@@ -497,6 +497,8 @@ public partial class EnemyController
         SummonHander = null;
         RebrithHander = null;
         SuicideHander = null;
+        // A spawner's AI hold ends with the life it was set for; the next spawner sets its own.
+        IsPauseAIByEnemyPoint = false;
         OnSkillEnd();
         SummonEnemys.Clear();
         IsPaush = false;

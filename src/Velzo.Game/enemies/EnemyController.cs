@@ -397,7 +397,6 @@ public partial class EnemyController : IEnemyController
         IsBirthing = false;
         BumpState = eCarBumpState.eCarBumpState_None;
         CurrentHitLevel = 0;
-        IsPauseAIByEnemyPoint = false;
         IsPaush = false;
         IsDizzy = false;
 
