@@ -247,12 +247,9 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
             started = true;
         }
 
-        // Only a sprint that started counts as a transform.
-        if (started)
-        {
-            PlayCounter.Instance.BeginStartTrans();
-            AnalyticsServices.I.LogEvent("Transform_Start", new AnalyticsServices.EventParameter("type", IgnoreCD ? 1 : 0));
-        }
+        // Every press that got this far is counted, a sprint that could not start too.
+        PlayCounter.Instance.BeginStartTrans();
+        AnalyticsServices.I.LogEvent("Transform_Start", new AnalyticsServices.EventParameter("type", IgnoreCD ? 1 : 0));
 
         return started;
     }
