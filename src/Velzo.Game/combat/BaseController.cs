@@ -33,6 +33,16 @@ public enum eStrikeAttackType
     eStrikeAttackType_ColliderDamageHit = 9,
 }
 
+/// <summary>Equality by value, hash = the value: the key comparer of tables by strike kind.</summary>
+public sealed class StrikeAttackTypeComparer : IEqualityComparer<eStrikeAttackType>
+{
+    public static StrikeAttackTypeComparer Instance { get; } = new();
+
+    public bool Equals(eStrikeAttackType x, eStrikeAttackType y) => x == y;
+
+    public int GetHashCode(eStrikeAttackType obj) => (int)obj;
+}
+
 /// <summary>Kind of floating damage number.</summary>
 public enum eHurtNumType
 {

@@ -3,7 +3,7 @@ using Velzo.Foundation;
 namespace Velzo.Server;
 
 /// <summary>The server's clock as the client knows it; unknown until the server has answered.</summary>
-public sealed class ServerTimeManager : BSingleton<ServerTimeManager>
+public sealed class ServerTimeManager : ComponentSingleton<ServerTimeManager>
 {
     /// <summary>Server time in seconds, once known.</summary>
     public long? ServerSeconds { get; private set; }
@@ -29,7 +29,7 @@ public sealed class ServerTimeManager : BSingleton<ServerTimeManager>
 }
 
 /// <summary>The energy refill timer.</summary>
-public sealed class DispatchStrengthManager : BSingleton<DispatchStrengthManager>
+public sealed class DispatchStrengthManager : ComponentSingleton<DispatchStrengthManager>
 {
     /// <summary>Seconds until the next energy point; none is due while the server time is unknown.</summary>
     public float NextDispatchSeconds { get; set; }
