@@ -954,13 +954,13 @@ public sealed class GetHitBox : Component
     public bool IsPlayer;
 
     /// <summary>The actor the box belongs to; the player's boxes link to the vehicle when they start.</summary>
-    public BaseController? Controller;
+    public BaseController? baseController;
 
     protected override void OnStart()
     {
         if (IsPlayer && MainPlayerLogic.Current?.CarController is { } car)
         {
-            Controller = car;
+            baseController = car;
         }
     }
 
@@ -970,10 +970,10 @@ public sealed class GetHitBox : Component
         if (IsPlayer)
         {
             var car = MainPlayerLogic.Current?.CarController;
-            return car != null && Component.IsAlive(car) ? car : Controller;
+            return car != null && Component.IsAlive(car) ? car : baseController;
         }
 
-        return Controller;
+        return baseController;
     }
 }
 

@@ -92,8 +92,8 @@ public class HitObjectController : BaseController
         IsAlive = true;
         if (AttackTrigger != null)
         {
-            AttackTrigger.TriggerEnterCallBack = _enter ??= TriggerEnter;
-            AttackTrigger.TriggerExitCallBack = _exit ??= TriggerExit;
+            AttackTrigger.TriggerEnter = _enter ??= TriggerEnter;
+            AttackTrigger.TriggerExit = _exit ??= TriggerExit;
         }
     }
 
@@ -217,6 +217,44 @@ public class HitObjectController : BaseController
     }
 
     /// <summary>The record's damage value times its source (the speed band's factor for the owner kind, 0 without a band).</summary>
+    /// <summary>
+    /// Shows an effect on the object (given back after 3 s): none for an empty path or when a child of that
+    /// name is already there; a copy left from before is used again.
+    /// </summary>
+    public GameObject? AddEffect(string effectPath)
+    {
+        if (string.IsNullOrEmpty(effectPath))
+        {
+            return null;
+        }
+
+        int slash = effectPath.LastIndexOf('/');
+        var name = slash >= 0 ? effectPath[(slash + 1)..] : effectPath;
+        if (Transform.Find(name) != null)
+        {
+            return null;
+        }
+
+        var fx = Transform.Find(name + "(Clone)")?.GameObject;
+        if (fx == null)
+        {
+            fx = GameEffectPool.I.GetEffectObjectDelayDestroy(effectPath, 3f, false);
+            if (fx == null)
+            {
+                return null;
+            }
+
+            fx.Transform.SetParent(Transform, false);
+            fx.Transform.LocalPosition = Vector3.Zero;
+            fx.Transform.LocalRotation = Quaternion.Identity;
+            fx.Transform.LocalScale = Transform.LocalScale;
+        }
+
+        fx.SetActive(true);
+        CommonFunction.RestartParticles(fx, Transform.LocalScale);
+        return fx;
+    }
+
     public float GetDamage() => _HitObjectProperty == null ? 0f : TrapDamage.GetHitObjectDamage(_HitObjectProperty, CurSpeedRange?.Factor ?? 0f);
 
     /// <summary>The vehicle's skill crit rate as a percent, when the row allows crits for that use.</summary>

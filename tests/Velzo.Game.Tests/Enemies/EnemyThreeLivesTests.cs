@@ -16,7 +16,7 @@ public class EnemyThreeLivesTests
         e.CurHP, e.MaxHP, e.CurArmor, e.MaxArmor, e.BumpState, e.CurrentHitLevel, e.IsInvulnerable, e.IsRebrith, e.IsBirthing,
         e.IsAlive, e.IsDizzy, e.IsPaush, e.m_bBodyCrush, e.m_bDeadSink, e.SlowSpeed, e.ReduceDamageRatio,
         string.Join(",", e.NeedResetRenderers.Select(r => r.SharedMaterial.Name + ":" + r.GameObject.ActiveSelf + ":" + r.Enabled)),
-        e.ChangeMaterialController?.CurrentType ?? Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_None,
+        e.ChangeMaterialController?.m_CurrentChangeType ?? Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_None,
         e.DeathHander?.GetInvocationList().Length ?? 0, e.RebrithHander == null, e.SummonHander?.GetInvocationList().Length ?? 0,
         GameTimerManager.I.PendingCount(e), e.animator!.Enabled, e.DeadSink!.Enabled, e.EnemyHitBox!.Enabled, e.Transform.LocalScale,
     ];

@@ -508,7 +508,7 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
 
             GuideUIState = true;
             TweenTimeScale(NewGuidTimeScale, ScaleLerpTime);
-            MainPlayerLogic.Current?.CarController?.GuideUISignal?.Invoke(false);
+            MainPlayerLogic.Current?.CarController?.OnNewGuidShowUI(false);
             return;
         }
 
@@ -519,7 +519,7 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
 
         GuideUIState = false;
         TweenTimeScale(1f, ScaleLerpTime);
-        MainPlayerLogic.Current?.CarController?.GuideUISignal?.Invoke(true);
+        MainPlayerLogic.Current?.CarController?.OnNewGuidShowUI(true);
     }
 
     public void SetCDValue(float value)

@@ -130,6 +130,9 @@ public abstract class FinalScoreWinBase : UiBase
 /// </summary>
 public sealed class SmallLevelFinalScoreWin : FinalScoreWinBase
 {
+    /// <summary>A level index as the title shows it: index + 1 in two digits ("01" for 0, "00" for -1).</summary>
+    public static string GetLevelIndexString(int index) => LevelIndexText(index);
+
     /// <summary>Seconds without an answer to the advert (or to the server after it) before the exit works again.</summary>
     public const float AdAnswerTimeout = 5f;
 
