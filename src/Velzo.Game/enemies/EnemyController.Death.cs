@@ -272,11 +272,17 @@ public partial class EnemyController
     public void KillReward()
     {
         var weapon = getKillerWeapon();
-        if (weapon == null)
+        if (weapon != null)
         {
-            return;
+            WeaponKillReward(weapon);
         }
 
+        // Every kill tells the passive skills, whatever killed the enemy.
+        Velzo.Player.MainPlayerLogic.Current?.OnPassiveSkillKillReward();
+    }
+
+    private void WeaponKillReward(WeaponProperty weapon)
+    {
         var accessories = weapon.AccessoriesPropertys;
         for (int i = 0; i < accessories.Count; i++)
         {

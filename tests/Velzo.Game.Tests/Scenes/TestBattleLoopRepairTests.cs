@@ -1,0 +1,47 @@
+using Velzo.Enemies;
+using Velzo.Game.Tests.Player;
+using Velzo.Player;
+
+namespace Velzo.Game.Tests.Scenes;
+
+/// <summary>The test battle from the seed profile played frame by frame: kills, spawners and the ends of waves.</summary>
+public class TestBattleLoopRepairTests
+{
+    private const float Step = 1f / 60f;
+
+    private static void Until(SceneFlowHarness h, Func<bool> done, float max)
+    {
+        for (float t = 0f; t < max && !done(); t += Step)
+        {
+            h.World.Tick(Step);
+        }
+    }
+
+    [Fact]
+    public void AKillInPlayWakesTheKillPassive()
+    {
+        using var h = TempWeaponTests.EnterFromSeed();
+        var player = h.Mgr.MainPlayer!;
+        Assert.True(player.AddPassiveSkill(9, 1));
+        var skill = player.PassiveSkills.Single(s => s.ID == 9);
+        Assert.False(skill.bActive);
+        int deaths = 0;
+        bool woke = false;
+        Until(h, () =>
+        {
+            foreach (var e in h.World.FindObjectsOfType<EnemyController>())
+            {
+                if (e.IsDeathDone)
+                {
+                    deaths++;
+                }
+            }
+
+            woke |= skill.bActive;
+            return woke;
+        }, 40f);
+
+        Assert.True(deaths > 0, "the vehicle's weapons kill in the test battle");
+        Assert.True(woke);
+    }
+}
