@@ -413,6 +413,16 @@ public partial class EnemyController : IEnemyController
             part.Reset();
         }
 
+        // A part that hides after death comes back with the body, but the row's damage boxes stay off
+        // until a skill arms them, even when such a part sits on one.
+        foreach (var box in DamageBoxes.Values)
+        {
+            if (box != null && !box.IsDestroyed)
+            {
+                box.GameObject.SetActive(false);
+            }
+        }
+
         foreach (var dropper in DropOuts)
         {
             dropper.Reset();

@@ -44,4 +44,20 @@ public class TestBattleLoopRepairTests
         Assert.True(deaths > 0, "the vehicle's weapons kill in the test battle");
         Assert.True(woke);
     }
+
+    [Fact]
+    public void ASquadSoldiersMeleeBoxStaysOffAfterEveryResetUntilAnAttackArmsIt()
+    {
+        using var h = TempWeaponTests.EnterFromSeed();
+        List<EnemyController> Squad() => h.World.FindObjectsOfType<EnemyController>().Where(e => e.EnemyID == 10004 && e.IsAlive).ToList();
+        Until(h, () => Squad().Count > 0, 5f);
+        var squad = Squad();
+        Assert.NotEmpty(squad);
+        Assert.All(squad, e => Assert.False(e.GetDamageBox("Melee")!.GameObject.ActiveSelf));
+
+        // A second life from the pool: the reset brings the parts back, not the box.
+        var e = squad[0];
+        e.Reset(true);
+        Assert.False(e.GetDamageBox("Melee")!.GameObject.ActiveSelf);
+    }
 }
