@@ -60,4 +60,28 @@ public class TestBattleLoopRepairTests
         e.Reset(true);
         Assert.False(e.GetDamageBox("Melee")!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void AfterTheLevelEndKillsEverythingNoSpawnerBringsANewWave()
+    {
+        using var h = TempWeaponTests.EnterFromSeed();
+        var spawners = h.World.FindObjectsOfType<UpdateEnemys>(true);
+        Until(h, () => spawners.Any(s => s.allCount > 0), 5f);
+        for (int i = 0; i < 60; i++)
+        {
+            h.World.Tick(Step);
+        }
+
+        h.Mgr.CurrentScene!.KillAllEnemys();
+        var counts = spawners.Select(s => s.allCount).ToArray();
+        var active = spawners.Select(s => s.GameObject.ActiveSelf).ToArray();
+        for (int i = 0; i < 600; i++)
+        {
+            h.World.Tick(Step);
+        }
+
+        Assert.Equal(counts, spawners.Select(s => s.allCount));
+        Assert.Equal(active, spawners.Select(s => s.GameObject.ActiveSelf));
+        Assert.DoesNotContain(h.World.FindObjectsOfType<EnemyController>(), e => e.IsAlive && e.SummonParent != null);
+    }
 }
