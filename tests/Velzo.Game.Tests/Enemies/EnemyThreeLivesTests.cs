@@ -64,10 +64,11 @@ public class EnemyThreeLivesTests
             e.OnHitAnimation(2);
             e.HitDown();
 
-            // The scene's kill-all and a killing hit reach the same enemy in one frame. The spawner
-            // waits for the body to reach the pool, so that the refill can only be this instance.
+            // A kill-all's death and a killing hit reach the same enemy in one frame (the scene's own
+            // kill-all would stop the spawner for good). The spawner waits for the body to reach the
+            // pool, so that the refill can only be this instance.
             s.bUpdateEnemy = false;
-            rig.C.Battle.KillAllEnemys();
+            e.Death();
             e.OnHit(1e6f, eStrikeAttackType.eStrikeAttackType_Npc, 0u);
             Assert.Equal(life + 1, deaths);
             Assert.Empty(e.DropList);
