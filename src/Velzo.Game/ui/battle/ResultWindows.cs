@@ -14,6 +14,9 @@ namespace QuarnelUI;
 /// <summary>Base of the result windows: title, time and player level, reward cells, and the way back to the lobby.</summary>
 public abstract class FinalScoreWinBase : UiBase
 {
+    /// <summary>The one hold of game time that a finished battle and its result windows share.</summary>
+    public static readonly object PauseKey = new();
+
     public UiList? ItemList;
     public readonly List<ItemBase> GetItems = new();
 
@@ -100,7 +103,7 @@ public abstract class FinalScoreWinBase : UiBase
     protected void ResumeAfterHide()
     {
         var mgr = SceneMgr.I;
-        mgr.PaushGameTime(false);
+        mgr.PaushGameTime(false, PauseKey);
         UiManager.Instance.HideDialog();
         mgr.SaveMainPlayerData();
     }
@@ -156,7 +159,7 @@ public sealed class SmallLevelFinalScoreWin : FinalScoreWinBase
 
     protected override void OnShown()
     {
-        SceneMgr.I.PaushGameTime(true);
+        SceneMgr.I.PaushGameTime(true, PauseKey);
         base.OnShown();
     }
 
@@ -428,7 +431,7 @@ public sealed class SmallLevelFinalScoreHelpWin : FinalScoreWinBase
 
     protected override void OnShown()
     {
-        SceneMgr.I.PaushGameTime(true);
+        SceneMgr.I.PaushGameTime(true, PauseKey);
         base.OnShown();
     }
 
