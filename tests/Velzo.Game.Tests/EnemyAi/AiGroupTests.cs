@@ -360,6 +360,20 @@ public class SpriteAgentTests
     }
 
     [Fact]
+    public void ADestinationAboveOrBelowOnlySteersTheAgentAtItsOwnHeight()
+    {
+        using var rig = new AiRig();
+        var a = rig.Obj("sprite").AddComponent<SpriteAgent>();
+        a.Transform.Position = new Vector3(0f, 1f, 0f);
+        a.MoveSpeed = 10f;
+        rig.Frame(0.05f);
+        a.SetDestination(new Vector3(3f, -0.5f, 4f));
+        rig.Frames(20, 0.05f);
+        Assert.Equal(new Vector3(3f, 1f, 4f), a.Transform.Position);
+        Assert.True(a.IsStop);
+    }
+
+    [Fact]
     public void AnObstacleRayHoldsTheAgent()
     {
         using var rig = new AiRig();

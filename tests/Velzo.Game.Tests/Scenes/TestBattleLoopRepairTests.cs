@@ -1,6 +1,8 @@
+using Velzo.Combat;
 using Velzo.Enemies;
 using Velzo.Game.Tests.Player;
 using Velzo.Player;
+using Velzo.Scenes;
 
 namespace Velzo.Game.Tests.Scenes;
 
@@ -83,5 +85,77 @@ public class TestBattleLoopRepairTests
         Assert.Equal(counts, spawners.Select(s => s.allCount));
         Assert.Equal(active, spawners.Select(s => s.GameObject.ActiveSelf));
         Assert.DoesNotContain(h.World.FindObjectsOfType<EnemyController>(), e => e.IsAlive && e.SummonParent != null);
+    }
+
+    [Theory]
+    [InlineData(3f, 3f)]
+    [InlineData(-4f, 1f)]
+    public void AStandingTargetCloseBesideTheVehicleIsHit(float x, float z)
+    {
+        using var h = TempWeaponTests.EnterFromSeed();
+        h.World.Find("Spawners")?.SetActive(false);
+        foreach (var other in h.World.FindObjectsOfType<EnemyController>())
+        {
+            other.GameObject.SetActive(false);
+        }
+
+        var car = h.Mgr.MainPlayer!.CarController!;
+        var obj = GamePool.I.GetObject("Enemy/Enemy_10001")!;
+        obj.Transform.Position = car.Transform.Position + new Vector3(x, 0.2f, z);
+        obj.SetActive(true);
+        var target = obj.GetComponent<EnemyController>()!;
+        target.Reset(false);
+        target.GrowEnemyWithLevel();
+        target.EnableHitBox(true);
+        target.EnableBehaviors(false);
+        target.MaxHP = target.CurHP = 1e6f;
+        car.SetLockOpreate(false, true);
+        for (int i = 0; i < 300; i++)
+        {
+            h.World.Tick(Step);
+        }
+
+        Assert.True(target.CurHP < 1e6f, "the weapons that aim at it hit it");
+    }
+
+    [Fact]
+    public void SpriteEnemiesKeepTheirHeightAndCheckTheirContactsOnDifferentFrames()
+    {
+        using var h = TempWeaponTests.EnterFromSeed();
+        var heights = new Dictionary<SpriteEnemyController, float>();
+        int most = 0;
+        var last = new Dictionary<JobsColliderDamage, int>();
+        for (int f = 0; f < 300; f++)
+        {
+            h.World.Tick(Step);
+            int now = 0;
+            foreach (var sprite in h.World.FindObjectsOfType<SpriteEnemyController>())
+            {
+                if (!sprite.IsAlive)
+                {
+                    continue;
+                }
+
+                if (!heights.TryGetValue(sprite, out float y))
+                {
+                    heights[sprite] = sprite.Transform.Position.Y;
+                }
+                else
+                {
+                    Assert.Equal(y, sprite.Transform.Position.Y, 3);
+                }
+
+                if (sprite.HitBox is { } box)
+                {
+                    now += last.TryGetValue(box, out int checks) && box.Checks > checks ? 1 : 0;
+                    last[box] = box.Checks;
+                }
+            }
+
+            most = Math.Max(most, now);
+        }
+
+        Assert.True(heights.Count >= 4, "the swarm came");
+        Assert.InRange(most, 1, heights.Count / 2);
     }
 }
