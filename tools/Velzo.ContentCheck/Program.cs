@@ -15,6 +15,7 @@ EngineLog.ConsoleOutput = false;
 ComponentRegistry.RegisterAssembly(Velzo.GameAssembly.Assembly);
 Velzo.Combat.ProjectileContentCheck.Register();
 Velzo.Combat.CombatContentChecks.Register();
+Velzo.Data.ContentCoverageCheck.Register();
 Layers.Reset();
 ContentRoot.Override = root;
 Table.TableCheck.Register();
