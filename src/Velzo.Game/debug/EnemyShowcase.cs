@@ -70,9 +70,6 @@ public sealed class EnemyShowcase : Component
         if (!_ready)
         {
             _ready = true;
-
-            // The showcase fires the vehicle's shots itself, one per grunt: its guns hold their own fire.
-            mgr.MainPlayer?.PaushWeapon(true);
             World.Find("DialogZone")?.SetActive(false);
             QuarnelUI.UiManager.Instance.CloseWind(nameof(QuarnelUI.ConversationWin));
             foreach (var s in World.FindObjectsOfType<UpdateEnemys>(true))

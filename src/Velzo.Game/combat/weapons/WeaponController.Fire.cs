@@ -443,10 +443,6 @@ public partial class WeaponController
         if (w.isAutoAim)
         {
             to = w.isLockTarget && FoundTarget != null ? FoundTarget.GetATkPoint(w.BeHurtNodeName).Position : GetShootPosition();
-            if (!w.isLockTarget && FoundTarget != null)
-            {
-                to = CorrectParallax(from, to, FoundTarget.GetATkPoint(w.BeHurtNodeName).Position);
-            }
             if (!string.IsNullOrEmpty(w.TargetRandomValues))
             {
                 to += GetRandomPostion();
@@ -508,33 +504,6 @@ public partial class WeaponController
                 BulletShoot(bullet.bulletModel, from + side, p + side, i);
             }
         }
-    }
-
-    /// <summary>How far, in degrees, the model may point off the line from the muzzle to the target for the shot to take that line.</summary>
-    public const float ParallaxTolerance = 30f;
-
-    /// <summary>
-    /// The model is turned from its pivot (or its aim rig from the shoulder), the shot leaves the muzzle: close to the
-    /// vehicle the two lines part by more than a small target is wide. When the model points near enough at the target,
-    /// the shot takes the line from the muzzle to it, as far as the aim point lies.
-    /// </summary>
-    public Vector3 CorrectParallax(Vector3 from, Vector3 aim, Vector3 target)
-    {
-        var forward = aim - from;
-        var line = target - from;
-        if (LockYRotate)
-        {
-            line.Y = forward.Y;
-        }
-
-        float reach = forward.Length();
-        if (reach < 1e-4f || line.LengthSquared() < 1e-8f)
-        {
-            return aim;
-        }
-
-        float cos = Vector3.Dot(forward / reach, Vector3.Normalize(line));
-        return cos >= MathF.Cos(ParallaxTolerance * MathF.PI / 180f) ? from + (Vector3.Normalize(line) * reach) : aim;
     }
 
     /// <summary>The side offset of parallel bullet i: −, +, −, + at half, one and a half … spacings.</summary>
