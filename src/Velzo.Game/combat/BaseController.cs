@@ -33,6 +33,16 @@ public enum eStrikeAttackType
     eStrikeAttackType_ColliderDamageHit = 9,
 }
 
+/// <summary>Equality by value, hash = the value: the key comparer of tables by strike kind.</summary>
+public sealed class StrikeAttackTypeComparer : IEqualityComparer<eStrikeAttackType>
+{
+    public static StrikeAttackTypeComparer Instance { get; } = new();
+
+    public bool Equals(eStrikeAttackType x, eStrikeAttackType y) => x == y;
+
+    public int GetHashCode(eStrikeAttackType obj) => (int)obj;
+}
+
 /// <summary>Kind of floating damage number.</summary>
 public enum eHurtNumType
 {
@@ -149,16 +159,55 @@ public class BaseController : Component
 
     public virtual eCarBumpState BumpState { get; set; }
 
-    public virtual Action<BaseController>? DeathHander { get; set; }
+    /// <summary>
+    /// The death listener chain. While listeners are added through <see cref="AddDeathListener"/> (weapons listing
+    /// the actor as a candidate) it also carries one relay that tells them, so whoever invokes it tells them all.
+    /// </summary>
+    public virtual Action<BaseController>? DeathHander
+    {
+        get
+        {
+            if (m_deathListeners.Count == 0)
+            {
+                return m_deathHander;
+            }
+
+            if (m_deathHander == null)
+            {
+                return m_deathRelay;
+            }
+
+            // Combined once per handler chain, so that listing and unlisting allocate nothing.
+            if (!ReferenceEquals(m_deathChainBase, m_deathHander))
+            {
+                m_deathChainBase = m_deathHander;
+                m_deathChain = m_deathHander + m_deathRelay;
+            }
+
+            return m_deathChain;
+        }
+        set => m_deathHander = value == null ? null : Delegate.Remove(value, m_deathRelay) as Action<BaseController>;
+    }
+
+    private Action<BaseController>? m_deathHander;
+    private Action<BaseController>? m_deathChainBase;
+    private Action<BaseController>? m_deathChain;
+    private readonly Action<BaseController> m_deathRelay;
 
     // Death listeners that come and go often (weapons listing a target): a list, so that adding and
     // removing one allocates nothing, where combining delegates would.
     private readonly List<Action<BaseController>> m_deathListeners = new();
     private Action<BaseController>[] m_deathRaise = [];
 
-    /// <summary>Listeners told after <see cref="DeathHander"/> when the actor dies.</summary>
+    public BaseController()
+    {
+        m_deathRelay = TellDeathListeners;
+    }
+
+    /// <summary>Listeners on <see cref="DeathHander"/> added through <see cref="AddDeathListener"/>.</summary>
     public int DeathListenerCount => m_deathListeners.Count;
 
+    /// <summary>Puts the listener on <see cref="DeathHander"/>, told after the handlers set there.</summary>
     public void AddDeathListener(Action<BaseController> listener) => m_deathListeners.Add(listener);
 
     /// <summary>Removes one registration of the listener; false when it had none.</summary>
@@ -176,10 +225,11 @@ public class BaseController : Component
         return false;
     }
 
-    /// <summary>Tells <see cref="DeathHander"/>, then the death listeners in the order they were added.</summary>
-    public void RaiseDeath()
+    /// <summary>Invokes <see cref="DeathHander"/>: its handlers, then the listeners in the order they were added.</summary>
+    public void RaiseDeath() => DeathHander?.Invoke(this);
+
+    private void TellDeathListeners(BaseController self)
     {
-        DeathHander?.Invoke(this);
         int n = m_deathListeners.Count;
         if (n == 0)
         {
@@ -904,13 +954,13 @@ public sealed class GetHitBox : Component
     public bool IsPlayer;
 
     /// <summary>The actor the box belongs to; the player's boxes link to the vehicle when they start.</summary>
-    public BaseController? Controller;
+    public BaseController? baseController;
 
     protected override void OnStart()
     {
         if (IsPlayer && MainPlayerLogic.Current?.CarController is { } car)
         {
-            Controller = car;
+            baseController = car;
         }
     }
 
@@ -920,10 +970,10 @@ public sealed class GetHitBox : Component
         if (IsPlayer)
         {
             var car = MainPlayerLogic.Current?.CarController;
-            return car != null && Component.IsAlive(car) ? car : Controller;
+            return car != null && Component.IsAlive(car) ? car : baseController;
         }
 
-        return Controller;
+        return baseController;
     }
 }
 

@@ -18,7 +18,6 @@ public class ColliderDamage : Component, IPooledEffectPart
     public const int HitObjectFactorIndex = 5;
 
     private bool _relaysBound;
-    private bool _shortDamageString;
     private Action<int, Collider>? _enter;
 
     public LayerMask hitLayer;
@@ -73,18 +72,15 @@ public class ColliderDamage : Component, IPooledEffectPart
 
     private void ParseDamageValues()
     {
-        _shortDamageString = false;
         if (string.IsNullOrEmpty(DamageValueString))
         {
             return;
         }
 
+        // One to four factors are not used: the volume keeps what it held.
         var parts = DamageValueString.Split(',');
         if (parts.Length < 5)
         {
-            _shortDamageString = true;
-            DamageValues = null;
-            BLog.LogError("伤害系数配置不足五个 name:" + Name + " DamageValueString:" + DamageValueString);
             return;
         }
 
@@ -218,7 +214,7 @@ public class ColliderDamage : Component, IPooledEffectPart
     /// <summary>The factor for a target: by weight class for enemies; 1 without usable factors.</summary>
     public float GetDamage(bool IsPlayer, MonsterWeightType weightType)
     {
-        if (string.IsNullOrEmpty(DamageValueString) || _shortDamageString || DamageValues == null || DamageValues.Length < 5)
+        if (string.IsNullOrEmpty(DamageValueString) || DamageValues == null || DamageValues.Length < 5)
         {
             return 1f;
         }
@@ -304,7 +300,7 @@ public class ColliderDamage : Component, IPooledEffectPart
             OnColliderDamageHit?.Invoke(this, hitObject);
         }
 
-        if (DamageValues != null && !_shortDamageString && DamageValues.Length > HitObjectFactorIndex)
+        if (DamageValues != null && DamageValues.Length > HitObjectFactorIndex)
         {
             hitObject.OnHit(BaseDamage * DamageValues[HitObjectFactorIndex], AttackType, false);
         }

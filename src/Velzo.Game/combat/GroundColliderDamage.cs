@@ -150,7 +150,7 @@ public class GroundColliderDamage : ColliderDamage
             updateTime += dt;
             if (updateTime + TickTolerance >= row.DamageFre)
             {
-                updateTime = Math.Max(0f, updateTime - row.DamageFre);
+                updateTime = 0f;
                 Tick();
                 if (bRemove)
                 {

@@ -92,8 +92,8 @@ public class HitObjectController : BaseController
         IsAlive = true;
         if (AttackTrigger != null)
         {
-            AttackTrigger.TriggerEnterCallBack = _enter ??= TriggerEnter;
-            AttackTrigger.TriggerExitCallBack = _exit ??= TriggerExit;
+            AttackTrigger.TriggerEnter = _enter ??= TriggerEnter;
+            AttackTrigger.TriggerExit = _exit ??= TriggerExit;
         }
     }
 
@@ -217,6 +217,44 @@ public class HitObjectController : BaseController
     }
 
     /// <summary>The record's damage value times its source (the speed band's factor for the owner kind, 0 without a band).</summary>
+    /// <summary>
+    /// Shows an effect on the object (given back after 3 s): none for an empty path or when a child of that
+    /// name is already there; a copy left from before is used again.
+    /// </summary>
+    public GameObject? AddEffect(string effectPath)
+    {
+        if (string.IsNullOrEmpty(effectPath))
+        {
+            return null;
+        }
+
+        int slash = effectPath.LastIndexOf('/');
+        var name = slash >= 0 ? effectPath[(slash + 1)..] : effectPath;
+        if (Transform.Find(name) != null)
+        {
+            return null;
+        }
+
+        var fx = Transform.Find(name + "(Clone)")?.GameObject;
+        if (fx == null)
+        {
+            fx = GameEffectPool.I.GetEffectObjectDelayDestroy(effectPath, 3f, false);
+            if (fx == null)
+            {
+                return null;
+            }
+
+            fx.Transform.SetParent(Transform, false);
+            fx.Transform.LocalPosition = Vector3.Zero;
+            fx.Transform.LocalRotation = Quaternion.Identity;
+            fx.Transform.LocalScale = Transform.LocalScale;
+        }
+
+        fx.SetActive(true);
+        CommonFunction.RestartParticles(fx, Transform.LocalScale);
+        return fx;
+    }
+
     public float GetDamage() => _HitObjectProperty == null ? 0f : TrapDamage.GetHitObjectDamage(_HitObjectProperty, CurSpeedRange?.Factor ?? 0f);
 
     /// <summary>The vehicle's skill crit rate as a percent, when the row allows crits for that use.</summary>
@@ -396,41 +434,48 @@ public class HitObjectExController : HitObjectController
 /// <summary>What a trap or a destructible object's damage is proportional to, as a number.</summary>
 public static class TrapDamage
 {
-    /// <summary>
-    /// The value the damage source stands for; a source outside the known ones is logged with the
-    /// row id and counts as 1, so the row's own damage value is dealt.
-    /// </summary>
-    public static float SourceValue(MechworkDamageType type, float ownerDamage, uint rowId)
+    /// <summary>The damage a source outside the known ones deals, so that a content mistake shows in play.</summary>
+    public const float UnknownSourceDamage = 999999f;
+
+    /// <summary>The value the damage source stands for; null for a source outside the known ones.</summary>
+    public static float? SourceValue(MechworkDamageType type, float ownerDamage)
     {
         var car = MainPlayerLogic.Current?.CarController?.CarProperty_;
         var rates = SceneMgr.HasInstance ? SceneMgr.I.CurrentScene as ILevelRateScene : null;
-        switch (type)
+        return type switch
         {
-            case MechworkDamageType.Owner:
-                return ownerDamage;
-            case MechworkDamageType.PlayerSkillAttack:
-                return car?.SkillAttack ?? 0f;
-            case MechworkDamageType.PlayerWeaponDps:
-                return car?.WeaponAverageDps ?? 0f;
-            case MechworkDamageType.PlayerMaxHp:
-                return car?.MaxHP ?? 0f;
-            case MechworkDamageType.PlayerCurHp:
-                return car?.CurHP ?? 0f;
-            case MechworkDamageType.LevelDamageRate:
-                return rates?.GetLevelDamageRate() ?? 0f;
-            case MechworkDamageType.LevelHpRate:
-                return rates?.GetLevelHpRate() ?? 0f;
-            default:
-                BLog.LogError("不可知的陷阱伤害来源类型 ID:" + rowId.ToString(CultureInfo.InvariantCulture) + " DamageType:" + ((int)type).ToString(CultureInfo.InvariantCulture));
-                return 1f;
-        }
+            MechworkDamageType.Owner => ownerDamage,
+            MechworkDamageType.PlayerSkillAttack => car?.SkillAttack ?? 0f,
+            MechworkDamageType.PlayerWeaponDps => car?.WeaponAverageDps ?? 0f,
+            MechworkDamageType.PlayerMaxHp => car?.MaxHP ?? 0f,
+            MechworkDamageType.PlayerCurHp => car?.CurHP ?? 0f,
+            MechworkDamageType.LevelDamageRate => rates?.GetLevelDamageRate() ?? 0f,
+            MechworkDamageType.LevelHpRate => rates?.GetLevelHpRate() ?? 0f,
+            _ => null,
+        };
     }
 
     /// <summary>A trap volume's damage: its base damage times its source.</summary>
-    public static float GetTrapDamage(MechworksProperty trap, float baseDamage, float ownerDamage) =>
-        baseDamage * SourceValue(trap.damageType, ownerDamage, trap.MechworksID);
+    public static float GetTrapDamage(MechworksProperty trap, float baseDamage, float ownerDamage)
+    {
+        if (SourceValue(trap.damageType, ownerDamage) is { } value)
+        {
+            return baseDamage * value;
+        }
+
+        BLog.LogError("不可知的陷阱伤害来源类型，返回一个超大值方便策划查找!");
+        return UnknownSourceDamage;
+    }
 
     /// <summary>A destructible object's damage: its damage value times its source (the speed band's factor for the owner kind).</summary>
-    public static float GetHitObjectDamage(HitObjectProperty obj, float speedFactor) =>
-        obj.DamageValue * SourceValue(obj.DamageType, speedFactor, obj.ObjectID);
+    public static float GetHitObjectDamage(HitObjectProperty obj, float speedFactor)
+    {
+        if (SourceValue(obj.DamageType, speedFactor) is { } value)
+        {
+            return obj.DamageValue * value;
+        }
+
+        BLog.LogError("不可知的可击碎物伤害来源类型，返回一个超大值方便策划查找!");
+        return UnknownSourceDamage;
+    }
 }

@@ -7,21 +7,23 @@ namespace Velzo.Combat;
 /// </summary>
 public sealed class RangeCollider : Component
 {
-    public int index;
+    /// <summary>The trigger's index in its owner's list.</summary>
+    public int sort { get; set; }
+
     public bool IsDebug;
-    public Action<int, Collider>? TriggerEnterCallBack;
-    public Action<int, Collider>? TriggerExitCallBack;
+    public Action<int, Collider>? TriggerEnter;
+    public Action<int, Collider>? TriggerExit;
 
     /// <summary>The colliders inside, while <see cref="IsDebug"/> is set.</summary>
-    public List<Collider>? colliders;
+    public List<Collider>? Colliders;
 
     /// <summary>The relay on a collider's object, added once.</summary>
     public static RangeCollider Bind(Collider collider, int index, Action<int, Collider>? enter, Action<int, Collider>? exit)
     {
         var relay = collider.GameObject.GetComponent<RangeCollider>() ?? collider.GameObject.AddComponent<RangeCollider>();
-        relay.index = index;
-        relay.TriggerEnterCallBack = enter;
-        relay.TriggerExitCallBack = exit;
+        relay.sort = index;
+        relay.TriggerEnter = enter;
+        relay.TriggerExit = exit;
         return relay;
     }
 
@@ -29,19 +31,23 @@ public sealed class RangeCollider : Component
     {
         if (IsDebug)
         {
-            (colliders ??= new List<Collider>()).Add(other);
+            Colliders ??= new List<Collider>();
+            if (!Colliders.Contains(other))
+            {
+                Colliders.Add(other);
+            }
         }
 
-        TriggerEnterCallBack?.Invoke(index, other);
+        TriggerEnter?.Invoke(sort, other);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (IsDebug)
         {
-            colliders?.Remove(other);
+            Colliders?.Remove(other);
         }
 
-        TriggerExitCallBack?.Invoke(index, other);
+        TriggerExit?.Invoke(sort, other);
     }
 }

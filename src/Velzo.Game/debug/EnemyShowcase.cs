@@ -195,10 +195,10 @@ public sealed class EnemyShowcase : Component
         {
             foreach (var e in World.FindObjectsOfType<EnemyController>(false))
             {
-                if (e.IsAlive && e.ChangeMaterialController is { } look && look.CurrentType != Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_None)
+                if (e.IsAlive && e.ChangeMaterialController is { } look && look.m_CurrentChangeType != Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_None)
                 {
                     _flash = true;
-                    BLog.Log("enemy showcase flash " + look.CurrentType);
+                    BLog.Log("enemy showcase flash " + look.m_CurrentChangeType);
                     break;
                 }
             }

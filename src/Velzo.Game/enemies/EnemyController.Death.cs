@@ -272,11 +272,17 @@ public partial class EnemyController
     public void KillReward()
     {
         var weapon = getKillerWeapon();
-        if (weapon == null)
+        if (weapon != null)
         {
-            return;
+            WeaponKillReward(weapon);
         }
 
+        // Every kill tells the passive skills, whatever killed the enemy.
+        Velzo.Player.MainPlayerLogic.Current?.OnPassiveSkillKillReward();
+    }
+
+    private void WeaponKillReward(WeaponProperty weapon)
+    {
         var accessories = weapon.AccessoriesPropertys;
         for (int i = 0; i < accessories.Count; i++)
         {
@@ -497,6 +503,8 @@ public partial class EnemyController
         SummonHander = null;
         RebrithHander = null;
         SuicideHander = null;
+        // A spawner's AI hold ends with the life it was set for; the next spawner sets its own.
+        IsPauseAIByEnemyPoint = false;
         OnSkillEnd();
         SummonEnemys.Clear();
         IsPaush = false;

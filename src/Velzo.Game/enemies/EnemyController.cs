@@ -397,7 +397,6 @@ public partial class EnemyController : IEnemyController
         IsBirthing = false;
         BumpState = eCarBumpState.eCarBumpState_None;
         CurrentHitLevel = 0;
-        IsPauseAIByEnemyPoint = false;
         IsPaush = false;
         IsDizzy = false;
 
@@ -412,6 +411,16 @@ public partial class EnemyController : IEnemyController
         foreach (var part in disableobjs)
         {
             part.Reset();
+        }
+
+        // A part that hides after death comes back with the body, but the row's damage boxes stay off
+        // until a skill arms them, even when such a part sits on one.
+        foreach (var box in DamageBoxes.Values)
+        {
+            if (box != null && !box.IsDestroyed)
+            {
+                box.GameObject.SetActive(false);
+            }
         }
 
         foreach (var dropper in DropOuts)

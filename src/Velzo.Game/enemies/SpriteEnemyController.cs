@@ -431,7 +431,6 @@ public class SpriteEnemyController : IEnemyController
         IsRebrith = false;
         IsInvulnerable = false;
         IsBirthing = false;
-        IsPauseAIByEnemyPoint = false;
         IsPaush = false;
         IsDizzy = false;
         BumpState = eCarBumpState.eCarBumpState_None;
@@ -586,6 +585,8 @@ public class SpriteEnemyController : IEnemyController
         SummonHander = null;
         RebrithHander = null;
         SuicideHander = null;
+        // A spawner's AI hold ends with the life it was set for; the next spawner sets its own.
+        IsPauseAIByEnemyPoint = false;
         IsPaush = false;
         IsDizzy = false;
         ChangeMaterialController?.ResetAllMaterial();

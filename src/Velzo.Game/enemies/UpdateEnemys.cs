@@ -319,9 +319,26 @@ public partial class UpdateEnemys : Component, ISpawnerInfo
         return circle.center != null ? circle.center.TransformPoint(local) : Transform.Position + local;
     }
 
+    /// <summary>Set once the level's end has killed everything: no more enemies and no chained waves.</summary>
+    public bool IsStopped { get; private set; }
+
+    /// <summary>Stops the spawner for good: nothing queued is released and neither kills nor timers chain its next objects.</summary>
+    public void StopRefresh()
+    {
+        IsStopped = true;
+        bUpdateEnemy = false;
+        bUpdateNextObjTime = false;
+        m_needAddCount = 0;
+    }
+
     /// <summary>The timed chain, the first batch, then the refill rule.</summary>
     protected override void OnUpdate()
     {
+        if (IsStopped)
+        {
+            return;
+        }
+
         _chainedThisFrame = false;
         UpdateNextObj(World.Time.DeltaTime);
         if (!bUpdateEnemy || m_EnemyCfg == null)
@@ -403,7 +420,7 @@ public partial class UpdateEnemys : Component, ISpawnerInfo
 
     protected override void OnFixedStep()
     {
-        if (!bUpdateEnemy)
+        if (!bUpdateEnemy || IsStopped)
         {
             return;
         }
@@ -634,6 +651,11 @@ public partial class UpdateEnemys : Component, ISpawnerInfo
 
     private void OnNextObjectActive()
     {
+        if (IsStopped)
+        {
+            return;
+        }
+
         foreach (var stop in StopRefreshOtherObject)
         {
             stop?.SetActive(false);

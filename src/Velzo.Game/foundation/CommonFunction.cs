@@ -107,7 +107,7 @@ public static partial class CommonFunction
                 }
 
                 // The player's hit box stands for the vehicle actor.
-                return box.Controller ?? obj.GetComponentInParent<Velzo.Player.NewCarController>() ?? Velzo.Player.MainPlayerLogic.Current?.CarController;
+                return box.baseController ?? obj.GetComponentInParent<Velzo.Player.NewCarController>() ?? Velzo.Player.MainPlayerLogic.Current?.CarController;
             default:
                 return null;
         }

@@ -171,9 +171,10 @@ public sealed partial class MainPlayerLogic
     /// <summary>Uses one count of a kind: the first skill of the kind that has one loses it, and leaves below 1.</summary>
     public void ReducePassiveSkillCount(int type)
     {
+        // Every matching skill is lowered in turn, up to the first that runs out, which leaves.
         foreach (var s in PassiveSkills)
         {
-            if (s.property == null || (int)s.property.eType != type || s.SkillCount < 1)
+            if (s.property == null || (int)s.property.eType != type)
             {
                 continue;
             }
@@ -182,9 +183,8 @@ public sealed partial class MainPlayerLogic
             if (s.SkillCount < 1)
             {
                 RemovePassive(s);
+                return;
             }
-
-            return;
         }
     }
 

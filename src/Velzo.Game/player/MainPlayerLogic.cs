@@ -119,10 +119,50 @@ public sealed partial class NewCarController : BaseController
     }
 
     /// <summary>The guide-UI signal: true when the skill guide display goes away, false when it shows.</summary>
-    public Action<bool>? GuideUISignal { get; set; }
+    public Action<bool>? NewGuidShowUI { get; set; }
 
     /// <summary>The sprint-maintain status signal: true while a sprint is held.</summary>
-    public Action<bool>? SprintMaintainSignal { get; set; }
+    public Action<bool>? MaintianStatusChanged { get; set; }
+
+    /// <summary>Raised when the reverse flag changes.</summary>
+    public Action<bool>? ReverseStatusChanged { get; set; }
+
+    private bool m_Reverse;
+
+    /// <summary>The reverse flag; a change is stored, then told.</summary>
+    public bool Revserse
+    {
+        set
+        {
+            if (value == m_Reverse)
+            {
+                return;
+            }
+
+            m_Reverse = value;
+            ReverseStatusChanged?.Invoke(value);
+        }
+    }
+
+    public void OnNewGuidShowUI(bool status) => NewGuidShowUI?.Invoke(status);
+
+    /// <summary>Tells the guide listeners once that the guide is gone, then drops them all.</summary>
+    public void ClearNewGuidShowUI()
+    {
+        NewGuidShowUI?.Invoke(true);
+        NewGuidShowUI = null;
+    }
+
+    public void OnMaintianStatusChanged(bool status) => MaintianStatusChanged?.Invoke(status);
+
+    /// <summary>The sprint skill's current charges, when one is bound.</summary>
+    public void SetCarSprintCount(uint count)
+    {
+        if (Velzo.Skills.Player.PlayerSkillMgr.I.skillDC is { } sprint)
+        {
+            sprint.CurCount = (int)count;
+        }
+    }
 
     /// <summary>Where the weapons sit on the model, by slot; the temporary-weapon icons fly from them.</summary>
     public List<Transform?> WeaponIconPoint { get; } = new();

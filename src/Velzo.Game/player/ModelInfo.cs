@@ -1,3 +1,4 @@
+using Velzo.Foundation;
 using Velzo.Engine.Animation;
 
 namespace Velzo.Player;
@@ -17,7 +18,27 @@ public sealed class CarInfo : Component
     /// <summary>Where the shadow car hangs.</summary>
     public Transform? GhostMount;
 
+    /// <summary>Seconds before the weapon points hide or show.</summary>
+    public float WPHiddenDelay;
+    public float WPDisplayDelay;
+
     public Animator? Animator => animator ?? GetComponentInChildren<Animator>();
+
+    /// <summary>Shows or hides the weapon points after the delay, then runs the callback.</summary>
+    public void ActiveWeaponPoints(bool IsActive, Action? callback = null)
+    {
+        void Switch()
+        {
+            foreach (var p in WeaponPoints)
+            {
+                p?.GameObject.SetActive(IsActive);
+            }
+
+            callback?.Invoke();
+        }
+
+        this.ToInvokeDo(Switch, IsActive ? WPDisplayDelay : WPHiddenDelay);
+    }
 }
 
 /// <summary>The push-away area around the vehicle; off while the car races.</summary>

@@ -26,8 +26,8 @@ public sealed partial class NewCarController
 
     public GameObject? CarInfo;
     public int RebrithBuffID = 50003;
-    public readonly Dictionary<eStrikeAttackType, float> DamageFilterTimes = new();
-    public readonly Dictionary<eStrikeAttackType, float> DamageFilterDefaultTimes = new();
+    public readonly Dictionary<eStrikeAttackType, float> DamageFilterTimes = new(StrikeAttackTypeComparer.Instance);
+    public readonly Dictionary<eStrikeAttackType, float> DamageFilterDefaultTimes = new(StrikeAttackTypeComparer.Instance);
     public uint CarID;
     public bool IsSpintHitDeduct = true;
     public bool EnableVisualSprintEnd;

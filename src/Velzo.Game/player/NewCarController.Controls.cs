@@ -179,6 +179,8 @@ public sealed partial class NewCarController
         {
             vp.RobotSpeedFactor = vp.CarSpeedFactor = x;
         }
+
+        MainPlayerLogic.Current?.PaushWeapon(!IsEnd);
     }
 
     public override void CancelTransformAndStun(bool IsEnd = false)

@@ -33,7 +33,7 @@ public sealed partial class NewCarController
         {
             if (CarProperty_ != null)
             {
-                CarProperty_.ReduceDamageRatio = value;
+                CarProperty_.ReduceDamageRatio = Math.Clamp(value, 0f, 1f);
             }
         }
     }

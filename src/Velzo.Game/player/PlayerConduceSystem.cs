@@ -68,7 +68,7 @@ public sealed class PlayerConduceData
 
 /// <summary>
 /// The player gains in force, in the order added. Lives for the run; never saved. Owners are item
-/// unique ids; temporary items have negative ids, so only 0 means no owner.
+/// unique ids (temporary items take 101 to 200); an id of 0 or less means no owner.
 /// </summary>
 public sealed class PlayerConduceSystem : BSingleton<PlayerConduceSystem>
 {
@@ -80,7 +80,7 @@ public sealed class PlayerConduceSystem : BSingleton<PlayerConduceSystem>
 
     public void AddPlayerConduceByWeaponSkill(uint playerbuffID, long owneritemid, object? param)
     {
-        if (playerbuffID == 0 || owneritemid == 0)
+        if (playerbuffID == 0 || owneritemid <= 0)
         {
             return;
         }
@@ -103,7 +103,7 @@ public sealed class PlayerConduceSystem : BSingleton<PlayerConduceSystem>
 
     public void RemovePlayerConduceByWeaponSkill(uint playerbuffID, long owneritemid)
     {
-        if (playerbuffID == 0 || owneritemid == 0)
+        if (playerbuffID == 0 || owneritemid <= 0)
         {
             return;
         }

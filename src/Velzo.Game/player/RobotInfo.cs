@@ -1,3 +1,4 @@
+using Velzo.Foundation;
 using Velzo.Engine.Animation;
 using Velzo.Engine.Physics;
 using Velzo.Engine.Serialization;
@@ -47,6 +48,10 @@ public sealed class RobotInfo : Component
     public Transform?[] AimPoints = [];
     public Transform?[] AimOrigins = [];
     public Transform?[] WeaponRangePoints = [];
+
+    /// <summary>Seconds before the weapon points hide or show.</summary>
+    public float WPHiddenDelay;
+    public float WPDisplayDelay;
 
     /// <summary>Where allied passengers ride.</summary>
     public Transform?[] NpcSlotPoint = [];
@@ -302,6 +307,26 @@ public sealed class RobotInfo : Component
     {
         IsManageRototMode = flag;
         SetRototMode(flag);
+    }
+
+    /// <summary>Shows or hides the weapon points and their range points after the delay, then runs the callback.</summary>
+    public void ActiveWeaponPoints(bool IsActive, Action? callback = null)
+    {
+        void Switch()
+        {
+            for (int i = 0; i < WeaponPoints.Length; i++)
+            {
+                WeaponPoints[i]?.GameObject.SetActive(IsActive);
+                if (i < WeaponRangePoints.Length)
+                {
+                    WeaponRangePoints[i]?.GameObject.SetActive(IsActive);
+                }
+            }
+
+            callback?.Invoke();
+        }
+
+        this.ToInvokeDo(Switch, IsActive ? WPDisplayDelay : WPHiddenDelay);
     }
 
     public void SetWeaponRangeVisible(bool visible)

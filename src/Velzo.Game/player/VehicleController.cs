@@ -12,6 +12,16 @@ public enum CharacterMode
     Car = 1,
 }
 
+/// <summary>Equality by value, hash = the value.</summary>
+public sealed class CharacterModeTypeComparer : IEqualityComparer<CharacterMode>
+{
+    public static CharacterModeTypeComparer Instance { get; } = new();
+
+    public bool Equals(CharacterMode x, CharacterMode y) => x == y;
+
+    public int GetHashCode(CharacterMode obj) => (int)obj;
+}
+
 /// <summary>The car-form countdown.</summary>
 public sealed class ChangeModeData
 {

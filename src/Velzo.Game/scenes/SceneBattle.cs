@@ -212,8 +212,14 @@ public class SceneBattle : SceneBase
 
     public override void RemoveEnemy(IEnemyController enemy) => AllEnemys.Remove(enemy);
 
+    /// <summary>The level's end: every spawner stops first, so that neither the kills nor later frames bring new waves.</summary>
     public override void KillAllEnemys()
     {
+        foreach (var spawner in World.FindObjectsOfType<Velzo.Enemies.UpdateEnemys>(true))
+        {
+            spawner.StopRefresh();
+        }
+
         foreach (var enemy in AllEnemys.ToArray())
         {
             if (Component.IsAlive(enemy) && enemy.IsAlive)

@@ -119,7 +119,7 @@ public sealed partial class SceneMgr
     /// <summary>Pauses and opens the result window of a finished battle.</summary>
     public void ShowFinalWin(bool bPass)
     {
-        PaushGameTime(true);
+        PaushGameTime(true, QuarnelUI.FinalScoreWinBase.PauseKey);
         Results.ShowFinalWin(CurrentScene, Progress, bPass);
     }
 

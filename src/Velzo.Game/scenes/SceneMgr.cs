@@ -86,6 +86,7 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
         IsTake = false;
         World.Time.TimeScale = 1f;
         bPaushGameTime = false;
+        _pauseHolders.Clear();
         LeaveCurrentScene(true);
         AssetSystem.For(World).UnloadUnusedAssets();
 
@@ -136,13 +137,6 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
 
     public void GotoBonusChallengeScene(uint levelID, uint subLevelID, uint bonusLevelID)
     {
-    }
-
-    public void PaushGameTime(bool bPaush)
-    {
-        IsTake = bPaush;
-        World.Time.TimeScale = bPaush ? 0f : 1f;
-        bPaushGameTime = bPaush;
     }
 
     /// <summary>Changes the time scale unless a pause or another holder owns it.</summary>

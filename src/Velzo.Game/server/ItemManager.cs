@@ -152,12 +152,18 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
 
     private static ServerMainPlayerItems Owned => ServerDataManager.I.MainPlayerItems;
 
-    // Items made for one level: kept apart from the saved list, ids counted down from -1.
+    // Items made for one level: kept apart from the saved list, ids 101 to 200 reused in a cycle.
     private readonly List<ServerItemData> _tempItems = new();
+    private long _tempInstanceId = TempItemInstanceIDStart;
+
+    /// <summary>Temporary items take the ids after this one, up to <see cref="TempItemInstanceIDEnd"/>.</summary>
+    public const long TempItemInstanceIDStart = 100;
+
+    public const long TempItemInstanceIDEnd = 200;
 
     /// <summary>
     /// Makes an item and gives its unique id; 0 for id 0, a count of 0 or less, or an id without a row.
-    /// Temporary item rows get a temporary (negative) id and are never saved.
+    /// Temporary item rows get a temporary id (101 to 200, in a cycle) and are never saved.
     /// </summary>
     public long CreateItem(uint itemId, int count, int level)
     {
@@ -169,7 +175,14 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
 
         if (row.IsTempItem)
         {
-            var temp = new ServerItemData { ItemID = itemId, InstanceID = -(_tempItems.Count + 1), Count = count, Level = level, IsTemp = true };
+            if (_tempInstanceId >= TempItemInstanceIDEnd)
+            {
+                _tempInstanceId = TempItemInstanceIDStart;
+            }
+
+            _tempInstanceId++;
+            _tempItems.RemoveAll(i => i.InstanceID == _tempInstanceId);
+            var temp = new ServerItemData { ItemID = itemId, InstanceID = _tempInstanceId, Count = count, Level = level, IsTemp = true };
             _tempItems.Add(temp);
             return temp.InstanceID;
         }
@@ -179,6 +192,12 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
         foreach (var id in owned.Items.Keys)
         {
             next = Math.Max(next, id + 1);
+        }
+
+        // The temporary items' ids are never given to a kept item.
+        if (next > TempItemInstanceIDStart && next <= TempItemInstanceIDEnd)
+        {
+            next = TempItemInstanceIDEnd + 1;
         }
 
         owned.Items[next] = new ItemInfo { ID = next, ItemID = itemId, ItemCount = count, ItemLevel = level };

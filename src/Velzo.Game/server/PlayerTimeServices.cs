@@ -219,7 +219,7 @@ public sealed class ServerTimeManager : ComponentSingleton<ServerTimeManager>
 }
 
 /// <summary>The energy refill timer.</summary>
-public sealed class DispatchStrengthManager : BSingleton<DispatchStrengthManager>
+public sealed class DispatchStrengthManager : ComponentSingleton<DispatchStrengthManager>
 {
     /// <summary>Seconds until the next energy point; none is due while the server time is unknown.</summary>
     public float NextDispatchSeconds { get; set; }

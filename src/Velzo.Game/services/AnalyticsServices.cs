@@ -56,10 +56,11 @@ public sealed partial class AnalyticsServices : ComponentSingleton<AnalyticsServ
     /// <summary>The single sending routine: one JSON line with the parameters in order, typed.</summary>
     public void LogEvent(string name, params EventParameter[] parameters)
     {
+        // A lone parameter goes as its text (a single number arrives as text); two or more keep their types.
         var map = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (var p in parameters)
         {
-            map[p.ParamName] = p.TypedValue;
+            map[p.ParamName] = parameters.Length == 1 ? p.ParamValue : p.TypedValue;
         }
 
         Sent.Add((name, map));
@@ -113,7 +114,8 @@ public sealed partial class AnalyticsServices : ComponentSingleton<AnalyticsServ
 
         public EventParameter(string key, double value)
         {
-            var rounded = Math.Round(value, 2, MidpointRounding.ToEven);
+            // Adding 0 turns a rounded -0 into 0, so that its text is "0".
+            var rounded = Math.Round(value, 2, MidpointRounding.ToEven) + 0.0;
             ParamName = key;
             ParamValue = rounded.ToString(CultureInfo.InvariantCulture);
             TypedValue = rounded;

@@ -8,6 +8,9 @@ namespace QuarnelUI;
 /// <summary>The battle windows that pause the game while they show; checked by window name.</summary>
 public static class BattleModalWindows
 {
+    /// <summary>The card windows' one hold of game time.</summary>
+    private static readonly object PauseKey = new();
+
     public static readonly string[] Names =
     [
         "SlotMachineWin",
@@ -38,7 +41,7 @@ public static class BattleModalWindows
     public static void PauseBattle()
     {
         SetHudActive(false);
-        SceneMgr.I.PaushGameTime(true);
+        SceneMgr.I.PaushGameTime(true, PauseKey);
     }
 
     /// <summary>A card window went: HUD and time come back, unless another of these windows still shows.</summary>
@@ -50,7 +53,7 @@ public static class BattleModalWindows
         }
 
         SetHudActive(true);
-        SceneMgr.I.PaushGameTime(false);
+        SceneMgr.I.PaushGameTime(false, PauseKey);
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace QuarnelUI;
 /// show either as a delayed strip sliding down to the fill or as chunks cut out of the lost part that
 /// shrink away (up to three at once; smaller losses add up until one is worth a chunk).
 /// </summary>
-public sealed class UIHpBar : UiComponent
+public class UIHpBar : UiComponent
 {
     private const int MaxStrips = 4;
 
@@ -263,6 +263,15 @@ public static class HpTexts
     }
 }
 
+/// <summary>The armour bar: an HP bar that shows armour.</summary>
+public sealed class UIArmBar : UIHpBar
+{
+    public UIArmBar(float width, float height, UiColor fill, bool withText)
+        : base(1, width, height, fill, withText)
+    {
+    }
+}
+
 /// <summary>The HP bar object of an actor: its HP and armour fills, drawn on the HUD's HP canvas.</summary>
 public sealed class UIBarInfo : Component, Velzo.Engine.Jobs.IScreenPlaced
 {
@@ -290,7 +299,7 @@ public sealed class UIBarInfo : Component, Velzo.Engine.Jobs.IScreenPlaced
 
     public UIHpBar? HpBar { get; private set; }
 
-    public UIHpBar? ArmBar { get; private set; }
+    public UIArmBar? ArmBar { get; private set; }
 
     protected override void OnCreate()
     {
@@ -303,7 +312,7 @@ public sealed class UIBarInfo : Component, Velzo.Engine.Jobs.IScreenPlaced
         View.SetSize(Width, Height + ArmorHeight + 2f);
         HpBar = new UIHpBar(0, Width, Height, Colour(HpColor), ShowText);
         View.AddChild(HpBar);
-        ArmBar = new UIHpBar(1, Width, ArmorHeight, Colour(ArmorColor), false);
+        ArmBar = new UIArmBar(Width, ArmorHeight, Colour(ArmorColor), false);
         ArmBar.SetXY(0f, Height + 2f);
         HpBar.IsShowMask = HpChunks;
         ArmBar.IsShowDelay = ArmorDelay;

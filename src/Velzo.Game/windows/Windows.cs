@@ -17,7 +17,7 @@ public sealed class LoadingWin : UiBase
     /// <summary>The share of the scene change done, as the bar shows it; it never goes back during one load.</summary>
     public float Progress { get; private set; }
 
-    public void OnLoadingEnd() => Velzo.Foundation.BLog.Log("场景加载结束");
+    public void OnLoadingEnd() => Velzo.Foundation.BLog.LogError("场景加载结束");
 
     public override void OnUpdate()
     {

@@ -146,6 +146,22 @@ public class OverlapTests
     }
 
     [Fact]
+    public void ThePauseAndTheRebirthWindowEachHoldTheClockUntilTheLastOfThemCloses()
+    {
+        using var run = Campaign();
+        run.Frames(30);
+        var rebirth = UiManager.Instance.ShowWind("RebirthWin")!;
+        var pause = UiManager.Instance.ShowWind("StrongholdLevelPauseWin")!;
+        HeldFor(run, 30, hudHidden: false);
+        pause.HideWindow();
+        HeldFor(run, 30, hudHidden: false);
+        rebirth.HideWindow();
+        run.Frames(2);
+        Assert.False(Paused(run));
+        Assert.Equal(0, run.Mgr.PauseHolderCount);
+    }
+
+    [Fact]
     public void AChestOpeningWhileTheStrongholdPauseWindowShowsWaitsForItToClose()
     {
         using var run = Campaign();

@@ -239,7 +239,7 @@ public class DamageIntakeTests
         var playerBox = Colliders.Box(c.World, "pbox", "GetHit", Vector3.Zero).AddComponent<GetHitBox>();
         playerBox.IsPlayer = true;
         var enemyBox = Colliders.Box(c.World, "ebox", "GetHit", Vector3.Zero).AddComponent<GetHitBox>();
-        enemyBox.Controller = enemy;
+        enemyBox.baseController = enemy;
         c.Frames(1);
 
         Assert.Same(car, playerBox.Target());

@@ -60,8 +60,23 @@ public class DamageVolumeTests
         }
 
         Assert.Equal(expected, taken, 3);
-        bool badString = values.Length > 0 && (values.Split(',').Length < 5 || values.Contains('x'));
+        bool badString = values.Contains('x');
         Assert.Equal(badString ? 1 : 0, c.Log.Errors.Count());
+    }
+
+    [Theory]
+    [InlineData("3,2")]
+    [InlineData("1,2,3,4")]
+    public void AShortDamageStringKeepsTheFactorsTheVolumeHeld(string shorter)
+    {
+        using var c = new CombatWorld();
+        var v = Volume(c, "2,0,1,1.5,3");
+        v.DamageValueString = shorter;
+        v.InitData();
+        var enemy = c.Enemy(MonsterWeightType.Big);
+        v.TriggerEnter(0, enemy.GetComponent<BoxCollider>()!);
+        Assert.Equal(30f, enemy.Taken);
+        Assert.Empty(c.Log.Errors);
     }
 
     [Fact]

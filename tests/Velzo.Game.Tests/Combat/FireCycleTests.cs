@@ -210,7 +210,7 @@ public class WeaponChargeAndBindingTests
         weapon.LoadWeapon(1);
         weapon.LoadWeapon(1);
         var relay = weapon.FindTargetTriggers[0].GetComponent<RangeCollider>()!;
-        Assert.Single(relay.TriggerEnterCallBack!.GetInvocationList());
+        Assert.Single(relay.TriggerEnter!.GetInvocationList());
         var enemy = rig.Enemy(new Vector3(0f, 0f, 5f));
         rig.Run(0.1f);
         Assert.Equal(2, enemy.DeathListenerCount);

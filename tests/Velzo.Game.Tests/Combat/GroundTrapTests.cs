@@ -41,6 +41,24 @@ public class GroundTrapTests
         Assert.Equal(50f, enemy.Taken);
     }
 
+    [Fact]
+    public void ATickStartsCountingAfreshWhenItFires()
+    {
+        // 0.4 s frames against a 0.5 s tick: each tick waits two whole frames, the overshoot is not carried
+        // (the entry hit and the first tick share the second frame).
+        using var c = new CombatWorld(0.4f);
+        Lay(c, Floor, Vector3.Zero);
+        var enemy = c.Enemy(MonsterWeightType.Small, at: new Vector3(0f, 0.5f, 0f));
+        var taken = new List<float>();
+        for (int i = 0; i < 7; i++)
+        {
+            c.Frames(1);
+            taken.Add(enemy.Taken);
+        }
+
+        Assert.Equal([0f, 20f, 20f, 30f, 30f, 40f, 40f], taken);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
@@ -90,7 +108,7 @@ public class GroundTrapTests
     [InlineData(MechworkDamageType.PlayerCurHp, 0.1f, 2f, 100f)]
     [InlineData(MechworkDamageType.PlayerMaxHp, 0.1f, 1f, 100f)]
     [InlineData(MechworkDamageType.Owner, 1f, 1f, 10f)]
-    [InlineData((MechworkDamageType)42, 3f, 1f, 3f)]
+    [InlineData((MechworkDamageType)42, 3f, 1f, 999999f)]
     public void TheDamageSourceScalesTheBaseDamage(MechworkDamageType type, float baseDamage, float factor, float expected)
     {
         using var c = new CombatWorld();
@@ -101,12 +119,12 @@ public class GroundTrapTests
         trap._MechworksProperty.damageType = type;
         trap._MechworksProperty.DamageFactor = factor;
         trap.BaseDamage = baseDamage;
-        var enemy = c.Enemy(MonsterWeightType.Small);
+        var enemy = c.Enemy(MonsterWeightType.Small, hp: 1e7f);
 
         trap.GroundHit(enemy);
 
         Assert.Equal(expected, enemy.Taken, 3);
-        Assert.Equal((int)type == 42 ? 1 : 0, c.Log.Errors.Count());
+        Assert.Equal((int)type == 42 ? ["不可知的陷阱伤害来源类型，返回一个超大值方便策划查找!"] : [], c.Log.Errors.ToArray());
     }
 
     [Theory]

@@ -54,6 +54,16 @@ public class HitObjectTests
     }
 
     [Fact]
+    public void AnUnknownDamageSourceDealsAHugeValueAndSaysSo()
+    {
+        using var c = new CombatWorld();
+        var crate = Make(c);
+        crate._HitObjectProperty!.DamageType = (MechworkDamageType)42;
+        Assert.Equal(999999f, crate.GetDamage());
+        Assert.Equal(["不可知的可击碎物伤害来源类型，返回一个超大值方便策划查找!"], c.Log.Errors.ToArray());
+    }
+
+    [Fact]
     public void TheStrikeIntervalLetsOneHitASecondAndASprintThrough()
     {
         using var c = new CombatWorld();

@@ -80,6 +80,37 @@ public class TargetSearchTests
     }
 
     [Fact]
+    public void InvokingTheDeathHanderTellsTheWeaponsAfterTheHandlersSetThere()
+    {
+        var (rig, weapon) = Scanner();
+        using (rig)
+        {
+            // An actor that dies by invoking its death chain itself, as a sprite enemy does.
+            var enemy = rig.Enemy(new Vector3(0f, 0f, 5f));
+            var told = new List<string>();
+            enemy.DeathHander += _ => told.Add("spawner:" + weapon.targets![1].Count);
+            rig.Run(0.2f);
+            Assert.All(weapon.targets!, list => Assert.Contains(enemy, list));
+
+            enemy.IsAlive = false;
+            enemy.DeathHander!.Invoke(enemy);
+            Assert.All(weapon.targets!, list => Assert.DoesNotContain(enemy, list));
+            Assert.Equal(["spawner:1"], told);
+
+            // Dropping the handlers set there keeps the weapons' own registrations.
+            var other = rig.Enemy(new Vector3(1f, 0f, 5f));
+            other.DeathHander += _ => told.Add("dropped");
+            rig.Run(0.2f);
+            other.DeathHander = null;
+            other.IsAlive = false;
+            other.DeathHander!.Invoke(other);
+            Assert.All(weapon.targets!, list => Assert.DoesNotContain(other, list));
+            Assert.Null(other.DeathHander);
+            Assert.Equal(["spawner:1"], told);
+        }
+    }
+
+    [Fact]
     public void ADeadTargetLeavesTheListsAndStaysFoundUntilTheNextScan()
     {
         var (rig, weapon) = Scanner();

@@ -180,9 +180,9 @@ public class EnemyDeathTests
         rig.Run(0.08f);
 
         // 0.16 s after the first flash of 0.12 s the restarted one still runs.
-        Assert.Equal(eChangeMaterialType.etStrikeChangeMaterialType_Weapon, looks.CurrentType);
+        Assert.Equal(eChangeMaterialType.etStrikeChangeMaterialType_Weapon, looks.m_CurrentChangeType);
         grunt.ChangeMaterial((int)eChangeMaterialType.etStrikeChangeMaterialType_Burn);
-        Assert.Equal(eChangeMaterialType.etStrikeChangeMaterialType_Burn, looks.CurrentType);
+        Assert.Equal(eChangeMaterialType.etStrikeChangeMaterialType_Burn, looks.m_CurrentChangeType);
         grunt.ChangeMaterial((int)eChangeMaterialType.etStrikeChangeMaterialType_Burn, true);
         Assert.False(looks.GetData(eChangeMaterialType.etStrikeChangeMaterialType_Burn)!.datas[0].EnableUpdate);
     }

@@ -206,10 +206,10 @@ public class EnemyHitReactionTests
         using var rig = new EnemyRig();
         var shooter = rig.Make(10002);
         shooter.OnHit(10f, eStrikeAttackType.eStrikeAttackType_ColliderDamageHit, 0u);
-        Assert.Equal(Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_Armor, shooter.ChangeMaterialController!.CurrentType);
+        Assert.Equal(Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_Armor, shooter.ChangeMaterialController!.m_CurrentChangeType);
         var grunt = rig.Make(10001);
         grunt.OnHit(10f, eStrikeAttackType.eStrikeAttackType_ColliderDamageHit, 0u);
-        Assert.Equal(Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_Weapon, grunt.ChangeMaterialController!.CurrentType);
+        Assert.Equal(Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_Weapon, grunt.ChangeMaterialController!.m_CurrentChangeType);
         Assert.Equal(1, grunt.CurrentHitLevel);
     }
 }

@@ -16,7 +16,7 @@ public class EnemyThreeLivesTests
         e.CurHP, e.MaxHP, e.CurArmor, e.MaxArmor, e.BumpState, e.CurrentHitLevel, e.IsInvulnerable, e.IsRebrith, e.IsBirthing,
         e.IsAlive, e.IsDizzy, e.IsPaush, e.m_bBodyCrush, e.m_bDeadSink, e.SlowSpeed, e.ReduceDamageRatio,
         string.Join(",", e.NeedResetRenderers.Select(r => r.SharedMaterial.Name + ":" + r.GameObject.ActiveSelf + ":" + r.Enabled)),
-        e.ChangeMaterialController?.CurrentType ?? Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_None,
+        e.ChangeMaterialController?.m_CurrentChangeType ?? Velzo.Services.eChangeMaterialType.etStrikeChangeMaterialType_None,
         e.DeathHander?.GetInvocationList().Length ?? 0, e.RebrithHander == null, e.SummonHander?.GetInvocationList().Length ?? 0,
         GameTimerManager.I.PendingCount(e), e.animator!.Enabled, e.DeadSink!.Enabled, e.EnemyHitBox!.Enabled, e.Transform.LocalScale,
     ];
@@ -64,10 +64,11 @@ public class EnemyThreeLivesTests
             e.OnHitAnimation(2);
             e.HitDown();
 
-            // The scene's kill-all and a killing hit reach the same enemy in one frame. The spawner
-            // waits for the body to reach the pool, so that the refill can only be this instance.
+            // A kill-all's death and a killing hit reach the same enemy in one frame (the scene's own
+            // kill-all would stop the spawner for good). The spawner waits for the body to reach the
+            // pool, so that the refill can only be this instance.
             s.bUpdateEnemy = false;
-            rig.C.Battle.KillAllEnemys();
+            e.Death();
             e.OnHit(1e6f, eStrikeAttackType.eStrikeAttackType_Npc, 0u);
             Assert.Equal(life + 1, deaths);
             Assert.Empty(e.DropList);

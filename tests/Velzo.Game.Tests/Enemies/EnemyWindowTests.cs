@@ -32,7 +32,8 @@ public sealed class EnemyWindowTests(ITestOutputHelper output)
     {
         WindowShots.Check(output, ["--scene", "GameEnterfEx", "--frames", "600"], (run, image) =>
         {
-            Assert.Contains("场景加载结束", run.Stdout, StringComparison.Ordinal);
+            // The end of the load is an error-level trace, like the scene flow's other steps.
+            Assert.Contains("场景加载结束", run.Stdout + run.Stderr, StringComparison.Ordinal);
             int red = GruntPixels(image);
             output.WriteLine($"grunt pixels (every second pixel): {red}");
             Assert.True(red >= 300, $"only {red} pixels of the grunts' colour");

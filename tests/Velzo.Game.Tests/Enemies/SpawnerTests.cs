@@ -43,6 +43,26 @@ public class SpawnerTests
         Assert.Empty(SpawnerRig.Living(s));
     }
 
+    [Fact]
+    public void AHeldSpawnersEnemiesStartOnlyWhenItLetsThemGo()
+    {
+        using var rig = new SpawnerRig();
+        var s = rig.Spawner(1, first: 2, condition: 0, count: 0, total: 2);
+        s.IsPaushEnemyAI = true;
+        s.Init();
+        rig.Frames_(40);
+        var enemies = SpawnerRig.Living(s);
+        Assert.Equal(2, enemies.Count);
+        Assert.All(enemies, e => Assert.True(e.IsPauseAIByEnemyPoint));
+
+        // An unpause of the battle before the release starts nothing.
+        enemies.ForEach(e => e.EnableBehaviors(true));
+        Assert.All(enemies, e => Assert.False(e.IsEnableBehavior));
+
+        s.ActiveAllEnemys();
+        Assert.All(enemies, e => Assert.True(e.IsEnableBehavior && !e.IsPauseAIByEnemyPoint));
+    }
+
     [Theory]
     [InlineData(9, 20, 5, 10, 1)] // 9 spawned: the refill never passes the total
     [InlineData(3, 0, 2, 10, 0)]  // no refill condition

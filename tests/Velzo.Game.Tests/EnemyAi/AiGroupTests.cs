@@ -65,6 +65,8 @@ public class AiGroupTests
     public void TheFlockShooterUsesItsSkillThenMovesAndUsesItAgainAfterTheCoolDown()
     {
         using var rig = new AiRig(npcs: Rows);
+        // Frames as long as the fixed step, so that the captain's timers run in game seconds.
+        rig.World.Time.FixedDeltaTime = 1f / 60f;
         rig.Car.Transform.Position = new Vector3(0f, 0f, 60f);
         var c = rig.Obj("captain").AddComponent<GroupAICaptainFlockShooter>();
         c.SkillCD = 5f;
@@ -97,6 +99,8 @@ public class AiGroupTests
     public void AUsedShooterSkillIdlesNearAndNothingChangesBeyondReach(float d, GroupAITaskType expected)
     {
         using var rig = new AiRig(npcs: Rows);
+        // Frames as long as the fixed step, so that the captain's timers run in game seconds.
+        rig.World.Time.FixedDeltaTime = 1f / 60f;
         rig.Car.Transform.Position = new Vector3(0f, 0f, 60f);
         var c = rig.Obj("captain").AddComponent<GroupAICaptainFlockShooter>();
         c.SkillCD = 5f;
@@ -200,8 +204,10 @@ public class AiGroupTests
     [Theory]
     [InlineData(30)]
     [InlineData(60)]
-    public void DecisionsAndBirthsFallAtTheSameGameTimesAtEitherFrameRate(int fps)
+    public void DecisionsCountFramesAndBirthsCountSecondsAtEitherFrameRate(int fps)
     {
+        // The decision tick adds the 0.02 s fixed step once per frame: 25 frames to 0.5 s, whatever
+        // the frame rate; a birth counts game seconds, so a 1.5 s birth ends at 1.5 s either way.
         using var rig = new AiRig(npcs: Rows);
         rig.World.Time.FixedDeltaTime = 0.02f;
         rig.Car.Transform.Position = new Vector3(0f, 0f, 50f);
@@ -211,17 +217,19 @@ public class AiGroupTests
         s.CurrentAITask = null;
         s.ChangeAITask(GroupAITaskType.GroupAITaskType_Birth);
         float start = rig.World.Time.Time;
-        float? decided = null;
+        int? decided = null;
         float? born = null;
-        for (int f = 0; f < fps * 4; f++)
+        for (int f = 1; f <= fps * 4; f++)
         {
             rig.Frame(1f / fps);
-            decided ??= c.CurrentTaskType == GroupAITaskType.GroupAITaskType_Move ? rig.World.Time.Time - start : null;
+            decided ??= c.CurrentTaskType == GroupAITaskType.GroupAITaskType_Move ? f : null;
             born ??= s.GetCurrentTask()!.TaskType != GroupAITaskType.GroupAITaskType_Birth ? rig.World.Time.Time - start : null;
         }
 
-        Assert.Equal(0.5f, decided!.Value, 2);
-        Assert.Equal(1.5f, born!.Value, 2);
+        Assert.Equal(25, decided);
+
+        // The soldiers' tasks are stepped at the decisions: the birth ends at the first one after 1.5 s.
+        Assert.InRange(born!.Value, 1.5f, 1.5f + (25f / fps) + 0.001f);
     }
 
     [Theory]
@@ -348,6 +356,20 @@ public class SpriteAgentTests
         }
 
         Assert.Equal(distance, a.Transform.Position.X, 4);
+        Assert.True(a.IsStop);
+    }
+
+    [Fact]
+    public void ADestinationAboveOrBelowOnlySteersTheAgentAtItsOwnHeight()
+    {
+        using var rig = new AiRig();
+        var a = rig.Obj("sprite").AddComponent<SpriteAgent>();
+        a.Transform.Position = new Vector3(0f, 1f, 0f);
+        a.MoveSpeed = 10f;
+        rig.Frame(0.05f);
+        a.SetDestination(new Vector3(3f, -0.5f, 4f));
+        rig.Frames(20, 0.05f);
+        Assert.Equal(new Vector3(3f, 1f, 4f), a.Transform.Position);
         Assert.True(a.IsStop);
     }
 

@@ -167,7 +167,7 @@ public class SpriteEnemyTests
         using var rig = new EnemyRig();
         var e = Make(rig);
         e.OnHitEffect(type, id);
-        Assert.Equal(expected, e.ChangeMaterialController!.CurrentType);
+        Assert.Equal(expected, e.ChangeMaterialController!.m_CurrentChangeType);
     }
 
     [Fact]

@@ -222,9 +222,9 @@ public class CommonFunctionPhysicsTests : IDisposable
         var part = w.CreateObject("part", barrel.Transform, InteractiveObject);
         var player = w.CreateObject("player").AddComponent<Velzo.Player.NewCarController>();
         var box = w.CreateObject("box", null, GetHit);
-        box.AddComponent<Velzo.Combat.GetHitBox>().Controller = player;
+        box.AddComponent<Velzo.Combat.GetHitBox>().baseController = player;
         var enemyBox = w.CreateObject("enemyBox", null, GetHit);
-        enemyBox.AddComponent<Velzo.Combat.GetHitBox>().Controller = enemyCtrl;
+        enemyBox.AddComponent<Velzo.Combat.GetHitBox>().baseController = enemyCtrl;
 
         Assert.Same(enemyCtrl, CommonFunction.GetTriggerController(enemy));
         Assert.Same(barrelCtrl, CommonFunction.GetTriggerController(part));

@@ -102,6 +102,36 @@ public class FormulaAndPartsRepairTests
     }
 
     [Fact]
+    public void StrikeAndFormComparersKeyByValueAndTheVehiclesStrikeTablesUseTheirs()
+    {
+        var strikes = Velzo.Combat.StrikeAttackTypeComparer.Instance;
+        Assert.True(strikes.Equals(Velzo.Combat.eStrikeAttackType.eStrikeAttackType_Npc, (Velzo.Combat.eStrikeAttackType)5));
+        Assert.Equal(9, strikes.GetHashCode(Velzo.Combat.eStrikeAttackType.eStrikeAttackType_ColliderDamageHit));
+        var modes = Velzo.Player.CharacterModeTypeComparer.Instance;
+        Assert.Same(modes, Velzo.Player.CharacterModeTypeComparer.Instance);
+        Assert.Equal(1, modes.GetHashCode(Velzo.Player.CharacterMode.Car));
+
+        var w = new World();
+        w.MakeCurrent();
+        var car = w.CreateObject("car").AddComponent<Velzo.Player.NewCarController>();
+        Assert.Same(strikes, car.DamageFilterTimes.Comparer);
+        Assert.Same(strikes, car.DamageFilterDefaultTimes.Comparer);
+    }
+
+    [Fact]
+    public void TheServerClockAndTheEnergyTimerAreComponentSingletons()
+    {
+        var w = new World();
+        w.MakeCurrent();
+        var clock = Velzo.Server.ServerTimeManager.I;
+        var energy = Velzo.Server.DispatchStrengthManager.I;
+        Assert.IsAssignableFrom<Velzo.Engine.Core.Component>(clock);
+        Assert.Equal(("Velzo.Server.ServerTimeManager", "Velzo.Server.DispatchStrengthManager"), (clock.GameObject.Name, energy.GameObject.Name));
+        Assert.True(clock.GameObject.IsPersistent && energy.GameObject.IsPersistent);
+        Assert.Same(clock, Velzo.Server.ServerTimeManager.I);
+    }
+
+    [Fact]
     public void GameCodeFindsADirectChildBeforeADeeperNamesakeAndFollowsPaths()
     {
         var w = new World();
@@ -164,14 +194,14 @@ public class FormulaAndPartsRepairTests
     }
 
     [Fact]
-    public void AnEventWithOneParameterIsWrittenWithItsNumber()
+    public void AnEventWithOneParameterIsWrittenWithItsText()
     {
         using var h = new SceneFlowHarness();
         AnalyticsServices.I.QualtyLevel(2);
         var line = JObject.Parse(File.ReadAllLines(h.AnalyticsPath)[^1]);
         Assert.Equal("QualtyLevel", (string?)line["name"]);
-        Assert.Equal(JTokenType.Integer, line["parameters"]!["Level"]!.Type);
-        Assert.Equal(2L, Assert.IsType<long>(AnalyticsServices.I.Sent[^1].Parameters["Level"]));
+        Assert.Equal(JTokenType.String, line["parameters"]!["Level"]!.Type);
+        Assert.Equal("2", AnalyticsServices.I.Sent[^1].Parameters["Level"]);
     }
 
     [Fact]

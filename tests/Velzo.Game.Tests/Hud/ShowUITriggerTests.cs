@@ -58,11 +58,11 @@ public sealed class ShowUITriggerTests
         var (t, player) = Zone(c, z => z.IsNewGuid = true);
         t.OnEnter(player);
         Assert.False(c.Hud.FireSpeedUI!.Visible);
-        car.GuideUISignal!(false);
+        car.NewGuidShowUI!(false);
         Assert.True(c.Hud.FireSpeedUI.Visible);
-        car.GuideUISignal!(true);
+        car.NewGuidShowUI!(true);
         Assert.False(c.Hud.FireSpeedUI.Visible);
-        Assert.Single(car.GuideUISignal!.GetInvocationList());
+        Assert.Single(car.NewGuidShowUI!.GetInvocationList());
     }
 
     [Fact]

@@ -51,6 +51,18 @@ public class GainTests
         Assert.Equal(expected, Gains.GetWeaponSkillCount(3));
     }
 
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(-1L)]
+    public void AGainWithoutAnOwnerIsNotAdded(long owner)
+    {
+        using var h = new SceneFlowHarness();
+        Seeded(h);
+        Gains.playerConduceDatas.Clear();
+        Gains.AddPlayerConduceByWeaponSkill(3, owner, null);
+        Assert.Empty(Gains.playerConduceDatas);
+    }
+
     [Fact]
     public void AGainLimitedToOneKeepsOneRecordAndASecondGrantOnlyBringsItsParameter()
     {

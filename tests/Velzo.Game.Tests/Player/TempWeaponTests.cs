@@ -130,6 +130,18 @@ public class TempWeaponTests
     }
 
     [Fact]
+    public void TemporaryWeaponsTakeTheTemporaryIdsAndKeepTheirGains()
+    {
+        using var h = EnterFromSeed();
+        var player = h.Mgr.MainPlayer!;
+        player.EquipTempCarWeapon([TempItem, TempItem], 2);
+        long[] ids = [player.CarweaponDatas[0].itemID, player.CarweaponDatas[1].itemID];
+        Assert.All(ids, id => Assert.InRange(id, 101L, 200L));
+        Assert.NotEqual(ids[0], ids[1]);
+        Assert.All(ids, id => Assert.Contains(PlayerConduceSystem.I.playerConduceDatas, d => d.OwnerItemID == id));
+    }
+
+    [Fact]
     public void TheSavedRoleNeverTakesATemporaryWeapon()
     {
         using var h = EnterFromSeed();
@@ -137,7 +149,7 @@ public class TempWeaponTests
         player.EquipTempCarWeapon([TempItem, TempItem], 2);
         player.SaveRoleWeapon();
         Assert.Equal([1L, 2L, 0L, 0L], ServerDataManager.I.MainPlayerData.CurrentRole!.CarWeaponIDs);
-        Assert.True(player.CarweaponDatas[0].itemID < 0);
+        Assert.InRange(player.CarweaponDatas[0].itemID, 101L, 200L);
         Assert.Equal(2, ItemManager.I.TempItemCount);
         Assert.DoesNotContain(ServerDataManager.I.MainPlayerItems.Items.Values, i => i.ItemID == TempItem);
     }

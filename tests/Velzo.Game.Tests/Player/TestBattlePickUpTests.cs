@@ -36,6 +36,8 @@ public class TestBattlePickUpTests
     {
         using var h = EnterFromSeed();
         var car = h.Mgr.MainPlayer!.CarController!;
+        // The weapons hold, so that no kill drops coins of its own meanwhile.
+        h.Mgr.MainPlayer.PaushWeapon(true);
         int gold = car.CarProperty_!.GoldCionCount;
         var hud = h.Mgr.MainUI!;
 

@@ -91,6 +91,32 @@ public class TestBattleVehicleTests
     }
 
     [Fact]
+    public void AStunHoldsTheWeaponsUntilItEnds()
+    {
+        using var h = TempWeaponTests.EnterFromSeed();
+        var player = h.Mgr.MainPlayer!;
+        var weapons = player.CarWeaponCtrlers.Values.OfType<Velzo.Combat.WeaponController>().ToList();
+        Assert.NotEmpty(weapons);
+        player.CarController!.StunAction(false);
+        Assert.All(weapons, w => Assert.True(w.IsPaush));
+        player.CarController.StunAction(true);
+        Assert.All(weapons, w => Assert.False(w.IsPaush));
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(0.3f, 0.3f)]
+    public void TheVehiclesDamageReductionStaysAFraction(float set, float kept)
+    {
+        using var h = EnterTestBattle();
+        var car = h.Mgr.MainPlayer!.CarController!;
+        car.ReduceDamageRatio = set;
+        Assert.Equal(kept, car.ReduceDamageRatio, 4);
+        Assert.Equal(kept, car.CarProperty_!.ReduceDamageRatio, 4);
+    }
+
+    [Fact]
     public void ASlotWithAnUnknownItemIsLoggedAndSkippedTheRestMount()
     {
         using var h = new SceneFlowHarness();

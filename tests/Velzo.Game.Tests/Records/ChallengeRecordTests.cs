@@ -61,7 +61,7 @@ public class ChallengeRecordTests
     }
 
     [Fact]
-    public void AMissingHitObjectKeepsItsDefaultsAndAnUnknownSourceDealsItsRowDamage()
+    public void AMissingHitObjectKeepsItsDefaultsAndAnUnknownSourceDealsAHugeValue()
     {
         using var scope = new RecordScope(Content());
         var missing = new HitObjectProperty();
@@ -74,8 +74,8 @@ public class ChallengeRecordTests
 
         var odd = new HitObjectProperty();
         odd.init(2);
-        Assert.Equal(40f, TrapDamage.GetHitObjectDamage(odd, 0.5f));
-        Assert.Contains(scope.Log.Errors, e => e.Contains("ID:2", StringComparison.Ordinal) && e.Contains("DamageType:12", StringComparison.Ordinal));
+        Assert.Equal(999999f, TrapDamage.GetHitObjectDamage(odd, 0.5f));
+        Assert.Contains("不可知的可击碎物伤害来源类型，返回一个超大值方便策划查找!", scope.Log.Errors);
         var owner = new HitObjectProperty { DamageValue = 10f, DamageType = MechworkDamageType.Owner };
         Assert.Equal(5f, TrapDamage.GetHitObjectDamage(owner, 0.5f));
     }

@@ -204,13 +204,13 @@ public class DriverRecordTests
     }
 
     [Fact]
-    public void AnUnknownDamageSourceIsLoggedWithTheRowAndDealsTheRowDamage()
+    public void AnUnknownDamageSourceIsLoggedAndDealsAHugeValue()
     {
         using var scope = new RecordScope(Content());
         var trap = new MechworksProperty();
         trap.init(2);
-        Assert.Equal(30f, TrapDamage.GetTrapDamage(trap, trap.DamageValue, 5f));
-        Assert.Contains(scope.Log.Errors, e => e.Contains("ID:2", StringComparison.Ordinal) && e.Contains("DamageType:9", StringComparison.Ordinal));
+        Assert.Equal(999999f, TrapDamage.GetTrapDamage(trap, trap.DamageValue, 5f));
+        Assert.Contains("不可知的陷阱伤害来源类型，返回一个超大值方便策划查找!", scope.Log.Errors);
 
         var owner = new MechworksProperty { damageType = MechworkDamageType.Owner };
         Assert.Equal(50f, TrapDamage.GetTrapDamage(owner, 10f, 5f));

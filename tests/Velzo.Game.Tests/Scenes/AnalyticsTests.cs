@@ -15,10 +15,14 @@ public sealed class AnalyticsTests
     public void RealParametersAreRoundedToTwoPlacesMidpointToEven(float value, double sent)
     {
         using var h = new SceneFlowHarness();
-        AnalyticsServices.I.BuffPlantLeave(value);
+        // With a second parameter beside it the value keeps its type; alone it goes as the rounded value's text.
+        AnalyticsServices.I.LogEvent("Probe", new AnalyticsServices.EventParameter("Damage", (double)value), new AnalyticsServices.EventParameter("Other", 1L));
         var p = AnalyticsServices.I.Sent[^1].Parameters["Damage"];
         Assert.Equal(sent, Assert.IsType<double>(p));
         Assert.Equal(JTokenType.Float, LastLine(h)["parameters"]!["Damage"]!.Type);
+
+        AnalyticsServices.I.BuffPlantLeave(value);
+        Assert.Equal(sent.ToString(System.Globalization.CultureInfo.InvariantCulture), AnalyticsServices.I.Sent[^1].Parameters["Damage"]);
     }
 
     [Fact]
@@ -56,7 +60,7 @@ public sealed class AnalyticsTests
         Assert.Equal(new[] { "Ad_Scene ", "LeveID " }, a.Sent[^1].Parameters.Keys);
 
         a.BoxPick(2);
-        Assert.Equal(2L, a.Sent[^1].Parameters["BuffTime"]);
+        Assert.Equal("2", a.Sent[^1].Parameters["BuffTime"]);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed partial class BattleEntryWindowTests(ITestOutputHelper output)
             [frame] 4 at 60.0 ms: frame 45.00 ms, tick 40.00 ms
             [frame] 5 at 65.0 ms: frame 5.00 ms, tick 1.00 ms
             [Log] [[loading] 0.500]
-            [Log] [场景加载结束]
+            [Log] [[加载场景进度]: Battle_1001 1]
             [frame] 6 at 70.0 ms: frame 5.00 ms, tick 1.00 ms
             """);
         Assert.True(entry.Started && entry.Ended);
@@ -73,6 +73,10 @@ public sealed partial class BattleEntryWindowTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"\[loading\] ([\d.]+)")]
     private static partial Regex LoadingLine();
+
+    // The scene's own progress at 1 comes on the same stream as the frames, just before the error-level end trace.
+    [GeneratedRegex(@"\[加载场景进度\]: \S+ 1\]?\s*$")]
+    private static partial Regex LoadDoneLine();
 
     /// <summary>The frames the window drew from the battle request to the end of the load (and the first after it).</summary>
     private sealed record Entry(bool Started, bool Ended, int Frames, int RisingFrames, float First, float Last, double LongestFrameMs)
@@ -111,7 +115,7 @@ public sealed partial class BattleEntryWindowTests(ITestOutputHelper output)
                         break;
                     }
                 }
-                else if (line.Contains("场景加载结束", StringComparison.Ordinal))
+                else if (line.Contains("场景加载结束", StringComparison.Ordinal) || LoadDoneLine().IsMatch(line))
                 {
                     ended = true;
                 }

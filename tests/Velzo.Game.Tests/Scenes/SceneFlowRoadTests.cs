@@ -84,7 +84,7 @@ public sealed class SceneFlowRoadTests
         var order = new[] { "Loading_Start", "Loading_End", "Level_Start", "Level_End" };
         Assert.Equal(order, names.Where(order.Contains));
         // Besides the scene flow's own traces, the campaign's terrain traces (written at error level by design).
-        string[] traces = ["Loading结束", "星球加载", "星球加载完成", "加载地形", "加载地形 索引:", "异步加载了:", "地形加载完成"];
+        string[] traces = ["Loading结束", "场景加载结束", "星球加载", "星球加载完成", "加载地形", "加载地形 索引:", "异步加载了:", "地形加载完成"];
         Assert.DoesNotContain(h.Errors, e => !traces.Any(t => t.EndsWith(':') ? e.StartsWith(t, StringComparison.Ordinal) : e == t));
     }
 

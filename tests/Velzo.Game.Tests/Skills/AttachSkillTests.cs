@@ -158,7 +158,7 @@ public sealed class GuideAndLevelPassTests
     {
         using var r = new ActiveSkillRig();
         var signals = new List<bool>();
-        r.Car.GuideUISignal = signals.Add;
+        r.Car.NewGuidShowUI = signals.Add;
         r.Mgr.ExcuteGuide(true);
         Assert.True(r.Mgr.GuideSkillCheck(1009));
 

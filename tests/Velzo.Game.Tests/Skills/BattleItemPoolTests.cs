@@ -93,6 +93,23 @@ public class BattleItemPoolTests
     }
 
     [Theory]
+    [InlineData("100,11;100,12;1,13")]
+    [InlineData("1000,11;1,12;1,13;1,14")]
+    public void UnevenWeightsStillGiveThreeDifferentSkillsWithoutTheReserve(string text)
+    {
+        using var h = Harness();
+        Pool(h, text);
+        for (int i = 0; i < 400; i++)
+        {
+            var o = Offer();
+            Assert.Equal(3, o.Distinct().Count());
+            Assert.DoesNotContain(19u, o);
+        }
+
+        Assert.Empty(h.Errors);
+    }
+
+    [Theory]
     [InlineData(true, 0, true)] // allowed with presents left: a rate of 10000 always compensates
     [InlineData(false, 0, false)] // not allowed: no roll, the count stays
     [InlineData(true, 2, false)] // the battle's presents are used up

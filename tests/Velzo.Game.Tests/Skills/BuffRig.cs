@@ -172,7 +172,7 @@ internal static class BuffRigPlayer
             box.Transform.LocalPosition = new Vector3(i * 0.5f, 0f, 0f);
             box.AddComponent<Velzo.Engine.Physics.BoxCollider>().Size = new Vector3(0.4f);
             box.AddComponent<GetHitBox>().IsPlayer = true;
-            box.GetComponent<GetHitBox>()!.Controller = car;
+            box.GetComponent<GetHitBox>()!.baseController = car;
         }
 
         var loadout = SceneMgr.I.MainPlayer!;

@@ -15,7 +15,8 @@ public sealed class EnemySkillContentTests
         Assert.True(h.Settle());
         var skills = SkillSystem.I;
         Assert.True(h.RunUntil(() => !skills.IsLoading, 600));
-        Assert.Equal([3001u, 3002u, 3003u], skills.m_SkillTemplates.Keys.Order());
+        Assert.Equal([3001u, 3002u, 3003u, 3911u, 3912u], skills.m_SkillTemplates.Keys.Order());
+        Assert.Equal(13, skills.m_SkillTemplates[3911].Behaviors.Count);
         Assert.Equal(["PlayAnimation", "FaceToTarget", "Move", "DamageBox"], skills.m_SkillTemplates[3001].Behaviors.Select(b => b.type));
         Assert.Equal(["FaceToTarget", "PlayEffect", "Bullet", "Bullet"], skills.m_SkillTemplates[3002].Behaviors.Select(b => b.type));
         Assert.Equal(["PlayAnimation", "Summon", "AddBuff"], skills.m_SkillTemplates[3003].Behaviors.Select(b => b.type));

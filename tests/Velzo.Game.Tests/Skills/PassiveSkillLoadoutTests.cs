@@ -167,9 +167,10 @@ public class PassiveSkillLoadoutTests
 
     [Theory]
     [InlineData(new[] { 1, 1 }, new[] { 1 })]
-    [InlineData(new[] { 2, 1 }, new[] { 1, 1 })]
-    [InlineData(new[] { 0, 3 }, new[] { 0, 2 })]
-    public void AUsedRebirthTakesOneCountFromTheFirstSkillThatHasOne(int[] counts, int[] after)
+    [InlineData(new[] { 2, 1 }, new[] { 1 })]
+    [InlineData(new[] { 3, 2 }, new[] { 2, 1 })]
+    [InlineData(new[] { 2, 3, 1 }, new[] { 1, 2 })]
+    public void AUsedRebirthLowersEveryMatchingSkillUpToTheFirstThatRunsOut(int[] counts, int[] after)
     {
         using var h = Harness();
         var p = Player(h);

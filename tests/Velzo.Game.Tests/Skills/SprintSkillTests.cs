@@ -87,16 +87,22 @@ public sealed class SprintSkillTests
     }
 
     [Fact]
-    public void NoChargeStartsNothingAndCountsNoTransform()
+    public void NoChargeStartsNothingButThePressIsStillLogged()
     {
         using var r = new ActiveSkillRig(NoSlowTime);
         r.Sprint.CurCount = 0;
         Assert.False(r.Mgr.ExcuteDC(false));
         Assert.Equal(SkillState.end, r.Sprint.state);
-        Assert.DoesNotContain("Transform_Start", r.H.AnalyticsNames());
+        Assert.Single(r.H.AnalyticsNames(), n => n == "Transform_Start");
         r.Sprint.CurCount = 1;
         Assert.True(r.Mgr.ExcuteDC(false));
-        Assert.Contains("Transform_Start", r.H.AnalyticsNames());
+        Assert.Equal(2, r.H.AnalyticsNames().Count(n => n == "Transform_Start"));
+
+        // A locked manager never gets that far.
+        r.Mgr.Abort();
+        r.Mgr.LockSkill = true;
+        r.Mgr.ExcuteDC(false);
+        Assert.Equal(2, r.H.AnalyticsNames().Count(n => n == "Transform_Start"));
     }
 
     [Theory]

@@ -346,6 +346,13 @@ public sealed class WindowFrameworkTests
     }
 
     [Fact]
+    public void TheEndOfASceneLoadIsTracedAtErrorLevelLikeTheFlowsOtherSteps()
+    {
+        using var h = SceneFlowHarness.EnterTestBattle();
+        Assert.Contains("场景加载结束", h.Errors);
+    }
+
+    [Fact]
     public void LoadingAndPopUpPanelsKeepTheirPackagesWhenUnloaded()
     {
         using var h = Lobby();

@@ -266,7 +266,7 @@ public sealed class HitController : Component
         _curCollider.IsTrigger = true;
         _curCollider.Size = HitBoxSize * 2f;
         var relay = box.AddComponent<RangeCollider>();
-        relay.TriggerEnterCallBack = _enter ??= OnBoxEnter;
+        relay.TriggerEnter = _enter ??= OnBoxEnter;
     }
 
     public void ChangeSize(Vector3 halfExtents)

@@ -40,6 +40,11 @@ public sealed class JobsColliderDamage : Component
         _getHitLayer = Layers.NameToLayer("GetHit");
         _enemyLayer = Layers.NameToLayer("Enemy");
         _targets = new Collider[Math.Max(1, CheckLimit)];
+
+        // Spread over the check period in the order the volumes were made in this world, so that a crowd made
+        // in one frame does not check in one frame.
+        int n = World.GetOrAddService(static _ => new PhaseCounter()).Next++;
+        _checkfreTimer = CheckFrequency * ((n * 0.618034f) % 1f);
     }
 
     protected override void OnStart() => InitData();
@@ -86,6 +91,11 @@ public sealed class JobsColliderDamage : Component
         {
             _checkfreTimer = CheckFrequency;
         }
+    }
+
+    private sealed class PhaseCounter
+    {
+        public int Next;
     }
 
     /// <summary>One hit attempt on one collider: only a player hit box counts.</summary>

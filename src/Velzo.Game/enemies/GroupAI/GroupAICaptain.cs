@@ -251,8 +251,11 @@ public class GroupAICaptain : Component
 
     protected override void OnUpdate() => CaptainStep();
 
-    /// <summary>The frame's scaled time (the decision tick and skill timers run on game time).</summary>
-    protected float StepTime => World.Time.FrameDeltaTime;
+    /// <summary>
+    /// The decision tick and skill timers add the fixed step once per frame, so they count frames, whatever
+    /// the frame rate; nothing while game time stands still.
+    /// </summary>
+    protected float StepTime => World.Time.TimeScale > 0f ? World.Time.FixedDeltaTime : 0f;
 
     protected virtual void UpdateTimers(float dt)
     {

@@ -90,7 +90,9 @@ public sealed class SpriteAgent : Component
             return;
         }
 
+        // A sprite walks the ground at its own height: a destination above or below it (the vehicle's) only steers it.
         IsStop = false;
+        p.Y = Transform.Position.Y;
         var d = p - Transform.Position;
         direction = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
         target = p;

@@ -431,7 +431,7 @@ public sealed class EnemyChangeMaterialController : Component
     public ChangeMaterialData[] changeMaterialDatas = [];
 
     [DontSerialize]
-    public IEnemyController? EnemyController;
+    public IEnemyController? m_EnemyController { get; set; }
 
     /// <summary>
     /// Binds the look to its enemy, or (lowest quality, unless the row allows it) destroys it: no flashes and so
@@ -446,7 +446,7 @@ public sealed class EnemyChangeMaterialController : Component
 
         if (SceneQuality.Stored != 0 || allowedAtLowQuality)
         {
-            look.EnemyController = owner;
+            look.m_EnemyController = owner;
             return look;
         }
 
@@ -464,14 +464,14 @@ public sealed class EnemyChangeMaterialController : Component
 
     /// <summary>The look started last, until it ends or is reset.</summary>
     [DontSerialize]
-    public eChangeMaterialType CurrentType { get; private set; }
+    public eChangeMaterialType m_CurrentChangeType { get; private set; }
 
     /// <summary>Starts the look of <paramref name="type"/>; a duration not above 0 takes the look's own.</summary>
     public bool ChangeMaterial(eChangeMaterialType type, float duration = 0f)
     {
         EnsureInit();
         var data = Find(type);
-        if (data == null || EnemyController == null)
+        if (data == null || m_EnemyController == null)
         {
             return false;
         }
@@ -482,7 +482,7 @@ public sealed class EnemyChangeMaterialController : Component
             data.datas[i].ChangeMaterialValue(d);
         }
 
-        CurrentType = type;
+        m_CurrentChangeType = type;
         Apply();
         return true;
     }
@@ -504,9 +504,9 @@ public sealed class EnemyChangeMaterialController : Component
             data.datas[k].ResetMaterial();
         }
 
-        if (CurrentType == type)
+        if (m_CurrentChangeType == type)
         {
-            CurrentType = eChangeMaterialType.etStrikeChangeMaterialType_None;
+            m_CurrentChangeType = eChangeMaterialType.etStrikeChangeMaterialType_None;
         }
 
         Apply();
@@ -530,7 +530,7 @@ public sealed class EnemyChangeMaterialController : Component
             }
         }
 
-        CurrentType = eChangeMaterialType.etStrikeChangeMaterialType_None;
+        m_CurrentChangeType = eChangeMaterialType.etStrikeChangeMaterialType_None;
         Apply();
     }
 
@@ -567,7 +567,7 @@ public sealed class EnemyChangeMaterialController : Component
         {
             if (!running)
             {
-                CurrentType = eChangeMaterialType.etStrikeChangeMaterialType_None;
+                m_CurrentChangeType = eChangeMaterialType.etStrikeChangeMaterialType_None;
             }
 
             Apply();
@@ -594,17 +594,17 @@ public sealed class EnemyChangeMaterialController : Component
             return;
         }
 
-        EnemyController ??= GetComponent<IEnemyController>() ?? GetComponentInParent<IEnemyController>();
-        if (EnemyController == null)
+        m_EnemyController ??= GetComponent<IEnemyController>() ?? GetComponentInParent<IEnemyController>();
+        if (m_EnemyController == null)
         {
             return;
         }
 
-        EnemyController.TakeOriMaterial();
+        m_EnemyController.TakeOriMaterial();
 
         // The body's blocks made now, with the enemy, rather than at its first flash in a fight.
-        _ = EnemyController.GetMaterialPropertyBlock();
-        if (EnemyController.NeedResetRenderers is { Length: > 0 } renderers && renderers[0] != null)
+        _ = m_EnemyController.GetMaterialPropertyBlock();
+        if (m_EnemyController.NeedResetRenderers is { Length: > 0 } renderers && renderers[0] != null)
         {
             _ = renderers[0].PropertyBlock;
         }
@@ -615,7 +615,7 @@ public sealed class EnemyChangeMaterialController : Component
             var changes = changeMaterialDatas[i].datas;
             for (int k = 0; k < changes.Length; k++)
             {
-                changes[k].m_EnemyController = EnemyController;
+                changes[k].m_EnemyController = m_EnemyController;
                 changes[k].Init();
             }
         }
@@ -623,12 +623,12 @@ public sealed class EnemyChangeMaterialController : Component
 
     private void Apply()
     {
-        if (EnemyController == null)
+        if (m_EnemyController == null)
         {
             return;
         }
 
-        EnemyController.SetMaterialPropertyBlock();
-        EnemyController.m_ArmorInfo?.SetPropertyBlock();
+        m_EnemyController.SetMaterialPropertyBlock();
+        m_EnemyController.m_ArmorInfo?.SetPropertyBlock();
     }
 }

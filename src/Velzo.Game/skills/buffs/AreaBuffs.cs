@@ -14,7 +14,7 @@ internal static class AreaSelect
     {
         if (c.GameObject.GetComponent<GetHitBox>() is { } box)
         {
-            return box.Controller ?? c.GameObject.GetComponentInParent<BaseController>();
+            return box.baseController ?? c.GameObject.GetComponentInParent<BaseController>();
         }
 
         return c.GameObject.GetComponent<BaseController>() ?? c.GameObject.GetComponentInParent<BaseController>();

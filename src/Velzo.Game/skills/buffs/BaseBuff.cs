@@ -486,7 +486,7 @@ public class BaseBuff
             }
 
             bool pass = BuffMgr.CheckTarget(c.GameObject, types)
-                || (c.GameObject.GetComponent<GetHitBox>()?.Controller is { } owner && BuffMgr.CheckTarget(owner.GameObject, types));
+                || (c.GameObject.GetComponent<GetHitBox>()?.baseController is { } owner && BuffMgr.CheckTarget(owner.GameObject, types));
             if (pass)
             {
                 Colliders.Add(c);

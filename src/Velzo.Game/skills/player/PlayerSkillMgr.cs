@@ -247,12 +247,9 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
             started = true;
         }
 
-        // Only a sprint that started counts as a transform.
-        if (started)
-        {
-            PlayCounter.Instance.BeginStartTrans();
-            AnalyticsServices.I.LogEvent("Transform_Start", new AnalyticsServices.EventParameter("type", IgnoreCD ? 1 : 0));
-        }
+        // Every press that got this far is counted, a sprint that could not start too.
+        PlayCounter.Instance.BeginStartTrans();
+        AnalyticsServices.I.LogEvent("Transform_Start", new AnalyticsServices.EventParameter("type", IgnoreCD ? 1 : 0));
 
         return started;
     }
@@ -511,7 +508,7 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
 
             GuideUIState = true;
             TweenTimeScale(NewGuidTimeScale, ScaleLerpTime);
-            MainPlayerLogic.Current?.CarController?.GuideUISignal?.Invoke(false);
+            MainPlayerLogic.Current?.CarController?.OnNewGuidShowUI(false);
             return;
         }
 
@@ -522,7 +519,7 @@ public sealed class PlayerSkillMgr : BSingleton<PlayerSkillMgr>
 
         GuideUIState = false;
         TweenTimeScale(1f, ScaleLerpTime);
-        MainPlayerLogic.Current?.CarController?.GuideUISignal?.Invoke(true);
+        MainPlayerLogic.Current?.CarController?.OnNewGuidShowUI(true);
     }
 
     public void SetCDValue(float value)

@@ -421,43 +421,70 @@ public sealed class RandomSkillAndAccManager : ComponentSingleton<RandomSkillAnd
 
     public BattleRewardItem? GetRandomAccessories() => pool?.GetAttackSkillBattleItem(true);
 
-    /// <summary>An entry whose id no card of the list has; none once the list holds as many as the pool.</summary>
+    /// <summary>
+    /// An entry whose id no card of the list has, drawn by weight from those entries alone (a pending
+    /// certain drop among them first); none once the list holds as many as the pool.
+    /// </summary>
     public BattleRewardItem? GetDifferentItem(List<BattleRewardItem> list)
     {
         var p = pool;
-        if (p == null)
+        if (p == null || list.Count >= p.AttackSkillPool.Count)
         {
             return null;
         }
 
-        // Redraws are bounded: entries of weight 0 (or one id named twice) could otherwise hold the battle forever.
-        int limit = 3 * p.AttackSkillPool.Count;
-        for (int tries = 0; list.Count < p.AttackSkillPool.Count && tries < limit; tries++)
+        bool Drawn(BattleRewardItem item)
         {
-            var drawn = p.GetAttackSkillBattleItem(false);
-            if (drawn == null)
+            foreach (var card in list)
+            {
+                if (card.IsSameItem(item))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        int sum = 0;
+        foreach (var item in p.AttackSkillPool)
+        {
+            if (Drawn(item))
             {
                 continue;
             }
 
-            bool same = false;
-            foreach (var card in list)
+            if (item.IsCertainlyDrop)
             {
-                same |= card.IsSameItem(drawn);
+                item.IsCertainlyDrop = false;
+                return item;
             }
 
-            if (!same)
-            {
-                return drawn;
-            }
+            sum += Math.Max(0, item.randomRate);
         }
 
-        if (list.Count < p.AttackSkillPool.Count)
+        if (sum > 0)
         {
-            BLog.LogError("技能池没有抽到不同的技能,改用保底技能");
-            return p.ReserveSkill;
+            int r = GameRandom.Range(0, sum);
+            int s = 0;
+            foreach (var item in p.AttackSkillPool)
+            {
+                if (Drawn(item) || item.randomRate <= 0)
+                {
+                    continue;
+                }
+
+                if (r < s + item.randomRate)
+                {
+                    return item;
+                }
+
+                s += item.randomRate;
+            }
         }
 
-        return null;
+        // Only entries of weight 0 (or one id listed twice) are left.
+        BLog.LogError("技能池没有抽到不同的技能,改用保底技能");
+        return p.ReserveSkill;
     }
 }

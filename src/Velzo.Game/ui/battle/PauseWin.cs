@@ -71,7 +71,7 @@ public class PauseWin : UiBase
 
         InitWeapons();
         SetHudActive(false);
-        SceneMgr.I.PaushGameTime(true);
+        SceneMgr.I.PaushGameTime(true, this);
         ShowGameTime();
         ShowExitBtn();
         AudioManager.I.MuteAllSound(true);
@@ -81,7 +81,7 @@ public class PauseWin : UiBase
     protected override void OnHide()
     {
         SetHudActive(true);
-        SceneMgr.I.PaushGameTime(false);
+        SceneMgr.I.PaushGameTime(false, this);
         AudioManager.I.MuteAllSound(false);
         base.OnHide();
     }

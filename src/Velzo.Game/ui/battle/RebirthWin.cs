@@ -43,7 +43,7 @@ public sealed class RebirthWin : UiBase
         updateTime = MaxTime;
         _shownSeconds = -1;
         InitWinState();
-        SceneMgr.I.PaushGameTime(true);
+        SceneMgr.I.PaushGameTime(true, this);
         base.OnShown();
     }
 
@@ -51,7 +51,7 @@ public sealed class RebirthWin : UiBase
     {
         // An advert answer after the window has gone is not acted on.
         _adRequest++;
-        SceneMgr.I.PaushGameTime(false);
+        SceneMgr.I.PaushGameTime(false, this);
         base.OnHide();
     }
 

@@ -15,6 +15,9 @@ namespace QuarnelUI;
 /// <summary>Base of the result windows: title, time and player level, reward cells, and the way back to the lobby.</summary>
 public abstract class FinalScoreWinBase : UiBase
 {
+    /// <summary>The one hold of game time that a finished battle and its result windows share.</summary>
+    public static readonly object PauseKey = new();
+
     public UiList? ItemList;
     public readonly List<ItemBase> GetItems = new();
 
@@ -101,7 +104,7 @@ public abstract class FinalScoreWinBase : UiBase
     protected void ResumeAfterHide()
     {
         var mgr = SceneMgr.I;
-        mgr.PaushGameTime(false);
+        mgr.PaushGameTime(false, PauseKey);
         UiManager.Instance.HideDialog();
         mgr.SaveMainPlayerData();
     }
@@ -131,6 +134,9 @@ public abstract class FinalScoreWinBase : UiBase
 /// </summary>
 public sealed class SmallLevelFinalScoreWin : FinalScoreWinBase
 {
+    /// <summary>A level index as the title shows it: index + 1 in two digits ("01" for 0, "00" for -1).</summary>
+    public static string GetLevelIndexString(int index) => LevelIndexText(index);
+
     /// <summary>Seconds without an answer to the advert (or to the server after it) before the exit works again.</summary>
     public const float AdAnswerTimeout = 5f;
 
@@ -154,7 +160,7 @@ public sealed class SmallLevelFinalScoreWin : FinalScoreWinBase
 
     protected override void OnShown()
     {
-        SceneMgr.I.PaushGameTime(true);
+        SceneMgr.I.PaushGameTime(true, PauseKey);
         base.OnShown();
     }
 
@@ -426,7 +432,7 @@ public sealed class SmallLevelFinalScoreHelpWin : FinalScoreWinBase
 
     protected override void OnShown()
     {
-        SceneMgr.I.PaushGameTime(true);
+        SceneMgr.I.PaushGameTime(true, PauseKey);
         base.OnShown();
     }
 

@@ -53,7 +53,7 @@ public sealed partial class BattleUI
         btnRestart?.OnClick.Add(ShowPaushWin);
         BossHpObject = view.GetChild("BossHpObject") as UiComponent;
         BossHpBar = SlotBar(BossHpObject, "BossHpBar", 0, new UiColor(220, 40, 60), true);
-        BossArmBar = SlotBar(BossHpObject, "BossArmBar", 1, new UiColor(90, 180, 240), false);
+        BossArmBar = SlotBar(BossHpObject, "BossArmBar", 1, new UiColor(90, 180, 240), false) as UIArmBar;
         FireSpeedUI = view.GetChild("FireSpeedUI") as UiComponent;
         ShootCritUI = view.GetChild("ShootCritUI") as UiComponent;
         InputObject = view.GetChild("InputObject") as UiComponent;
@@ -88,7 +88,7 @@ public sealed partial class BattleUI
             return null;
         }
 
-        var bar = new UIHpBar(type, slot.Width, slot.Height, fill, withText) { IsShowDelay = true };
+        var bar = type == 1 ? new UIArmBar(slot.Width, slot.Height, fill, withText) { IsShowDelay = true } : new UIHpBar(type, slot.Width, slot.Height, fill, withText) { IsShowDelay = true };
         bar.SetXY(slot.X, slot.Y);
         int at = parent.GetChildIndex(slot);
         slot.RemoveFromParent();
@@ -128,7 +128,7 @@ public sealed partial class BattleUI
         BossHpBar = new UIHpBar(0, W - 300f, 30f, new UiColor(220, 40, 60), true) { IsShowDelay = true };
         BossHpBar.SetXY(0f, 36f);
         BossHpObject.AddChild(BossHpBar);
-        BossArmBar = new UIHpBar(1, W - 300f, 14f, new UiColor(90, 180, 240), false) { IsShowDelay = true };
+        BossArmBar = new UIArmBar(W - 300f, 14f, new UiColor(90, 180, 240), false) { IsShowDelay = true };
         BossArmBar.SetXY(0f, 70f);
         BossHpObject.AddChild(BossArmBar);
         _view.AddChild(BossHpObject);

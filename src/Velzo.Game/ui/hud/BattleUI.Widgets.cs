@@ -24,7 +24,7 @@ public sealed partial class BattleUI
 
     public UIHpBar? BossHpBar { get; private set; }
 
-    public UIHpBar? BossArmBar { get; private set; }
+    public UIArmBar? BossArmBar { get; private set; }
 
     public UiImage? ScreenFlashImage { get; private set; }
 

@@ -64,14 +64,14 @@ public sealed class ShowUITrigger : LogicTriggerBase
         _car = MainPlayerLogic.Current?.CarController;
         if (_car != null && IsNewGuid)
         {
-            _car.GuideUISignal -= _onSignal;
-            _car.GuideUISignal += _onSignal;
+            _car.NewGuidShowUI -= _onSignal;
+            _car.NewGuidShowUI += _onSignal;
         }
 
         if (_car != null && IsSprintChangedHideUI)
         {
-            _car.SprintMaintainSignal -= _onSignal;
-            _car.SprintMaintainSignal += _onSignal;
+            _car.MaintianStatusChanged -= _onSignal;
+            _car.MaintianStatusChanged += _onSignal;
         }
 
         if (!string.IsNullOrEmpty(AnimatorTriggerName))
@@ -162,8 +162,8 @@ public sealed class ShowUITrigger : LogicTriggerBase
         bool changing = SceneMgr.HasInstance && SceneMgr.I.bSceneChange;
         if (_car != null && _onSignal != null && !changing)
         {
-            _car.SprintMaintainSignal -= _onSignal;
-            _car.GuideUISignal -= _onSignal;
+            _car.MaintianStatusChanged -= _onSignal;
+            _car.NewGuidShowUI -= _onSignal;
         }
     }
 }
