@@ -39,6 +39,7 @@ public static class GameSetup
                 Velzo.Skills.BuffContentCheck.Register();
                 Velzo.Skills.PassiveContentCheck.Register();
                 Velzo.Levels.LevelContentCheck.Register();
+                Velzo.Levels.NavMeshSourceContentCheck.Register();
                 Velzo.Levels.BattleChestContentCheck.Register();
                 Velzo.Enemies.Ai.AiTasks.Register();
                 s_componentsRegistered = true;

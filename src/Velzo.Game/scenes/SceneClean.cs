@@ -1,4 +1,3 @@
-using Velzo.Engine.Navigation;
 using Velzo.Enemies;
 using Velzo.Foundation;
 using Property;
@@ -18,21 +17,21 @@ public class SceneClean : SceneBattle
     public readonly List<TerrainLogic> Terrains = new();
     public int CurrentLevelProgress;
 
-    private NavMeshSurface? _navmeshBake;
+    private NavMeshDynamicBaking? _navmeshBake;
     private bool _navmeshLooked;
     private bool _listening;
 
     public TerrainLogic? CurrentTerrain { get; set; }
 
     /// <summary>The scene's navigation bake box, found once on the object named "NavMeshBake".</summary>
-    public NavMeshSurface? NavmeshBake
+    public NavMeshDynamicBaking? NavmeshBake
     {
         get
         {
             if (!_navmeshLooked)
             {
                 _navmeshLooked = true;
-                _navmeshBake = World.Find("NavMeshBake")?.GetComponent<NavMeshSurface>();
+                _navmeshBake = World.Find("NavMeshBake")?.GetComponent<NavMeshDynamicBaking>();
             }
 
             return _navmeshBake;
@@ -200,11 +199,13 @@ public class SceneClean : SceneBattle
         BLog.LogError("过关 LevelProgress:" + CurrentLevelProgress.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The bake box follows a step's plane from the next rebuild; the box keeps at least its authored height.</summary>
     public void MoveNavMeshBake(Transform? tracked, Vector3 size)
     {
         if (NavmeshBake is { } bake && tracked != null)
         {
-            bake.MoveNavMeshBake(tracked.Position, new Vector3(size.X, Math.Max(size.Y, bake.Size.Y), size.Z));
+            bake.m_Tracked = tracked;
+            bake.m_Size = new Vector3(size.X, Math.Max(size.Y, bake.m_Size.Y), size.Z);
         }
     }
 
