@@ -330,7 +330,7 @@ public sealed class LevelProgress
                 if (branch != null)
                 {
                     // The chest service gives no items yet, so no awards are stored.
-                    trunk.BranckDatas.Add(new ServerTreeChallengeBranchData { ID = branch.ID, LevelState = branch.isDefaultEnable });
+                    trunk.BranckDatas.Add(new ServerTreeChallengeBranchData { ID = branch.ID, LevelState = branch.isDefaultEnable ? eTreeChallengeLevelState.Enable : eTreeChallengeLevelState.Disable });
                 }
             }
 
