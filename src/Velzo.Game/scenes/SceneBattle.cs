@@ -622,12 +622,6 @@ public class SceneBattle : SceneBase
     private void StopSlowMotion() => _slowRunning = false;
 }
 
-/// <summary>The tree challenge battle; completes like a plain battle for now.</summary>
-public class SceneTreeChallenge : SceneClean
-{
-    protected override bool CompletesLikePlainBattle => true;
-}
-
 /// <summary>The random challenge battle; completes like a plain battle for now.</summary>
 public class SceneRandomChallenge : SceneBattle
 {

@@ -125,10 +125,22 @@ public class TableContentTests
             Assert.All(npc.SkillIDs.OrEmpty(), id => Assert.Contains(id, enemySkills));
         }
 
+        // A tree-challenge level lists trunks, whose branches name the sub-levels.
+        var trunks = Read<Tabletreetrunk>().ToDictionary(t => t.ID);
+        var branches = Read<Tabletreebranch>().ToDictionary(b => b.ID);
         foreach (var level in Read<Tablelevels>())
         {
-            Assert.All(level.subLevels!.Split(';'), id => Assert.Contains(uint.Parse(id, CultureInfo.InvariantCulture), subLevels));
+            var listed = level.LevelPatternType == 3 ? trunks.Keys.ToHashSet() : subLevels;
+            Assert.All(level.subLevels!.Split(';'), id => Assert.Contains(uint.Parse(id, CultureInfo.InvariantCulture), listed));
         }
+
+        foreach (var trunk in trunks.Values)
+        {
+            Assert.All(trunk.BranchID.OrEmpty(), id => Assert.Contains(id, branches.Keys));
+            Assert.True(trunk.NextDifficultyID == 0 || trunks.ContainsKey(trunk.NextDifficultyID));
+        }
+
+        Assert.All(branches.Values, b => Assert.Contains(b.SubLevelID, subLevels));
 
         foreach (var sub in Read<Tablesublevels>())
         {
