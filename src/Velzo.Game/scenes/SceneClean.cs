@@ -203,18 +203,10 @@ public class SceneClean : SceneBattle
             return;
         }
 
-        var day = Velzo.Server.ServerDataManager.I.DayRefreshData;
-        Velzo.Services.AnalyticsServices.I.LevelDeath(subLevelID.ToString(CultureInfo.InvariantCulture), day.FreeRebrithCount);
+        ReportDeath();
         AskGameOverAfterDeath();
     }
 
-    /// <summary>Buffs cleared, and the lost game over asked for after configuration value 6 seconds.</summary>
-    protected void AskGameOverAfterDeath()
-    {
-        SceneMgr.I.MainPlayer?.CarController?.buffCtr?.ClearAllBuff();
-        float delay = float.TryParse(SceneMgr.I.GetConfig(6), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0f;
-        this.ToInvokeDo(() => SceneMgr.I.ShowGameOver(false), delay);
-    }
 
     public override void OnGameOver(bool won)
     {
