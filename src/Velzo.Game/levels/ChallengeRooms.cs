@@ -346,7 +346,7 @@ public sealed class RandomChallengeDoorController : Component
 
     private void Refresh()
     {
-        if (OpenDoorAccCount > 0 && AccCount >= OpenDoorAccCount)
+        if (AccCount >= OpenDoorAccCount)
         {
             IsUnlocked = true;
         }

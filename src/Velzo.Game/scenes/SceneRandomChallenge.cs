@@ -185,65 +185,75 @@ public class SceneRandomChallenge : SceneBattle, IChallengeScene
         }
     }
 
-    /// <summary>The random-walk layout: boss room, the room below it, a neighbour of that, the born room, then growth from the frontier.</summary>
+    /// <summary>The random-walk layout of the floor; a layout that cannot be made goes back to the lobby.</summary>
     public virtual void InitTerrains(bool nextFloor)
     {
         var record = LevelChallengeProperty;
-        var cells = TerrainParents ?? [];
         if (record == null)
         {
             FailLayout("随机关卡数据为空!");
             return;
         }
 
-        if (cells.Length < record.RoomCount)
+        isLoadTerrain = true;
+        var problem = LayOutRandomWalk(TerrainParents ?? [], record, LoadTerrain, out var born);
+        bornTerrain = born;
+        if (problem != null)
         {
-            FailLayout("初始化随机关卡地形失败 地形挂点总数应该大于等于表格中最大地形数!");
-            return;
+            FailLayout(problem);
+        }
+    }
+
+    /// <summary>
+    /// Picks the floor's cells: the boss room in a boss-capable cell, the second room below it, the
+    /// third beside the second, the born room in a born-capable cell beside the third, then rooms
+    /// grown from random frontier cells until the pool or the frontier runs out. Each pick is handed
+    /// to <paramref name="place"/>, which must mark the cell used. The failure's text, or none.
+    /// </summary>
+    public static string? LayOutRandomWalk(IReadOnlyList<ChallengeTerrainInfo> cells, SubLevelChallengeProperty record, Action<ChallengeTerrainProperty?, ChallengeTerrainInfo> place, out ChallengeTerrainInfo? born)
+    {
+        born = null;
+        if (cells.Count < record.RoomCount)
+        {
+            return "初始化随机关卡地形失败 地形挂点总数应该大于等于表格中最大地形数!";
         }
 
         if (record.FinalTerrainProperty == null)
         {
-            FailLayout("初始化随机关卡地形 BOSS房间数据没找到!");
-            return;
+            return "初始化随机关卡地形 BOSS房间数据没找到!";
         }
 
         var boss = GetFinalTerrainInfo(cells);
         if (boss == null)
         {
-            FailLayout("初始化随机关卡地形 没有可以放BOSS房间的地形挂点!");
-            return;
+            return "初始化随机关卡地形 没有可以放BOSS房间的地形挂点!";
         }
 
-        isLoadTerrain = true;
-        LoadTerrain(record.FinalTerrainProperty, boss);
+        place(record.FinalTerrainProperty, boss);
         var second = boss.DownTerrain;
         if (second == null || second.IsUsed)
         {
-            FailLayout("第二个房间失败：基于结束房间位置向下生成第二个房间，因为只有向下的房间可以与结束房间相连!");
-            return;
+            return "第二个房间失败：基于结束房间位置向下生成第二个房间，因为只有向下的房间可以与结束房间相连!";
         }
 
-        LoadTerrain(record.GetNextTerrain(), second);
+        place(record.GetNextTerrain(), second);
         var frontier = new List<ChallengeTerrainInfo> { second };
         var third = second.GetRandomTerrain();
         if (third == null)
         {
-            FailLayout("第三个房间失败：第二个房间周围没有相连的房间!");
-            return;
+            return "第三个房间失败：第二个房间周围没有相连的房间!";
         }
 
-        LoadTerrain(record.GetNextTerrain(), third);
+        place(record.GetNextTerrain(), third);
         frontier.Add(third);
-        var born = third.GetBronTerrain();
+        born = third.GetBronTerrain();
         if (born == null || record.BornTerrainProperty == null)
         {
-            FailLayout("出生房间创建失败：第三个房间周围没有相连的出生房间!");
-            return;
+            born = null;
+            return "出生房间创建失败：第三个房间周围没有相连的出生房间!";
         }
 
-        LoadTerrain(record.BornTerrainProperty, born);
-        bornTerrain = born;
+        place(record.BornTerrainProperty, born);
         frontier.Add(born);
         while (frontier.Count > 0 && record.UnUseTerrains.Count > 0)
         {
@@ -255,9 +265,11 @@ public class SceneRandomChallenge : SceneBattle, IChallengeScene
                 continue;
             }
 
-            LoadTerrain(record.GetNextTerrain(), next);
+            place(record.GetNextTerrain(), next);
             frontier.Add(next);
         }
+
+        return null;
     }
 
     /// <summary>A random boss-capable cell, or none.</summary>
