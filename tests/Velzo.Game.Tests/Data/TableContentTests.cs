@@ -142,10 +142,15 @@ public class TableContentTests
 
         Assert.All(branches.Values, b => Assert.Contains(b.SubLevelID, subLevels));
 
+        // A random challenge lists one challenge map per floor, a bonus challenge one stronghold map per floor.
+        var challengeMaps = Read<TableChallengeLevel>().Select(r => r.ID).ToHashSet();
+        var strongholdMaps = Read<TableStrongholdLevel>().Select(r => r.ID).ToHashSet();
         foreach (var sub in Read<Tablesublevels>())
         {
-            var ids = sub.TerrainModel!.Split(';').SelectMany(e => e.Split(',')).Append(sub.ReconnectTerrain.ToString(CultureInfo.InvariantCulture));
-            Assert.All(ids, id => Assert.Contains(uint.Parse(id, CultureInfo.InvariantCulture), terrains));
+            var floors = sub.TerrainModel!.Split(';').SelectMany(e => e.Split(',')).Select(id => uint.Parse(id, CultureInfo.InvariantCulture));
+            var listed = sub.LevelType switch { 8 => challengeMaps, 9 => strongholdMaps, _ => terrains };
+            Assert.All(floors, id => Assert.Contains(id, listed));
+            Assert.Contains(sub.ReconnectTerrain, terrains);
             var drops = sub.DropHpItemRate!.Split(';').Select(e => uint.Parse(e.Split(',')[1], CultureInfo.InvariantCulture)).Where(id => id != 0);
             Assert.All(drops, id => Assert.Contains(id, battleItems));
         }
