@@ -99,6 +99,11 @@ public static class BenchMain
             return EntryBench.Run();
         }
 
+        if (args.Contains("--navbake"))
+        {
+            return NavBakeBench.Run();
+        }
+
         if (args.Contains("--paths"))
         {
             return PathStormBench.Run(shortMode: false) == 0 ? 0 : 1;
