@@ -147,8 +147,14 @@ public class SceneBattle : SceneBase
         CheckObjectList.Clear();
         var player = SceneMgr.I.MainPlayer;
         player?.CarController?.SetLockOpreate(false, false);
-        player?.AddPlayerSkillByPlayerConduce();
-        player?.AddWeaponAccessoriesByPlayerConduce();
+
+        // A random challenge reports each later floor ready again: the gains are granted once.
+        if (!IsSceneInited)
+        {
+            player?.AddPlayerSkillByPlayerConduce();
+            player?.AddWeaponAccessoriesByPlayerConduce();
+        }
+
         IsSceneInited = true;
     }
 

@@ -208,6 +208,11 @@ public class RandomChallengeTests
         var oldRooms = scene.AllTerrains.ToList();
         var car = h.Mgr.MainPlayer!.CarController!;
 
+        // A gain skill held by the vehicle is granted at the first start only, not at each floor's.
+        car.CarProperty_!.AddPlayerSkills.Add(1);
+        car.CarProperty_.AddPlayerSkillLevels.Add(1);
+        string passives = string.Join(";", h.Mgr.MainPlayer.PassiveSkills.Select(p => p.ID + "x" + p.SkillCount));
+
         h.Mgr.ShowGameOver(true);
         Assert.Same(scene, h.Mgr.CurrentScene);
         Assert.Equal(1, scene.CurrentSubLevelIndex);
@@ -228,6 +233,7 @@ public class RandomChallengeTests
         Assert.All(oldRooms, r => Assert.True(r.IsDestroyed || r.GameObject.IsDestroyed));
         Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow("LevelChangeWin")?.IsShowing != true, 300));
         Assert.False(car.LockOperate);
+        Assert.Equal(passives, string.Join(";", h.Mgr.MainPlayer.PassiveSkills.Select(p => p.ID + "x" + p.SkillCount)));
         Assert.Equal(2002u, scene.LevelChallengeProperty.ChallengeLevelID);
 
         // The art follows the new floor's style.
