@@ -117,6 +117,46 @@ public class CampaignResumeTests
         }
     }
 
+    [Fact]
+    public void ABattleSavedAtAStepGoesOnInTheNextRunBehindTheResumeTerrain()
+    {
+        MemoryStore store;
+        using (var first = new SceneFlowHarness())
+        {
+            store = first.Store;
+            Assert.True(PlayerSeed.ApplyIfEmpty());
+            SceneFlowFailureTests.EnterLobby(first);
+            QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.BaseWin>()!.OnClickBattle();
+            Assert.True(first.Settle(900));
+            var scene = Assert.IsType<SceneClean>(first.Mgr.CurrentScene);
+            var car = first.Mgr.MainPlayer!.CarObject!;
+
+            // Through the first step into the second, a save point: the bake box follows each step's plane.
+            var step = scene.Terrains[0];
+            car.Transform.Position = step.CheckPlayerEnterCollider!.Transform.Position with { Y = 0.1f };
+            Assert.True(first.RunUntil(() => step.IsPassed && step.NextTerrain != null, 60));
+            Assert.Same(step.NavMeshPlane, scene.NavmeshBake!.m_Tracked);
+            var second = step.NextTerrain!;
+            car.Transform.Position = second.CheckPlayerEnterCollider!.Transform.Position with { Y = 0.1f };
+            Assert.True(first.RunUntil(() => second.IsEnterTerrain, 30));
+            Assert.Same(second.NavMeshPlane, scene.NavmeshBake.m_Tracked);
+            var saved = ServerDataManager.I.BattleSceneData;
+            Assert.Equal((1001u, 1), (saved.LevelID, saved.TerrainIndex));
+        }
+
+        // The next run: the login's continue goes back into the saved step.
+        using var h = new SceneFlowHarness(store: store);
+        SceneFlowFailureTests.EnterLobby(h);
+        Assert.True(ServerDataManager.I.BattleSceneData.HasBattleData());
+        h.Mgr.ContinueBattle();
+        Assert.True(h.Settle(900), "the continued battle did not get ready: " + string.Join(" | ", h.Errors.TakeLast(3)));
+        var resumed = Assert.IsType<SceneClean>(h.Mgr.CurrentScene);
+        Assert.Equal(2000u, resumed.Terrains[0].TerrainData?.TerrainID);
+        Assert.Equal(1, resumed.CurrentLevelProgress);
+        Assert.True(h.RunUntil(() => resumed.Terrains.Count == 2, 60), "the saved step did not follow the resume terrain");
+        Assert.Equal(resumed.subLevelProperty!.terrainDatas[1].TerrainID, resumed.Terrains[1].TerrainData?.TerrainID);
+    }
+
     /// <summary>The shipped sub-level rows with no resume terrain on 1002.</summary>
     private static string NoResumeTerrain()
     {
