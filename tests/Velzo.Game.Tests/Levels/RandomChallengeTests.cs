@@ -260,6 +260,9 @@ public class RandomChallengeTests
             }
         })));
         var scene = Scene(h);
+        int loadEnds = 0;
+        h.Mgr.LoadEndEvent += () => loadEnds++;
+        int starts = h.AnalyticsNames().Count(n => n == "Level_Start");
         scene.LevelChallengeProperty!.CompleteRoomCount = 4;
         h.Mgr.ShowGameOver(true);
         var saved = ServerDataManager.I.BattleSceneData;
@@ -269,6 +272,11 @@ public class RandomChallengeTests
         Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow("LevelChangeWin")?.IsShowing != true, 400), "the next floor did not start");
         Assert.Equal(1, Assert.IsType<RandomChallengeBattleUI>(h.Mgr.MainUI!.GetComponent<RandomChallengeBattleUI>()).CurrentLevelIndex);
 
+        // A later floor only raises the load end: the level is not reported ready (nor started) again.
+        Assert.Equal(1, loadEnds);
+        Assert.Equal(starts, h.AnalyticsNames().Count(n => n == "Level_Start"));
+        Assert.False(h.Mgr.MainPlayer!.CarController!.LockOperate);
+
         // Back in: the saved floor, its room count.
         h.Mgr.GotoTestScene(1001, 3101, eSceneType.eSceneType_BonusChallenge);
         Assert.True(h.Settle(900));
@@ -277,6 +285,11 @@ public class RandomChallengeTests
         Assert.Equal(1, resumed.CurrentSubLevelIndex);
         // The saved four, and the born room the vehicle starts in.
         Assert.Equal(5, resumed.LevelChallengeProperty!.CompleteRoomCount);
+
+        // The resumed floor is the last: winning it shows the result and drops the saved battle.
+        h.Mgr.ShowGameOver(true);
+        Assert.True(UiManager.Instance.GetWindow("SmallLevelFinalScoreWin")?.IsShowing == true);
+        Assert.False(ServerDataManager.I.BattleSceneData.HasBattleData());
     }
 
     [Fact]
