@@ -116,6 +116,11 @@ public static class BenchMain
             return SpawnerCapBench.Run(before);
         }
 
+        if (args.Contains("--navbake"))
+        {
+            return NavBakeBench.Run();
+        }
+
         if (args.Contains("--paths"))
         {
             return PathStormBench.Run(shortMode: false) == 0 ? 0 : 1;

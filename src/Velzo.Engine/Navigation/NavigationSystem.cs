@@ -86,6 +86,17 @@ public sealed partial class NavigationSystem : IFrameSystem
         }
     }
 
+    /// <summary>Unregisters every data instance, whoever added it.</summary>
+    public void RemoveAllData()
+    {
+        for (int i = 0; i < _data.Count; i++)
+        {
+            _data[i].IsRegistered = false;
+        }
+
+        _data.Clear();
+    }
+
     /// <summary>The registered data for an agent type that holds <paramref name="p"/> (or the nearest one), or null.</summary>
     internal NavMeshData? DataFor(int agentTypeId, Vector3 p)
     {
@@ -212,6 +223,23 @@ public sealed partial class NavigationSystem : IFrameSystem
         }
 
         return false;
+    }
+
+    /// <summary>Drops the running and waiting updates of <paramref name="data"/>; the data keeps what it holds.</summary>
+    public void CancelUpdates(NavMeshData data)
+    {
+        if (_running?.Target == data)
+        {
+            _running = null;
+        }
+
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (_pending[i].Data == data)
+            {
+                _pending.RemoveAt(i);
+            }
+        }
     }
 
     private void RunBakeSlice()

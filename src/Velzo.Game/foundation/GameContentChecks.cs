@@ -16,6 +16,7 @@ public static class GameContentChecks
         Velzo.Skills.BuffContentCheck.Register,
         Velzo.Skills.PassiveContentCheck.Register,
         Velzo.Levels.LevelContentCheck.Register,
+        Velzo.Levels.NavMeshSourceContentCheck.Register,
         Velzo.Levels.BattleChestContentCheck.Register,
         Table.TableCheck.Register,
         Table.TableRuleCheck.Register,

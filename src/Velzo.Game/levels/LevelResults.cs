@@ -44,6 +44,11 @@ public sealed class LevelResults
         record.DeathCount = scene.subLevelProperty?.DeathCount ?? 0;
         record.GameTimeSec = scene.subLevelProperty?.gameTimeSec ?? 0;
         record.GuideStep = ServerDataManager.I.newGuideData.GuideStep;
+        if (scene.subLevelProperty is Property.SubLevelChallengeProperty challenge)
+        {
+            record.CompleteRoomCount = challenge.CompleteRoomCount;
+        }
+
         Velzo.Player.MainPlayerLogic.Current?.SaveBattleItemPool(record);
         record.SaveData();
     }
@@ -65,10 +70,9 @@ public sealed class LevelResults
                     break;
                 case eSceneType.eSceneType_battleCommon:
                 case eSceneType.eSceneType_Clean:
+                case eSceneType.eSceneType_RandomChallenge:
                 case eSceneType.eSceneType_BonusChallenge:
                     OpenResult("SmallLevelFinalScoreWin", bPass);
-                    break;
-                case eSceneType.eSceneType_RandomChallenge:
                     break;
                 default:
                     BLog.LogError("意外的关卡类型 type:" + kind);

@@ -147,8 +147,14 @@ public class SceneBattle : SceneBase
         CheckObjectList.Clear();
         var player = SceneMgr.I.MainPlayer;
         player?.CarController?.SetLockOpreate(false, false);
-        player?.AddPlayerSkillByPlayerConduce();
-        player?.AddWeaponAccessoriesByPlayerConduce();
+
+        // A random challenge reports each later floor ready again: the gains are granted once.
+        if (!IsSceneInited)
+        {
+            player?.AddPlayerSkillByPlayerConduce();
+            player?.AddWeaponAccessoriesByPlayerConduce();
+        }
+
         IsSceneInited = true;
     }
 
@@ -338,6 +344,18 @@ public class SceneBattle : SceneBase
 
         return false;
     }
+
+    /// <summary>Buffs cleared, and the lost game over asked for after configuration value 6 seconds.</summary>
+    protected void AskGameOverAfterDeath()
+    {
+        SceneMgr.I.MainPlayer?.CarController?.buffCtr?.ClearAllBuff();
+        float delay = float.TryParse(SceneMgr.I.GetConfig(6), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0f;
+        this.ToInvokeDo(() => SceneMgr.I.ShowGameOver(false), delay);
+    }
+
+    /// <summary>The death to analytics, with the sub-level and today's free rebirths.</summary>
+    protected void ReportDeath() =>
+        Velzo.Services.AnalyticsServices.I.LevelDeath(subLevelID.ToString(CultureInfo.InvariantCulture), ServerDataManager.I.DayRefreshData.FreeRebrithCount);
 
     public virtual string GetStarSimpleInfo(int index) => string.Empty;
 
@@ -626,21 +644,4 @@ public class SceneBattle : SceneBase
     }
 
     private void StopSlowMotion() => _slowRunning = false;
-}
-
-/// <summary>The tree challenge battle; completes like a plain battle for now.</summary>
-public class SceneTreeChallenge : SceneClean
-{
-    protected override bool CompletesLikePlainBattle => true;
-}
-
-/// <summary>The random challenge battle; completes like a plain battle for now.</summary>
-public class SceneRandomChallenge : SceneBattle
-{
-    protected override bool CompletesLikePlainBattle => true;
-}
-
-/// <summary>The bonus random challenge battle; completes like a plain battle for now.</summary>
-public class SceneBonusRandomChallenge : SceneRandomChallenge
-{
 }

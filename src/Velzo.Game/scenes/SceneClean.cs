@@ -1,4 +1,3 @@
-using Velzo.Engine.Navigation;
 using Velzo.Enemies;
 using Velzo.Foundation;
 using Property;
@@ -18,34 +17,58 @@ public class SceneClean : SceneBattle
     public readonly List<TerrainLogic> Terrains = new();
     public int CurrentLevelProgress;
 
-    private NavMeshSurface? _navmeshBake;
+    private NavMeshDynamicBaking? _navmeshBake;
     private bool _navmeshLooked;
     private bool _listening;
 
     public TerrainLogic? CurrentTerrain { get; set; }
 
     /// <summary>The scene's navigation bake box, found once on the object named "NavMeshBake".</summary>
-    public NavMeshSurface? NavmeshBake
+    public NavMeshDynamicBaking? NavmeshBake
     {
         get
         {
             if (!_navmeshLooked)
             {
                 _navmeshLooked = true;
-                _navmeshBake = World.Find("NavMeshBake")?.GetComponent<NavMeshSurface>();
+                _navmeshBake = World.Find("NavMeshBake")?.GetComponent<NavMeshDynamicBaking>();
             }
 
             return _navmeshBake;
         }
     }
 
+    /// <summary>Whether this battle goes on from the interrupted battle in the player-state store.</summary>
+    public bool IsResuming { get; private set; }
+
     public override void InitData(uint id, int subLevelIndex)
     {
         base.InitData(id, subLevelIndex);
-        CurrentTerrainIndex = 0;
-        CurrentLevelProgress = 0;
-        PlayerRebrithCount = 1;
-        PlayerExtraRebrithCount = 0;
+        var saved = Velzo.Server.ServerDataManager.I.BattleSceneData;
+        IsResuming = saved.HasBattleData();
+        if (IsResuming && string.IsNullOrEmpty(subLevelProperty?.ReconnectTerrain?.TerrainModel))
+        {
+            // Without a resume terrain nothing would arrive and the level would never get ready.
+            BLog.LogError("子关卡没有重连地形,从头开始 id:" + id.ToString(CultureInfo.InvariantCulture));
+            saved.ClearData();
+            IsResuming = false;
+        }
+
+        if (IsResuming)
+        {
+            CurrentTerrainIndex = saved.TerrainIndex - 1;
+            CurrentLevelProgress = saved.TerrainIndex;
+            PlayerRebrithCount = saved.PlayerRebrithCount;
+            PlayerExtraRebrithCount = saved.PlayerExtraRebrithCount;
+        }
+        else
+        {
+            CurrentTerrainIndex = 0;
+            CurrentLevelProgress = 0;
+            PlayerRebrithCount = 1;
+            PlayerExtraRebrithCount = 0;
+        }
+
         subLevelProperty?.InitTerrainModels(subLevelIndex);
     }
 
@@ -68,12 +91,92 @@ public class SceneClean : SceneBattle
 
         var loader = GameLoadAsyncManager.I;
         loader.ResLoadedSuccess += OnTerrainLoaded;
+        loader.ResLoadedSuccessEx += OnReconnectTerrainLoaded;
         loader.ResLoadedFail += OnTerrainLoadFailed;
         _listening = true;
         GamePool.I.EnableRecyle();
         GameEffectPool.I.EnableRecyle();
-        LoadTerrain(CurrentTerrainIndex, false);
+        if (IsResuming)
+        {
+            RestoreSavedBattle();
+            LoadReconnectTerrain();
+        }
+        else
+        {
+            LoadTerrain(CurrentTerrainIndex, false);
+        }
+
         InitStars();
+    }
+
+    /// <summary>Time, deaths, guide step, coins and HP of the interrupted battle.</summary>
+    private void RestoreSavedBattle()
+    {
+        var data = Velzo.Server.ServerDataManager.I;
+        var saved = data.BattleSceneData;
+        if (subLevelProperty != null)
+        {
+            subLevelProperty.gameTimeSec = saved.GameTimeSec;
+            subLevelProperty.DeathCount = saved.DeathCount;
+        }
+
+        data.newGuideData.GuideStep = saved.GuideStep;
+        if (SceneMgr.I.m_MainPlayer?.CarController?.CarProperty_ is { } car)
+        {
+            car.GoldCionCount = saved.coinCount;
+            car.CurHP = saved.PlayerHp;
+        }
+    }
+
+    /// <summary>Asks for the resume terrain; its answer comes on the loader's indexed event.</summary>
+    public bool LoadReconnectTerrain()
+    {
+        if (subLevelProperty?.ReconnectTerrain?.TerrainModel is { Length: > 0 } model)
+        {
+            GameLoadAsyncManager.I.LoadResAsync(model, 0);
+        }
+
+        return false;
+    }
+
+    /// <summary>The resume terrain is the first in the scene: it stands at the origin and asks for the saved step when entered.</summary>
+    private void OnReconnectTerrainLoaded(string model, GameObject instance, int index)
+    {
+        var terrain = instance.GetComponent<TerrainLogic>();
+        if (terrain == null)
+        {
+            BLog.LogError("地形没有TerrainLogic组件 name:" + model);
+            World.Destroy(instance);
+            StartAfresh();
+            return;
+        }
+
+        instance.Transform.Position = Vector3.Zero;
+        InitTerrain();
+        if (subLevelProperty?.ReconnectTerrain is { } data)
+        {
+            terrain.SetTerrainData(data);
+        }
+
+        Terrains.Add(terrain);
+        BLog.LogError("重连地形加载完成");
+    }
+
+    /// <summary>A resume that cannot go on: the saved battle is dropped and the level starts from its first step.</summary>
+    private void StartAfresh()
+    {
+        BLog.LogError("重连地形加载失败,从头开始 id:" + subLevelID.ToString(CultureInfo.InvariantCulture));
+        Velzo.Server.ServerDataManager.I.BattleSceneData.ClearData();
+        IsResuming = false;
+        CurrentTerrainIndex = 0;
+        CurrentLevelProgress = 0;
+        if (subLevelProperty != null)
+        {
+            subLevelProperty.gameTimeSec = 0f;
+            subLevelProperty.DeathCount = 0;
+        }
+
+        LoadTerrain(0, false);
     }
 
     /// <summary>The level's three star goals, with those won in an earlier play taken from the progress.</summary>
@@ -100,9 +203,10 @@ public class SceneClean : SceneBattle
             return;
         }
 
-        float delay = float.TryParse(SceneMgr.I.GetConfig(6), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0f;
-        this.ToInvokeDo(() => SceneMgr.I.ShowGameOver(false), delay);
+        ReportDeath();
+        AskGameOverAfterDeath();
     }
+
 
     public override void OnGameOver(bool won)
     {
@@ -200,11 +304,13 @@ public class SceneClean : SceneBattle
         BLog.LogError("过关 LevelProgress:" + CurrentLevelProgress.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The bake box follows a step's plane from the next rebuild; the box keeps at least its authored height.</summary>
     public void MoveNavMeshBake(Transform? tracked, Vector3 size)
     {
         if (NavmeshBake is { } bake && tracked != null)
         {
-            bake.MoveNavMeshBake(tracked.Position, new Vector3(size.X, Math.Max(size.Y, bake.Size.Y), size.Z));
+            bake.m_Tracked = tracked;
+            bake.m_Size = new Vector3(size.X, Math.Max(size.Y, bake.m_Size.Y), size.Z);
         }
     }
 
@@ -275,6 +381,12 @@ public class SceneClean : SceneBattle
     {
         if (index >= 0)
         {
+            if (IsResuming && Terrains.Count == 0)
+            {
+                BLog.LogError("地形加载失败 key:" + model);
+                StartAfresh();
+            }
+
             return;
         }
 
@@ -316,13 +428,18 @@ public class SceneClean : SceneBattle
                 }
 
                 PaushScene(false);
+                if (player != null && subLevelProperty?.m_table is { } row)
+                {
+                    player.MaxAccessorieCount = row.MaxAccessorieCount;
+                }
+
                 var rows = new List<Table.TableTerrain?>();
                 foreach (var step in subLevelProperty?.terrainDatas ?? [])
                 {
                     rows.Add(step.m_table);
                 }
 
-                mgr.GetBattleUI()?.InitProtectionProgressUI(rows);
+                mgr.GetBattleUI()?.InitProtectionProgressUI(rows, CurrentLevelProgress);
                 mgr.OnSceneInitEnd();
             },
             3f);
@@ -338,6 +455,7 @@ public class SceneClean : SceneBattle
         _listening = false;
         var loader = GameLoadAsyncManager.I;
         loader.ResLoadedSuccess -= OnTerrainLoaded;
+        loader.ResLoadedSuccessEx -= OnReconnectTerrainLoaded;
         loader.ResLoadedFail -= OnTerrainLoadFailed;
     }
 

@@ -332,6 +332,8 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     {
         eSceneType.eSceneType_TreeChallenge => AddController<SceneTreeChallenge>(),
         eSceneType.eSceneType_Clean => AddController<SceneClean>(),
+        eSceneType.eSceneType_RandomChallenge => AddController<SceneRandomChallenge>(),
+        eSceneType.eSceneType_BonusChallenge => AddController<SceneBonusRandomChallenge>(),
         _ => AddController<SceneBattle>(),
     };
 

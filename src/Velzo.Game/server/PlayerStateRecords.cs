@@ -71,9 +71,26 @@ public enum eTreeChallengeLevelState
     Passed = 2,
 }
 
+/// <summary>Reads a branch state stored as a number, or as the true/false of older records (enabled or not).</summary>
+public sealed class TreeChallengeLevelStateConverter : Newtonsoft.Json.JsonConverter<eTreeChallengeLevelState>
+{
+    public override eTreeChallengeLevelState ReadJson(Newtonsoft.Json.JsonReader reader, Type objectType, eTreeChallengeLevelState existingValue, bool hasExistingValue, Newtonsoft.Json.JsonSerializer serializer) =>
+        reader.TokenType switch
+        {
+            Newtonsoft.Json.JsonToken.Boolean => (bool)reader.Value! ? eTreeChallengeLevelState.Enable : eTreeChallengeLevelState.Disable,
+            Newtonsoft.Json.JsonToken.Integer => (eTreeChallengeLevelState)Convert.ToInt32(reader.Value, CultureInfo.InvariantCulture),
+            Newtonsoft.Json.JsonToken.String when Enum.TryParse<eTreeChallengeLevelState>((string?)reader.Value, out var named) => named,
+            _ => eTreeChallengeLevelState.Disable,
+        };
+
+    public override void WriteJson(Newtonsoft.Json.JsonWriter writer, eTreeChallengeLevelState value, Newtonsoft.Json.JsonSerializer serializer) => writer.WriteValue((int)value);
+}
+
 public sealed class ServerTreeChallengeBranchData
 {
     public uint ID;
+
+    [Newtonsoft.Json.JsonConverter(typeof(TreeChallengeLevelStateConverter))]
     public eTreeChallengeLevelState LevelState;
     public List<uint>? AwardIDs;
     public List<int>? AwardCounts;

@@ -16,6 +16,7 @@ public static class GameWindows
         registry["StrongholdLevelPauseWin"] = static () => new StrongholdLevelPauseWin();
         registry["SkillDetailWin"] = static () => new SkillDetailWin();
         registry["RebirthWin"] = static () => new RebirthWin();
+        registry["LevelChangeWin"] = static () => new LevelChangeWin();
         registry["PopUpWin"] = static () => new PopUpWin();
         registry["TipsWin"] = static () => new TipsWin();
         registry["PlayerResource"] = static () => new PlayerResource();

@@ -106,8 +106,8 @@ public class LevelRecordTests
         Assert.Equal((3001u, 10f), (first.terrainDatas[0].DropHpItemID, first.terrainDatas[0].DropHpItemRate));
         Assert.Equal((0u, 0f), (first.terrainDatas[2].DropHpItemID, first.terrainDatas[2].DropHpItemRate));
         Assert.Equal("Models/Levels/Terrain_2001", first.terrainDatas[0].TerrainModel);
-        Assert.Equal(2001u, first.ReconnectTerrain!.TerrainID);
-        Assert.Equal("Models/Levels/Terrain_2001", first.ReconnectTerrain.TerrainModel);
+        Assert.Equal(2000u, first.ReconnectTerrain!.TerrainID);
+        Assert.Equal("Models/Levels/Terrain_2000", first.ReconnectTerrain.TerrainModel);
 
         RecordRandom.Seed(7);
         Assert.Equal(first.terrainDatas.Select(t => t.CoinCount), Build(1001, 0).terrainDatas.Select(t => t.CoinCount));

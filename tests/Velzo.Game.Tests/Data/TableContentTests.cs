@@ -125,15 +125,32 @@ public class TableContentTests
             Assert.All(npc.SkillIDs.OrEmpty(), id => Assert.Contains(id, enemySkills));
         }
 
+        // A tree-challenge level lists trunks, whose branches name the sub-levels.
+        var trunks = Read<Tabletreetrunk>().ToDictionary(t => t.ID);
+        var branches = Read<Tabletreebranch>().ToDictionary(b => b.ID);
         foreach (var level in Read<Tablelevels>())
         {
-            Assert.All(level.subLevels!.Split(';'), id => Assert.Contains(uint.Parse(id, CultureInfo.InvariantCulture), subLevels));
+            var listed = level.LevelPatternType == 3 ? trunks.Keys.ToHashSet() : subLevels;
+            Assert.All(level.subLevels!.Split(';'), id => Assert.Contains(uint.Parse(id, CultureInfo.InvariantCulture), listed));
         }
 
+        foreach (var trunk in trunks.Values)
+        {
+            Assert.All(trunk.BranchID.OrEmpty(), id => Assert.Contains(id, branches.Keys));
+            Assert.True(trunk.NextDifficultyID == 0 || trunks.ContainsKey(trunk.NextDifficultyID));
+        }
+
+        Assert.All(branches.Values, b => Assert.Contains(b.SubLevelID, subLevels));
+
+        // A random challenge lists one challenge map per floor, a bonus challenge one stronghold map per floor.
+        var challengeMaps = Read<TableChallengeLevel>().Select(r => r.ID).ToHashSet();
+        var strongholdMaps = Read<TableStrongholdLevel>().Select(r => r.ID).ToHashSet();
         foreach (var sub in Read<Tablesublevels>())
         {
-            var ids = sub.TerrainModel!.Split(';').SelectMany(e => e.Split(',')).Append(sub.ReconnectTerrain.ToString(CultureInfo.InvariantCulture));
-            Assert.All(ids, id => Assert.Contains(uint.Parse(id, CultureInfo.InvariantCulture), terrains));
+            var floors = sub.TerrainModel!.Split(';').SelectMany(e => e.Split(',')).Select(id => uint.Parse(id, CultureInfo.InvariantCulture));
+            var listed = sub.LevelType switch { 8 => challengeMaps, 9 => strongholdMaps, _ => terrains };
+            Assert.All(floors, id => Assert.Contains(id, listed));
+            Assert.Contains(sub.ReconnectTerrain, terrains);
             var drops = sub.DropHpItemRate!.Split(';').Select(e => uint.Parse(e.Split(',')[1], CultureInfo.InvariantCulture)).Where(id => id != 0);
             Assert.All(drops, id => Assert.Contains(id, battleItems));
         }

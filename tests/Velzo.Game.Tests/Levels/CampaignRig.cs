@@ -13,9 +13,9 @@ namespace Velzo.Game.Tests.Levels;
 /// </summary>
 internal sealed class CampaignRig : IDisposable
 {
-    public static readonly string[] TerrainKeys = ["Models/Levels/Terrain_2001", "Models/Levels/Terrain_2002", "Models/Levels/Terrain_2003", "Models/Levels/Terrain_2004", "Models/Levels/Terrain_2005"];
+    public static readonly string[] TerrainKeys = ["Models/Levels/Terrain_2000", "Models/Levels/Terrain_2001", "Models/Levels/Terrain_2002", "Models/Levels/Terrain_2003", "Models/Levels/Terrain_2004", "Models/Levels/Terrain_2005"];
 
-    public CampaignRig(Action<OverlayContent>? tables = null, string? failingKey = null, int latency = 3, uint subLevel = 1002)
+    public CampaignRig(Action<OverlayContent>? tables = null, string? failingKey = null, int latency = 3, uint subLevel = 1002, Action<ServerBattleSceneData>? saved = null)
     {
         H = new SceneFlowHarness(tables);
         var assets = AssetSystem.For(H.World);
@@ -35,6 +35,14 @@ internal sealed class CampaignRig : IDisposable
         data.RoleList.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
         data.CurrentRoleIndex = 0;
         ObserverTerrain.I.TerrainLogicChanged += (t, enter) => (enter ? Entered : Passed).Add((t.TerrainData?.TerrainID ?? 0, Frame));
+        if (saved != null)
+        {
+            var record = ServerDataManager.I.BattleSceneData;
+            record.LevelID = 1001;
+            saved(record);
+            record.SaveData();
+        }
+
         H.Mgr.GotoTestScene(1001, subLevel, eSceneType.eSceneType_Clean);
         Assert.True(H.Settle(600), "the campaign did not get ready");
         Scene = (SceneClean)H.Mgr.CurrentScene!;

@@ -48,8 +48,11 @@ public sealed class CampaignWindowTests(ITestOutputHelper output)
 
     private static (string Log, Dictionary<string, int> Counts) Shoot(string dir, int frames)
     {
-        var png = Path.Combine(dir, "campaign" + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
-        using var run = DesktopRun.RunToEnd(["--scene", "CampaignTour", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--size", "720x1152"], dir);
+        // Each run has a data folder of its own: the first run's save point would resume the second.
+        var runDir = Path.Combine(dir, frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(runDir);
+        var png = Path.Combine(runDir, "campaign.png");
+        using var run = DesktopRun.RunToEnd(["--scene", "CampaignTour", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--size", "720x1152"], runDir);
         var counts = new Dictionary<string, int> { ["ground"] = 0, ["sprint button"] = 0, ["result panel"] = 0 };
         var image = Raylib.LoadImage(png);
         try

@@ -30,14 +30,15 @@ public class PreloadTests
         Assert.Equal(new[] { "Loading_Audio", "Loading_Effects" }, texts);
         Assert.Equal(1f, progress[^1]);
         Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
-        Assert.Equal(new uint[] { 1000, 1001, 1002 }, pm.dicLevelRes.Keys.Order());
+        Assert.Equal(new uint[] { 1000, 1001, 1002, 3001, 3101, 4001 }, pm.dicLevelRes.Keys.Order());
         Assert.Equal(3, pm.dicMonsterResMap.Count);
         Assert.True(PreloadCache.I.TryGetCache("Models/Audio/Sounds/BGM_V01.tpl", out _));
 
         int callbacks = 0;
         AssetWorld.Await(w, pm.EnterLevel(1001, eSceneType.eSceneType_battleCommon, _ => callbacks++), 200, 0.1f);
         Assert.Equal(1001u, pm.CurLevelID);
-        Assert.Equal(4, pm.CurTerrainKeys.Count);
+        Assert.Equal(5, pm.CurTerrainKeys.Count);
+        Assert.All(pm.CurTerrainKeys, k => Assert.True(assets.Exists(k), k));
         Assert.Equal(new uint[] { 10001, 10002, 10003 }, pm.CurMonsterIDs);
         Assert.Equal(pm.CurMonsterKeys.Distinct().Count(), pm.CurMonsterKeys.Count);
         Assert.Contains("Models/Audio/Sounds/Sound_EnemyDead.tpl", pm.CurMonsterKeys);
@@ -45,7 +46,8 @@ public class PreloadTests
         Assert.Contains("Models/Audio/Sounds/Sound_Shot.tpl", pm.CurLevelResKeys);
         Assert.Equal(3, callbacks); // monsters, items, scene-kind list; terrains are off
 
-        var recorded = Recorded(pm).Where(k => assets.Exists(k)).Distinct().ToList();
+        // The terrain keys are recorded but not loaded while terrain preload is off.
+        var recorded = Recorded(pm).Where(k => assets.Exists(k) && !pm.CurTerrainKeys.Contains(k)).Distinct().ToList();
         Assert.NotEmpty(recorded);
         Assert.All(recorded, k => Assert.True(assets.GetRefCount(k) >= 1, k));
 

@@ -20,6 +20,17 @@ public sealed class SceneFlowFailureTests
         return rows.ToString();
     }
 
+    private static string WithRow(string rowsJson, uint id, int levelType, string sceneName)
+    {
+        var rows = JArray.Parse(rowsJson);
+        var row = (JObject)rows[0].DeepClone();
+        row["ID"] = id;
+        row["LevelType"] = levelType;
+        row["SceneName"] = sceneName;
+        rows.Add(row);
+        return rows.ToString();
+    }
+
     /// <summary>The shipped levels plus a protection level playing one sub-level.</summary>
     internal static string LevelsWith(uint levelId, uint subLevelId)
     {
@@ -45,15 +56,15 @@ public sealed class SceneFlowFailureTests
         Assert.True(h.Settle());
     }
 
-    // 1000 has a row but no scene file; 4040 has no row; 4041 is of level type 5.
+    // 4042 has a row but no scene file; 4040 has no row; 4041 is of level type 5.
     [Theory]
-    [InlineData(1000u, "场景加载失败:Scenes/Battle_1000", true)]
+    [InlineData(4042u, "场景加载失败:Scenes/Battle_4042", true)]
     [InlineData(4040u, "子关卡表中没有该关卡 id:4040", false)]
     [InlineData(4041u, "不支持的关卡类型 LevelType:5 id:4041", false)]
     public void ABattleThatCannotBeBuiltEndsInTheLobbyWithAMessageAndNeverStaysChanging(uint subLevel, string error, bool loadsFirst)
     {
         using var h = new SceneFlowHarness(c => c
-            .Table<Tablesublevels>(SubLevelsWith(4041, 5, "Battle_1001"))
+            .Table<Tablesublevels>(WithRow(SubLevelsWith(4041, 5, "Battle_1001"), 4042, 6, "Battle_4042"))
             .Table<Tablelevels>(LevelsWith(9000, subLevel)));
         EnterLobby(h);
         var lobby = h.Mgr.CurrentScene;

@@ -98,7 +98,8 @@ internal sealed class SceneFlowHarness : IDisposable
         return h;
     }
 
-    public SceneFlowHarness(Action<OverlayContent>? tables = null)
+    /// <param name="store">The local store of an earlier run, to start again on what it saved.</param>
+    public SceneFlowHarness(Action<OverlayContent>? tables = null, MemoryStore? store = null)
     {
         _persistent = AppPaths.UsePersistentFolder(_folder.Path);
         World = new World("Boot");
@@ -107,7 +108,7 @@ internal sealed class SceneFlowHarness : IDisposable
         var content = new OverlayContent(new ContentFolderSource());
         tables?.Invoke(content);
         _data = new DataScope(content, World);
-        Store = new MemoryStore();
+        Store = store ?? new MemoryStore();
         DataServiceFactor.Use(new DataServiceFactor(Store));
     }
 
