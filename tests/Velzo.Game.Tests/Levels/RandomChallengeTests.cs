@@ -20,7 +20,7 @@ public class RandomChallengeTests
         h.World.SetService<TarnwickNetServices.NetWorkDataServices>(new Velzo.Game.Tests.BattleWindows.RecordingServer());
         assets?.Invoke(AssetSystem.For(h.World));
         var data = ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
+        data.RoleList.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
         data.CurrentRoleIndex = 0;
         h.Mgr.GotoTestScene(1001, subLevel, subLevel == 3001 ? eSceneType.eSceneType_RandomChallenge : eSceneType.eSceneType_BonusChallenge);
         if (settle)
