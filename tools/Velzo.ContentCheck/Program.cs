@@ -15,6 +15,8 @@ EngineLog.ConsoleOutput = false;
 ComponentRegistry.RegisterAssembly(Velzo.GameAssembly.Assembly);
 Velzo.Enemies.Ai.AiTasks.Register();
 Velzo.Foundation.GameContentChecks.RegisterAll();
+// Whether the shipped content reaches every kind: a question for the whole shipped set, asked here only.
+Velzo.Data.ContentCoverageCheck.Register();
 Layers.Reset();
 ContentRoot.Override = root;
 ContentValidator.RegisterContentCheck("server seed", (catalogue, report) =>

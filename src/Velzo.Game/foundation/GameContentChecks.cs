@@ -21,7 +21,6 @@ public static class GameContentChecks
         Table.TableCheck.Register,
         Table.TableRuleCheck.Register,
         Velzo.Levels.LevelShapeContentCheck.Register,
-        Velzo.Data.ContentCoverageCheck.Register,
     ];
 
     /// <summary>Adds every check to the content validator (safe to call more than once).</summary>
