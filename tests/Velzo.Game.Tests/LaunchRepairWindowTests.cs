@@ -110,7 +110,7 @@ public sealed class LaunchRepairWindowTests : IDisposable
         Directory.CreateDirectory(data);
         using (var store = new SqlCipherService(DataServiceFactor.DatabaseFileName, "0A1B2C3D4E5F", data, null))
         {
-            store.SaveData("AFKData", new Velzo.Server.ServerAFKData { CurrentAFKTime = 42 });
+            store.SaveData("AFKData", new Velzo.Server.ServerPlayerAFKData { CurrentAFKTime = 42 });
         }
 
         var db = Path.Combine(data, DataServiceFactor.DatabaseFileName);

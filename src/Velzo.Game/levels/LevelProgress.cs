@@ -160,7 +160,7 @@ public sealed class LevelProgress
                     var node = new ServerSubLevelData { levelID = nodeRow.subLevelID };
                     foreach (var bonus in nodeRow.AreaBonusInfoID.OrEmpty())
                     {
-                        node.IsGetAreaBonus[bonus] = false;
+                        (node.IsGetAreaBonus ??= new())[bonus] = false;
                     }
 
                     foreach (var bonusLevel in nodeRow.BonusLevelIDs.OrEmpty())
@@ -330,7 +330,7 @@ public sealed class LevelProgress
                 if (branch != null)
                 {
                     // The chest service gives no items yet, so no awards are stored.
-                    trunk.BranckDatas.Add(new ServerTreeChallengeBranchData { ID = branch.ID, LevelState = branch.isDefaultEnable });
+                    trunk.BranckDatas.Add(new ServerTreeChallengeBranchData { ID = branch.ID, LevelState = branch.isDefaultEnable ? eTreeChallengeLevelState.Enable : eTreeChallengeLevelState.Disable });
                 }
             }
 

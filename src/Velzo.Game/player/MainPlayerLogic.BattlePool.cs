@@ -46,9 +46,9 @@ public sealed partial class MainPlayerLogic
         var saved = ServerDataManager.I.BattleSceneData;
         if (saved.HasBattleData())
         {
-            pool.AttackSkillPool = saved.skillPool.Select(static i => Restored(i)).ToList();
+            pool.AttackSkillPool = saved.skillPool?.Select(static i => Restored(i)).ToList() ?? new List<BattleRewardItem>();
             PlayerAttackSkills.Clear();
-            foreach (var skill in saved.PlayerAttackSkills)
+            foreach (var skill in saved.PlayerAttackSkills?.Values ?? Enumerable.Empty<MainPlayerSkill>())
             {
                 PlayerAttackSkills[skill.skillID] = skill;
             }
@@ -93,7 +93,7 @@ public sealed partial class MainPlayerLogic
     public void SaveBattleItemPool(ServerBattleSceneData record)
     {
         record.skillPool = PlayerBattleItemPool?.AttackSkillPool.ToList() ?? new List<BattleRewardItem>();
-        record.PlayerAttackSkills = PlayerAttackSkills.Values.ToList();
+        record.PlayerAttackSkills = new Dictionary<uint, MainPlayerSkill>(PlayerAttackSkills);
         record.LevelPresentCount = PlayerBattleItemPool?.LevelPresentCount ?? 0;
     }
 

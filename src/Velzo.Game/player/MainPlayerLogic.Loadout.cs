@@ -195,7 +195,7 @@ public sealed partial class MainPlayerLogic
     public bool HasCarDataByID(uint carID) => ServerDataManager.I.MainPlayerData.GetRoleDataByID(carID) != null;
 
     /// <summary>True when the role list holds fewer entries than index (kept as the rule reads).</summary>
-    public bool HasCarDataByIndex(int index) => ServerDataManager.I.MainPlayerData.RoleDatas.Count < index;
+    public bool HasCarDataByIndex(int index) => ServerDataManager.I.MainPlayerData.RoleList.Count < index;
 
     public void AddCarByID(uint carID)
     {
@@ -308,12 +308,12 @@ public sealed partial class MainPlayerLogic
         int count = 0;
         for (int k = 1; k <= token.TokenLevel; k++)
         {
-            if (!token.GetFreeAwards.ContainsKey(k))
+            if (!token.GetFreeAwards.ContainsKey((uint)k))
             {
                 count++;
             }
 
-            if (token.IsActiveToken && !token.GetTokenAwards.ContainsKey(k))
+            if (token.IsActiveToken && !token.GetTokenAwards.ContainsKey((uint)k))
             {
                 count++;
             }
@@ -361,5 +361,10 @@ public sealed partial class MainPlayerLogic
         car.InitCarController(carID, carAppearanceIndex);
     }
 
-    public void SelectDefaultCar() => SelectCar(0, 0);
+    /// <summary>The first driver and the first car row with its first skin, for a scene without a saved vehicle.</summary>
+    public void SelectDefaultCar()
+    {
+        SelectCarDriverByIndex(0, 0);
+        SelectCarByIndex(0, 0);
+    }
 }

@@ -1,27 +1,40 @@
 using Property;
 using QuarnelUI;
 using Table;
+using TarnwickNetServices.ServerStructs;
 using Velzo.Foundation;
 
 namespace Velzo.Server;
 
-/// <summary>One owned item: a stack (its count) or one instance.</summary>
+/// <summary>One owned item as the game sees it: a view over the stored server item, whose changes it writes through.</summary>
 public sealed class ServerItemData
 {
-    public uint ItemID;
-    public long InstanceID;
-    public int Count = 1;
+    public ServerItemData()
+        : this(new ItemInfo { ItemCount = 1, ItemLevel = 1 })
+    {
+    }
+
+    public ServerItemData(ItemInfo info) => Info = info;
+
+    /// <summary>The stored server item.</summary>
+    public ItemInfo Info { get; }
+
+    public uint ItemID { get => Info.ItemID; set => Info.ItemID = value; }
+
+    public long InstanceID { get => Info.ID; set => Info.ID = value; }
+
+    public int Count { get => Info.ItemCount; set => Info.ItemCount = value; }
 
     /// <summary>0 free, 1 in use.</summary>
-    public int Status;
+    public int Status { get => Info.status; set => Info.status = value; }
 
-    /// <summary>An equipped weapon; counted only when asked for.</summary>
-    public bool IsEquipped;
+    /// <summary>In a slot (status 1); counted only when asked for.</summary>
+    public bool IsEquipped { get => Info.status == 1; set => Info.status = value ? 1 : 0; }
 
-    public int Level = 1;
+    public int Level { get => Info.ItemLevel; set => Info.ItemLevel = value; }
 
     /// <summary>Made for one level only (a prescribed loadout); never saved.</summary>
-    public bool IsTemp;
+    public bool IsTemp { get; set; }
 }
 
 /// <summary>One owned item as the loadout sees it.</summary>
@@ -62,25 +75,52 @@ public sealed class EquipItemBase : ItemBase
 }
 
 /// <summary>The items the player owns, saved in the local store.</summary>
-public sealed class ServerMainPlayerItems : ServerRecord<ServerMainPlayerItems>
+public sealed class ServerMainPlayerItems : ServerDataBase<ServerMainPlayerItems>
 {
-    public List<ServerItemData> Items = new();
+    public ServerMainPlayerItems()
+        : base(ServerDataManager.ItemDataName)
+    {
+    }
+
+    /// <summary>The server's item instances by instance id.</summary>
+    public Dictionary<long, ItemInfo> Items = new();
+
+    /// <summary>The next instance id for items made on the device.</summary>
+    public long InstanceID = ItemManager.ItemInstanceIDStart;
+    public bool HasNewWeapon;
+    public bool HasNewEquip;
 
     /// <summary>Marks the first free item of that id in use and gives its instance id; false and 0 when none.</summary>
     public bool GetItemIDByType(uint itemId, out long instanceId)
     {
-        foreach (var item in Items)
+        foreach (var (id, item) in Items)
         {
-            if (item.ItemID == itemId && item.Status == 0)
+            if (item.ItemID == itemId && item.status == 0)
             {
-                item.Status = 1;
-                instanceId = item.InstanceID;
+                item.status = 1;
+                instanceId = id;
                 return true;
             }
         }
 
         instanceId = 0;
         return false;
+    }
+
+    /// <summary>Replaces the items by the server's, each under its instance id, and saves.</summary>
+    public void InitItemByServerData(IEnumerable<ItemInfo>? items)
+    {
+        Items ??= new();
+        Items.Clear();
+        foreach (var item in items ?? [])
+        {
+            if (item != null)
+            {
+                Items[item.ID] = item;
+            }
+        }
+
+        SaveData();
     }
 }
 
@@ -97,6 +137,9 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
 
     /// <summary>The diamond item.</summary>
     public const uint DiamondItemID = 101;
+
+    /// <summary>The first instance id of items made on the device.</summary>
+    public const long ItemInstanceIDStart = 200;
 
     /// <summary>The rewards last handed to the award display, with the count of displays.</summary>
     public List<(uint ItemID, int Count)> LastAwards { get; } = new();
@@ -133,12 +176,12 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
 
         var owned = Owned;
         long next = 1;
-        foreach (var item in owned.Items)
+        foreach (var id in owned.Items.Keys)
         {
-            next = Math.Max(next, item.InstanceID + 1);
+            next = Math.Max(next, id + 1);
         }
 
-        owned.Items.Add(new ServerItemData { ItemID = itemId, InstanceID = next, Count = count, Level = level });
+        owned.Items[next] = new ItemInfo { ID = next, ItemID = itemId, ItemCount = count, ItemLevel = level };
         owned.SaveData();
         return next;
     }
@@ -246,7 +289,7 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
             return null;
         }
 
-        var data = Owned.Items.Find(i => i.InstanceID == uniqueId) ?? _tempItems.Find(i => i.InstanceID == uniqueId);
+        var data = Owned.Items.TryGetValue(uniqueId, out var owned) ? new ServerItemData(owned) : _tempItems.Find(i => i.InstanceID == uniqueId);
         if (data == null)
         {
             return null;
@@ -267,16 +310,16 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
     public void RemoveTempItem() => _tempItems.Clear();
 
     /// <summary>Reads the player's items again from the store.</summary>
-    public void InitItemManager() => ServerDataManager.I.Forget(ServerDataManager.MainPlayerItemsName);
+    public void InitItemManager() => ServerDataManager.I.Forget(ServerDataManager.ItemDataName);
 
     public int GetItemCount(uint itemId, bool includeEquippedWeapons)
     {
         long total = 0;
-        foreach (var item in Owned.Items)
+        foreach (var item in Owned.Items.Values)
         {
-            if (item.ItemID == itemId && (includeEquippedWeapons || !item.IsEquipped))
+            if (item.ItemID == itemId && (includeEquippedWeapons || item.status != 1))
             {
-                total += Math.Max(0, item.Count);
+                total += Math.Max(0, item.ItemCount);
             }
         }
 
@@ -300,21 +343,28 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
         foreach (var (id, count) in costs)
         {
             int left = count;
-            for (int i = 0; i < owned.Items.Count && left > 0; i++)
+            foreach (var item in owned.Items.Values)
             {
-                var item = owned.Items[i];
-                if (item.ItemID != id || item.IsEquipped)
+                if (left <= 0)
+                {
+                    break;
+                }
+
+                if (item.ItemID != id || item.status == 1)
                 {
                     continue;
                 }
 
-                int take = Math.Min(left, item.Count);
-                item.Count -= take;
+                int take = Math.Min(left, item.ItemCount);
+                item.ItemCount -= take;
                 left -= take;
             }
         }
 
-        owned.Items.RemoveAll(static i => i.Count <= 0);
+        foreach (var spent in owned.Items.Where(static i => i.Value.ItemCount <= 0).Select(static i => i.Key).ToList())
+        {
+            owned.Items.Remove(spent);
+        }
         owned.SaveData();
         EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
         return true;

@@ -13,27 +13,46 @@ public static class PlayerSeed
     public static bool ApplyIfEmpty()
     {
         var data = ServerDataManager.I.MainPlayerData;
-        if (data.RoleDatas.Count > 0 || ServerDataManager.I.IsKeptUnread(ServerDataManager.MainPlayerDataName))
+        // A vehicle made on demand, without a car, does not count as one.
+        if (data.RoleList.Exists(static r => r.CarID != 0) || ServerDataManager.I.IsKeptUnread(ServerDataManager.MainPlayerDataName))
         {
             return false;
         }
 
         var seed = Read<ServerMainPlayerData>(ServerDataManager.MainPlayerDataName);
-        if (seed == null || seed.RoleDatas.Count == 0)
+        if (seed == null || seed.RoleList.Count == 0)
         {
             return false;
         }
 
+        data.RoleList.Clear();
+        if (data.RoleDriverList?.Exists(static d => d.DriverID != 0) != true)
+        {
+            data.RoleDriverList?.Clear();
+        }
+
         data.PlayerMaxStrength = seed.PlayerMaxStrength;
         data.PlayerStrength = seed.PlayerStrength;
-        data.RoleDatas.AddRange(seed.RoleDatas);
-        data.CurrentRoleIndex = seed.CurrentRoleIndex;
-        data.CurrentDriverData = seed.CurrentDriverData;
+        foreach (var role in seed.RoleList)
+        {
+            data.AddRole(role);
+        }
+
+        foreach (var driver in seed.RoleDriverList ?? [])
+        {
+            data.AddDriverRole(driver);
+        }
+
+        data.SelectDriverRole(seed.CurrentDriverIndex);
+        data.SelectRole(seed.CurrentRoleIndex);
         var items = ServerDataManager.I.MainPlayerItems;
-        var seedItems = Read<ServerMainPlayerItems>(ServerDataManager.MainPlayerItemsName);
+        var seedItems = Read<ServerMainPlayerItems>(ServerDataManager.ItemDataName);
         if (seedItems != null && items.Items.Count == 0)
         {
-            items.Items.AddRange(seedItems.Items);
+            foreach (var (id, item) in seedItems.Items)
+            {
+                items.Items[id] = item;
+            }
             items.SaveData();
         }
 

@@ -1,31 +1,221 @@
+using Table;
+using Velzo.Engine.Platform;
 using Velzo.Foundation;
 
 namespace Velzo.Server;
 
-/// <summary>The server's clock as the client knows it; unknown until the server has answered.</summary>
-public sealed class ServerTimeManager : BSingleton<ServerTimeManager>
+/// <summary>
+/// The game's one notion of "now": the server's wall-clock time learnt at login, advanced by the
+/// device's clock. Before login it is the device's own time. Lives for the whole run.
+/// </summary>
+public sealed class ServerTimeManager : ComponentSingleton<ServerTimeManager>
 {
-    /// <summary>Server time in seconds, once known.</summary>
-    public long? ServerSeconds { get; private set; }
+    public const string ServerTimeFormat = "yyyy-MM-dd HH:mm:ss";
 
-    public void SetServerTime(long seconds) => ServerSeconds = seconds;
+    /// <summary>The server time is known.</summary>
+    public bool IsGetServerTime;
 
-    /// <summary>True once the server time is known.</summary>
-    public bool IsPlayerOnLine() => ServerSeconds.HasValue;
+    /// <summary>Debug: use the device's own clock.</summary>
+    public bool IsUseDebugTime;
 
-    /// <summary>A countdown as "hh:mm:ss" (minutes and seconds below an hour).</summary>
-    public string GetTimeStringEx(long seconds)
+    /// <summary>Variables of the countdown text, replaced by every call.</summary>
+    public readonly Dictionary<string, string> vars = new(StringComparer.Ordinal);
+
+    /// <summary>Seconds to add to the device's clock to get server time.</summary>
+    public long utc_offset;
+
+    /// <summary>The pending online-check callback; dropped whenever a scene is left.</summary>
+    public Action<bool>? CallBack;
+
+    private Velzo.Scenes.SceneMgr? _scenes;
+
+    protected override void OnStart()
     {
-        if (seconds < 0)
+        if (Velzo.Scenes.SceneMgr.HasInstance)
         {
-            seconds = 0;
+            _scenes = Velzo.Scenes.SceneMgr.I;
+            _scenes.OnLeaveScene += OnLeaveScene;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_scenes != null)
+        {
+            _scenes.OnLeaveScene -= OnLeaveScene;
+            _scenes = null;
+        }
+    }
+
+    /// <summary>
+    /// Learns the server time from the login's time text (local wall-clock time). The offset is fixed
+    /// for the rest of the run; a text that does not read is logged and leaves the time unknown.
+    /// </summary>
+    public void SetServerTime(string? stringTime)
+    {
+        if (!TryParseServerTime(stringTime, out var serverTime))
+        {
+            BLog.LogError("服务器时间无法解析 stringTime:" + stringTime);
+            return;
         }
 
-        var t = TimeSpan.FromSeconds(seconds);
-        return t.TotalHours >= 1
-            ? ((int)t.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + t.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + t.Seconds.ToString("00", CultureInfo.InvariantCulture)
-            : t.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + t.Seconds.ToString("00", CultureInfo.InvariantCulture);
+        BLog.LogError("服务器时间:" + serverTime.ToString(ServerTimeFormat, CultureInfo.InvariantCulture) + " \n stringTime:" + stringTime);
+        IsGetServerTime = true;
+        utc_offset = ComponentExtents.ToUnixTime(serverTime) - DeviceNow();
     }
+
+    /// <summary>Now as a time stamp: the device clock plus the server offset once it is known (and debug time is off).</summary>
+    public long GetCurrentTimeStamp()
+    {
+        long now = DeviceNow();
+        return IsUseDebugTime || !IsGetServerTime ? now : now + utc_offset;
+    }
+
+    public DateTime GetCurrentDateTime() => ComponentExtents.UnixToDate(GetCurrentTimeStamp());
+
+    public DateTime GetDateTimeByTimeStamp(long stamp) => ComponentExtents.UnixToDate(stamp);
+
+    /// <summary>True for 0; otherwise, once the time is known, true when now is later than the stamp on another calendar date.</summary>
+    public bool IsBeforeDay(long stamp)
+    {
+        if (stamp == 0)
+        {
+            return true;
+        }
+
+        if (!IsGetServerTime && !IsUseDebugTime)
+        {
+            return false;
+        }
+
+        long now = GetCurrentTimeStamp();
+        return now > stamp && ComponentExtents.UnixToDate(now).Date != ComponentExtents.UnixToDate(stamp).Date;
+    }
+
+    public bool IsPlayerOnLine() => IsGetServerTime || IsUseDebugTime;
+
+    /// <summary>Keeps the callback and calls it with true at once when the player is online.</summary>
+    public void BeginCheckPlayerOnLine(Action<bool>? callBack)
+    {
+        CallBack = callBack;
+        if (IsPlayerOnLine() && callBack != null)
+        {
+            callBack(true);
+        }
+    }
+
+    /// <summary>Marks the server time known and stores now as the profile's last start of play.</summary>
+    public void SetPlayerOnLine()
+    {
+        IsGetServerTime = true;
+        var profile = ServerDataManager.I.MainPlayerData;
+        profile.LastLoginTimeStamp = GetCurrentTimeStamp();
+        profile.SaveData();
+    }
+
+    /// <summary>00:00 on the first day of the month after the stamp's month; 0 for 0.</summary>
+    public long GetNextMonthFirstTime(long stamp)
+    {
+        if (stamp == 0)
+        {
+            return 0;
+        }
+
+        var date = ComponentExtents.UnixToDate(stamp);
+        var first = new DateTime(date.Year, date.Month, 1, 0, 0, 0, DateTimeKind.Local).AddMonths(1);
+        return ComponentExtents.ToUnixTime(first);
+    }
+
+    /// <summary>Whole seconds from now to the next 00:00.</summary>
+    public long GetLeftTimeInDay()
+    {
+        var next = GetCurrentDateTime().Date.AddDays(1);
+        return ComponentExtents.ToUnixTime(DateTime.SpecifyKind(next, DateTimeKind.Local)) - GetCurrentTimeStamp();
+    }
+
+    /// <summary>Seconds from 00:00 of the stamp's day to the stamp.</summary>
+    public float GetDeltaTimeInDay(long stamp)
+    {
+        var midnight = ComponentExtents.UnixToDate(stamp).Date;
+        return stamp - ComponentExtents.ToUnixTime(DateTime.SpecifyKind(midnight, DateTimeKind.Local));
+    }
+
+    /// <summary>Whole seconds from now to that local time; negative once it has passed.</summary>
+    public long GetTimeLeft(DateTime time) => ComponentExtents.ToUnixTime(time) - GetCurrentTimeStamp();
+
+    /// <summary>Debug: the device's own clock from now on.</summary>
+    public void UseLocalTime() => IsUseDebugTime = true;
+
+    /// <summary>The decimal text, with a leading "0" below 10.</summary>
+    public static string toDoubleDigitNumber(int number) =>
+        number is >= 0 and <= 9 ? "0" + number.ToString(CultureInfo.InvariantCulture) : number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"hh:mm:ss" of the whole seconds; the hours are not limited to 24.</summary>
+    public static string GetTimeString(float seconds)
+    {
+        int s = Math.Max(0, (int)seconds);
+        return toDoubleDigitNumber(s / 3600) + ":" + toDoubleDigitNumber(s % 3600 / 60) + ":" + toDoubleDigitNumber(s % 60);
+    }
+
+    /// <summary>
+    /// The localised countdown: days and hours from a day on ("Time_01"), then hours, minutes and
+    /// seconds ("Time_02"), minutes and seconds ("Time_03"), seconds ("Time_04"). Below 0 counts as 0.
+    /// </summary>
+    public string GetTimeStringEx(long seconds)
+    {
+        int s = (int)Math.Clamp(seconds, 0, int.MaxValue);
+        vars.Clear();
+        string key;
+        if (s >= 86400)
+        {
+            key = "Time_01";
+            vars["Day"] = toDoubleDigitNumber(s / 86400);
+            vars["Hour"] = toDoubleDigitNumber(s % 86400 / 3600);
+        }
+        else if (s >= 3600)
+        {
+            key = "Time_02";
+            vars["Hour"] = toDoubleDigitNumber(s / 3600);
+            vars["Min"] = toDoubleDigitNumber(s % 3600 / 60);
+            vars["Sec"] = toDoubleDigitNumber(s % 60);
+        }
+        else if (s >= 60)
+        {
+            key = "Time_03";
+            vars["Min"] = toDoubleDigitNumber(s / 60);
+            vars["Sec"] = toDoubleDigitNumber(s % 60);
+        }
+        else
+        {
+            key = "Time_04";
+            vars["Sec"] = toDoubleDigitNumber(s);
+        }
+
+        return Velzo.Data.LocalizationManager.I.GetValue(key, vars);
+    }
+
+    /// <summary>The login time text as a local calendar time.</summary>
+    public static bool TryParseServerTime(string? text, out DateTime time)
+    {
+        time = default;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+
+        if (DateTime.TryParseExact(text.Trim(), ServerTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out time)
+            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out time))
+        {
+            time = time.Kind == DateTimeKind.Utc ? time.ToLocalTime() : DateTime.SpecifyKind(time, DateTimeKind.Local);
+            return true;
+        }
+
+        return false;
+    }
+
+    private static long DeviceNow() => Application.Clock.UtcNow.ToUnixTimeSeconds();
+
+    private void OnLeaveScene(uint _) => CallBack = null;
 }
 
 /// <summary>The energy refill timer.</summary>
@@ -37,36 +227,43 @@ public sealed class DispatchStrengthManager : BSingleton<DispatchStrengthManager
     public float GetDispatchTime() => MathF.Max(0f, NextDispatchSeconds);
 }
 
-/// <summary>The daily counters' refresh.</summary>
+/// <summary>The daily counters' refill from the refresh-rule rows, once per calendar day of server time.</summary>
 public sealed class DayRefreshDataMananger : BSingleton<DayRefreshDataMananger>
 {
     public const uint FreeRebrithID = 100;
     public const uint AdFreeRebrith = 101;
+    public const uint AdLevelAwardID = 102;
+    public const uint GemRebrithLevel = 103;
+    public const uint AddStrengthCountID = 104;
     public const uint AdAccAllPickID = 105;
+    public const uint AdAddStrengthCountID = 106;
 
-    /// <summary>The counters from their refresh-rule rows (0 without a row), stamped and saved.</summary>
-    public void Fill(ServerDayRefreshData record)
+    private DayRefreshDataMananger()
     {
-        record.FreeRebrithCount = RuleValue(FreeRebrithID);
-        record.ADRebrithCount = RuleValue(AdFreeRebrith);
-        record.AdAccAllPickCount = RuleValue(AdAccAllPickID);
-        record.LastRefreshTimeStamp = Math.Max(1L, ServerTimeManager.I.ServerSeconds ?? 1L);
-        record.SaveData();
     }
 
-    private static int RuleValue(uint id) => Table.DataCache.GetTableData<Table.TableRefreshRule>(r => r.ID == id)?.value ?? 0;
+    /// <summary>True when a new day has begun since the last refill.</summary>
+    public bool CheckNeedRefresh() => ServerTimeManager.I.IsBeforeDay(ServerDataManager.I.DayRefreshData.LastRefreshTimeStamp);
 
-    /// <summary>Times the daily counters were refilled.</summary>
-    public int RefreshCount { get; private set; }
-
-    /// <summary>Refills the daily counters when a new day has begun (the day comes from the server clock).</summary>
+    /// <summary>On a new day: refills every counter from its rule row, stamps now and saves; otherwise nothing.</summary>
     public void ResetDayRefreshData()
     {
-        if (!ServerTimeManager.I.IsPlayerOnLine())
+        if (!CheckNeedRefresh())
         {
             return;
         }
 
-        RefreshCount++;
+        var record = ServerDataManager.I.DayRefreshData;
+        record.FreeRebrithCount = RuleValue(FreeRebrithID);
+        record.ADRebrithCount = RuleValue(AdFreeRebrith);
+        record.ADLevelAwardCount = RuleValue(AdLevelAwardID);
+        record.GemRebrithLevel = RuleValue(GemRebrithLevel);
+        record.AddStrengthCount = RuleValue(AddStrengthCountID);
+        record.AdAccAllPickCount = RuleValue(AdAccAllPickID);
+        record.ADAddStrengthCount = RuleValue(AdAddStrengthCountID);
+        record.LastRefreshTimeStamp = ServerTimeManager.I.GetCurrentTimeStamp();
+        record.SaveData();
     }
+
+    private static int RuleValue(uint id) => DataCache.GetTableData<TableRefreshRule>(r => r.ID == id)?.value ?? 0;
 }

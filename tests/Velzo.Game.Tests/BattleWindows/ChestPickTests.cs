@@ -110,7 +110,7 @@ public class ChestPickTests
         Assert.Equal(rewarded ? 2 : 0, AnalyticsServices.I.Sent.Count(e => e.Name == "BoxSelect"));
         if (rewarded)
         {
-            Assert.Equal(leftAfter, rig.H.Store.GetData<ServerDayRefreshData>(ServerDataManager.DayRefreshDataName)!.AdAccAllPickCount);
+            Assert.Equal(leftAfter, rig.H.Store.GetData<ServerDayRefreshData>(ServerDataManager.DayRefresh)!.AdAccAllPickCount);
         }
 
         if (stillOpen)
@@ -125,6 +125,6 @@ public class ChestPickTests
     {
         using var rig = new ChestAndSlotRig();
         Assert.Equal(3, ServerDataManager.I.DayRefreshData.AdAccAllPickCount);
-        Assert.NotNull(rig.H.Store.GetData<ServerDayRefreshData>(ServerDataManager.DayRefreshDataName));
+        Assert.NotNull(rig.H.Store.GetData<ServerDayRefreshData>(ServerDataManager.DayRefresh));
     }
 }

@@ -89,7 +89,7 @@ internal sealed class BattleWindowRun : IDisposable
     {
         var run = new BattleWindowRun(new SceneFlowHarness(tables));
         var data = ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
+        data.RoleList.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
         data.CurrentRoleIndex = 0;
         SceneFlowFailureTests.EnterLobby(run.H);
         beforeBattle?.Invoke();

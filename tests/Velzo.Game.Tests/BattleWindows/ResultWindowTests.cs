@@ -263,7 +263,7 @@ public sealed class ResultWindowTests
         run.Server.LevelPassAnswers[1]!(true, string.Empty, new TarnwickNetServices.ServerStructs.LevelPassResult { planetId = 1, maxSubLevel = 0 });
         run.Server.LevelPassAnswers[2]!(false, "busy", null);
         run.Server.LevelPassAnswers[3]!(true, string.Empty, new TarnwickNetServices.ServerStructs.LevelPassResult { planetId = 1, maxSubLevel = 0 });
-        Assert.Equal(["second"], data.DataToServers!.Select(r => r.ReqID));
+        Assert.Equal(["second"], data.DataToServers!.Select(r => r.reqID));
         Assert.Equal([0], run.Server.LevelPasses[2].Stars);
         Assert.Equal(1, run.Server.LevelPasses[2].IsPass);
 

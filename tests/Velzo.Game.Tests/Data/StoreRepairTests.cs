@@ -15,7 +15,7 @@ public class StoreRepairTests
     {
         using var dir = new TempFolder();
         using var store = new SqlCipherService(DataServiceFactor.DatabaseFileName, Key, dir.Path, null);
-        store.SaveData(ServerDataManager.AFKDataName, new ServerAFKData { CurrentAFKTime = 5 });
+        store.SaveData(ServerDataManager.AFKData, new ServerPlayerAFKData { CurrentAFKTime = 5 });
 
         // A level record in an older shape, under the record's type name.
         const string odd = """{"CurrentPlanetID":"was text in an older shape"}""";
@@ -39,14 +39,14 @@ public class StoreRepairTests
             Assert.Equal(5, afk.CurrentAFKTime);
             afk.CurrentAFKTime = 9;
             afk.SaveData();
-            Assert.Equal(9, store.GetData<ServerAFKData>(ServerDataManager.AFKDataName)!.CurrentAFKTime);
+            Assert.Equal(9, store.GetData<ServerPlayerAFKData>(ServerDataManager.AFKData)!.CurrentAFKTime);
 
             // A missing record is not an error and is saved as usual.
             var guide = ServerDataManager.I.newGuideData;
-            Assert.False(ServerDataManager.I.IsKeptUnread(ServerDataManager.NoviceGuideName));
+            Assert.False(ServerDataManager.I.IsKeptUnread(ServerDataManager.NoviceGuideDataName));
             guide.GuideStep = 3;
             guide.SaveData();
-            Assert.Equal(3, store.GetData<ServerNoviceGuideData>(ServerDataManager.NoviceGuideName)!.GuideStep);
+            Assert.Equal(3, store.GetData<ServerNoviceGuideData>(ServerDataManager.NoviceGuideDataName)!.GuideStep);
         }
         finally
         {
@@ -64,7 +64,7 @@ public class StoreRepairTests
         var path = dir[DataServiceFactor.DatabaseFileName];
         using (var store = new SqlCipherService(DataServiceFactor.DatabaseFileName, Key, dir.Path, null))
         {
-            store.SaveData("ItemData", new ServerAFKData { CurrentAFKTime = 1 });
+            store.SaveData("ItemData", new ServerPlayerAFKData { CurrentAFKTime = 1 });
         }
 
         if (damage == "truncated")
@@ -91,9 +91,9 @@ public class StoreRepairTests
     public void AnUnavailableStoreReadsNothingAndWritesNothing()
     {
         var store = new UnavailableDataservice();
-        Assert.Null(store.GetData<ServerAFKData>("AFKData"));
-        Assert.Empty(store.GetDatas<ServerAFKData>());
-        Assert.False(store.SaveData("AFKData", new ServerAFKData()));
+        Assert.Null(store.GetData<ServerPlayerAFKData>("AFKData"));
+        Assert.Empty(store.GetDatas<ServerPlayerAFKData>());
+        Assert.False(store.SaveData("AFKData", new ServerPlayerAFKData()));
         Assert.Equal(0, store.Delete("AFKData"));
     }
 

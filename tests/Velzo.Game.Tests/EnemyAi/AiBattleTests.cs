@@ -20,7 +20,7 @@ public class AiBattleTests
     {
         var h = new SceneFlowHarness();
         var data = Velzo.Server.ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
+        data.RoleList.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
         data.CurrentRoleIndex = 0;
         h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
         Assert.True(h.Settle());

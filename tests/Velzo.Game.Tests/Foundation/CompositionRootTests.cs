@@ -36,8 +36,8 @@ public sealed class CompositionRootTests : IDisposable
         // The vehicle's attack reaches the weapon's damage.
         var state = ServerDataManager.I;
         var main = state.MainPlayerData;
-        main.RoleDatas.Add(new ServerRoleData { CarID = 1, CarLevel = 1, CarAttack = 0 });
-        main.CurrentRoleIndex = main.RoleDatas.Count - 1;
+        main.RoleList.Add(new ServerRoleData { CarID = 1, CarLevel = 1, CarAttack = 0 });
+        main.CurrentRoleIndex = main.RoleList.Count - 1;
         var plain = new WeaponProperty();
         plain.init(101);
         plain.ResetWeaponHurt();
@@ -48,7 +48,7 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(armed.BaseHurt > plain.BaseHurt, $"{armed.BaseHurt} after the vehicle's attack, {plain.BaseHurt} before");
 
         // Driver level-up spends the player's saved items and stores the new level.
-        state.MainPlayerItems.Items.Add(new ServerItemData { ItemID = 100, InstanceID = 1, Count = 150 });
+        state.MainPlayerItems.Items[1] = new TarnwickNetServices.ServerStructs.ItemInfo { ID = 1, ItemID = 100, ItemCount = 150, ItemLevel = 1 };
         var driver = new DirverProperty();
         driver.init(1);
         Assert.True(driver.SetDriverLevel(1));

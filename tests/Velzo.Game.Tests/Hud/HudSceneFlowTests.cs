@@ -33,7 +33,8 @@ public sealed class HudSceneFlowTests
     [Fact]
     public void EachBattleTakesTheHudFromThePoolAndHandsItToTheVehicle()
     {
-        using var h = new SceneFlowHarness();
+        // No car row to fall back on: the battle makes no vehicle of its own beside the test's.
+        using var h = new SceneFlowHarness(t => t.Table<Table.TableCar>("[]"));
         var (car, check) = Vehicle(h);
         var huds = new List<BattleUI>();
         IEnemyController? enemy = null;

@@ -32,7 +32,7 @@ internal sealed class CampaignRig : IDisposable
         }
 
         var data = ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
+        data.RoleList.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
         data.CurrentRoleIndex = 0;
         ObserverTerrain.I.TerrainLogicChanged += (t, enter) => (enter ? Entered : Passed).Add((t.TerrainData?.TerrainID ?? 0, Frame));
         H.Mgr.GotoTestScene(1001, subLevel, eSceneType.eSceneType_Clean);

@@ -27,7 +27,7 @@ internal sealed class TriggerStage : IDisposable
     {
         H = new SceneFlowHarness();
         var data = ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
+        data.RoleList.Add(new ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 100000 });
         data.CurrentRoleIndex = 0;
         H.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
         Assert.True(H.Settle());

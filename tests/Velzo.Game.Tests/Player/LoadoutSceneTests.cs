@@ -75,8 +75,8 @@ public class LoadoutSceneTests
         var loadout = h.Mgr.MainPlayer!;
         loadout.ClearCarWeapons();
         var items = ServerDataManager.I.MainPlayerItems.Items;
-        items.Add(new ServerItemData { ItemID = 2101, InstanceID = 5 });
-        items.Add(new ServerItemData { ItemID = 2102, InstanceID = 6 });
+        items[5] = new TarnwickNetServices.ServerStructs.ItemInfo { ID = 5, ItemID = 2101, ItemCount = 1, ItemLevel = 1 };
+        items[6] = new TarnwickNetServices.ServerStructs.ItemInfo { ID = 6, ItemID = 2102, ItemCount = 1, ItemLevel = 1 };
         Assert.False(loadout.HasFullWeapon());
         h.Mgr.InitLevels(100);
         Assert.True(h.Mgr.IsNewGuide());
@@ -87,9 +87,9 @@ public class LoadoutSceneTests
         Assert.False(loadout.HasFullWeapon());
 
         server.Answer = [1, 2, 0, 0];
-        foreach (var item in items)
+        foreach (var item in items.Values)
         {
-            item.Status = 0;
+            item.status = 0;
         }
 
         h.Mgr.GetNoviceGuideWeapon();

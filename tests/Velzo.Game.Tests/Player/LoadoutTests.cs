@@ -119,7 +119,7 @@ public class LoadoutTests
     {
         using var h = new SceneFlowHarness();
         var player = LoadoutRig.Seeded(h);
-        var saved = ServerDataManager.I.MainPlayerData.RoleDatas[0];
+        var saved = ServerDataManager.I.MainPlayerData.RoleList[0];
         h.Store.Rows.Clear();
 
         player.SelectTempCar(1, 0, [], []);
@@ -167,7 +167,7 @@ public class LoadoutTests
     public void TokenRewardsLeftCountFreeAndActiveTokenLevels(bool active, int expected)
     {
         using var h = new SceneFlowHarness();
-        var token = ServerDataManager.I.MainPlayerData.tokenInfo;
+        var token = ServerDataManager.I.MainPlayerData.tokenInfo ??= new TokenInfo();
         token.TokenLevel = 3;
         token.IsActiveToken = active;
         token.GetFreeAwards[1] = true;

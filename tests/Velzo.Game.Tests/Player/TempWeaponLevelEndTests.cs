@@ -17,7 +17,7 @@ public class TempWeaponLevelEndTests
         using var h = TempWeaponTests.EnterFromSeed();
         var player = h.Mgr.MainPlayer!;
         var car = player.CarController!;
-        var ownItems = ServerDataManager.I.MainPlayerItems.Items.Select(i => (i.ItemID, i.InstanceID, i.Count, i.Level)).ToList();
+        var ownItems = ServerDataManager.I.MainPlayerItems.Items.Values.Select(i => (i.ItemID, InstanceID: i.ID, i.ItemCount, i.ItemLevel)).ToList();
         var ownRole = ServerDataManager.I.MainPlayerData.CurrentRole!.CarWeaponIDs.ToList();
 
         var pick = h.World.FindObjectsOfType<PickUpTempWeapon>().Single();
@@ -50,7 +50,7 @@ public class TempWeaponLevelEndTests
         Assert.All(temp, id => Assert.Null(ItemManager.I.GetItem(id)));
         Assert.Equal(0, player.TempWeaponRemainCount);
         // The own items stay as they were; a won level may add its rewards beside them.
-        var after = ServerDataManager.I.MainPlayerItems.Items.Select(i => (i.ItemID, i.InstanceID, i.Count, i.Level)).ToList();
+        var after = ServerDataManager.I.MainPlayerItems.Items.Values.Select(i => (i.ItemID, InstanceID: i.ID, i.ItemCount, i.ItemLevel)).ToList();
         Assert.Equal(ownItems, after.Take(ownItems.Count));
         Assert.All(after, i => Assert.True(i.InstanceID > 0));
         var role = ServerDataManager.I.MainPlayerData.CurrentRole!.CarWeaponIDs;

@@ -139,7 +139,7 @@ public class TempWeaponTests
         Assert.Equal([1L, 2L, 0L, 0L], ServerDataManager.I.MainPlayerData.CurrentRole!.CarWeaponIDs);
         Assert.True(player.CarweaponDatas[0].itemID < 0);
         Assert.Equal(2, ItemManager.I.TempItemCount);
-        Assert.DoesNotContain(ServerDataManager.I.MainPlayerItems.Items, i => i.ItemID == TempItem);
+        Assert.DoesNotContain(ServerDataManager.I.MainPlayerItems.Items.Values, i => i.ItemID == TempItem);
     }
 
     [Fact]

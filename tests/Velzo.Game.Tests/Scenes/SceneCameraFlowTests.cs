@@ -168,7 +168,8 @@ public sealed class SceneCameraFlowTests
 
     private static SceneFlowHarness StartBattle(out GameObject car)
     {
-        var h = new SceneFlowHarness();
+        // No car row to fall back on: the only vehicle is the test's stand-in.
+        var h = new SceneFlowHarness(t => t.Table<Table.TableCar>("[]"));
         h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
         Assert.True(h.Settle());
         car = h.World.CreateObject("Vehicle");

@@ -91,7 +91,7 @@ internal sealed class SceneFlowHarness : IDisposable
     {
         var h = new SceneFlowHarness(tables);
         var data = Velzo.Server.ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
+        data.RoleList.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
         data.CurrentRoleIndex = 0;
         h.Mgr.GotoTestScene(1001, 1001, Velzo.Scenes.eSceneType.eSceneType_battleCommon);
         Assert.True(h.Settle());

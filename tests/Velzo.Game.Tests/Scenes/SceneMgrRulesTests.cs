@@ -259,7 +259,7 @@ public sealed class SceneMgrRulesTests
         Assert.True(h.RunUntil(() => answer != null, 5));
         Assert.True(answer);
         Assert.True(ServerDataManager.I.newGuideData.bPassed);
-        Assert.True(h.Store.Rows.ContainsKey(ServerDataManager.NoviceGuideName));
+        Assert.True(h.Store.Rows.ContainsKey(ServerDataManager.NoviceGuideDataName));
     }
 
     [Theory]
@@ -271,7 +271,7 @@ public sealed class SceneMgrRulesTests
     {
         using var h = new SceneFlowHarness();
         var data = ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new ServerRoleData { CarID = 5, CarAppearanceIndex = 1 });
+        data.RoleList.Add(new ServerRoleData { CarID = 5, CarAppearanceIndex = 1 });
         var player = h.Mgr.MainPlayer!;
         h.Mgr.SelectTreeRole(player, limitRole);
         Assert.Equal((car, skin), (player.CurrentCarID, player.CurrentSkinIndex));

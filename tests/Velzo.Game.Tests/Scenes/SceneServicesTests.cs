@@ -163,7 +163,7 @@ public sealed class SceneServicesTests
         using var h = new SceneFlowHarness(c => c.Table<Tablelevels>(levels.ToString()));
         var role = new ServerRoleData { CarID = 1 };
         role.CarWeaponIDs.AddRange([0L, 0L]);
-        ServerDataManager.I.MainPlayerData.RoleDatas.Add(role);
+        ServerDataManager.I.MainPlayerData.RoleList.Add(role);
         h.Mgr.InitLevels(100);
         Assert.True(h.Mgr.IsNewGuide());
 

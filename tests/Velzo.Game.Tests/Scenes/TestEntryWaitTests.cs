@@ -10,7 +10,7 @@ public sealed class TestEntryWaitTests
     {
         using var h = new SceneFlowHarness();
         var data = Velzo.Server.ServerDataManager.I.MainPlayerData;
-        data.RoleDatas.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
+        data.RoleList.Add(new Velzo.Server.ServerRoleData { CarID = 1, CarAppearanceIndex = 0, CarLevel = 1, CarHp = 1000 });
         data.CurrentRoleIndex = 0;
         var before = h.Mgr.CurrentScene;
         bool ready = false;

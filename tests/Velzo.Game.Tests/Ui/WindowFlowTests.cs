@@ -17,9 +17,9 @@ public sealed class WindowFlowTests
         }
     }
 
-    private static SceneFlowHarness Battle()
+    private static SceneFlowHarness Battle(Action<OverlayContent>? tables = null)
     {
-        var h = new SceneFlowHarness();
+        var h = new SceneFlowHarness(tables);
         h.Mgr.GotoTestScene(1001, 1001, eSceneType.eSceneType_battleCommon);
         Assert.True(h.Settle());
         return h;
@@ -104,7 +104,8 @@ public sealed class WindowFlowTests
     [Fact]
     public void TheBattlesDialogueZoneStartsTheChainForThePlayerOnlyAndThenGoes()
     {
-        using var h = Battle();
+        // No car row to fall back on: only the test's bodies drive into the zone.
+        using var h = Battle(t => t.Table<Table.TableCar>("[]"));
         var zone = Assert.Single(h.World.FindObjectsOfType<Velzo.Levels.ShowDialogTrigger>(true));
         Assert.Equal(1001u, zone.DialogID);
 

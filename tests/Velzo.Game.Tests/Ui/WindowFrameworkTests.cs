@@ -189,6 +189,7 @@ public sealed class WindowFrameworkTests
     public void TheLobbyShowsTheResourceBarWithThePlayersRecordFromItsFirstShow()
     {
         using var h = new SceneFlowHarness();
+        h.UseLanguage("English");
         h.Mgr.GotoScene(eSceneType.eSceneType_Login);
         Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true));
         var player = ServerDataManager.I.MainPlayerData;
@@ -212,7 +213,7 @@ public sealed class WindowFrameworkTests
 
         // With the server time known and the energy below its cap, the refill countdown shows.
         player.PlayerStrength = player.PlayerMaxStrength - 1;
-        ServerTimeManager.I.SetServerTime(1_000);
+        ServerTimeManager.I.SetServerTime("2026-06-01 12:00:00");
         DispatchStrengthManager.I.NextDispatchSeconds = 125.4f;
         h.Tick();
         Assert.True(bar.StrengthTimeText.Visible);
@@ -366,7 +367,7 @@ public sealed class WindowFrameworkTests
         using var h = Lobby();
         var ui = UiManager.Instance;
         var record = ServerDataManager.I.newGuideData;
-        record.GuideUIInfos.Add(new GuideUIRecord { GuideUIID = 1, Step = 0 });
+        record.GuideUIInfos.Add(new NoviceGuideUIInfo { GuideUIID = 1, Step = 0 });
         var lobby = ui.GetWindow<BaseWin>()!;
         lobby.HideWindow();
         Assert.Contains("BaseWin", ui.GuideArrowPanel);
