@@ -57,6 +57,13 @@ internal sealed class MemoryStore : IDataservice
     }
 }
 
+/// <summary>The game-server client with no server behind the planet's star list: every star request fails at once.</summary>
+internal class NoStarServer() : TarnwickNetServices.NetWorkDataServices(TarnwickNetServices.ServiceConfig.BaseUrl)
+{
+    public override void GetLevelStarInfoAsync(int subLevel, Action<bool, string, TarnwickNetServices.ServerStructs.SubLevelInfo?>? callback) =>
+        callback?.Invoke(false, "no server", null);
+}
+
 /// <summary>The shipped content, with some tables replaced by the test's own rows.</summary>
 internal sealed class OverlayContent(IContentSource inner) : IContentSource
 {
@@ -109,6 +116,7 @@ internal sealed class SceneFlowHarness : IDisposable
         _data = new DataScope(content, World);
         Store = new MemoryStore();
         DataServiceFactor.Use(new DataServiceFactor(Store));
+        World.SetService<TarnwickNetServices.NetWorkDataServices>(new NoStarServer());
     }
 
     public World World { get; }
