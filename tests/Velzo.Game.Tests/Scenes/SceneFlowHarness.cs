@@ -20,6 +20,9 @@ internal sealed class MemoryStore : IDataservice
 
     public int ClearCount { get; private set; }
 
+    /// <summary>How often each record was saved.</summary>
+    public Dictionary<string, int> SaveCounts { get; } = new(StringComparer.Ordinal);
+
     /// <summary>When set, clearing the store fails.</summary>
     public bool FailClear { get; set; }
 
@@ -36,6 +39,7 @@ internal sealed class MemoryStore : IDataservice
         where T : class
     {
         Rows[id] = (typeof(T).Name, JsonConvert.SerializeObject(data));
+        SaveCounts[id] = SaveCounts.GetValueOrDefault(id) + 1;
         return true;
     }
 
