@@ -33,8 +33,6 @@ public sealed class PlanetLogic : Component
     private VirtualCamera? _focusPointVCam;
     private bool _focusCameraLooked;
     private Action? _initCallback;
-    private int _pendingReplies;
-    private int _planetIndex;
     private DelegateCallBack<bool>? _onFocus;
     private DelegateCallBack? _onLastArea;
     private DelegateCallBack? _onUnSelect;
@@ -85,7 +83,6 @@ public sealed class PlanetLogic : Component
     public void InitPlanet(int planetIndex, Action? callback)
     {
         SceneMgr.I.CurPlanetIndex = planetIndex;
-        _planetIndex = planetIndex;
         var data = ServerDataManager.I.LevelData;
         Dictionary<int, ServerSubLevelData>? progress = null;
         data.CurrentLevelProgress?.TryGetValue(planetIndex, out progress);
@@ -115,7 +112,6 @@ public sealed class PlanetLogic : Component
             RunInitCallback();
         }
 
-        _pendingReplies = asks.Count;
         foreach (var id in asks)
         {
             uint asked = id;
@@ -432,7 +428,6 @@ public sealed class PlanetLogic : Component
             return;
         }
 
-        _pendingReplies--;
         if (ok && info != null)
         {
             ApplyStarReply(info);
