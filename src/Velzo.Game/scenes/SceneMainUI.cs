@@ -86,7 +86,16 @@ public sealed class SceneMainUI : SceneBase
 
         BLog.LogError("星球加载");
         PlanetPos = World.Find("PlanetPos");
-        planetLogic = PlanetPos?.GetComponentInChildren<PlanetLogic>(true);
+        var model = PlanetPos == null ? null : GamePool.I.GetObject(planets[data.CurrentPlanetIndex].LevelModel ?? string.Empty);
+        if (model == null)
+        {
+            return;
+        }
+
+        model.SetActive(true);
+        model.Transform.SetParent(PlanetPos!.Transform, false);
+        model.Transform.LocalPosition = Vector3.Zero;
+        planetLogic = model.GetComponent<PlanetLogic>();
         if (planetLogic == null)
         {
             return;

@@ -26,6 +26,9 @@ internal sealed class RecordingServer() : NetWorkDataServices("recording")
 
     public override void GetLevelAdRewardAsync(uint subLevel, Action<bool, string, LevelAdRewardResult?>? callback) =>
         AdRewardRequests.Add((subLevel, callback));
+
+    public override void GetLevelStarInfoAsync(int subLevel, Action<bool, string, SubLevelInfo?>? callback) =>
+        callback?.Invoke(false, "recording", null);
 }
 
 /// <summary>An advert SDK that may have no advert ready; answers come only from the test.</summary>

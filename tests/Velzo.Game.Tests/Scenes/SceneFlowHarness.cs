@@ -20,6 +20,9 @@ internal sealed class MemoryStore : IDataservice
 
     public int ClearCount { get; private set; }
 
+    /// <summary>How often each record was saved.</summary>
+    public Dictionary<string, int> SaveCounts { get; } = new(StringComparer.Ordinal);
+
     /// <summary>When set, clearing the store fails.</summary>
     public bool FailClear { get; set; }
 
@@ -36,6 +39,7 @@ internal sealed class MemoryStore : IDataservice
         where T : class
     {
         Rows[id] = (typeof(T).Name, JsonConvert.SerializeObject(data));
+        SaveCounts[id] = SaveCounts.GetValueOrDefault(id) + 1;
         return true;
     }
 
@@ -55,6 +59,13 @@ internal sealed class MemoryStore : IDataservice
     public void CloseConnect()
     {
     }
+}
+
+/// <summary>The game-server client with no server behind the planet's star list: every star request fails at once.</summary>
+internal class NoStarServer() : TarnwickNetServices.NetWorkDataServices(TarnwickNetServices.ServiceConfig.BaseUrl)
+{
+    public override void GetLevelStarInfoAsync(int subLevel, Action<bool, string, TarnwickNetServices.ServerStructs.SubLevelInfo?>? callback) =>
+        callback?.Invoke(false, "no server", null);
 }
 
 /// <summary>The shipped content, with some tables replaced by the test's own rows.</summary>
@@ -110,6 +121,7 @@ internal sealed class SceneFlowHarness : IDisposable
         _data = new DataScope(content, World);
         Store = store ?? new MemoryStore();
         DataServiceFactor.Use(new DataServiceFactor(Store));
+        World.SetService<TarnwickNetServices.NetWorkDataServices>(new NoStarServer());
     }
 
     public World World { get; }
