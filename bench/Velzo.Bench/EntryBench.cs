@@ -34,7 +34,7 @@ public static partial class EntryBench
         {
             var results = new List<Entry>();
             var steady = new List<string>();
-            var load = LoadAverage();
+            var load = BenchRuns.LoadAverage();
             for (int r = 0; r < runs; r++)
             {
                 var stdout = RunWindow(dll, scene, scene == "SceneFlowTour" ? 600 : 400);
@@ -59,7 +59,7 @@ public static partial class EntryBench
             }
 
             string Spread(Func<Entry, double> f, string format) => string.Join(" / ", results.Select(e => f(e).ToString(format, CultureInfo.InvariantCulture)));
-            Console.WriteLine($"entry {label}: whole {Spread(e => e.TotalMs, "F0")} ms, longest frame {Spread(e => e.LongestFrameMs, "F1")} ms (tick {Spread(e => e.LongestTickMs, "F1")} ms), {Spread(e => e.Frames, "F0")} frames, {Spread(e => e.RisingFrames, "F0")} with rising progress; load average {load} before, {LoadAverage()} after");
+            Console.WriteLine($"entry {label}: whole {Spread(e => e.TotalMs, "F0")} ms, longest frame {Spread(e => e.LongestFrameMs, "F1")} ms (tick {Spread(e => e.LongestTickMs, "F1")} ms), {Spread(e => e.Frames, "F0")} frames, {Spread(e => e.RisingFrames, "F0")} with rising progress; load average {load} before, {BenchRuns.LoadAverage()} after");
             if (steady.Count > 0)
             {
                 Console.WriteLine($"  steady {(scene == "SceneFlowTour" ? "lobby" : "test battle")} frames, all threads: {string.Join("; ", steady)}");
@@ -205,28 +205,10 @@ public static partial class EntryBench
         }
         finally
         {
-            try
-            {
-                Directory.Delete(data, true);
-            }
-            catch (IOException)
-            {
-            }
+            BenchRuns.DeleteQuietly(data);
         }
     }
 
-    // The one-minute load average, where the system tells it (the machine is shared with other runs).
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-        }
-        catch (IOException)
-        {
-            return "?";
-        }
-    }
 
     private static string? DesktopDll()
     {

@@ -60,18 +60,12 @@ public static class ServerBench
             }
 
             Console.WriteLine($"server, loopback: hub burst of {Burst.Length} to the last answer p50 {Percentile(bursts, 50):F2} ms, p99 {Percentile(bursts, 99):F2} ms; " +
-                              $"lone user info p50 {Percentile(lone, 50):F2} ms, p99 {Percentile(lone, 99):F2} ms ({Rounds} rounds, load {LoadAverage()})");
+                              $"lone user info p50 {Percentile(lone, 50):F2} ms, p99 {Percentile(lone, 99):F2} ms ({Rounds} rounds, load {BenchRuns.LoadAverage()})");
             return 0;
         }
         finally
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            BenchRuns.DeleteQuietly(folder);
         }
     }
 
@@ -102,17 +96,5 @@ public static class ServerBench
     {
         var sorted = values.Order().ToArray();
         return sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
-    }
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
-        }
-        catch (IOException)
-        {
-            return "?";
-        }
     }
 }

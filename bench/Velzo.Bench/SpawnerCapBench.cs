@@ -53,19 +53,13 @@ public static partial class SpawnerCapBench
                     }
 
                     File.WriteAllText(scene, edited);
-                    var load = LoadAverage();
+                    var load = BenchRuns.LoadAverage();
                     var (stdout, peak) = RunWindow(Path.Combine(copy, Path.GetFileName(build)));
-                    Console.WriteLine($"spawner cap, {label}, run {r + 1}: {Summary(stdout)}; peak resident {peak / (1024 * 1024)} MB; load average {load} before, {LoadAverage()} after");
+                    Console.WriteLine($"spawner cap, {label}, run {r + 1}: {Summary(stdout)}; peak resident {peak / (1024 * 1024)} MB; load average {load} before, {BenchRuns.LoadAverage()} after");
                 }
                 finally
                 {
-                    try
-                    {
-                        Directory.Delete(copy, true);
-                    }
-                    catch (IOException)
-                    {
-                    }
+                    BenchRuns.DeleteQuietly(copy);
                 }
             }
         }
@@ -161,27 +155,10 @@ public static partial class SpawnerCapBench
         }
         finally
         {
-            try
-            {
-                Directory.Delete(data, true);
-            }
-            catch (IOException)
-            {
-            }
+            BenchRuns.DeleteQuietly(data);
         }
     }
 
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-        }
-        catch (IOException)
-        {
-            return "?";
-        }
-    }
 
     private static void CopyTree(string from, string to)
     {

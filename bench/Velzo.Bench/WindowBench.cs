@@ -77,7 +77,7 @@ public static partial class WindowBench
                 var figures = new List<(string Which, Figures F, string Load)>();
                 foreach (var (which, dll) in before != null ? new[] { ("earlier", before), ("this", here) } : new[] { ("this", here) })
                 {
-                    string load = LoadAverage();
+                    string load = BenchRuns.LoadAverage();
                     var stdout = RunWindow(dll, hook, scene.Key, scene.Frames);
                     var f = Read(stdout, scene.Marker, scene.Skip);
                     figures.Add((which, f, load));
@@ -188,27 +188,10 @@ public static partial class WindowBench
         }
         finally
         {
-            try
-            {
-                Directory.Delete(data, true);
-            }
-            catch (IOException)
-            {
-            }
+            BenchRuns.DeleteQuietly(data);
         }
     }
 
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-        }
-        catch (IOException)
-        {
-            return "?";
-        }
-    }
 
     private static string? FindDesktop(string from) => FindUp(from, Path.Combine("src", "Velzo.Desktop", "bin", "Release", "net10.0", "Velzo.Desktop.dll"));
 
