@@ -2,7 +2,7 @@ namespace Velzo.Bench;
 
 /// <summary>
 /// Benchmarks. No switch: every macro benchmark with its figures. --sim: only the simulation ones;
-/// --projectiles: only the projectile and target-scan ones; --battle: only the headless battle (150, then 300 enemies); --battle300: only its 300-enemy run; --combat: only the fight's; --sprites: only the sprite enemies' contact spheres.
+/// --projectiles: only the projectile and target-scan ones; --battle: only the headless battle (150, then 300 enemies); --battle300: only its 300-enemy run; --combat: only the fight's; --sprites: only the sprite enemies' contact spheres; --server: only the local game server's hub burst.
 /// --short: only the zero-allocation and grid-equals-brute-force checks, which fail the run (exit 1);
 /// no timings are judged.
 /// </summary>
@@ -17,6 +17,11 @@ public static class BenchMain
         }
 
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}");
+        if (args.Contains("--server"))
+        {
+            return ServerBench.Run().GetAwaiter().GetResult();
+        }
+
         if (args.Contains("--presentation"))
         {
             return PresentationBench.Run(shortMode: false) == 0 ? 0 : 1;

@@ -26,6 +26,9 @@ public sealed class DesktopOptions
 
     public int Height { get; set; } = 960;
 
+    /// <summary>The game server to play on; none given starts the embedded one.</summary>
+    public string? ServerUrl { get; set; }
+
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
@@ -42,6 +45,14 @@ public sealed class DesktopOptions
                     break;
                 case "--scene":
                     o.Scene = Next();
+                    break;
+                case "--server-url":
+                    o.ServerUrl = Next();
+                    if (!Uri.TryCreate(o.ServerUrl, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    {
+                        throw new ArgumentException("--server-url takes an http address, for example http://127.0.0.1:5080");
+                    }
+
                     break;
                 case "--size":
                     var parts = Next().Split('x', 'X');
@@ -101,7 +112,7 @@ public static class DesktopApp
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Velzo.Desktop [--frames N] [--screenshot PATH] [--scene KEY] [--size WxH]");
+            Console.Error.WriteLine("usage: Velzo.Desktop [--frames N] [--screenshot PATH] [--scene KEY] [--size WxH] [--server-url URL]");
             return 2;
         }
 
@@ -117,6 +128,9 @@ public static class DesktopApp
             _ = Velzo.Scenes.LocalStoreWarmUp.Begin();
             _ = Velzo.Scenes.ContentWarmUp.Begin(Velzo.Engine.Assets.AssetSystem.For(world).Catalogue);
             _ = Velzo.Scenes.CodeWarmUp.Begin([typeof(World).Assembly, typeof(GameSetup).Assembly, typeof(DesktopApp).Assembly], workers: 3);
+
+            // The game's scenes talk to a server: the embedded one unless an address is given. Quit stops it.
+            EmbeddedServer.StartFor(world, options.ServerUrl);
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

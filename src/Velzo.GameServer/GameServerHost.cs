@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Velzo.GameServer.Endpoints;
 using Velzo.GameServer.Hosting;
@@ -49,6 +50,10 @@ public sealed class GameServerHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+
+        // Embedded in an app: the app decides when to stop, not the process's signals; and a stop never waits long.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         if (useServer != null)
         {
             useServer(builder.WebHost);
@@ -135,5 +140,13 @@ public sealed class GameServerHost : IAsyncDisposable
 
         await _app.DisposeAsync().ConfigureAwait(false);
         _store.Dispose();
+    }
+
+    /// <summary>A lifetime that starts at once and leaves stopping to the owner.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

@@ -80,7 +80,8 @@ public sealed class AccountTests
             Assert.Equal(Codes.LoginRefused, await Try("wrong"));
         }
 
-        // Locked: even the right password is refused, until the minute is over.
+        // Locked: a sixth wrong one and even the right password are refused, until the minute is over.
+        Assert.Equal(Codes.LoginRefused, await Try("wrong"));
         Assert.Equal(Codes.LoginRefused, await Try("right"));
         rig.Clock.Advance(TimeSpan.FromSeconds(59));
         Assert.Equal(Codes.LoginRefused, await Try("right"));

@@ -4,3 +4,4 @@ global using System.Text.Json;
 global using Velzo.GameServer;
 global using Velzo.GameServer.Wire;
 global using Xunit;
+global using System.Numerics;

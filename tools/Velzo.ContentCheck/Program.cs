@@ -18,6 +18,13 @@ Velzo.Combat.CombatContentChecks.Register();
 Layers.Reset();
 ContentRoot.Override = root;
 Table.TableCheck.Register();
+ContentValidator.RegisterContentCheck("server seed", (catalogue, report) =>
+{
+    foreach (var problem in Velzo.GameServer.Rules.SeedCheck.Problems(catalogue.Root))
+    {
+        report.Error(problem);
+    }
+});
 
 var problems = new ContentValidator(root).Run();
 foreach (var p in problems)

@@ -23,9 +23,7 @@ public static class HubEndpoints
             return new BattlePassAnswer(a.BpLevel, a.BpExp, a.BpStatus, call.Server.Time.LocalMilliseconds, []);
         }));
         routes.NoBody("/api/afk/check", IdleView);
-        routes.NoBody("/api/activity/list", call => call.Server.Seed.Activities
-            .Select(a => new ActivityAnswer(a.ActivityId, 1, a.ActivityType, call.Server.Time.Text(call.Read(s => s.Accounts.Get(call.AccountId)).CreatedAt)))
-            .ToList());
+        routes.NoBody("/api/activity/list", Activities);
         routes.Body("/api/client/action", r => (Type: r.Number32("actionType"), Param: r.Number32("param")), ClientAction);
     }
 
@@ -36,6 +34,18 @@ public static class HubEndpoints
             .Where(t => t.TaskType == taskType)
             .Select(t => new TaskAnswer(t.ActivityId, t.TaskId, t.TaskType, 0, 0, 0, 0, string.Empty, string.Empty, 1))
             .ToList();
+    }
+
+    private static List<ActivityAnswer> Activities(ApiCall call)
+    {
+        var activities = call.Server.Seed.Activities;
+        if (activities.Count == 0)
+        {
+            return [];
+        }
+
+        var started = call.Server.Time.Text(call.Read(s => s.Accounts.Get(call.AccountId)).CreatedAt);
+        return activities.Select(a => new ActivityAnswer(a.ActivityId, 1, a.ActivityType, started)).ToList();
     }
 
     private static IdleViewAnswer IdleView(ApiCall call)

@@ -17,7 +17,6 @@ public sealed class SqlCipherService : IDataservice, IDisposable
 
     // An encrypted store is a whole number of pages of at least 512 bytes.
     private const int SmallestPage = 512;
-    private static int _nativeReady;
 
     private SqliteConnection? _connection;
 
@@ -32,11 +31,8 @@ public sealed class SqlCipherService : IDataservice, IDisposable
             throw new LocalStoreException(LocalStoreFailureKind.KeyMalformed, $"the local store key must be {LocalStoreKey.Length} upper-case hexadecimal characters");
         }
 
-        if (Interlocked.Exchange(ref _nativeReady, 1) == 0)
-        {
-            SQLitePCL.Batteries_V2.Init();
-        }
-
+        // The SQLCipher provider is set once per process by the connection type's own initialiser (the
+        // bundle's); the game server opens its file through the same provider, so nobody sets it again.
         DatabasePath = Path.Combine(persistentFolder, fileName);
         try
         {
