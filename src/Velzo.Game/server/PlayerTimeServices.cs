@@ -225,6 +225,37 @@ public sealed class DispatchStrengthManager : BSingleton<DispatchStrengthManager
     public float NextDispatchSeconds { get; set; }
 
     public float GetDispatchTime() => MathF.Max(0f, NextDispatchSeconds);
+
+    /// <summary>The countdown is running.</summary>
+    public bool IsCounting { get; private set; }
+
+    /// <summary>
+    /// Restarts the countdown from the server's last energy change: stopped when energy is at its
+    /// cap; otherwise the seconds left in the refill period that began at that change.
+    /// </summary>
+    public void ResetDispatchStrengthTime(string? lastChange)
+    {
+        var profile = ServerDataManager.I.MainPlayerData;
+        if (!profile.IsNeedDisPatchStrength())
+        {
+            IsCounting = false;
+            NextDispatchSeconds = 0f;
+            return;
+        }
+
+        float interval = Velzo.Scenes.SceneMgr.I.GetConfigInt(2);
+        if (!ServerTimeManager.TryParseServerTime(lastChange, out var changed))
+        {
+            IsCounting = false;
+            return;
+        }
+
+        long stamp = ComponentExtents.ToUnixTime(changed);
+        long now = ServerTimeManager.I.GetCurrentTimeStamp();
+        profile.LastDispatchStrengthTimeStamp = stamp;
+        NextDispatchSeconds = interval - (now - stamp);
+        IsCounting = true;
+    }
 }
 
 /// <summary>The daily counters' refill from the refresh-rule rows, once per calendar day of server time.</summary>
