@@ -115,7 +115,15 @@ public sealed class LoginSequence
         DispatchStrengthManager.I.ResetDispatchStrengthTime(user.powerLastChangeTime);
         AfterStep?.Invoke(Step.RefillClock);
 
-        data.MainPlayerData.UpdateData(user, info.CarInfos is { Count: > 0 } cars ? cars[0] : null);
+        // A profile made afresh (a first login empties the store) gets its cap first, or the scene set-up
+        // would take the missing cap for a new player's and fill the energy the server gave.
+        var profile = data.MainPlayerData;
+        if (profile.PlayerMaxStrength == 0)
+        {
+            profile.PlayerMaxStrength = SceneMgr.I.GetConfigInt(1);
+        }
+
+        profile.UpdateData(user, info.CarInfos is { Count: > 0 } cars ? cars[0] : null);
         AfterStep?.Invoke(Step.Profile);
 
         ServerTimeManager.I.SetServerTime(user.LoginTime);
