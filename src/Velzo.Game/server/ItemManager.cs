@@ -834,13 +834,36 @@ public sealed partial class ItemManager : BSingleton<ItemManager>, IPlayerItems
         UiManager.Instance.ShowPopupMessage(NotEnoughTip, "ItemName," + Velzo.Data.LocalizationManager.I.GetValue(row.ItemName ?? string.Empty));
     }
 
-    /// <summary>Hands rewards the server granted to the award display, then calls back. There is no award window yet: the list is kept.</summary>
+    /// <summary>
+    /// Hands rewards the server granted to the award display: a stackable item as one entry with its
+    /// count, any other kind as one entry per piece; ids without a row are logged and left out. There
+    /// is no award window yet: the entries are kept, then the callback runs.
+    /// </summary>
     public void GetNewAwards(IReadOnlyList<ItemAndCount>? rewards, Action? callback)
     {
         LastAwards.Clear();
+        LastAwardItems.Clear();
         foreach (var r in rewards ?? [])
         {
-            LastAwards.Add((r.ItemID, r.ItemCount));
+            var row = DataCache.GetTableData<TableItem>(t => t.ID == r.ItemID);
+            if (row == null)
+            {
+                BLog.LogError("收到一个没有配置的道具,ID:" + r.ItemID);
+                continue;
+            }
+
+            if (row.ItemType == (int)eBagItemType.Item)
+            {
+                LastAwards.Add((r.ItemID, r.ItemCount));
+                LastAwardItems.Add(new ItemBase(r.ItemID, 0, 1, r.ItemCount));
+                continue;
+            }
+
+            for (int i = 0; i < r.ItemCount; i++)
+            {
+                LastAwards.Add((r.ItemID, 1));
+                LastAwardItems.Add(new ItemBase(r.ItemID, 0, 1, 1));
+            }
         }
 
         AwardShowCount++;
