@@ -261,8 +261,24 @@ public sealed partial class MainPlayerLogic
         QuarnelUI.EventManager.DispatchEvent(QuarnelUI.GameEventType.PlayerDataChanged);
     }
 
+    /// <summary>Adds experience on the device until the next user refresh brings the server's: the total over the level rows, then the level again.</summary>
     public void AddPlayerExp(int exp)
     {
+        var data = ServerDataManager.I.MainPlayerData;
+        long total = data.PlayerExp + exp;
+        foreach (var row in DataCache.GetTable<TablePlayerLevel>())
+        {
+            if (row.PlayerLevel >= data.PlayerLevel)
+            {
+                break;
+            }
+
+            total += row.NeedExp;
+        }
+
+        data.SetPlayerExp(total);
+        data.SaveData();
+        QuarnelUI.EventManager.DispatchEvent(QuarnelUI.GameEventType.PlayerDataChanged);
     }
 
     /// <summary>Asks the server whether a player-level reward up to the player's level is unclaimed, and says so.</summary>

@@ -111,7 +111,7 @@ public sealed partial class MainPlayerLogic
     }
 
     /// <summary>Whether an item id is one of the temporary weapons made for this loadout.</summary>
-    public bool IsTempItem(long itemId) => itemId < 0 || (itemId != 0 && (TempCarWeaponIDs.Contains(itemId) || ItemManager.I.GetItem(itemId)?.Data.IsTemp == true));
+    public bool IsTempItem(long itemId) => itemId != 0 && (TempCarWeaponIDs.Contains(itemId) || ItemManager.I.IsTempItem(itemId));
 
     /// <summary>Forgets the temporary weapons' uses (their items are gone at the end of a level).</summary>
     public void ClearTempWeapons()

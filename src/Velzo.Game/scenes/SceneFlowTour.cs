@@ -16,6 +16,12 @@ public sealed class SceneFlowTour : Component
     /// <summary>From the lobby, open the plain test battle of the test entry instead of tapping "Battle".</summary>
     public bool UseTestBattle;
 
+    /// <summary>Enter from the local store alone instead of tapping "EnterBtn" (whose login needs a game server).</summary>
+    public bool LocalLogin;
+
+    /// <summary>Leave the way to the login scene to the start-up component of the same scene.</summary>
+    public bool WaitForStartup;
+
     private Step _step;
     private float _battleTime;
     private int _tapFrames;
@@ -58,7 +64,7 @@ public sealed class SceneFlowTour : Component
         switch (_step)
         {
             case Step.Start:
-                if (mgr.CurrentScene == null)
+                if (mgr.CurrentScene == null && !WaitForStartup)
                 {
                     mgr.GotoScene(eSceneType.eSceneType_Login);
                 }
@@ -66,9 +72,17 @@ public sealed class SceneFlowTour : Component
                 _step = Step.Login;
                 break;
             case Step.Login:
-                if (UiManager.Instance.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login && Tap(login, "EnterBtn"))
+                if (UiManager.Instance.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login)
                 {
-                    Next(Step.Lobby);
+                    if (LocalLogin)
+                    {
+                        login.EnterFromLocalData();
+                        Next(Step.Lobby);
+                    }
+                    else if (Tap(login, "EnterBtn"))
+                    {
+                        Next(Step.Lobby);
+                    }
                 }
 
                 break;

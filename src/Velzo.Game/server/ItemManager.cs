@@ -2,6 +2,7 @@ using Property;
 using QuarnelUI;
 using Table;
 using TarnwickNetServices.ServerStructs;
+using System.Text;
 using Velzo.Foundation;
 
 namespace Velzo.Server;
@@ -37,13 +38,18 @@ public sealed class ServerItemData
     public bool IsTemp { get; set; }
 }
 
-/// <summary>One owned item as the loadout sees it.</summary>
+/// <summary>One owned item: table id, instance id, level and count, with its item row looked up once.</summary>
 public class ItemBase
 {
     public ItemBase(ServerItemData data, TableItem? cfg)
     {
         Data = data;
         ItemCfg = cfg;
+    }
+
+    public ItemBase(uint itemId, long uniqueId, int level, int count)
+        : this(new ServerItemData { ItemID = itemId, InstanceID = uniqueId, Level = level, Count = count }, DataCache.GetTableData<TableItem>(r => r.ID == itemId))
+    {
     }
 
     public ServerItemData Data { get; }
@@ -54,9 +60,23 @@ public class ItemBase
 
     public uint ItemID => Data.ItemID;
 
-    public int ItemLevel => Data.Level;
+    public int ItemLevel { get => Data.Level; set => Data.Level = value; }
 
-    public int ItemCount => Data.Count;
+    public int ItemCount { get => Data.Count; set => Data.Count = value; }
+
+    /// <summary>The correlation id of the row this item's row starts from; 0 (logged) without it.</summary>
+    public static uint GetOriginalCorrelationID(uint itemId)
+    {
+        var row = DataCache.GetTableData<TableItem>(r => r.ID == itemId);
+        var first = row == null ? null : DataCache.GetTableData<TableItem>(r => r.ID == row.InitialItemID);
+        if (first == null)
+        {
+            BLog.LogError("获得道具原始关联ID失败 ID：" + itemId);
+            return 0;
+        }
+
+        return first.CorrelationID;
+    }
 }
 
 /// <summary>A chip: an item with its equipment row.</summary>
@@ -68,7 +88,23 @@ public sealed class EquipItemBase : ItemBase
         EquipCfg = equip;
     }
 
+    /// <summary>A chip of count 1 with the chip row its item row names; logged when the row is no chip.</summary>
+    public EquipItemBase(uint itemId, long uniqueId, int level)
+        : this(new ServerItemData { ItemID = itemId, InstanceID = uniqueId, Level = level, Count = 1 }, DataCache.GetTableData<TableItem>(r => r.ID == itemId), null)
+    {
+        if (ItemCfg == null || ItemCfg.ItemType != ItemManager.EquipItemType)
+        {
+            BLog.LogError("初始化装备失败，ID:" + itemId);
+            return;
+        }
+
+        EquipCfg = DataCache.GetTableData<TableEquip>(r => r.ID == ItemCfg.CorrelationID);
+    }
+
     public TableEquip? EquipCfg { get; }
+
+    /// <summary>At or above its row's level cap: the next step is an advance.</summary>
+    public bool IsNeedAdvance => ItemCfg != null && ItemLevel >= ItemCfg.ItemMaxLevel;
 
     /// <summary>What the chip adds at its level: the row's base plus its per-level step times the level.</summary>
     public float GetParamValue() => EquipCfg == null ? 0f : EquipCfg.BaseParam + (EquipCfg.LevelParams * ItemLevel);
@@ -124,88 +160,448 @@ public sealed class ServerMainPlayerItems : ServerDataBase<ServerMainPlayerItems
     }
 }
 
+/// <summary>The kinds of items (the item row's ItemType).</summary>
+public enum eBagItemType
+{
+    None = 0,
+    Item = 1,
+    Equip = 2,
+    Weapon = 3,
+    CarSkin = 4,
+    Chest = 5,
+    Max = 6,
+}
+
 /// <summary>
-/// The inventory over the player's saved items. Until the game server lands it is the only owner
-/// of the player's items, so the records spend and count through it.
+/// The inventory: item objects by instance id, built from the stored item mirror, plus the
+/// profile's currencies shown as items and the temporary items of one battle.
 /// </summary>
-public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
+public sealed partial class ItemManager : BSingleton<ItemManager>, IPlayerItems
 {
     public const string NotEnoughTip = "Tips_100";
 
-    /// <summary>The gold item.</summary>
     public const uint GoldItemID = 100;
-
-    /// <summary>The diamond item.</summary>
     public const uint DiamondItemID = 101;
+    public const uint PlayerExpID = 102;
+    public const uint PlayerStrengthID = 103;
+    public const long GoldItemUniqueID = 1;
+    public const long DiamondtemUniqueID = 2;
+    public const long PlayerExpItemUniqueID = 3;
+    public const long PlayerStrengthUniqueID = 4;
 
-    /// <summary>The first instance id of items made on the device.</summary>
+    /// <summary>Temporary ids run from one above this to <see cref="TempItemInstanceIDEnd"/>.</summary>
+    public const uint TempItemInstanceIDStart = 100;
+
+    /// <summary>
+    /// The last temporary id. Stored items made on the device start at 200 too, so temporary ids
+    /// wrap after 199: the two ranges never share an id.
+    /// </summary>
+    public const uint TempItemInstanceIDEnd = 199;
+
+    /// <summary>The first instance id of items made on the device and stored.</summary>
     public const long ItemInstanceIDStart = 200;
+    public const int CompoundItemCount = 3;
+    public const uint SmallRoleExpItemID = 210;
+    public const uint MidRoleExpItemID = 211;
+    public const uint BigRoleExpItemID = 212;
+    public const int MaxItemLevel = 100;
+
+    /// <summary>The item kind of chips.</summary>
+    public const int EquipItemType = 2;
+
+    private readonly StringBuilder _countText = new();
+
+    // The mirror the map was built from; a different one (cleared records) rebuilds it.
+    private ServerMainPlayerItems? _builtFrom;
+
+    private ItemManager()
+    {
+    }
+
+    /// <summary>Every stored and temporary item by instance id; never the currencies.</summary>
+    public Dictionary<long, ItemBase> Items { get; } = new();
+
+    /// <summary>The last temporary instance id handed out.</summary>
+    public uint TempItemInstanceID { get; private set; } = TempItemInstanceIDStart;
 
     /// <summary>The rewards last handed to the award display, with the count of displays.</summary>
     public List<(uint ItemID, int Count)> LastAwards { get; } = new();
 
     public int AwardShowCount { get; private set; }
 
-    private ItemManager()
-    {
-    }
+    /// <summary>Temporary items held now.</summary>
+    public int TempItemCount => Items.Values.Count(static i => i.ItemCfg?.IsTempItem == true);
 
     private static ServerMainPlayerItems Owned => ServerDataManager.I.MainPlayerItems;
 
-    // Items made for one level: kept apart from the saved list, ids 101 to 200 reused in a cycle.
-    private readonly List<ServerItemData> _tempItems = new();
-    private long _tempInstanceId = TempItemInstanceIDStart;
+    private static ServerMainPlayerData Profile => ServerDataManager.I.MainPlayerData;
 
-    /// <summary>Temporary items take the ids after this one, up to <see cref="TempItemInstanceIDEnd"/>.</summary>
-    public const long TempItemInstanceIDStart = 100;
+    /// <summary>Rebuilds the map from the mirror: <c>CreateItem</c> for each stored item, then <c>UpdateItems</c> once.</summary>
+    public void InitItemManager()
+    {
+        Items.Clear();
+        TempItemInstanceID = TempItemInstanceIDStart;
+        var owned = Owned;
+        _builtFrom = owned;
+        foreach (var record in owned.Items.Values.ToList())
+        {
+            if (!InitItem(record))
+            {
+                BLog.LogError("初始化道具失败 id:" + record?.ItemID);
+            }
+        }
 
-    public const long TempItemInstanceIDEnd = 200;
+        EventManager.DispatchEvent(GameEventType.UpdateItems);
+    }
+
+    /// <summary>Adds the object of one server item record; false for an absent record or one without an item row.</summary>
+    public bool InitItem(ItemInfo? record) => InitItem(record, true);
+
+    private bool InitItem(ItemInfo? record, bool raise)
+    {
+        if (record == null)
+        {
+            return false;
+        }
+
+        var row = DataCache.GetTableData<TableItem>(r => r.ID == record.ItemID);
+        if (row == null)
+        {
+            BLog.LogError("初始化背包道具失败 ID:" + record.ItemID + " 数据库ID：" + record.ID);
+            return false;
+        }
+
+        var data = new ServerItemData(record) { IsTemp = row.IsTempItem };
+        ItemBase item = row.ItemType == EquipItemType
+            ? new EquipItemBase(data, row, DataCache.GetTableData<TableEquip>(r => r.ID == row.CorrelationID))
+            : new ItemBase(data, row);
+
+        // A temporary id in use again replaces the old item.
+        Items[record.ID] = item;
+        if (raise && !row.IsTempItem)
+        {
+            EventManager.DispatchEvent(GameEventType.CreateItem, item);
+        }
+
+        return true;
+    }
+
+    // Takes in what was written to the mirror behind the inventory's back (a seed, a cleared record), without events.
+    private void Sync()
+    {
+        var owned = Owned;
+        if (!ReferenceEquals(owned, _builtFrom))
+        {
+            var temps = Items.Values.Where(static i => i.ItemCfg?.IsTempItem == true).ToList();
+            Items.Clear();
+            foreach (var t in temps)
+            {
+                Items[t.ItemUniqueID] = t;
+            }
+
+            _builtFrom = owned;
+        }
+
+        foreach (var (id, record) in owned.Items)
+        {
+            if (!Items.TryGetValue(id, out var known) || !ReferenceEquals(known.Data.Info, record))
+            {
+                InitItem(record, false);
+            }
+        }
+
+        if (Items.Count > owned.Items.Count)
+        {
+            foreach (var gone in Items.Where(i => i.Value.ItemCfg?.IsTempItem != true && !owned.Items.ContainsKey(i.Key)).Select(static i => i.Key).ToList())
+            {
+                Items.Remove(gone);
+            }
+        }
+    }
+
+    /// <summary>Whether the id is a temporary item's: made for one battle, never stored.</summary>
+    public bool IsTempItem(long uniqueId) =>
+        uniqueId is > TempItemInstanceIDStart and <= TempItemInstanceIDEnd && Items.TryGetValue(uniqueId, out var item) && item.ItemCfg?.IsTempItem == true;
+
+    /// <summary>A profile balance as a 32-bit count: above the largest one it stays there.</summary>
+    public static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    private static ItemBase Currency(uint itemId, long uniqueId, long count) => new(itemId, uniqueId, 1, Saturate(count));
+
+    /// <summary>The item of that instance id: the currencies for 1 to 4 (new objects), else the inventory's; none for 0.</summary>
+    public ItemBase? GetItem(long uniqueId)
+    {
+        if (uniqueId == 0)
+        {
+            return null;
+        }
+
+        Sync();
+
+        // The offline seed stores its two weapons under 1 and 2, from before those ids stood for the currencies.
+        if (Items.TryGetValue(uniqueId, out var stored))
+        {
+            return stored;
+        }
+
+        var profile = uniqueId is >= 1 and <= 4 ? Profile : null;
+        switch (uniqueId)
+        {
+            case 0:
+                return null;
+            case GoldItemUniqueID:
+                return Currency(GoldItemID, uniqueId, profile!.coinCount);
+            case DiamondtemUniqueID:
+                return Currency(DiamondItemID, uniqueId, profile!.DiamondCount);
+            case PlayerExpItemUniqueID:
+                return Currency(PlayerExpID, uniqueId, profile!.PlayerExp);
+            case PlayerStrengthUniqueID:
+                return Currency(PlayerStrengthID, uniqueId, profile!.PlayerStrength);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Gold and diamonds as currency items; otherwise the first item of that table id, or none.</summary>
+    public ItemBase? GetItemByTableID(uint itemId)
+    {
+        if (itemId == GoldItemID)
+        {
+            return GetItem(GoldItemUniqueID);
+        }
+
+        if (itemId == DiamondItemID)
+        {
+            return GetItem(DiamondtemUniqueID);
+        }
+
+        Sync();
+        foreach (var item in Items.Values)
+        {
+            if (item.ItemID == itemId)
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>
-    /// Makes an item and gives its unique id; 0 for id 0, a count of 0 or less, or an id without a row.
-    /// Temporary item rows get a temporary id (101 to 200, in a cycle) and are never saved.
+    /// How many of an item the player has: a stackable item's count, else the number of pieces;
+    /// weapons in a slot count only when asked for.
+    /// </summary>
+    public int GetItemCount(uint itemId, bool includeEquippedWeapons)
+    {
+        var found = GetItemByTableID(itemId);
+        if (found == null)
+        {
+            return 0;
+        }
+
+        if (found.ItemCfg?.IsOverLap == true)
+        {
+            return Math.Max(0, found.ItemCount);
+        }
+
+        var player = includeEquippedWeapons || !Velzo.Scenes.SceneMgr.HasInstance ? null : Velzo.Scenes.SceneMgr.I.m_MainPlayer;
+        int n = 0;
+        foreach (var item in Items.Values)
+        {
+            if (item.ItemID != itemId)
+            {
+                continue;
+            }
+
+            bool slotted = item.ItemCfg?.ItemType == (int)eBagItemType.Weapon
+                && (item.Data.IsEquipped || (player != null && player.IsWeaponEquiped(item.ItemUniqueID)));
+            if (includeEquippedWeapons || !slotted)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public bool IsDiamondEnough(int count) => GetItemCount(DiamondItemID, true) >= count;
+
+    /// <summary>Items of one kind, filtered by slot and (for weapons) sub-kind; weapons on the current vehicle are left out.</summary>
+    public List<ItemBase> GetAllItemByType(eBagItemType kind, int subKind = 0, int slot = -1)
+    {
+        Sync();
+        var list = new List<ItemBase>();
+        var onCar = Profile.CurrentRole?.CarWeaponIDs;
+        foreach (var item in Items.Values)
+        {
+            var row = item.ItemCfg;
+            if (row == null || row.ItemType != (int)kind)
+            {
+                continue;
+            }
+
+            if (kind == eBagItemType.Equip && slot >= 0 && (item as EquipItemBase)?.EquipCfg?.EquipSlot != slot)
+            {
+                continue;
+            }
+
+            if (kind == eBagItemType.Weapon)
+            {
+                var weapon = DataCache.GetTableData<TableWeapon>(r => r.ID == row.CorrelationID);
+                if (weapon == null || onCar?.Contains(item.ItemUniqueID) == true
+                    || (subKind > 0 && weapon.weaponType != subKind)
+                    || (slot >= 0 && !(weapon.EquipSlot ?? []).Any(s => s == slot || s < 0)))
+                {
+                    continue;
+                }
+            }
+
+            list.Add(item);
+        }
+
+        return list;
+    }
+
+    /// <summary>The instance id of the first item of that table id when it is a chest; else -1.</summary>
+    public long GetChest(uint itemId) => GetItemByTableID(itemId) is { ItemCfg.ItemType: (int)eBagItemType.Chest } chest ? chest.ItemUniqueID : -1;
+
+    /// <summary>True when some table id of that kind has at least <see cref="CompoundItemCount"/> pieces.</summary>
+    public bool HasCompoundItem(eBagItemType kind)
+    {
+        Sync();
+        return Items.Values.Where(i => i.ItemCfg?.ItemType == (int)kind).GroupBy(static i => i.ItemID).Any(static g => g.Count() >= CompoundItemCount);
+    }
+
+    public static List<long> GetItemIDs(IEnumerable<ItemBase> items) => items.Select(static i => i.ItemUniqueID).ToList();
+
+    /// <summary>A count as shown on an item: digits to 999999, then thousands "K", then millions "M"; "..." for the largest count; empty below 0.</summary>
+    public string GetItemCountString(int count)
+    {
+        var b = _countText;
+        b.Clear();
+        if (count < 0)
+        {
+            return string.Empty;
+        }
+
+        if (count == int.MaxValue)
+        {
+            b.Append("...");
+        }
+        else if (count <= 999999)
+        {
+            b.Append(count);
+        }
+        else if (count <= 99999999)
+        {
+            b.Append(count / 1000).Append('K');
+        }
+        else
+        {
+            b.Append(count / 1000000).Append('M');
+        }
+
+        return b.ToString();
+    }
+
+    /// <summary>
+    /// Adds goods and gives the instance id of what received them; 0 for id 0, a count of 0 or less,
+    /// an id without a row, or a skin of a vehicle already owned.
     /// </summary>
     public long CreateItem(uint itemId, int count, int level)
     {
-        var row = itemId == 0 || count <= 0 ? null : DataCache.GetTableData<TableItem>(r => r.ID == itemId);
+        if (itemId == 0 || count <= 0)
+        {
+            return 0;
+        }
+
+        switch (itemId)
+        {
+            case GoldItemID:
+            case DiamondItemID:
+                var profile = Profile;
+                if (itemId == GoldItemID)
+                {
+                    profile.coinCount += count;
+                }
+                else
+                {
+                    profile.DiamondCount += count;
+                }
+
+                profile.SaveData();
+                EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
+                return itemId == GoldItemID ? GoldItemUniqueID : DiamondtemUniqueID;
+            case PlayerExpID:
+                Velzo.Scenes.SceneMgr.I.MainPlayer?.AddPlayerExp(count);
+                return PlayerExpItemUniqueID;
+            case PlayerStrengthID:
+                Velzo.Scenes.SceneMgr.I.MainPlayer?.AddPlayerStrength(count);
+                return PlayerStrengthUniqueID;
+        }
+
+        var row = DataCache.GetTableData<TableItem>(r => r.ID == itemId);
         if (row == null)
         {
             return 0;
         }
 
-        if (row.IsTempItem)
+        if (row.ItemType == (int)eBagItemType.CarSkin && Profile.GetRoleDataByID(row.CorrelationID) != null)
         {
-            if (_tempInstanceId >= TempItemInstanceIDEnd)
+            if (Velzo.Scenes.SceneMgr.I.CurrentScene is not Velzo.Scenes.SceneMainUI)
             {
-                _tempInstanceId = TempItemInstanceIDStart;
+                BLog.LogError("非主场景不能获得角色皮肤!");
             }
 
-            _tempInstanceId++;
-            _tempItems.RemoveAll(i => i.InstanceID == _tempInstanceId);
-            var temp = new ServerItemData { ItemID = itemId, InstanceID = _tempInstanceId, Count = count, Level = level, IsTemp = true };
-            _tempItems.Add(temp);
-            return temp.InstanceID;
+            return 0;
         }
 
         var owned = Owned;
-        long next = 1;
-        foreach (var id in owned.Items.Keys)
+        Sync();
+        if (row.ItemType == (int)eBagItemType.Item && GetItemByTableID(itemId) is { } held && owned.Items.TryGetValue(held.ItemUniqueID, out var heldRecord))
         {
-            next = Math.Max(next, id + 1);
+            // The object writes through to its mirror record.
+            if (!ReferenceEquals(held.Data.Info, heldRecord))
+            {
+                heldRecord.ItemCount += count;
+            }
+
+            held.ItemCount += count;
+            EventManager.DispatchEvent(GameEventType.ItemNumChanged, held);
+            owned.SaveData();
+            return held.ItemUniqueID;
         }
 
-        // The temporary items' ids are never given to a kept item.
-        if (next > TempItemInstanceIDStart && next <= TempItemInstanceIDEnd)
+        var record = new ItemInfo { ItemID = itemId, ItemLevel = level, ItemCount = row.ItemType == (int)eBagItemType.Item ? count : 1 };
+        if (row.IsTempItem)
         {
-            next = TempItemInstanceIDEnd + 1;
+            if (TempItemInstanceID >= TempItemInstanceIDEnd)
+            {
+                TempItemInstanceID = TempItemInstanceIDStart;
+            }
+
+            TempItemInstanceID++;
+            record.ID = TempItemInstanceID;
+            InitItem(record);
+            return record.ID;
         }
 
-        owned.Items[next] = new ItemInfo { ID = next, ItemID = itemId, ItemCount = count, ItemLevel = level };
+        // Past every id already stored, so an id the store holds is never handed out again.
+        long next = Math.Max(owned.InstanceID, ItemInstanceIDStart);
+        while (owned.Items.ContainsKey(next))
+        {
+            next++;
+        }
+
+        record.ID = next;
+        owned.InstanceID = next + 1;
+        owned.Items[next] = record;
+        InitItem(record);
         owned.SaveData();
         return next;
     }
 
-    /// <summary>Grants items locally: gold and diamonds to the profile, a stackable row at once, others one by one; nothing without a row.</summary>
+    /// <summary>Grants items locally: a stackable row at once, others one by one; nothing without a row.</summary>
     public void CreateItemEx(uint itemId, int count)
     {
         var row = DataCache.GetTableData<TableItem>(r => r.ID == itemId);
@@ -214,25 +610,7 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
             return;
         }
 
-        // Gold and diamonds are the profile's own counts.
-        if (itemId is GoldItemID or DiamondItemID)
-        {
-            var profile = ServerDataManager.I.MainPlayerData;
-            if (itemId == GoldItemID)
-            {
-                profile.coinCount += count;
-            }
-            else
-            {
-                profile.DiamondCount += count;
-            }
-
-            profile.SaveData();
-            EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
-            return;
-        }
-
-        if (row.ItemType == 1)
+        if (row.ItemType == (int)eBagItemType.Item)
         {
             CreateItem(itemId, count, 1);
             return;
@@ -264,139 +642,231 @@ public sealed class ItemManager : BSingleton<ItemManager>, IPlayerItems
                 continue;
             }
 
-            var data = new ServerItemData { ItemID = id, InstanceID = 0, Count = count, Level = 0 };
-            items.Add(new ItemBase(data, DataCache.GetTableData<TableItem>(r => r.ID == id)));
+            items.Add(new ItemBase(id, 0, 0, count));
         }
 
         return items;
     }
 
-    /// <summary>Hands rewards the server granted to the award display, then calls back. There is no award window yet: the list is kept.</summary>
-    public void GetNewAwards(IReadOnlyList<TarnwickNetServices.ServerStructs.ItemAndCount>? rewards, Action? callback)
+    /// <summary>Spends a stored item; at 0 it is deleted. False when missing or too few.</summary>
+    public bool UseItem(long uniqueId, int count)
     {
-        LastAwards.Clear();
-        foreach (var r in rewards ?? [])
+        var owned = Owned;
+        if (GetItem(uniqueId) is not { } item || item.ItemCfg?.IsTempItem == true || !owned.Items.TryGetValue(uniqueId, out var record) || item.ItemCount < count)
         {
-            LastAwards.Add((r.ItemID, r.ItemCount));
-        }
-
-        AwardShowCount++;
-        callback?.Invoke();
-    }
-
-    /// <summary>Spends the profile's diamonds; false (with the shortage toast) when there are too few.</summary>
-    public bool UseDiamond(int count)
-    {
-        var profile = ServerDataManager.I.MainPlayerData;
-        if (profile.DiamondCount < count)
-        {
-            ShowItemNotEnoughMsg(DiamondItemID);
             return false;
         }
 
-        profile.DiamondCount -= count;
-        profile.SaveData();
-        EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
+        int left = item.ItemCount - count;
+        if (left <= 0)
+        {
+            DeleteItem(item);
+            return true;
+        }
+
+        item.ItemCount = left;
+        record.ItemCount = left;
+        EventManager.DispatchEvent(GameEventType.ItemNumChanged, item);
+        owned.SaveData();
         return true;
     }
 
-    /// <summary>The item of that unique id; none for 0 and for ids nobody owns.</summary>
-    public ItemBase? GetItem(long uniqueId)
+    /// <summary>Spends goods by table id; with too few shows "Tips_100" and gives false.</summary>
+    public bool UseItemByTableID(uint itemId, int count)
     {
-        if (uniqueId == 0)
+        var profile = Profile;
+        switch (itemId)
         {
-            return null;
+            case GoldItemID:
+            case DiamondItemID:
+                long have = itemId == GoldItemID ? profile.coinCount : profile.DiamondCount;
+                if (have < count)
+                {
+                    ShowItemNotEnoughMsg(itemId);
+                    return false;
+                }
+
+                if (itemId == GoldItemID)
+                {
+                    profile.coinCount -= count;
+                }
+                else
+                {
+                    profile.DiamondCount -= count;
+                }
+
+                profile.SaveData();
+                EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
+                return true;
+            case PlayerStrengthID:
+                if (profile.PlayerStrength < count)
+                {
+                    ShowItemNotEnoughMsg(itemId);
+                    return false;
+                }
+
+                profile.PlayerStrength -= count;
+                profile.SaveData();
+                EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
+                return true;
         }
 
-        var data = Owned.Items.TryGetValue(uniqueId, out var owned) ? new ServerItemData(owned) : _tempItems.Find(i => i.InstanceID == uniqueId);
-        if (data == null)
+        if (itemId != PlayerExpID && GetItemByTableID(itemId) is { } item && item.ItemCount >= count)
         {
-            return null;
+            return UseItem(item.ItemUniqueID, count);
         }
 
-        var row = DataCache.GetTableData<TableItem>(r => r.ID == data.ItemID);
-        var equip = row == null ? null : DataCache.GetTableData<TableEquip>(r => r.ID == row.CorrelationID && row.ItemType == EquipItemType);
-        return equip != null ? new EquipItemBase(data, row, equip) : new ItemBase(data, row);
+        ShowItemNotEnoughMsg(itemId);
+        return false;
     }
 
-    /// <summary>The item kind of chips.</summary>
-    public const int EquipItemType = 2;
+    public bool UseCoin(int count) => UseItemByTableID(GoldItemID, count);
 
-    /// <summary>Temporary items held now, for checks.</summary>
-    public int TempItemCount => _tempItems.Count;
+    public bool UseDiamond(int count) => UseItemByTableID(DiamondItemID, count);
 
-    /// <summary>Removes every temporary item (a level's prescribed or temporary weapons); a battle calls it when the level ends.</summary>
-    public void RemoveTempItem() => _tempItems.Clear();
+    public bool UsePlayerStrength(int count) => UseItemByTableID(PlayerStrengthID, count);
 
-    /// <summary>Reads the player's items again from the store.</summary>
-    public void InitItemManager() => ServerDataManager.I.Forget(ServerDataManager.ItemDataName);
-
-    public int GetItemCount(uint itemId, bool includeEquippedWeapons)
-    {
-        long total = 0;
-        foreach (var item in Owned.Items.Values)
-        {
-            if (item.ItemID == itemId && (includeEquippedWeapons || item.status != 1))
-            {
-                total += Math.Max(0, item.ItemCount);
-            }
-        }
-
-        return (int)Math.Min(int.MaxValue, total);
-    }
-
-    public bool UseItemByTableID(uint itemId, int count) => UseItems([(itemId, count)]);
-
+    /// <summary>Spends every cost at once: all are checked first, so either all are taken or nothing changes.</summary>
     public bool UseItems(IReadOnlyList<(uint ItemId, int Count)> costs)
     {
         foreach (var (id, count) in costs)
         {
-            if (count > 0 && GetItemCount(id, false) < count)
+            if (count > 0 && Available(id) < count)
             {
                 ShowItemNotEnoughMsg(id);
                 return false;
             }
         }
 
-        var owned = Owned;
         foreach (var (id, count) in costs)
         {
-            int left = count;
-            foreach (var item in owned.Items.Values)
+            for (int left = count; left > 0;)
             {
-                if (left <= 0)
+                if (id is GoldItemID or DiamondItemID or PlayerStrengthID)
+                {
+                    UseItemByTableID(id, left);
+                    break;
+                }
+
+                // Free pieces first: weapons in a slot are never spent.
+                var item = Items.Values.FirstOrDefault(i => i.ItemID == id && !i.Data.IsEquipped && i.ItemCfg?.IsTempItem != true);
+                if (item == null)
                 {
                     break;
                 }
 
-                if (item.ItemID != id || item.status == 1)
-                {
-                    continue;
-                }
-
                 int take = Math.Min(left, item.ItemCount);
-                item.ItemCount -= take;
+                UseItem(item.ItemUniqueID, take);
                 left -= take;
             }
         }
 
-        foreach (var spent in owned.Items.Where(static i => i.Value.ItemCount <= 0).Select(static i => i.Key).ToList())
-        {
-            owned.Items.Remove(spent);
-        }
-        owned.SaveData();
         EventManager.DispatchEvent(GameEventType.PlayerDataChanged);
         return true;
     }
 
+    private long Available(uint id)
+    {
+        var profile = Profile;
+        switch (id)
+        {
+            case GoldItemID:
+                return profile.coinCount;
+            case DiamondItemID:
+                return profile.DiamondCount;
+            case PlayerStrengthID:
+                return profile.PlayerStrength;
+        }
+
+        Sync();
+        long n = 0;
+        foreach (var item in Items.Values)
+        {
+            if (item.ItemID == id && !item.Data.IsEquipped && item.ItemCfg?.IsTempItem != true)
+            {
+                n += Math.Max(0, item.ItemCount);
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Removes an item; a stored one also from the mirror, with <c>DeleteItem</c>.</summary>
+    public void DeleteItem(ItemBase? item)
+    {
+        if (item == null || !Items.TryGetValue(item.ItemUniqueID, out var held) || !ReferenceEquals(held, item) && held.ItemUniqueID != item.ItemUniqueID)
+        {
+            return;
+        }
+
+        Items.Remove(item.ItemUniqueID);
+        if (item.ItemCfg?.IsTempItem == true)
+        {
+            return;
+        }
+
+        var owned = Owned;
+        owned.Items.Remove(item.ItemUniqueID);
+        owned.SaveData();
+        EventManager.DispatchEvent(GameEventType.DeleteItem, item);
+    }
+
+    /// <summary>Deletes the first item of that table id (debug).</summary>
+    public void DebugDeleteItem(uint itemId) => DeleteItem(GetItemByTableID(itemId));
+
+    /// <summary>Removes every temporary item; a battle calls it when the level ends.</summary>
+    public void RemoveTempItem()
+    {
+        foreach (var id in Items.Where(static i => i.Value.ItemCfg?.IsTempItem == true).Select(static i => i.Key).ToList())
+        {
+            Items.Remove(id);
+        }
+    }
+
     public void ShowItemNotEnoughMsg(uint itemId)
     {
-        var row = Table.DataCache.GetTableData<Table.TableItem>(r => r.ID == itemId);
+        var row = DataCache.GetTableData<TableItem>(r => r.ID == itemId);
         if (row == null)
         {
             return;
         }
 
         UiManager.Instance.ShowPopupMessage(NotEnoughTip, "ItemName," + Velzo.Data.LocalizationManager.I.GetValue(row.ItemName ?? string.Empty));
+    }
+
+    /// <summary>
+    /// Hands rewards the server granted to the award display: a stackable item as one entry with its
+    /// count, any other kind as one entry per piece; ids without a row are logged and left out. There
+    /// is no award window yet: the entries are kept, then the callback runs.
+    /// </summary>
+    public void GetNewAwards(IReadOnlyList<ItemAndCount>? rewards, Action? callback)
+    {
+        LastAwards.Clear();
+        LastAwardItems.Clear();
+        foreach (var r in rewards ?? [])
+        {
+            var row = DataCache.GetTableData<TableItem>(t => t.ID == r.ItemID);
+            if (row == null)
+            {
+                BLog.LogError("收到一个没有配置的道具,ID:" + r.ItemID);
+                continue;
+            }
+
+            if (row.ItemType == (int)eBagItemType.Item)
+            {
+                LastAwards.Add((r.ItemID, r.ItemCount));
+                LastAwardItems.Add(new ItemBase(r.ItemID, 0, 1, r.ItemCount));
+                continue;
+            }
+
+            for (int i = 0; i < r.ItemCount; i++)
+            {
+                LastAwards.Add((r.ItemID, 1));
+                LastAwardItems.Add(new ItemBase(r.ItemID, 0, 1, 1));
+            }
+        }
+
+        AwardShowCount++;
+        callback?.Invoke();
     }
 }

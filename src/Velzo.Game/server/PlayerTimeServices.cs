@@ -218,13 +218,274 @@ public sealed class ServerTimeManager : ComponentSingleton<ServerTimeManager>
     private void OnLeaveScene(uint _) => CallBack = null;
 }
 
-/// <summary>The energy refill timer.</summary>
+/// <summary>
+/// The energy refill countdown: from the server's last energy change one refill interval, then an
+/// awaitable user refresh brings the new energy, whose answer starts it again. Runs every physics
+/// step outside battle, also in the lobby.
+/// </summary>
 public sealed class DispatchStrengthManager : ComponentSingleton<DispatchStrengthManager>
 {
-    /// <summary>Seconds until the next energy point; none is due while the server time is unknown.</summary>
-    public float NextDispatchSeconds { get; set; }
+    /// <summary>Seconds before a stopped countdown asks again while energy is still below its cap.</summary>
+    public const float RetrySeconds = 10f;
 
-    public float GetDispatchTime() => MathF.Max(0f, NextDispatchSeconds);
+    private float CheckTimeInterval;
+    private float updateTime;
+    private bool isNeedUpdate;
+
+    // Since the countdown fired without a restart; a refresh that fails or comes too early cannot leave it stopped.
+    private bool _fired;
+    private float _retryTime;
+
+    /// <summary>Seconds until the next refill, as the resource bar shows it.</summary>
+    public float NextDispatchSeconds
+    {
+        get => GetDispatchTime();
+        set => updateTime = Interval() - value;
+    }
+
+    /// <summary>The countdown is running.</summary>
+    public bool IsCounting => isNeedUpdate;
+
+    /// <summary>User refreshes the countdown asked for (for checks).</summary>
+    public int RefreshCount { get; private set; }
+
+    // On creation rather than start: a countdown set in the frame the manager is made is kept.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        updateTime = 0f;
+        CheckTimeInterval = Velzo.Scenes.SceneMgr.I.GetConfigInt(2);
+    }
+
+    /// <summary>The lobby hub calls it when shown; nothing to do.</summary>
+    public void Init()
+    {
+    }
+
+    /// <summary>Seconds to the next refill; never below 0.</summary>
+    public float GetDispatchTime() => MathF.Max(0f, Interval() - updateTime);
+
+    /// <summary>
+    /// Restarts the countdown from the server's last energy change (its text, local calendar time):
+    /// stopped when energy is at its cap; a change already known keeps the time since it.
+    /// </summary>
+    public void ResetDispatchStrengthTime(string? lastChange)
+    {
+        var profile = ServerDataManager.I.MainPlayerData;
+        if (!profile.IsNeedDisPatchStrength())
+        {
+            isNeedUpdate = false;
+            _fired = false;
+            return;
+        }
+
+        if (!ServerTimeManager.TryParseServerTime(lastChange, out var changed))
+        {
+            BLog.LogError("体力恢复时间无法解析:" + lastChange);
+            return;
+        }
+
+        long stamp = ComponentExtents.ToUnixTime(changed);
+        long now = ServerTimeManager.I.GetCurrentTimeStamp();
+        float interval = Interval();
+        if (stamp == profile.LastDispatchStrengthTimeStamp)
+        {
+            updateTime = now - stamp;
+            if (!isNeedUpdate)
+            {
+                // The server has not refilled yet: ask again a little later rather than never.
+                updateTime = MathF.Min(updateTime, interval - RetrySeconds);
+                isNeedUpdate = true;
+                _fired = false;
+            }
+
+            return;
+        }
+
+        profile.LastDispatchStrengthTimeStamp = stamp;
+        updateTime = now - stamp;
+        isNeedUpdate = true;
+        _fired = false;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (Velzo.Scenes.SceneMgr.HasInstance && Velzo.Scenes.SceneMgr.I.CurrentScene?.IsBattleScene() == true)
+        {
+            return;
+        }
+
+        float step = World.Time.FixedDeltaTime;
+        if (isNeedUpdate)
+        {
+            updateTime += step;
+            if (updateTime > Interval())
+            {
+                isNeedUpdate = false;
+                Fire();
+            }
+
+            return;
+        }
+
+        // Stopped after firing with no restart since: a failed or early answer.
+        if (_fired && ServerDataManager.I.MainPlayerData.IsNeedDisPatchStrength())
+        {
+            _retryTime += step;
+            if (_retryTime >= RetrySeconds)
+            {
+                Fire();
+            }
+        }
+    }
+
+    private void Fire()
+    {
+        _fired = true;
+        _retryTime = 0f;
+        RefreshCount++;
+        ItemManager.I.PullServerUserInfo(true, null);
+    }
+
+    private float Interval()
+    {
+        if (CheckTimeInterval <= 0f && Velzo.Scenes.SceneMgr.HasInstance)
+        {
+            CheckTimeInterval = Velzo.Scenes.SceneMgr.I.GetConfigInt(2);
+        }
+
+        return CheckTimeInterval;
+    }
+}
+
+/// <summary>
+/// Idle time for the idle reward: from the server's idle start to now on the server clock, capped at
+/// the server's limit; recomputed every physics step while it grows.
+/// </summary>
+public sealed class AFKManager : ComponentSingleton<AFKManager>
+{
+    public float MAXAfkTime;
+    public long StartTimeStamp;
+    public float TimeNowInSec;
+    private bool bUpdate;
+
+    /// <summary>Starts measuring from <paramref name="start"/> up to <paramref name="limit"/> seconds.</summary>
+    public void Init(long start, float limit)
+    {
+        StartTimeStamp = start;
+        MAXAfkTime = limit;
+        bUpdate = true;
+        InitAFKTime();
+    }
+
+    /// <summary>Recomputes the idle time from the server clock; stops growing at the limit, for a start in the future, or without server time.</summary>
+    public void InitAFKTime()
+    {
+        var clock = ServerTimeManager.I;
+        if (StartTimeStamp > 0 && clock.IsGetServerTime)
+        {
+            long t = clock.GetCurrentTimeStamp() - StartTimeStamp;
+            TimeNowInSec = t;
+            if (t < 0)
+            {
+                BLog.LogError("初始化挂机系统出错,时间穿越了! 重新获得挂机起始时间");
+                bUpdate = false;
+            }
+            else if (t > MAXAfkTime)
+            {
+                TimeNowInSec = MAXAfkTime;
+                bUpdate = false;
+            }
+
+            return;
+        }
+
+        bUpdate = false;
+    }
+
+    public bool IsTimeOver() => !bUpdate;
+
+    /// <summary>True once the idle time has reached the minimum before a claim (configuration value 23).</summary>
+    public bool CheckGetTime() => TimeNowInSec >= Velzo.Scenes.SceneMgr.I.GetConfigInt(23);
+
+    /// <summary>The reward tier 1 to 4: the first quarter of the limit the idle time is within.</summary>
+    public int GetAfkAwardLevel()
+    {
+        int q = (int)MAXAfkTime / 4;
+        for (int i = 1; i <= 4; i++)
+        {
+            if (TimeNowInSec <= i * q)
+            {
+                return i;
+            }
+        }
+
+        return 4;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (!bUpdate)
+        {
+            return;
+        }
+
+        if (TimeNowInSec < MAXAfkTime)
+        {
+            InitAFKTime();
+        }
+        else
+        {
+            TimeNowInSec = MAXAfkTime;
+            bUpdate = false;
+        }
+    }
+}
+
+/// <summary>The server's task lists mirrored into the task record, with the claimable count per type.</summary>
+public sealed class TaskMananger : BSingleton<TaskMananger>
+{
+    private TaskMananger()
+    {
+    }
+
+    public Dictionary<TarnwickNetServices.ServerStructs.TaskDataType, int> TaskCanCompleteCount { get; } = new();
+
+    /// <summary>Replaces the record's list of that type by the server's, in its order, counts the claimable ones and saves.</summary>
+    public void ResetTaskData(TarnwickNetServices.ServerStructs.TaskDataType type, IReadOnlyList<TarnwickNetServices.ServerStructs.TaskDetailInfo>? tasks)
+    {
+        var record = ServerDataManager.I.TaskData;
+        record.TaskDatas ??= new();
+        if (!record.TaskDatas.TryGetValue((int)type, out var list))
+        {
+            list = new List<TaskInfo>();
+            record.TaskDatas[(int)type] = list;
+        }
+
+        list.Clear();
+        int claimable = 0;
+        foreach (var task in tasks ?? [])
+        {
+            list.Add(new TaskInfo { TaskID = (uint)task.TaskID, CompleteCount = task.CompleteCount, state = (eTaskState)task.status });
+            if (task.status == (int)eTaskState.CompleteNotReceived)
+            {
+                claimable++;
+            }
+        }
+
+        TaskCanCompleteCount[type] = claimable;
+        record.SaveData();
+    }
+}
+
+/// <summary>What a chest contains: nothing for every id, by design.</summary>
+public sealed class ChestItemManager : BSingleton<ChestItemManager>
+{
+    private ChestItemManager()
+    {
+    }
+
+    public TarnwickNetServices.ServerStructs.ItemAndCount[] OpenChest(uint chestId) => [];
 }
 
 /// <summary>The daily counters' refill from the refresh-rule rows, once per calendar day of server time.</summary>

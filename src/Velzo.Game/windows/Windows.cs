@@ -51,7 +51,7 @@ public sealed class LoadingWin : UiBase
 
 /// <summary>
 /// The login window: after its preload it offers one way in, which applies the data-change file,
-/// reads the local player state and goes to the lobby.
+/// logs in to the game server, loads the account into the player-state records and goes to the lobby.
 /// </summary>
 public sealed class LoginWin : UiBase
 {
@@ -105,7 +105,7 @@ public sealed class LoginWin : UiBase
         }
     }
 
-    /// <summary>Enters the game from local data; ignored until ready and while already entering.</summary>
+    /// <summary>Enters the game through the game server's login; ignored until ready and while already entering.</summary>
     public void OnClickEnter()
     {
         if (!IsReady || IsEntering)
@@ -173,7 +173,58 @@ public sealed class LoginWin : UiBase
         }
     }
 
+    /// <summary>The last device login of this window (for checks).</summary>
+    public Velzo.Server.LoginSequence? Login { get; private set; }
+
+    /// <summary>
+    /// Logs in to the game server as this install's device, loads the account into the records and
+    /// goes to the lobby; a failure shows its toast and stays here.
+    /// </summary>
     private async Task EnterGame()
+    {
+        var mgr = Velzo.Scenes.SceneMgr.I;
+        if (mgr.CurrentScene is Velzo.Scenes.SceneLogin scene)
+        {
+            await scene.ChangeDatas();
+        }
+
+        var login = new Velzo.Server.LoginSequence();
+        Login = login;
+        var done = new TaskCompletionSource<bool>();
+        var root = Velzo.Engine.UI.UiRoot.Get(World.Current);
+        root.ShowModalWait();
+        try
+        {
+            login.Start(ok => done.TrySetResult(ok));
+            if (!await done.Task)
+            {
+                return;
+            }
+        }
+        finally
+        {
+            root.CloseModalWait();
+        }
+
+        LeaveToLobby();
+    }
+
+    /// <summary>
+    /// Enters the game from the local store alone, without any server request (for runs without a
+    /// server); ignored until ready and while already entering.
+    /// </summary>
+    public void EnterFromLocalData()
+    {
+        if (!IsReady || IsEntering)
+        {
+            return;
+        }
+
+        IsEntering = true;
+        Velzo.Engine.Tasks.GameTask.Launch(EnterFromLocal, _ => IsEntering = false);
+    }
+
+    private async Task EnterFromLocal()
     {
         var mgr = Velzo.Scenes.SceneMgr.I;
         if (mgr.CurrentScene is Velzo.Scenes.SceneLogin login)
@@ -184,11 +235,15 @@ public sealed class LoginWin : UiBase
         mgr.InitServerData();
         mgr.UpdateServerLevelData(Array.Empty<TarnwickNetServices.ServerStructs.MaxLevelInfo>());
         mgr.IsLoginToServer = true;
+        LeaveToLobby();
+    }
 
+    private void LeaveToLobby()
+    {
         // The login panel goes when its window hides.
         HideWindow();
         PanelManager.Instance.UnloadPanel("LoginPanel");
-        mgr.GotoScene(Velzo.Scenes.eSceneType.eSceneType_MainUI);
+        Velzo.Scenes.SceneMgr.I.GotoScene(Velzo.Scenes.eSceneType.eSceneType_MainUI);
     }
 }
 

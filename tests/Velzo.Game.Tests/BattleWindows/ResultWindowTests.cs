@@ -81,7 +81,7 @@ public sealed class ResultWindowTests
         Assert.Equal(["Active", "Active", "Unactive"], Enumerable.Range(1, 3).Select(i => PageOf(win.GetObjectByName("misson" + i), "Type")));
         Assert.Equal(180, ServerDataManager.I.MainPlayerData.coinCount);
         Assert.Equal(5, ServerDataManager.I.MainPlayerData.DiamondCount);
-        Assert.Equal(30, ItemManager.I.GetItemCount(102, false));
+        Assert.Equal(30, ItemManager.I.GetItem(ItemManager.PlayerExpItemUniqueID)!.ItemCount);
 
         var sent = Assert.Single(run.Server.LevelPasses);
         Assert.Equal(1, sent.IsPass);

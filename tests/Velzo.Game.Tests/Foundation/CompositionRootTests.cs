@@ -47,8 +47,8 @@ public sealed class CompositionRootTests : IDisposable
         armed.ResetWeaponHurt();
         Assert.True(armed.BaseHurt > plain.BaseHurt, $"{armed.BaseHurt} after the vehicle's attack, {plain.BaseHurt} before");
 
-        // Driver level-up spends the player's saved items and stores the new level.
-        state.MainPlayerItems.Items[1] = new TarnwickNetServices.ServerStructs.ItemInfo { ID = 1, ItemID = 100, ItemCount = 150, ItemLevel = 1 };
+        // Driver level-up spends the player's gold (the profile's) and stores the new level.
+        state.MainPlayerData.coinCount = 150;
         var driver = new DirverProperty();
         driver.init(1);
         Assert.True(driver.SetDriverLevel(1));

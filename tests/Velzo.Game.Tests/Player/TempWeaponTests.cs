@@ -149,7 +149,8 @@ public class TempWeaponTests
         player.EquipTempCarWeapon([TempItem, TempItem], 2);
         player.SaveRoleWeapon();
         Assert.Equal([1L, 2L, 0L, 0L], ServerDataManager.I.MainPlayerData.CurrentRole!.CarWeaponIDs);
-        Assert.InRange(player.CarweaponDatas[0].itemID, 101L, 200L);
+        Assert.InRange(player.CarweaponDatas[0].itemID, 101L, 199L);
+        Assert.True(player.IsTempItem(player.CarweaponDatas[0].itemID));
         Assert.Equal(2, ItemManager.I.TempItemCount);
         Assert.DoesNotContain(ServerDataManager.I.MainPlayerItems.Items.Values, i => i.ItemID == TempItem);
     }

@@ -145,7 +145,7 @@ public sealed class LoginFlowDataChangeTests
         login.WritableFolder = writable.Path;
         login.IsDevelopment = false;
         Assert.True(h.RunUntil(() => QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.LoginWin>()?.IsReady == true));
-        QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.LoginWin>()!.OnClickEnter();
+        QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.LoginWin>()!.EnterFromLocalData();
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
 
         Assert.Equal(1, h.Store.ClearCount);

@@ -33,7 +33,8 @@ public sealed class SceneFlowClickTests
         var text = Assert.IsType<UiText>(login.Find("StoreProblemText"));
         Assert.Equal(login.StoreMessage, text.Text);
 
-        Tap(h, login, "EnterBtn");
+        // Without a game server: the local way in.
+        login.EnterFromLocalData();
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
         Assert.True(UiManager.Instance.GetWindow<BaseWin>()!.View!.IsShowing);
@@ -49,7 +50,8 @@ public sealed class SceneFlowClickTests
         var login = UiManager.Instance.GetWindow<LoginWin>()!;
         Assert.True(login.View!.IsShowing);
 
-        Tap(h, login, "EnterBtn");
+        // Without a game server: the local way in.
+        login.EnterFromLocalData();
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
         Assert.False(login.View.IsShowing);

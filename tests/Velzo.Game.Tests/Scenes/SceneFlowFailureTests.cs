@@ -51,7 +51,7 @@ public sealed class SceneFlowFailureTests
     {
         h.Mgr.GotoScene(eSceneType.eSceneType_Login);
         Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true));
-        UiManager.Instance.GetWindow<LoginWin>()!.OnClickEnter();
+        UiManager.Instance.GetWindow<LoginWin>()!.EnterFromLocalData();
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
     }

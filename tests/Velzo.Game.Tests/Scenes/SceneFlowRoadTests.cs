@@ -12,7 +12,7 @@ public sealed class SceneFlowRoadTests
         h.Mgr.GotoScene(eSceneType.eSceneType_Login);
         Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true), "the login window finishes its preload");
         var login = UiManager.Instance.GetWindow<LoginWin>()!;
-        login.OnClickEnter();
+        login.EnterFromLocalData();
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
         return login;
@@ -32,7 +32,7 @@ public sealed class SceneFlowRoadTests
 
         var ok = h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true);
         Assert.True(ok, string.Join("\n", h.Messages) + " win=" + (UiManager.Instance.GetWindow<LoginWin>()?.IsShowing) + " panel=" + PanelManager.Instance.CurrentPanelName);
-        UiManager.Instance.GetWindow<LoginWin>()!.OnClickEnter();
+        UiManager.Instance.GetWindow<LoginWin>()!.EnterFromLocalData();
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI), string.Join("\n", h.Messages));
         Assert.True(h.Mgr.bSceneChange, "the lobby loads over frames");
         Assert.True(h.IsLoadingShown);

@@ -195,7 +195,7 @@ public sealed class WindowFrameworkTests
         var player = ServerDataManager.I.MainPlayerData;
         player.coinCount = 12345;
         player.DiamondCount = 678;
-        UiManager.Instance.GetWindow<LoginWin>()!.OnClickEnter();
+        UiManager.Instance.GetWindow<LoginWin>()!.EnterFromLocalData();
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
 

@@ -57,7 +57,7 @@ public sealed class BattleWindowsShowcase : Component
             case 1:
                 if (ui.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login)
                 {
-                    login.OnClickEnter();
+                    login.EnterFromLocalData();
                     _step = 2;
                 }
 
