@@ -3,6 +3,7 @@ using Velzo.Engine.Navigation;
 namespace Velzo.Engine.Tests;
 
 /// <summary>Agents with avoidance keep apart by their radii; those without walk as before.</summary>
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class AvoidanceTests
 {
     private const float Tolerance = 0.03f;

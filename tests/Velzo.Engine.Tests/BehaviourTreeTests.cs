@@ -3,6 +3,7 @@ using BtSequence = Velzo.Engine.BehaviourTrees.Sequence;
 
 namespace Velzo.Engine.Tests;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class BehaviourTreeTests
 {
     private const float Dt = 0.25f;

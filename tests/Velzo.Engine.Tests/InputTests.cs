@@ -3,6 +3,7 @@ using Velzo.Engine.Tests.PlatformSupport;
 
 namespace Velzo.Engine.Tests;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class InputTests
 {
     private const float Dt = 1f / 60f;

@@ -2,6 +2,7 @@ using Velzo.Engine.Jobs;
 
 namespace Velzo.Engine.Tests;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class JobsTests
 {
     private static readonly Matrix4x4 Camera =

@@ -2,6 +2,7 @@ using Velzo.Engine.Particles;
 
 namespace Velzo.Engine.Tests;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class ParticlesTests
 {
     private const float Dt = 1f / 60f;

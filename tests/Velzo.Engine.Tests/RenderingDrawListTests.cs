@@ -2,6 +2,7 @@ using Velzo.Engine.Rendering;
 
 namespace Velzo.Engine.Tests;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class RenderingDrawListTests
 {
     private static (World World, Camera Camera) Setup()

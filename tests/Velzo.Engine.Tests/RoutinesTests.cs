@@ -3,6 +3,7 @@ using Velzo.Engine.Tasks;
 
 namespace Velzo.Engine.Tests;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class RoutinesTests
 {
     [Theory]

@@ -174,6 +174,7 @@ internal sealed class SimBattle
     }
 }
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class SimulationBattleTests
 {
     [Fact]

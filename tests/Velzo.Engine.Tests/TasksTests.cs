@@ -2,6 +2,7 @@ using Velzo.Engine.Tasks;
 
 namespace Velzo.Engine.Tests;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class TasksTests
 {
     [Theory]

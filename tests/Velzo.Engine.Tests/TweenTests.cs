@@ -2,6 +2,7 @@ using Velzo.Engine.Tween;
 
 namespace Velzo.Engine.Tests;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class TweenTests
 {
     private const float Dt = 0.125f;

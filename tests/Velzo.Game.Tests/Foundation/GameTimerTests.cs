@@ -2,6 +2,7 @@ using Velzo.Foundation;
 
 namespace Velzo.Game.Tests.Foundation;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class GameTimerTests
 {
     private sealed class Owner : Component

@@ -6,6 +6,7 @@ using Velzo.Services;
 
 namespace Velzo.Game.Tests.Scenes;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class AudioManagerTests
 {
     private sealed class TestEnemy : Velzo.Enemies.IEnemyController

@@ -4,6 +4,7 @@ using static Velzo.Game.Tests.Skills.BuffRig;
 
 namespace Velzo.Game.Tests.Skills;
 
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class BuffPoolTests
 {
     [Fact]
