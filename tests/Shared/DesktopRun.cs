@@ -12,6 +12,9 @@ internal sealed class DesktopRun : IDisposable
     private readonly Task<string> _stderr;
     private FileStream? _slot;
 
+    // The per-user folder made for a run that was given none; removed when the run is disposed.
+    private string? _ownDataDir;
+
     private DesktopRun(Process process, FileStream slot)
     {
         _process = process;
@@ -80,11 +83,18 @@ internal sealed class DesktopRun : IDisposable
             psi.ArgumentList.Add(a);
         }
 
-        if (dataDir != null)
+        // Every run gets a per-user folder of its own: runs side by side must never share the user's
+        // folder, its stores and the game server's file.
+        string? ownDataDir = null;
+        if (dataDir == null)
         {
-            psi.Environment[Velzo.Engine.Platform.AppPaths.DataDirVariable] = dataDir;
-            psi.Environment.Remove("VELZO_DEV");
+            ownDataDir = Path.Combine(Path.GetTempPath(), $"velzo-run-data-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(ownDataDir);
+            dataDir = ownDataDir;
         }
+
+        psi.Environment[Velzo.Engine.Platform.AppPaths.DataDirVariable] = dataDir;
+        psi.Environment.Remove("VELZO_DEV");
 
         // The software renderer takes every core by default; programs side by side share them.
         if (!psi.Environment.ContainsKey("LP_NUM_THREADS"))
@@ -100,7 +110,7 @@ internal sealed class DesktopRun : IDisposable
         var slot = TakeSlot();
         try
         {
-            return new DesktopRun(Process.Start(psi)!, slot);
+            return new DesktopRun(Process.Start(psi)!, slot) { _ownDataDir = ownDataDir };
         }
         catch
         {
@@ -186,5 +196,15 @@ internal sealed class DesktopRun : IDisposable
 
         _process.Dispose();
         ReleaseSlot();
+        if (_ownDataDir != null && Directory.Exists(_ownDataDir))
+        {
+            try
+            {
+                Directory.Delete(_ownDataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

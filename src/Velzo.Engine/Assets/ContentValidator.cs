@@ -44,7 +44,7 @@ public sealed class ContentValidator
     public static void RegisterContentCheck(string name, Action<Catalogue, IContentReport> check) => WholeChecks[name] = check;
 
     /// <summary>The names of the registered whole-content checks, in the order they run.</summary>
-    public static IReadOnlyList<string> ContentCheckNames() => WholeChecks.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
+    public static IReadOnlyList<string> ContentCheckNames() => WholeChecks.ToArray().Select(c => c.Key).OrderBy(k => k, StringComparer.Ordinal).ToList();
 
     /// <summary>Runs every check; the result is empty when the content is sound.</summary>
     public List<string> Run()
@@ -79,7 +79,8 @@ public sealed class ContentValidator
         }
 
         CheckResources(report);
-        foreach (var (name, check) in WholeChecks.OrderBy(c => c.Key, StringComparer.Ordinal))
+        // A snapshot: checks may be registered by other worlds' set-up while this runs.
+        foreach (var (name, check) in WholeChecks.ToArray().OrderBy(c => c.Key, StringComparer.Ordinal))
         {
             try
             {
