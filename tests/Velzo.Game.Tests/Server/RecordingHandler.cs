@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using TarnwickNetServices;
+using Velzo.TestSupport;
 
 namespace Velzo.Game.Tests.Server;
 
@@ -56,62 +57,15 @@ internal sealed class RecordingHandler : HttpMessageHandler
 }
 
 /// <summary>A world with the client over a recording handler, its log lines and failure codes kept.</summary>
-internal sealed class WireRig
+internal sealed class WireRig : ClientLoop
 {
-    public const float Step = 1f / 60f;
-
     public WireRig(RecordingHandler? handler = null)
+        : base("Wire", (handler ??= new RecordingHandler()).Client(), TimeSpan.FromSeconds(10))
     {
-        World = new World("Wire");
-        Handler = handler ?? new RecordingHandler();
-        Client = Handler.Client();
-        World.SetService(Client);
-        Client.SetLogger(Logged.Add);
-        Client.SetFailCall(Failures.Add);
+        Handler = handler;
     }
-
-    public World World { get; }
 
     public RecordingHandler Handler { get; }
-
-    public NetWorkDataServices Client { get; }
-
-    public List<string> Logged { get; } = [];
-
-    public List<long> Failures { get; } = [];
-
-    /// <summary>Runs <paramref name="action"/> inside the next frame, as game code would.</summary>
-    public void InFrame(Action action)
-    {
-        World.Sync.Post(_ => action(), null);
-        World.Tick(Step);
-    }
-
-    /// <summary>Ticks until <paramref name="done"/> holds, for at most ten seconds of real time.</summary>
-    public bool TickUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10))
-            {
-                return false;
-            }
-
-            World.Tick(Step);
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
-
-    /// <summary>Starts an awaitable call in a frame and ticks until its callback has run.</summary>
-    public void Await(Action<Action> call)
-    {
-        bool done = false;
-        InFrame(() => call(() => done = true));
-        Assert.True(TickUntil(() => done), "the callback never ran");
-    }
 
     /// <summary>Logs in so that token-bearing requests carry "Bearer " and <paramref name="token"/>.</summary>
     public void LogIn(string token = "t0k")
