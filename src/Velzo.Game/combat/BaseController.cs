@@ -352,7 +352,18 @@ public class BaseController : Component
     protected override void OnStart() => IsInBunker = false;
 
     /// <summary>A bar still held leaves the HUD with its actor.</summary>
-    protected override void OnDestroy() => RemoveHpBar(true);
+    protected override void OnDestroy()
+    {
+        var bar = HpInfoObject;
+        var key = HpBarModelName;
+        RemoveHpBar(true);
+
+        // A bar the pool did not park (parking off) would stay on the HUD with no owner.
+        if (bar != null && !bar.IsDestroyed && !GamePool.I.IsParked(key, bar))
+        {
+            bar.World.Destroy(bar);
+        }
+    }
 
     /// <summary>HP bar, then full HP and armour.</summary>
     public virtual void InitProperty()

@@ -281,6 +281,10 @@ public class SceneBattle : SceneBase
         mgr.GetBattleUI()?.ActiveJoystick(true);
         if (CompletesLikePlainBattle)
         {
+            // Parked projectiles, effects and drops come back from the pools: without this every shot
+            // would leave its projectile in the scene and make a new one.
+            GamePool.I.EnableRecyle();
+            GameEffectPool.I.EnableRecyle();
             EnemySpawnerGroup.StartAll(World);
             CompletePlainBattle();
         }
