@@ -198,12 +198,12 @@ public class AvoidanceTests
             w.Tick(NavArena.Dt);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
         {
-            w.Tick(NavArena.Dt);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int f = 0; f < 120; f++)
+            {
+                w.Tick(NavArena.Dt);
+            }
+        });
     }
 }

@@ -180,14 +180,16 @@ public class BehaviourTreeTests
         // A steady allocation shows in every window; the runtime compiling a loop on this thread under a
         // loaded machine (once, at a time that depends on the load) shows in one at most.
         long fewest = long.MaxValue;
-        for (int window = 0; window < 3 && fewest > 0; window++)
+        long fewestAll = long.MaxValue;
+        for (int window = 0; window < 3 && (fewest > 0 || fewestAll > 0); window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            w.Run(200, 1f / 60f);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            var a = Velzo.TestSupport.AllocationCount.Over(() => w.Run(200, 1f / 60f), windows: 1);
+            fewest = Math.Min(fewest, a.CallingThread);
+            fewestAll = Math.Min(fewestAll, a.JobWorkers);
         }
 
         Assert.Equal(0, fewest);
+        Assert.Equal(0, fewestAll);
         Assert.Equal(100, BehaviourManager.Of(w).Count);
     }
 

@@ -248,8 +248,9 @@ public class InputTests
         script.SetKey(KeyCode.W, true);
         InputService.Of(world).KeyboardJoystick = true;
         world.Run(10, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Run(200, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
+        {
+            world.Run(200, Dt);
+        });
     }
 }

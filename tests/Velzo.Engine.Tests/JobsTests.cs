@@ -102,9 +102,37 @@ public class JobsTests
         }
 
         w.Run(30, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Run(300, 1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
+        {
+            w.Run(300, 1f / 60f);
+        });
+    }
+
+    /// <summary>Each index holds its thread until all three have started, so the two workers run one each.</summary>
+    private struct AllocatingJob : IJobParallelFor
+    {
+        public CountdownEvent AllStarted;
+        public byte[]?[] Made;
+
+        public readonly void Execute(int index)
+        {
+            AllStarted.Signal();
+            AllStarted.Wait();
+            Made[index] = new byte[10_000];
+        }
+    }
+
+    [Fact]
+    public void WhatAJobAllocatesOnTheWorkersIsCountedAsTheirs()
+    {
+        using var scheduler = new JobScheduler(2);
+        using var started = new CountdownEvent(3);
+        var made = new byte[]?[3];
+        long before = scheduler.WorkerAllocatedBytes;
+        scheduler.Schedule(new AllocatingJob { AllStarted = started, Made = made }, 3, 1).Complete();
+
+        Assert.All(made, Assert.NotNull);
+        Assert.InRange(scheduler.WorkerAllocatedBytes - before, 20_000, 40_000);
     }
 
     [Fact]

@@ -401,13 +401,13 @@ public class NavigationTests
             Frame(f);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 300; f < 600; f++)
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
         {
-            Frame(f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int f = 300; f < 600; f++)
+            {
+                Frame(f);
+            }
+        });
     }
 
     [Fact]

@@ -192,9 +192,10 @@ public class ParticlesTests
         }
 
         w.Run(120, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Run(300, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
+        {
+            w.Run(300, Dt);
+        });
         Assert.True(ParticleService.Of(w).TotalParticles > 1000);
     }
 

@@ -205,13 +205,13 @@ public class RenderingDrawListTests
         var rw = RenderWorld.Of(w);
         rw.Build(cam);
         rw.Build(cam);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
         {
-            rw.Build(cam);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                rw.Build(cam);
+            }
+        });
         Assert.Equal(201, rw.GetDrawList(cam).Count);
     }
 

@@ -128,14 +128,14 @@ public class RenderingMaterialTests
         var block = new MaterialPropertyBlock();
         block.SetColor(ShaderProps.FlashColor, Color.White);
         block.SetFloat(ShaderProps.FlashAmount, 0f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
         {
-            block.SetFloat(ShaderProps.FlashAmount, i / 1000f);
-            block.SetColor(ShaderProps.FlashColor, new Color(1f, i / 1000f, 0f));
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                block.SetFloat(ShaderProps.FlashAmount, i / 1000f);
+                block.SetColor(ShaderProps.FlashColor, new Color(1f, i / 1000f, 0f));
+            }
+        });
         Assert.Equal(0.999f, block.GetFloat(ShaderProps.FlashAmount), 4);
     }
 

@@ -78,21 +78,21 @@ public class RenderingMeshTests
         m.SetVertices(verts);
         m.SetTriangles(tris);
         int version = m.Version;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 100; f++)
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
         {
-            for (int i = 1; i < verts.Length; i++)
+            for (int f = 0; f < 100; f++)
             {
-                float a = (f + i) * 0.1f;
-                verts[i] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                for (int i = 1; i < verts.Length; i++)
+                {
+                    float a = (f + i) * 0.1f;
+                    verts[i] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                }
+
+                m.SetVertices(verts);
+                m.RecalculateNormals();
+                m.RecalculateBounds();
             }
-
-            m.SetVertices(verts);
-            m.RecalculateNormals();
-            m.RecalculateBounds();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
         Assert.True(m.Version > version);
     }
 

@@ -398,11 +398,7 @@ public class RoutinesTests
         handle.IsDone = true;
 
         world.Run(200, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Run(1000, 0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Velzo.TestSupport.AllocationCount.AssertNone(() => world.Run(1000, 0.02f));
         Assert.True(laps > 100);
     }
 }

@@ -182,18 +182,17 @@ public class SimulationBattleTests
     {
         var a = new SimBattle(seed: 11);
         a.World.Run(300, SimBattle.Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        a.World.Run(1000, SimBattle.Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Velzo.TestSupport.AllocationCount.Over(() => a.World.Run(1000, SimBattle.Dt));
 
         var b = new SimBattle(seed: 11);
-        b.World.Run(1300, SimBattle.Dt);
+        b.World.Run(300 + (1000 * allocated.Windows), SimBattle.Dt);
 
         Assert.True(a.Director.Hits > 100, $"only {a.Director.Hits} hits");
         Assert.Equal(a.Director.Hits, b.Director.Hits);
         Assert.Equal(a.Hash(), b.Hash());
         Assert.Equal(a.Values, b.Values);
         Assert.True(ParticleService.Of(a.World).TotalParticles > 0);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, allocated.CallingThread);
+        Assert.Equal(0, allocated.JobWorkers);
     }
 }

@@ -378,8 +378,9 @@ public class TasksTests
         GameTask.RunOn(owner, async token => await GameTask.Frames(int.MaxValue / 2, token)).Forget();
 
         world.Run(10, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Run(1000, 0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
+        {
+            world.Run(1000, 0.02f);
+        });
     }
 }

@@ -252,11 +252,8 @@ public class TweenTests
         }
 
         w.Run(30, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Run(300, 1f / 60f);
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        Velzo.TestSupport.AllocationCount.AssertNone(() => w.Run(300, 1f / 60f));
         Assert.Equal(1000, m.ActiveCount);
-        Assert.Equal(0, after - before);
     }
 
     [Fact]

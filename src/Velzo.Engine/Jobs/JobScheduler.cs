@@ -67,6 +67,9 @@ public sealed class JobScheduler : IDisposable
     private readonly Slot[] _slots = new Slot[QueueSize];
     private readonly Thread[] _threads;
     private readonly ManualResetEventSlim _work = new(false);
+
+    // Each worker's own allocation count (its thread's), written after each batch it runs.
+    private readonly long[] _allocated;
     private long _head;
     private long _tail;
     private volatile bool _disposed;
@@ -79,13 +82,15 @@ public sealed class JobScheduler : IDisposable
         }
 
         _threads = new Thread[Math.Max(1, workers)];
+        _allocated = new long[_threads.Length];
 
         // The workers serve every world: they must not carry the current world of whoever made them.
         using (ExecutionContext.SuppressFlow())
         {
             for (int i = 0; i < _threads.Length; i++)
             {
-                _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = "Velzo job worker " + i };
+                int index = i;
+                _threads[i] = new Thread(() => WorkerLoop(index)) { IsBackground = true, Name = "Velzo job worker " + i };
                 _threads[i].Start();
             }
         }
@@ -95,6 +100,24 @@ public sealed class JobScheduler : IDisposable
     public static JobScheduler Shared => SharedInstance.Value;
 
     public int WorkerCount => _threads.Length;
+
+    /// <summary>
+    /// Bytes the workers have allocated on their own threads up to their last finished batch (a batch's
+    /// bytes count before its job shows as done). Steady-allocation checks add it to the loop thread's.
+    /// </summary>
+    public long WorkerAllocatedBytes
+    {
+        get
+        {
+            long sum = 0;
+            for (int i = 0; i < _allocated.Length; i++)
+            {
+                sum += Volatile.Read(ref _allocated[i]);
+            }
+
+            return sum;
+        }
+    }
 
     /// <summary>Runs jobs on the calling thread; results are identical.</summary>
     public bool MainThreadMode { get; set; }
@@ -161,7 +184,7 @@ public sealed class JobScheduler : IDisposable
         var spin = default(SpinWait);
         while (!IsDone(id))
         {
-            if (!WorkOnce(owner))
+            if (!WorkOnce(owner, -1))
             {
                 spin.SpinOnce(sleep1Threshold: -1);
             }
@@ -176,12 +199,13 @@ public sealed class JobScheduler : IDisposable
         _work.Set();
     }
 
-    private void WorkerLoop()
+    private void WorkerLoop(int index)
     {
+        Volatile.Write(ref _allocated[index], GC.GetAllocatedBytesForCurrentThread());
         var spin = default(SpinWait);
         while (!_disposed)
         {
-            if (WorkOnce(0))
+            if (WorkOnce(0, index))
             {
                 spin.Reset();
                 continue;
@@ -208,7 +232,7 @@ public sealed class JobScheduler : IDisposable
     }
 
     /// <summary>Runs one batch of the oldest job (only when <paramref name="owner"/> scheduled it, unless 0); false when none could be claimed.</summary>
-    private bool WorkOnce(int owner)
+    private bool WorkOnce(int owner, int worker)
     {
         // Idle threads look without the lock, so they do not queue on it behind the ones claiming batches.
         if (Interlocked.Read(ref _head) == Interlocked.Read(ref _tail))
@@ -247,6 +271,11 @@ public sealed class JobScheduler : IDisposable
         catch (Exception e)
         {
             EngineLog.Exception(e);
+        }
+
+        if (worker >= 0)
+        {
+            Volatile.Write(ref _allocated[worker], GC.GetAllocatedBytesForCurrentThread());
         }
 
         if (Interlocked.Add(ref slot.Remaining, -(end - start)) == 0)

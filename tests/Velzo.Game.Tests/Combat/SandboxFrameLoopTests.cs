@@ -226,19 +226,18 @@ public class SandboxSteadyAllocationTests
         int volumes = c.World.LiveComponentCount(typeof(ColliderDamage));
         int traps = c.World.LiveComponentCount(typeof(GroundColliderDamage));
         int made = TemplateFactory.InstantiateCount;
-        int explosions = s.Explosions;
-        int floors = s.FloorsLaid;
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        while (s.Explosions - explosions < 200 || s.FloorsLaid - floors < 200)
+        var allocated = Velzo.TestSupport.AllocationCount.Over(() =>
         {
-            c.World.Tick(c.Step);
-        }
+            int e0 = s.Explosions;
+            int f0 = s.FloorsLaid;
+            while (s.Explosions - e0 < 200 || s.FloorsLaid - f0 < 200)
+            {
+                c.World.Tick(c.Step);
+            }
+        });
 
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0L, allocated);
+        Assert.Equal(0L, allocated.CallingThread);
+        Assert.Equal(0L, allocated.JobWorkers);
         Assert.Equal(volumes, c.World.LiveComponentCount(typeof(ColliderDamage)));
         Assert.Equal(traps, c.World.LiveComponentCount(typeof(GroundColliderDamage)));
         Assert.Equal(made, TemplateFactory.InstantiateCount);

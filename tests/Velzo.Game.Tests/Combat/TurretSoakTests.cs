@@ -13,20 +13,24 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output = output;
 
-    /// <summary>Counts the bytes the loop thread allocates inside the frame's physics steps (the test host's own threads would make the count flaky; the benchmark counts all threads).</summary>
+    /// <summary>Counts the bytes allocated inside the frame's physics steps: on the loop thread, and on the loop thread and the job workers together.</summary>
     private sealed class PhysicsStepBytes : IFrameSystem
     {
         private long _mark;
+        private long _markAll;
 
         public long Bytes { get; set; }
 
         public List<long> Spikes { get; } = [];
+
+        public int WithWorkersSteps { get; set; }
 
         public bool Counting { get; set; }
 
         public void RunPhase(World world, FramePhase phase)
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
+            long all = Velzo.TestSupport.AllocationCount.Now().Total;
             if (phase == FramePhase.PhysicsStep && Counting)
             {
                 Bytes += now - _mark;
@@ -34,13 +38,19 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
                 {
                     Spikes.Add(now - _mark);
                 }
+
+                if (all - _markAll > 0)
+                {
+                    WithWorkersSteps++;
+                }
             }
 
+            _markAll = Velzo.TestSupport.AllocationCount.Now().Total;
             _mark = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 
-    private sealed record SoakRun(int Parked, int Shots, int Shots5, int Released, int Made5, int Made, long Bytes, List<long> Spikes, long FrameBytes, int AllocatingFrames);
+    private sealed record SoakRun(int Parked, int Shots, int Shots5, int Released, int Made5, int Made, long Bytes, List<long> Spikes, long FrameBytes, int AllocatingFrames, int WithWorkersFrames, int WithWorkersSteps);
 
     private static SoakRun Soak(int turrets)
     {
@@ -61,18 +71,26 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
         int parkedInFlight = 0;
         long frameBytes = 0;
         int allocatingFrames = 0;
+        int withWorkersFrames = 0;
         for (int second = 1; second <= 600; second++)
         {
             probe.Counting = second > 300;
             for (int f = 0; f < (int)fps; f++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                var beforeAll = Velzo.TestSupport.AllocationCount.Now();
                 w.Tick(1f / fps);
+                long madeAll = Velzo.TestSupport.AllocationCount.Since(beforeAll).Total;
                 long made = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (probe.Counting && made > 0)
                 {
                     frameBytes += made;
                     allocatingFrames++;
+                }
+
+                if (probe.Counting && madeAll > 0)
+                {
+                    withWorkersFrames++;
                 }
             }
 
@@ -84,7 +102,7 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
             }
         }
 
-        return new SoakRun(parkedInFlight, director.Mounts.Sum(m => m.Shots), shots5, director.Released, made5, TemplateFactory.InstantiateCount, probe.Bytes, probe.Spikes, frameBytes, allocatingFrames);
+        return new SoakRun(parkedInFlight, director.Mounts.Sum(m => m.Shots), shots5, director.Released, made5, TemplateFactory.InstantiateCount, probe.Bytes, probe.Spikes, frameBytes, allocatingFrames, withWorkersFrames, probe.WithWorkersSteps);
     }
 
     [Fact]
@@ -102,6 +120,10 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
 
         // Nor do the rest of the frames: the fire cycle's shots reuse their projectiles' records.
         Assert.True(run.FrameBytes == 0, $"{run.FrameBytes} B in {run.AllocatingFrames} frames");
+
+        // Nor the job workers: a steady allocation there would show in thousands of the 9,000 frames; a worker
+        // first running a method's optimised code may box its statics once (a few bytes).
+        Assert.True(run.WithWorkersFrames <= 2 && run.WithWorkersSteps <= 2, $"with the job workers: {run.WithWorkersFrames} allocating frames, {run.WithWorkersSteps} allocating physics steps");
     }
 
     [Fact]
@@ -116,6 +138,7 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(run.Shots > run.Shots5 + 300, "the turrets kept firing");
         Assert.True(run.Spikes.Count <= 30, $"{run.Bytes} B in {run.Spikes.Count} steps: {string.Join(",", run.Spikes.Take(40))}");
         Assert.True(run.AllocatingFrames <= 30, $"{run.FrameBytes} B in {run.AllocatingFrames} of 9,000 frames");
+        Assert.True(run.WithWorkersFrames <= 30 && run.WithWorkersSteps <= 30, $"with the job workers: {run.WithWorkersFrames} allocating frames, {run.WithWorkersSteps} allocating physics steps");
     }
 
     [Fact]
@@ -133,5 +156,6 @@ public class TurretSoakTests(Xunit.Abstractions.ITestOutputHelper output)
         rig.Run(20f);
         Assert.True(enemies.Sum(e => e.Hits) > 100, "hits land");
         Assert.True(probe.Bytes == 0, $"{probe.Bytes} B in {probe.Spikes.Count} steps: {string.Join(",", probe.Spikes.Take(40))}");
+        Assert.True(probe.WithWorkersSteps <= 2, $"{probe.WithWorkersSteps} physics steps allocated with the job workers");
     }
 }

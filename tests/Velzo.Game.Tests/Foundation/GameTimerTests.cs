@@ -258,12 +258,12 @@ public class GameTimerTests
             Cycle();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
         {
-            Cycle();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                Cycle();
+            }
+        });
     }
 }

@@ -254,13 +254,13 @@ public class AudioManagerTests
         Assert.Equal(1, Plays(rec, "BGM_Battle_1"));
 
         // Checks that change nothing allocate nothing: the text is not split again.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Velzo.TestSupport.AllocationCount.AssertNone(() =>
         {
-            check.Check();
-        }
-
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                check.Check();
+            }
+        });
 
         check.CheckObjectInfos[0].ObjectEnemyIds = "10003";
         check.CheckObjectInfos[0].CurrentSoundName = string.Empty;

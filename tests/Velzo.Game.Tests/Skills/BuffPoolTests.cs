@@ -79,15 +79,14 @@ public class BuffPoolTests
         Assert.True(enemies.All(e => e.Taken > 1000f), string.Join(",", enemies.Select(e => e.Taken)));
     }
 
-    /// <summary>After 60 warm-up rounds, 200 more build no buff and allocate nothing on this thread.</summary>
+    /// <summary>After 60 warm-up rounds, 200 more build no buff and allocate nothing, on this thread or on the job workers.</summary>
     internal static void AssertWarmVolleysBuildAndAllocateNothing(Action<int> volley)
     {
         volley(60);
         int built = BuffMgr.I.BuiltCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        volley(200);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = Velzo.TestSupport.AllocationCount.Over(() => volley(200));
         Assert.Equal(built, BuffMgr.I.BuiltCount);
-        Assert.Equal(0L, bytes);
+        Assert.Equal(0L, bytes.CallingThread);
+        Assert.Equal(0L, bytes.JobWorkers);
     }
 }

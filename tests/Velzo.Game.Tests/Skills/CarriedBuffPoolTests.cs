@@ -10,6 +10,8 @@ using static Velzo.Game.Tests.Skills.BuffRig;
 
 namespace Velzo.Game.Tests.Skills;
 
+// Counts steady allocations: runs alone.
+[Collection(Velzo.TestSupport.ProcessWideCollection.Name)]
 public class CarriedBuffPoolTests
 {
     /// <summary>A row per carried pooled kind, with the columns its kind reads and a stacking rule.</summary>
