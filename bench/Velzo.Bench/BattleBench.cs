@@ -44,7 +44,7 @@ public static class BattleBench
 
     public readonly record struct Result(Figures Battle, Figures Reference, int Enemies, int Projectiles, int Effects, int Shots, int Hits, float Walked);
 
-    private sealed class Setup
+    internal sealed class Setup
     {
         public World World = null!;
         public NewCarController Car = null!;
@@ -194,7 +194,8 @@ public static class BattleBench
         return new Figures(name, frames, samples.Average(), p99, samples[^1], (double)allocated / frames, gen0, gen1, before + allocated - settled, frames - settleAt);
     }
 
-    private static Setup Build(int enemies, int projectiles, int effects)
+    /// <param name="arenaScale">Floor and enemy rings scaled by this on the ground (1: the 120 m floor, rings 12–50 m).</param>
+    internal static Setup Build(int enemies, int projectiles, int effects, float arenaScale = 1f)
     {
         ComponentRegistry.RegisterAssembly(Velzo.GameAssembly.Assembly);
         var s = new Setup { World = new World("battle bench") };
@@ -222,15 +223,16 @@ public static class BattleBench
         var floor = w.CreateObject("Floor");
         floor.Layer = Layers.NameToLayer("Terrain");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
+        float side = 120f * arenaScale;
+        floor.AddComponent<BoxCollider>().Size = new Vector3(side, 1f, side);
         var tag = floor.AddComponent<NavMeshSourceTag>();
         tag.FromCollider = false;
-        tag.Size = new Vector3(120f, 1f, 120f);
+        tag.Size = new Vector3(side, 1f, side);
 
         // The walking surface a little above the floor, as in the test battle, so weapons see the enemies' feet.
         tag.Center = new Vector3(0f, 0.05f, 0f);
         var surface = w.CreateObject("NavMeshBake").AddComponent<NavMeshSurface>();
-        surface.Size = new Vector3(120f, 10f, 120f);
+        surface.Size = new Vector3(side, 10f, side);
         surface.BuildNavMesh();
 
         // The vehicle: an actor on the player's side with its hit box, and three weapons from their templates.
@@ -264,7 +266,7 @@ public static class BattleBench
         for (int i = 0; i < enemies; i++)
         {
             float a = i * 2.39996f;
-            float r = 12f + (38f * (i % 25) / 25f);
+            float r = (12f + (38f * (i % 25) / 25f)) * arenaScale;
             var obj = GamePool.I.GetObject(Grunt)!;
             obj.Transform.Position = new Vector3(MathF.Cos(a) * r, 0.05f, MathF.Sin(a) * r);
             obj.SetActive(true);
@@ -298,7 +300,7 @@ public static class BattleBench
             if (fx != null)
             {
                 float a = i * MathF.PI * 2f / Math.Max(1, effects);
-                fx.Transform.Position = new Vector3(MathF.Cos(a) * 20f, 0f, MathF.Sin(a) * 20f);
+                fx.Transform.Position = new Vector3(MathF.Cos(a) * 20f * arenaScale, 0f, MathF.Sin(a) * 20f * arenaScale);
             }
         }
 
@@ -325,7 +327,7 @@ public static class BattleBench
     /// they end, and are relaunched, a few a frame: launched all in one frame they would end together
     /// and come back as one wave every flight time (thousands of hits in a few frames, then none).
     /// </summary>
-    private static void Relaunch(Setup s)
+    internal static void Relaunch(Setup s)
     {
         int n = s.Bullets.Length;
         if (n == 0)
@@ -347,7 +349,7 @@ public static class BattleBench
     }
 
     /// <summary>Enemies and vehicle stay alive: what they lost since the last frame counts as hits and is given back.</summary>
-    private static void TopUp(Setup s, ref long hits)
+    internal static void TopUp(Setup s, ref long hits)
     {
         foreach (var e in s.Enemies)
         {
@@ -365,7 +367,7 @@ public static class BattleBench
     }
 
     /// <summary>Behaviours, agents, weapons and running skills off: the world only ticks.</summary>
-    private static void Idle(Setup s)
+    internal static void Idle(Setup s)
     {
         foreach (var e in s.Enemies)
         {

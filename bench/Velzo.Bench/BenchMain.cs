@@ -44,6 +44,11 @@ public static class BenchMain
             return 0;
         }
 
+        if (args.Contains("--scaling"))
+        {
+            return ScalingBench.Run(args);
+        }
+
         if (args.Contains("--battle300"))
         {
             string machine = $"{Environment.ProcessorCount} cores, .NET {Environment.Version}";
