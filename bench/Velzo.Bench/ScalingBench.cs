@@ -32,6 +32,10 @@ public static class ScalingBench
         bool densityOnly = args.Contains("--density");
         Console.WriteLine($"scaling: warm-up {warmup} frames, {frames} measured per line; load average {BenchRuns.LoadAverage()} on {Environment.ProcessorCount} cores; "
             + $"GC {(GCSettings.IsServerGC ? "server" : "workstation")}, tiered compilation {(AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out bool tc) ? tc.ToString() : "default")}");
+        // The first world of the process compiles the battle's code (hundreds of methods, tiering up over
+        // the first thousand frames): played once here, so the first counted line is not that world.
+        var first = Measure("first use", Sizes[0], 1f, warmup, frames);
+        Console.WriteLine($"first use, {first.Enemies} enemies (not counted): battle mean {first.Battle.MeanMs:F3} ms, compiled in its measured frames {first.Battle.Compiled}");
         if (!fixedOnly)
         {
             Print("constant density", sizes.Select(n => Measure("constant density", n, MathF.Sqrt(n / 150f), warmup, frames)).ToList());
