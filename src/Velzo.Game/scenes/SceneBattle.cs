@@ -281,9 +281,8 @@ public class SceneBattle : SceneBase
         mgr.GetBattleUI()?.ActiveJoystick(true);
         if (CompletesLikePlainBattle)
         {
-            // Parked projectiles, effects and drops come back from the pools: without this every shot
-            // would leave its projectile in the scene and make a new one.
-            GamePool.I.EnableRecyle();
+            // Hit and end effects come back from the effect pool: without it every one handed back is
+            // destroyed and the next hit makes a new one.
             GameEffectPool.I.EnableRecyle();
             EnemySpawnerGroup.StartAll(World);
             CompletePlainBattle();
