@@ -5,7 +5,9 @@ namespace Velzo.Engine.Navigation;
 /// <summary>
 /// One bake, split into steps of bounded work so it can run a slice per frame: rasterise the sources
 /// into height spans, pick each cell's floor, link neighbours, erode by the agent radius, then swap the
-/// result into the target data in one go.
+/// result into the target data in one go. A job is started again for each rebuild and keeps its buffers
+/// (spans, per-tile scratch, the flood queue); the finished tiles go to the data, which hands back the set
+/// it no longer reads for the next build.
 /// </summary>
 internal sealed class NavMeshBuildJob
 {
@@ -16,17 +18,26 @@ internal sealed class NavMeshBuildJob
     private static readonly int[] Dx = [1, 0, -1, 0, 1, -1, -1, 1];
     private static readonly int[] Dz = [0, 1, 0, -1, 1, 1, -1, -1];
 
-    private readonly NavMeshData _target;
-    private readonly NavMeshBuildSettings _settings;
-    private readonly Bounds _bounds;
-    private readonly NavMeshBuildSource[] _sources;
-    private readonly float _cell;
-    private readonly int _cellsX;
-    private readonly int _cellsZ;
-    private readonly int _tilesX;
-    private readonly int _tilesZ;
-    private readonly int[] _tileIndex;
     private readonly List<BuildTile> _tiles = new();
+    private readonly List<BuildTile> _spareTiles = new();
+    private NavMeshData _target = null!;
+    private NavMeshBuildSettings _settings;
+    private Bounds _bounds;
+    private NavMeshBuildSource[] _sources = [];
+    private int _sourceCount;
+    private float _cell;
+    private int _cellsX;
+    private int _cellsZ;
+    private int _tilesX;
+    private int _tilesZ;
+    private int[] _tileIndex = [];
+    private NavMeshData.Tile[] _commitTiles = [];
+
+    // The per-tile passes, made once: a method group passed as a delegate is a new one each time.
+    private Action<BuildTile>? _floorsOf;
+    private Action<BuildTile>? _linksOf;
+    private Action<BuildTile>? _finishOf;
+    private Action<BuildTile>? _diagonalsOf;
 
     // height spans, linked per cell
     private float[] _y0 = new float[1024];
@@ -46,19 +57,40 @@ internal sealed class NavMeshBuildJob
     private int _qTail;
     private int _nextRegion = 1;
 
-    public NavMeshBuildJob(NavMeshData target, NavMeshBuildSettings settings, Bounds bounds, ReadOnlySpan<NavMeshBuildSource> sources)
+    /// <summary>Sets the job up for a new bake of <paramref name="target"/>; what an earlier bake left is cleared.</summary>
+    public void Start(NavMeshData target, NavMeshBuildSettings settings, Bounds bounds, ReadOnlySpan<NavMeshBuildSource> sources)
     {
         _target = target;
         _settings = settings;
         _bounds = bounds;
-        _sources = sources.ToArray();
+        if (_sources.Length < sources.Length)
+        {
+            _sources = new NavMeshBuildSource[sources.Length];
+        }
+
+        Array.Clear(_sources, 0, _sourceCount);
+        sources.CopyTo(_sources);
+        _sourceCount = sources.Length;
         _cell = settings.EffectiveCellSize;
         _cellsX = Math.Max(1, (int)MathF.Ceiling(bounds.Size.X / _cell));
         _cellsZ = Math.Max(1, (int)MathF.Ceiling(bounds.Size.Z / _cell));
         _tilesX = (_cellsX + T - 1) / T;
         _tilesZ = (_cellsZ + T - 1) / T;
-        _tileIndex = new int[_tilesX * _tilesZ];
+        if (_tileIndex.Length != _tilesX * _tilesZ)
+        {
+            _tileIndex = new int[_tilesX * _tilesZ];
+        }
+
         Array.Fill(_tileIndex, -1);
+        _spareTiles.AddRange(_tiles);
+        _tiles.Clear();
+        _spanCount = 0;
+        _phase = Phase.Allocate;
+        _cursor = 0;
+        _row = 0;
+        _qHead = 0;
+        _qTail = 0;
+        _nextRegion = 1;
     }
 
     private enum Phase
@@ -105,10 +137,10 @@ internal sealed class NavMeshBuildJob
                     left -= RasteriseRows(left);
                     break;
                 case Phase.Floors:
-                    left -= PerTile(FloorsOf);
+                    left -= PerTile(_floorsOf ??= FloorsOf);
                     break;
                 case Phase.Links:
-                    left -= PerTile(LinksOf);
+                    left -= PerTile(_linksOf ??= LinksOf);
                     break;
                 case Phase.ErodeForward:
                     left -= ErodeRow(forward: true);
@@ -117,10 +149,10 @@ internal sealed class NavMeshBuildJob
                     left -= ErodeRow(forward: false);
                     break;
                 case Phase.Finish:
-                    left -= PerTile(FinishOf);
+                    left -= PerTile(_finishOf ??= FinishOf);
                     break;
                 case Phase.Diagonals:
-                    left -= PerTile(DiagonalsOf);
+                    left -= PerTile(_diagonalsOf ??= DiagonalsOf);
                     break;
                 case Phase.Regions:
                     left -= RegionSteps(left);
@@ -141,7 +173,7 @@ internal sealed class NavMeshBuildJob
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Allocate()
     {
-        if (_cursor >= _sources.Length)
+        if (_cursor >= _sourceCount)
         {
             Advance(Phase.Rasterise);
             return 1;
@@ -163,7 +195,7 @@ internal sealed class NavMeshBuildJob
                 if (_tileIndex[slot] < 0)
                 {
                     _tileIndex[slot] = _tiles.Count;
-                    _tiles.Add(new BuildTile(tx, tz));
+                    _tiles.Add(TakeTile(tx, tz));
                     work += TC / 4;
                 }
             }
@@ -204,7 +236,7 @@ internal sealed class NavMeshBuildJob
         int work = 0;
         while (work < budget)
         {
-            if (_cursor >= _sources.Length)
+            if (_cursor >= _sourceCount)
             {
                 Advance(Phase.Floors);
                 return work + 1;
@@ -800,7 +832,7 @@ internal sealed class NavMeshBuildJob
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int RegionSteps(int budget)
     {
-        if (_queue.Length == 0)
+        if (_queue.Length < Math.Max(1, _tiles.Count * TC))
         {
             _queue = new int[Math.Max(1, _tiles.Count * TC)];
         }
@@ -883,13 +915,18 @@ internal sealed class NavMeshBuildJob
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Commit()
     {
-        var tiles = new NavMeshData.Tile[_tiles.Count];
-        for (int i = 0; i < tiles.Length; i++)
+        if (_commitTiles.Length < _tiles.Count)
         {
-            tiles[i] = _tiles[i].Tile;
+            _commitTiles = new NavMeshData.Tile[_tiles.Count];
         }
 
-        _target.Commit(_settings, _bounds, _cell, _cellsX, _cellsZ, _tilesX, _tileIndex, tiles);
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            _commitTiles[i] = _tiles[i].Tile;
+        }
+
+        _target.Commit(_settings, _bounds, _cell, _cellsX, _cellsZ, _tilesX, _tileIndex, _commitTiles.AsSpan(0, _tiles.Count));
+        Array.Clear(_commitTiles, 0, _tiles.Count);
     }
 
     /// <summary>Index among the diagonals (+X+Z, −X+Z, −X−Z, +X−Z) of the corner between orthogonals a and a+1.</summary>
@@ -924,21 +961,42 @@ internal sealed class NavMeshBuildJob
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Local(int gx, int gz) => ((gz & (T - 1)) * T) + (gx & (T - 1));
 
+    /// <summary>A tile's scratch, from the spare ones of earlier bakes when there are, with a tile the data no longer reads.</summary>
+    private BuildTile TakeTile(int tx, int tz)
+    {
+        BuildTile t;
+        if (_spareTiles.Count > 0)
+        {
+            t = _spareTiles[^1];
+            _spareTiles.RemoveAt(_spareTiles.Count - 1);
+        }
+        else
+        {
+            t = new BuildTile();
+        }
+
+        t.Reset(tx, tz, _target.TakeTile(tx, tz));
+        return t;
+    }
+
     private sealed class BuildTile
     {
-        public BuildTile(int tx, int tz)
+        public int Tx { get; private set; }
+
+        public int Tz { get; private set; }
+
+        public NavMeshData.Tile Tile { get; private set; } = null!;
+
+        public void Reset(int tx, int tz, NavMeshData.Tile tile)
         {
             Tx = tx;
             Tz = tz;
-            Tile = new NavMeshData.Tile(tx, tz);
+            Tile = tile;
             Array.Fill(Head, -1);
+            Array.Clear(Slope);
+            Array.Clear(Dist);
+            Eroded = false;
         }
-
-        public int Tx { get; }
-
-        public int Tz { get; }
-
-        public NavMeshData.Tile Tile { get; }
 
         public int[] Head { get; } = new int[TC];
 

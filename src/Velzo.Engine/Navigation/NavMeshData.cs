@@ -39,6 +39,9 @@ public sealed class NavMeshData
     private int[] _tileOx = Array.Empty<int>();
     private int[] _tileOz = Array.Empty<int>();
 
+    // Tiles of earlier commits that nothing reads any more, for the next build to fill.
+    private readonly Stack<Tile> _retired = new();
+
     public NavMeshData(int agentTypeId = 0)
     {
         Settings = NavAreas.GetSettingsById(agentTypeId);
@@ -234,7 +237,23 @@ public sealed class NavMeshData
 
     // ---------------------------------------------------------------- commit
 
-    internal void Commit(NavMeshBuildSettings settings, Bounds bounds, float cell, int cellsX, int cellsZ, int tilesX, int[] tileIndex, Tile[] tiles)
+    /// <summary>A cleared tile for a build: one of a set the data no longer reads, or a new one.</summary>
+    internal Tile TakeTile(int tx, int tz)
+    {
+        if (_retired.TryPop(out var tile))
+        {
+            tile.Reset(tx, tz);
+            return tile;
+        }
+
+        return new Tile(tx, tz);
+    }
+
+    /// <summary>
+    /// Swaps a build in. The tile index and the tile list are copied into the data's own arrays (kept while
+    /// their sizes do not change); the tiles it read until now are retired for the next build.
+    /// </summary>
+    internal void Commit(NavMeshBuildSettings settings, Bounds bounds, float cell, int cellsX, int cellsZ, int tilesX, int[] tileIndex, ReadOnlySpan<Tile> tiles)
     {
         // A worker search still reading the old cells (one the loop thread overtook) ends first.
         var wait = default(SpinWait);
@@ -251,13 +270,28 @@ public sealed class NavMeshData
         TilesX = tilesX;
         _originX = bounds.Min.X;
         _originZ = bounds.Min.Z;
-        _tileIndex = tileIndex;
-        _tiles = tiles;
+        if (_tileIndex.Length != tileIndex.Length)
+        {
+            _tileIndex = new int[tileIndex.Length];
+        }
+
+        tileIndex.CopyTo(_tileIndex, 0);
+        foreach (var old in _tiles)
+        {
+            _retired.Push(old);
+        }
+
+        if (_tiles.Length != tiles.Length)
+        {
+            _tiles = new Tile[tiles.Length];
+        }
+
+        tiles.CopyTo(_tiles);
         _cells = tiles.Length * TileCells;
-        var area = new byte[_cells];
-        var links = new byte[_cells];
-        var ox = new int[tiles.Length];
-        var oz = new int[tiles.Length];
+        var area = _areaFlat.Length == _cells ? _areaFlat : new byte[_cells];
+        var links = _linksFlat.Length == _cells ? _linksFlat : new byte[_cells];
+        var ox = _tileOx.Length == tiles.Length ? _tileOx : new int[tiles.Length];
+        var oz = _tileOz.Length == tiles.Length ? _tileOz : new int[tiles.Length];
         for (int t = 0; t < tiles.Length; t++)
         {
             tiles[t].Area.CopyTo(area, t * TileCells);
@@ -951,9 +985,20 @@ public sealed class NavMeshData
             Array.Fill(Area, (byte)NavAreas.NotWalkable);
         }
 
-        public int Tx { get; }
+        public int Tx { get; private set; }
 
-        public int Tz { get; }
+        public int Tz { get; private set; }
+
+        /// <summary>As new, at another place.</summary>
+        public void Reset(int tx, int tz)
+        {
+            Tx = tx;
+            Tz = tz;
+            Array.Fill(Height, float.NaN);
+            Array.Fill(Area, (byte)NavAreas.NotWalkable);
+            Array.Clear(Links);
+            Array.Clear(Region);
+        }
 
         public float[] Height { get; } = new float[TileCells];
 

@@ -16,6 +16,10 @@ public sealed partial class NavigationSystem : IFrameSystem
     private readonly List<NavMeshSourceTag> _tags = new();
     private readonly List<NavMeshAgent> _agents = new();
     private readonly List<BakeRequest> _pending = new();
+    private readonly Stack<BakeRequest> _spareRequests = new();
+
+    // One build job reused rebuild after rebuild: its span, tile and queue buffers keep their size.
+    private NavMeshBuildJob? _spareJob;
     private readonly Stopwatch _sliceWatch = new();
     private NavMeshBuildJob? _running;
 
@@ -185,7 +189,9 @@ public sealed partial class NavigationSystem : IFrameSystem
     /// <summary>Bakes now and swaps the result in.</summary>
     public void Build(NavMeshData data, NavMeshBuildSettings settings, ReadOnlySpan<NavMeshBuildSource> sources, Bounds bounds)
     {
-        new NavMeshBuildJob(data, settings, bounds, sources).RunToEnd();
+        var job = TakeJob(data, settings, bounds, sources);
+        job.RunToEnd();
+        _spareJob = job;
     }
 
     /// <summary>
@@ -198,12 +204,15 @@ public sealed partial class NavigationSystem : IFrameSystem
         {
             if (_pending[i].Data == data)
             {
+                _spareRequests.Push(_pending[i]);
                 _pending.RemoveAt(i);
                 break;
             }
         }
 
-        _pending.Add(new BakeRequest(data, settings, sources.ToArray(), bounds));
+        var request = _spareRequests.Count > 0 ? _spareRequests.Pop() : new BakeRequest();
+        request.Set(data, settings, sources, bounds);
+        _pending.Add(request);
     }
 
     /// <summary>Whether an update of <paramref name="data"/> is running or waiting.</summary>
@@ -237,6 +246,7 @@ public sealed partial class NavigationSystem : IFrameSystem
         {
             if (_pending[i].Data == data)
             {
+                _spareRequests.Push(_pending[i]);
                 _pending.RemoveAt(i);
             }
         }
@@ -253,7 +263,9 @@ public sealed partial class NavigationSystem : IFrameSystem
 
             var r = _pending[0];
             _pending.RemoveAt(0);
-            _running = new NavMeshBuildJob(r.Data, r.Settings, r.Bounds, r.Sources);
+            _running = TakeJob(r.Data!, r.Settings, r.Bounds, r.Sources.AsSpan(0, r.Count));
+            r.Clear();
+            _spareRequests.Push(r);
         }
 
         _sliceWatch.Restart();
@@ -264,6 +276,7 @@ public sealed partial class NavigationSystem : IFrameSystem
         SlicesRun++;
         if (done)
         {
+            _spareJob = _running;
             _running = null;
         }
     }
@@ -280,7 +293,44 @@ public sealed partial class NavigationSystem : IFrameSystem
 
     internal void Remove(NavMeshAgent agent) => _agents.Remove(agent);
 
-    private sealed record BakeRequest(NavMeshData Data, NavMeshBuildSettings Settings, NavMeshBuildSource[] Sources, Bounds Bounds);
+    private NavMeshBuildJob TakeJob(NavMeshData data, NavMeshBuildSettings settings, Bounds bounds, ReadOnlySpan<NavMeshBuildSource> sources)
+    {
+        var job = _spareJob ?? new NavMeshBuildJob();
+        _spareJob = null;
+        job.Start(data, settings, bounds, sources);
+        return job;
+    }
+
+    /// <summary>A queued update; its copy of the sources is kept for the next request.</summary>
+    private sealed class BakeRequest
+    {
+        public NavMeshData? Data;
+        public NavMeshBuildSettings Settings;
+        public NavMeshBuildSource[] Sources = [];
+        public int Count;
+        public Bounds Bounds;
+
+        public void Set(NavMeshData data, NavMeshBuildSettings settings, ReadOnlySpan<NavMeshBuildSource> sources, Bounds bounds)
+        {
+            Data = data;
+            Settings = settings;
+            Bounds = bounds;
+            if (Sources.Length < sources.Length)
+            {
+                Sources = new NavMeshBuildSource[sources.Length];
+            }
+
+            sources.CopyTo(Sources);
+            Count = sources.Length;
+        }
+
+        public void Clear()
+        {
+            Data = null;
+            Array.Clear(Sources, 0, Count);
+            Count = 0;
+        }
+    }
 }
 
 /// <summary>Navigation queries on the current world.</summary>
