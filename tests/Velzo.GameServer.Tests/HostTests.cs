@@ -123,7 +123,7 @@ public sealed class HostTests
                 db.Open();
                 using var cmd = db.CreateCommand();
                 cmd.CommandText = "PRAGMA user_version";
-                Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
+                Assert.Equal(2L, (long)cmd.ExecuteScalar()!);
                 cmd.CommandText = "PRAGMA journal_mode";
                 Assert.Equal("wal", (string)cmd.ExecuteScalar()!);
             }

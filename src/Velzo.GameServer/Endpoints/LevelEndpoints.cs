@@ -64,6 +64,7 @@ public static class LevelEndpoints
 
             if (req.Passed)
             {
+                TaskEndpoints.Advance(s, server, call.AccountId, TaskEndpoints.ByLevels, 1);
                 foreach (var star in req.Stars)
                 {
                     s.Levels.AddStar(call.AccountId, subLevel, star);
