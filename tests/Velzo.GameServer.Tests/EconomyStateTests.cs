@@ -65,11 +65,20 @@ public sealed class EconomyStateTests
         new Row("player-level draw", _ => { }, r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, res) => done(ok && res != null, EconomyRoad.Shown(res?.RewardInfs)))), "ok 100x100,101x10", ["diamond+10", "gold+100"]),
         new Row("player-level drawn twice", r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, _) => done(ok, string.Empty))), r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, res) => done(ok, EconomyRoad.Shown(res?.RewardInfs)))), "refused", []),
 
-        // Debug: a grant with the host's debug option.
+        // Reads: they change nothing.
+        new Row("shelf list", r => Buy(r, 3010), r => Await(r, (c, done) => c.FestivalShopInfoAsync("7,3", (ok, _, list) => done(ok && list != null, string.Join(";", (list ?? []).Select(s => s.id + ":" + string.Join(",", s.slotConfigList!.Select(x => x.id + "=" + x.hasChargeCnt))))))), "ok 701:7010=0;301:3010=1,3011=0", []),
+        new Row("festival detail", r => { Assert.True(r.Game.Client.GMTaskUpdate(10801, 3, 5, out _)); Task(r, 10801); }, r => Await(r, (c, done) => c.FestivalDetailAsync(9001, (ok, _, f) => done(ok && f != null, f?.ID + " points " + f?.exp))), "ok 9001 points 30", []),
+        new Row("player-level list", r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, _) => done(ok, string.Empty))), r => Await(r, (c, done) => c.PlayerLevelRewardRecordAsync((ok, _, list) => done(ok && list != null, string.Join(",", (list ?? []).Select(l => l.Level))))), "ok 1", []),
+
+        // Debug: a grant and a task's state with the host's debug option.
         new Row("debug item grant", _ => { }, r => (r.Game.Client.GMItemAdd(213, 3, out var text), text ?? string.Empty), "ok 213,3", ["item:213+3", "level:213+1"]),
+        new Row("debug task update", _ => { }, SetTask, "ok 10301,3,1", []),
     }.ToDictionary(r => r.Name, StringComparer.Ordinal);
 
     public static TheoryData<string> Names => new(s_rows.Keys);
+
+    /// <summary>The rows by name, for the failure tests.</summary>
+    internal static IReadOnlyDictionary<string, Row> Rows => s_rows;
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -131,6 +140,12 @@ public sealed class EconomyStateTests
     private static (bool, string) Level(EconomyRoad r, Action<TarnwickNetServices.NetWorkDataServices, long, Action<bool, string, ItemResult?>> call, long id) =>
         Await(r, (c, done) => call(c, id, (ok, _, res) => done(ok && res != null, res?.ItemID + " level " + res?.ItemLevel)));
 
+    private static (bool, string) SetTask(EconomyRoad r)
+    {
+        bool ok = r.Game.Client.GMTaskUpdate(10301, 3, 1, out var text);
+        return (ok, text ?? string.Empty);
+    }
+
     private static void Twice(EconomyRoad r)
     {
         var id = r.Id(2101);
@@ -152,5 +167,5 @@ public sealed class EconomyStateTests
     private static (bool, string) Pass(EconomyRoad r, uint level, int track) =>
         Await(r, (c, done) => c.GetRewardBattlePassAsync(level, track, (ok, _, list) => done(ok, EconomyRoad.Shown(list))));
 
-    private sealed record Row(string Name, Action<EconomyRoad> Arrange, Func<EconomyRoad, (bool Ok, string Shown)> Act, string Answer, string[] Changes, int? Gold = null);
+    internal sealed record Row(string Name, Action<EconomyRoad> Arrange, Func<EconomyRoad, (bool Ok, string Shown)> Act, string Answer, string[] Changes, int? Gold = null);
 }
