@@ -115,6 +115,18 @@ public sealed class EconomyStateTests
     }
 
     [Fact]
+    public async Task TheStarListShowsTheAreaRewardAndWhenItIsDrawn()
+    {
+        await using var road = await EconomyRoad.StartAsync();
+        string States() => road.Game.Await<string>(done => road.Game.Client.GetLevelStarInfoAsync(1001, (_, _, info) =>
+            done(string.Join(",", (info?.BonusStarRewards ?? []).Select(b => b.StarIndex + ":" + b.Status)))));
+        road.Pass("a1", 1001, [.. Enumerable.Range(0, 12)]);
+        Assert.Equal("12:0", States());
+        Assert.True(road.Game.Await<bool>(done => road.Game.Client.GetLevelRewardAsync(1001, 12, (ok, _, _) => done(ok))));
+        Assert.Equal("12:1", States());
+    }
+
+    [Fact]
     public async Task AGrantWithoutTheDebugOptionIsRefusedAndChangesNothing()
     {
         await using var road = await EconomyRoad.StartAsync(debug: false);

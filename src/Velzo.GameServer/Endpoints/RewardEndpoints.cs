@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Routing;
 using Velzo.GameServer.Hosting;
 using Velzo.GameServer.Rules;
+using Velzo.GameServer.Store;
 using Velzo.GameServer.Wire;
 
 namespace Velzo.GameServer.Endpoints;
@@ -62,6 +63,17 @@ public static class RewardEndpoints
             Inventory.Grant(s, server, call.AccountId, row.ItemId, 1);
             return [new RewardAnswer(row.ItemId, 1)];
         });
+    }
+
+    /// <summary>The area rewards of a sub-level: the star count each needs, and 1 once drawn.</summary>
+    public static List<BonusStarAnswer> AreaStates(StoreSession s, ServerContext server, long accountId, uint subLevel)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        ArgumentNullException.ThrowIfNull(server);
+        return server.Economy.AreaBonuses
+            .Where(b => b.SubLevel == subLevel)
+            .Select(b => new BonusStarAnswer(b.NeedStars, s.Economy.Drawn(accountId, AreaDraws, b.Id.ToString(CultureInfo.InvariantCulture)) ? 1 : 0))
+            .ToList();
     }
 
     /// <summary>The area reward of a sub-level and star count: the planet's stars up to that sub-level must reach it.</summary>
