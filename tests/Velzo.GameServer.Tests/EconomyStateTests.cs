@@ -54,6 +54,9 @@ public sealed class EconomyStateTests
         // Battle pass: free track 50 gold a level, paid track only with the pass active; a level for 100 diamonds.
         new Row("battle-pass free draw", _ => { }, r => Pass(r, 1, 0), "ok 100x50", ["gold+50"]),
         new Row("battle-pass paid draw while inactive", _ => { }, r => Pass(r, 1, 1), "refused", []),
+        new Row("battle-pass activation", _ => { }, r => Buy(r, 1010), "ok ", ["diamond-80"]),
+        new Row("battle-pass activation twice", r => Buy(r, 1010), r => Buy(r, 1010), "refused", [], Diamond: 200),
+        new Row("battle-pass paid draw while active", r => Buy(r, 1010), r => Pass(r, 1, 1), "ok 101x5", ["diamond+5"]),
         new Row("battle-pass level bought", _ => { }, r => Await(r, (c, done) => c.BattlePassUpgradeAsync((ok, _, d) => done(ok && d != null, "level " + d?.Level))), "ok level 2", ["diamond-100"]),
 
         // Festival 9001: task 10801 gives 30 points, level 1 needs 30 and gives chest 5001.
@@ -85,7 +88,11 @@ public sealed class EconomyStateTests
     public async Task EachRequestChangesTheAccountAsItsTablesSay(string name)
     {
         var row = s_rows[name];
-        using var content = row.Gold is { } gold ? ContentFixture.WithSeed(seed => seed["gold"] = gold) : null;
+        using var content = row.Gold != null || row.Diamond != null ? ContentFixture.WithSeed(seed =>
+        {
+            seed["gold"] = row.Gold ?? seed["gold"]!.GetValue<int>();
+            seed["diamond"] = row.Diamond ?? seed["diamond"]!.GetValue<int>();
+        }) : null;
         await using var road = await EconomyRoad.StartAsync(contentFolder: content?.Folder);
         row.Arrange(road);
         var before = road.Rows();
@@ -179,5 +186,5 @@ public sealed class EconomyStateTests
     private static (bool, string) Pass(EconomyRoad r, uint level, int track) =>
         Await(r, (c, done) => c.GetRewardBattlePassAsync(level, track, (ok, _, list) => done(ok, EconomyRoad.Shown(list))));
 
-    internal sealed record Row(string Name, Action<EconomyRoad> Arrange, Func<EconomyRoad, (bool Ok, string Shown)> Act, string Answer, string[] Changes, int? Gold = null);
+    internal sealed record Row(string Name, Action<EconomyRoad> Arrange, Func<EconomyRoad, (bool Ok, string Shown)> Act, string Answer, string[] Changes, int? Gold = null, int? Diamond = null);
 }

@@ -15,6 +15,9 @@ public static class ShopEndpoints
     public const int AfterAdvert = 1;
     public const int Paid = 2;
 
+    /// <summary>A purchase from this shelf type turns the battle pass's paid track on.</summary>
+    public const int BattlePassShelf = 1;
+
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.Body("/api/pay/charge/shelf/list", r => r.Text("shelfTypesStr"), Shelves);
@@ -50,7 +53,8 @@ public static class ShopEndpoints
     private static PurchaseAnswer Buy(ApiCall call, uint slotId) => call.Write(s =>
     {
         var server = call.Server;
-        var slot = server.Seed.Shelves.SelectMany(shelf => shelf.Slots).FirstOrDefault(x => x.Id == slotId) ?? throw new RefusedException(Codes.NotFound);
+        var shelf = server.Seed.Shelves.FirstOrDefault(x => x.Slots.Any(slot => slot.Id == slotId)) ?? throw new RefusedException(Codes.NotFound);
+        var slot = shelf.Slots.First(x => x.Id == slotId);
         var (bought, last) = s.Economy.Slot(call.AccountId, slot.Id);
         var now = server.Time.Now;
         RefusedException.Unless(slot.LimitCount <= 0 || bought < slot.LimitCount, Codes.NotAllowed);
@@ -61,9 +65,22 @@ public static class ShopEndpoints
         }
 
         s.Economy.AddPurchase(call.AccountId, slot.Id, now);
-        Inventory.Grant(s, server, call.AccountId, slot.ItemId, slot.Count);
+        if (shelf.Type == BattlePassShelf)
+        {
+            var account = s.Accounts.Get(call.AccountId);
+            RefusedException.Unless(account.BpStatus == 0, Codes.NotAllowed);
+            s.Economy.SetBattlePass(call.AccountId, account.BpLevel, account.BpExp, 1);
+        }
+
+        List<RewardAnswer> goods = [];
+        if (slot.ItemId != 0)
+        {
+            Inventory.Grant(s, server, call.AccountId, slot.ItemId, slot.Count);
+            goods.Add(new RewardAnswer(slot.ItemId, slot.Count));
+        }
+
         var money = slot.PurchaseType == Paid ? Materials.Held(s, server, call.AccountId, slot.MoneyItemId) : 0;
-        return new PurchaseAnswer([new RewardAnswer(slot.ItemId, slot.Count)], money.ToString(CultureInfo.InvariantCulture));
+        return new PurchaseAnswer(goods, money.ToString(CultureInfo.InvariantCulture));
     });
 
     private static List<RewardAnswer> OpenChest(ApiCall call, long id) => call.Write(s =>

@@ -171,7 +171,9 @@ public static class SeedCheck
                     problem($"shelves: slot {slot.Id} is named twice or has no row in the slot table");
                 }
 
-                if (!Grantable(slot.ItemId) || slot.Count <= 0 || slot.Price < 0 || slot.PurchaseType is < ShopEndpoints.Free or > ShopEndpoints.Paid ||
+                // The battle pass's activation may sell nothing beside it.
+                var goods = (shelf.Type == ShopEndpoints.BattlePassShelf && slot.ItemId == 0) || (Grantable(slot.ItemId) && slot.Count > 0);
+                if (!goods || slot.Price < 0 || slot.PurchaseType is < ShopEndpoints.Free or > ShopEndpoints.Paid ||
                     (slot.PurchaseType == ShopEndpoints.Paid && !tables.Items.ContainsKey(slot.MoneyItemId)))
                 {
                     problem($"shelves: slot {slot.Id} sells item {slot.ItemId} × {slot.Count} for {slot.Price} of item {slot.MoneyItemId} (purchase type {slot.PurchaseType})");
