@@ -25,9 +25,21 @@ public sealed class EconomyRoad : IAsyncDisposable
     public static async Task<EconomyRoad> StartAsync(bool debug = true, string? contentFolder = null, FakeClock? clock = null, string device = "device-economy")
     {
         var server = await ServerRig.StartAsync(debug: debug, contentFolder: contentFolder, clock: clock, seed: Seed);
-        var game = new ClientRig(server);
-        Assert.True(game.Await<bool>(done => game.Client.UserLoginAsync(device, "907153", (ok, _) => done(ok))));
-        return new EconomyRoad(server, game);
+        var road = new EconomyRoad(server, new ClientRig(server)) { _device = device };
+        road.Login();
+        return road;
+    }
+
+    private string _device = string.Empty;
+
+    /// <summary>Logs the device in (again, after the clock has outrun its token).</summary>
+    public void Login() => Assert.True(Game.Await<bool>(done => Game.Client.UserLoginAsync(_device, "907153", (ok, _) => done(ok))));
+
+    /// <summary>Moves the server's clock on and logs in again.</summary>
+    public void Later(TimeSpan by)
+    {
+        Clock.Advance(by);
+        Login();
     }
 
     /// <summary>The account as rows: currencies, energy, each table id's count and level sum, vehicle levels.</summary>

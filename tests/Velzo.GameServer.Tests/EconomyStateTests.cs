@@ -62,6 +62,10 @@ public sealed class EconomyStateTests
         // Festival 9001: task 10801 gives 30 points, level 1 needs 30 and gives chest 5001.
         new Row("festival draw", r => { Assert.True(r.Game.Client.GMTaskUpdate(10801, 3, 5, out _)); Task(r, 10801); }, r => Await(r, (c, done) => c.GetFestivalRewardAsync(9001, 1, (ok, _, list) => done(ok, EconomyRoad.Shown(list)))), "ok 5001x1", ["item:5001+1", "level:5001+1"]),
 
+        new Row("festival draw once it has closed", r => { Assert.True(r.Game.Client.GMTaskUpdate(10801, 3, 5, out _)); Task(r, 10801); r.Later(TimeSpan.FromHours(168)); }, r => Await(r, (c, done) => c.GetFestivalRewardAsync(9001, 1, (ok, _, list) => done(ok, EconomyRoad.Shown(list)))), "refused", []),
+        new Row("activity list", r => r.Later(TimeSpan.FromHours(167)), Activities, "ok 9001:1,9002:1", []),
+        new Row("activity list after the festival's week", r => r.Later(TimeSpan.FromHours(168)), Activities, "ok 9001:0,9002:1", []),
+
         // Area of sub-level 1001: twelve stars give 200 gold, answered with its planet.
         new Row("area star reward", r => r.Pass("a1", 1001, [.. Enumerable.Range(0, 12)]), r => Await(r, (c, done) => c.GetLevelRewardAsync(1001, 12, (ok, _, res) => done(ok && res != null, "planet " + res?.planetId + " " + EconomyRoad.Shown(res?.RewardInfos)))), "ok planet 101 100x200", ["gold+200"]),
         new Row("advert draw", r => r.Pass("d1", 1001), r => Await(r, (c, done) => c.GetLevelAdRewardAsync(1001, (ok, _, res) => done(ok && res != null, EconomyRoad.Shown(res?.RewardInfos)))), "ok 100x100", ["gold+100"]),
@@ -158,6 +162,9 @@ public sealed class EconomyStateTests
 
     private static (bool, string) Level(EconomyRoad r, Action<TarnwickNetServices.NetWorkDataServices, long, Action<bool, string, ItemResult?>> call, long id) =>
         Await(r, (c, done) => call(c, id, (ok, _, res) => done(ok && res != null, res?.ItemID + " level " + res?.ItemLevel)));
+
+    private static (bool, string) Activities(EconomyRoad r) =>
+        Await(r, (c, done) => c.GetAllActivity((ok, _, list) => done(ok && list != null, string.Join(",", (list ?? []).Select(a => a.activityId + ":" + a.isOpen)))));
 
     private static (bool, string) SetTask(EconomyRoad r)
     {

@@ -41,8 +41,9 @@ public static class HubEndpoints
             return [];
         }
 
-        var started = call.Server.Time.Text(call.Read(s => s.Accounts.Get(call.AccountId)).CreatedAt);
-        return activities.Select(a => new ActivityAnswer(a.ActivityId, 1, a.ActivityType, started)).ToList();
+        var created = call.Read(s => s.Accounts.Get(call.AccountId)).CreatedAt;
+        var started = call.Server.Time.Text(created);
+        return activities.Select(a => new ActivityAnswer(a.ActivityId, RewardEndpoints.IsOpen(call.Server, a.ActivityId, created) ? 1 : 0, a.ActivityType, started)).ToList();
     }
 
     private static IdleViewAnswer IdleView(ApiCall call)

@@ -25,6 +25,14 @@ public static class RewardEndpoints
         routes.Body("/api/level/reward/draw", r => r.Number32("level"), PlayerLevelDraw);
     }
 
+    /// <summary>Whether an activity is open: for its table row's hours from the player's start, or for good.</summary>
+    public static bool IsOpen(ServerContext server, long activityId, long playerStart)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        var hours = server.Economy.ActivityHours.GetValueOrDefault((uint)Math.Clamp(activityId, 0, uint.MaxValue));
+        return hours == 0 || server.Time.Now < playerStart + (hours * 3600L);
+    }
+
     private static SeedActivity Festival(ServerContext server, long activityId) =>
         server.Seed.Activities.FirstOrDefault(a => a.ActivityId == activityId && a.ActivityType == FestivalActivity) ?? throw new RefusedException(Codes.NotFound);
 
@@ -50,6 +58,7 @@ public static class RewardEndpoints
         var row = server.Economy.FestivalRewards.GetValueOrDefault(req.Level) ?? throw new RefusedException(Codes.NotFound);
         return call.Write<List<RewardAnswer>>(s =>
         {
+            RefusedException.Unless(IsOpen(server, festival.ActivityId, s.Accounts.Get(call.AccountId).CreatedAt), Codes.NotAllowed);
             RefusedException.Unless(s.Economy.FestivalPoints(call.AccountId, festival.ActivityId) >= row.PointsNeeded, Codes.NotAllowed);
             var kind = FestivalKind(festival.ActivityId);
             var key = row.Level.ToString(CultureInfo.InvariantCulture);

@@ -36,6 +36,9 @@ public sealed class EconomyTables
 
     public IReadOnlyDictionary<uint, int> Activities { get; private init; } = new Dictionary<uint, int>();
 
+    /// <summary>How long an activity stays open from the player's start, in hours (0: for good).</summary>
+    public IReadOnlyDictionary<uint, int> ActivityHours { get; private init; } = new Dictionary<uint, int>();
+
     /// <summary>Reads the tables from "table/" under <paramref name="contentFolder"/>; a missing file reads as no rows.</summary>
     public static EconomyTables Load(string contentFolder)
     {
@@ -63,6 +66,7 @@ public sealed class EconomyTables
             Shelves = Rows(table, "TableShelfMsg").Select(r => UInt(r, "ID")).ToHashSet(),
             Slots = Rows(table, "Tableslot").Select(r => UInt(r, "ID")).ToHashSet(),
             Activities = Rows(table, "TableActivity").ToDictionary(r => UInt(r, "ActivityID"), r => Int(r, "ActivityType")),
+            ActivityHours = Rows(table, "TableActivity").ToDictionary(r => UInt(r, "ActivityID"), r => Math.Max(0, Int(r, "Duration"))),
         };
     }
 
