@@ -91,7 +91,12 @@ public sealed class GameServerHost : IAsyncDisposable
         StoreEndpoints.Map(api);
         HubEndpoints.Map(api);
         DebugEndpoints.Map(api);
-        EconomyEndpoints.Map(api);
+        GrowthEndpoints.Map(api);
+        IdleEndpoints.Map(api);
+        ShopEndpoints.Map(api);
+        TaskEndpoints.Map(api);
+        BattlePassEndpoints.Map(api);
+        RewardEndpoints.Map(api);
         return new GameServerHost(app, store, context);
     }
 

@@ -18,6 +18,9 @@ public sealed class GameServerOptions
     /// <summary>The server's only clock.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Seed of the chest rolls; null draws one at start. The same seed rolls the same chest alike.</summary>
+    public ulong? RandomSeed { get; set; }
+
     /// <summary>Debug endpoints and account presets are served only with this on.</summary>
     public bool Debug { get; set; }
 

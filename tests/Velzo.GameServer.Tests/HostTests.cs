@@ -123,7 +123,7 @@ public sealed class HostTests
                 db.Open();
                 using var cmd = db.CreateCommand();
                 cmd.CommandText = "PRAGMA user_version";
-                Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
+                Assert.Equal(2L, (long)cmd.ExecuteScalar()!);
                 cmd.CommandText = "PRAGMA journal_mode";
                 Assert.Equal("wal", (string)cmd.ExecuteScalar()!);
             }
@@ -132,6 +132,44 @@ public sealed class HostTests
             {
                 var info = await again.PostAsync("/api/user/login/info", token: token);
                 Assert.Equal("3|2", info.Data.GetProperty("noviceLevelRecord").GetString());
+                Assert.Equal("ok", again.Host.Store.IntegrityCheck());
+            }
+        }
+        finally
+        {
+            ServerRig.TryDelete(folder);
+        }
+    }
+
+    [Fact]
+    public async Task AStoreOfTheFirstSchemaOpensWithItsRowsAndGainsTheEconomyTables()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velzo-server-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var clock = new FakeClock();
+            string token;
+            await using (var rig = await ServerRig.StartAsync(folder: folder, clock: clock))
+            {
+                token = await rig.LoginAsync();
+                Assert.Equal(0, (await rig.PostAsync("/api/pointLevel/novice/record", "{\"noviceLevelRecord\":\"4|1\"}", token)).Code);
+            }
+
+            // Back to the first schema: the economy tables gone, the version 1.
+            using (var db = new SqliteConnection("Data Source=" + Path.Combine(folder, GameServerOptions.DatabaseFileName) + ";Pooling=False"))
+            {
+                db.Open();
+                using var cmd = db.CreateCommand();
+                cmd.CommandText = "DROP TABLE task_progress; DROP TABLE reward_draws; DROP TABLE shop_slots; DROP TABLE festival_points; PRAGMA user_version = 1";
+                cmd.ExecuteNonQuery();
+            }
+
+            await using (var again = await ServerRig.StartAsync(folder: folder, clock: clock))
+            {
+                var info = await again.PostAsync("/api/user/login/info", token: token);
+                Assert.Equal("4|1", info.Data.GetProperty("noviceLevelRecord").GetString());
+                Assert.Equal(0, (await again.PostAsync("/api/level/reward/draw", "{\"level\":1}", token)).Code);
+                Assert.Equal(1, again.Host.Store.RowCounts()["reward_draws"]);
                 Assert.Equal("ok", again.Host.Store.IntegrityCheck());
             }
         }

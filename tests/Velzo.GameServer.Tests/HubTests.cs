@@ -20,7 +20,9 @@ public sealed class HubTests
     [Fact]
     public async Task TheHubsTenRequestsAtOnceAreAllAnswered()
     {
-        await using var rig = await ServerRig.StartAsync();
+        // Without tasks in the seed, every task list is empty.
+        using var content = ContentFixture.WithSeed(seed => seed["tasks"] = new System.Text.Json.Nodes.JsonArray());
+        await using var rig = await ServerRig.StartAsync(contentFolder: content.Folder);
         var token = await rig.LoginAsync();
 
         // A write in flight beside the reads must queue, not fail.
@@ -33,7 +35,9 @@ public sealed class HubTests
     [Fact]
     public async Task TheHubsReadsShowTheAccountAsItStands()
     {
-        await using var rig = await ServerRig.StartAsync();
+        // Without activities in the seed, the activity list is empty.
+        using var content = ContentFixture.WithSeed(seed => seed["activities"] = new System.Text.Json.Nodes.JsonArray());
+        await using var rig = await ServerRig.StartAsync(contentFolder: content.Folder);
         var token = await rig.LoginAsync();
         rig.Clock.Advance(TimeSpan.FromMinutes(10.5));
 

@@ -23,6 +23,15 @@ public sealed class SeedContentTests
         { "a preset user name no login accepts", "{\"presets\":[{\"name\":\"p\",\"userNames\":[\"a b\"]}]}", "user name a b" },
         { "one name in two presets", "{\"presets\":[{\"name\":\"p\",\"userNames\":[\"x\"]},{\"name\":\"q\",\"userNames\":[\"x\"]}]}", "user name x" },
         { "a misspelt member", "{\"gld\":5}", "cannot be read" },
+        { "a task without a task row", "{\"tasks\":[{\"taskId\":77,\"taskType\":1,\"activityId\":0}]}", "task 77 is named twice or has no row" },
+        { "a task moved on by something unknown", "{\"tasks\":[{\"taskId\":10101,\"taskType\":1,\"activityId\":0,\"advancedBy\":\"jumps\"}]}", "unknown jumps" },
+        { "a task of an activity the seed lacks", "{\"activities\":[]}", "belongs to activity 9001" },
+        { "an activity of the wrong kind", "{\"activities\":[{\"activityId\":9001,\"activityType\":5},{\"activityId\":9002,\"activityType\":5}]}", "activity 9001 of kind 5" },
+        { "a shelf without a shelf row", "{\"shelves\":[{\"id\":9,\"type\":3,\"slots\":[]}]}", "shelf 9" },
+        { "a slot named twice", "{\"shelves\":[{\"id\":301,\"type\":3,\"slots\":[{\"id\":3010,\"itemId\":100,\"count\":1},{\"id\":3010,\"itemId\":100,\"count\":1}]}]}", "slot 3010 is named twice" },
+        { "a paid slot without its money item", "{\"shelves\":[{\"id\":301,\"type\":3,\"slots\":[{\"id\":3010,\"itemId\":100,\"count\":1,\"purchaseType\":2,\"moneyItemId\":77}]}]}", "slot 3010 sells" },
+        { "a chest that is a weapon", "{\"chests\":[{\"itemId\":2101,\"odds\":[{\"itemId\":100,\"count\":1,\"weight\":1}]}]}", "item 2101 is not a chest" },
+        { "a chest whose odds weigh nothing", "{\"chests\":[{\"itemId\":5001,\"odds\":[{\"itemId\":100,\"count\":1,\"weight\":0}]}]}", "chest 5001" },
     };
 
     [Theory]

@@ -34,7 +34,7 @@ public sealed class ServerRig : IAsyncDisposable
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Starts a server on a new temporary folder (or <paramref name="folder"/>, kept on dispose).</summary>
-    public static async Task<ServerRig> StartAsync(bool debug = false, string? folder = null, FakeClock? clock = null, string? contentFolder = null)
+    public static async Task<ServerRig> StartAsync(bool debug = false, string? folder = null, FakeClock? clock = null, string? contentFolder = null, ulong? seed = null)
     {
         var options = new GameServerOptions
         {
@@ -43,6 +43,7 @@ public sealed class ServerRig : IAsyncDisposable
             Clock = clock ?? new FakeClock(),
             Debug = debug,
             PasswordIterations = 1000,
+            RandomSeed = seed,
         };
         var lines = new List<string>();
         options.Log = line =>

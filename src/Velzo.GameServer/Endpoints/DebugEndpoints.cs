@@ -43,7 +43,12 @@ public static class DebugEndpoints
     private static string UpdateTask(ApiCall call, (int Task, int Status, int Count) req)
     {
         RequireDebug(call);
-        RefusedException.Unless(call.Server.Seed.Tasks.Any(t => t.TaskId == req.Task), Codes.NotFound);
-        throw new RefusedException(Codes.NotAllowed);
+        var task = call.Server.Seed.Tasks.FirstOrDefault(t => t.TaskId == req.Task) ?? throw new RefusedException(Codes.NotFound);
+        RefusedException.Unless(req.Status is >= TaskEndpoints.NotDone and <= TaskEndpoints.Drawn && req.Count >= 0, Codes.OutOfRange);
+        return call.Write(s =>
+        {
+            TaskEndpoints.Set(s, call.Server, call.AccountId, task, req.Count, req.Status);
+            return req.Task.ToString(CultureInfo.InvariantCulture) + "," + req.Status.ToString(CultureInfo.InvariantCulture) + "," + req.Count.ToString(CultureInfo.InvariantCulture);
+        });
     }
 }

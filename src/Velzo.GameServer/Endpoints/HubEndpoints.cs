@@ -14,14 +14,14 @@ public static class HubEndpoints
     /// <summary>Client action kinds (share, advert, level start, main start, boss kills, small kills).</summary>
     public const int LastActionType = 5;
 
+    /// <summary>Kill reports: bosses, small enemies.</summary>
+    public const int KillBossAction = 4;
+    public const int KillSmallAction = 5;
+
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.Body("/api/task/detail", r => r.Number32("taskType"), Tasks);
-        routes.NoBody("/api/medal/detail", call => call.Read(s =>
-        {
-            var a = s.Accounts.Get(call.AccountId);
-            return new BattlePassAnswer(a.BpLevel, a.BpExp, a.BpStatus, call.Server.Time.LocalMilliseconds, []);
-        }));
+        routes.NoBody("/api/medal/detail", call => call.Read(s => BattlePassEndpoints.Detail(s, call.Server, call.AccountId)));
         routes.NoBody("/api/afk/check", IdleView);
         routes.NoBody("/api/activity/list", Activities);
         routes.Body("/api/client/action", r => (Type: r.Number32("actionType"), Param: r.Number32("param")), ClientAction);
@@ -30,10 +30,7 @@ public static class HubEndpoints
     private static List<TaskAnswer> Tasks(ApiCall call, int taskType)
     {
         RefusedException.Unless(taskType is >= FirstTaskType and <= LastTaskType, Codes.OutOfRange);
-        return call.Server.Seed.Tasks
-            .Where(t => t.TaskType == taskType)
-            .Select(t => new TaskAnswer(t.ActivityId, t.TaskId, t.TaskType, 0, 0, 0, 0, string.Empty, string.Empty, 1))
-            .ToList();
+        return call.Read(s => TaskEndpoints.List(s, call.Server, call.AccountId, taskType));
     }
 
     private static List<ActivityAnswer> Activities(ApiCall call)
@@ -44,8 +41,9 @@ public static class HubEndpoints
             return [];
         }
 
-        var started = call.Server.Time.Text(call.Read(s => s.Accounts.Get(call.AccountId)).CreatedAt);
-        return activities.Select(a => new ActivityAnswer(a.ActivityId, 1, a.ActivityType, started)).ToList();
+        var created = call.Read(s => s.Accounts.Get(call.AccountId)).CreatedAt;
+        var started = call.Server.Time.Text(created);
+        return activities.Select(a => new ActivityAnswer(a.ActivityId, RewardEndpoints.IsOpen(call.Server, a.ActivityId, created) ? 1 : 0, a.ActivityType, started)).ToList();
     }
 
     private static IdleViewAnswer IdleView(ApiCall call)
@@ -62,14 +60,29 @@ public static class HubEndpoints
             accrued["102"] = minutes * idle.ExpPerMin;
         }
 
-        return new IdleViewAnswer(server.Time.Text(account.AfkStart), idle.GoldPerMin, idle.ExpPerMin, idle.TimeLimit, 0, idle.MaxFastClaims, accrued, []);
+        var fastUsed = (int)call.Read(s => IdleEndpoints.FastClaimsToday(s, server, call.AccountId));
+        return new IdleViewAnswer(server.Time.Text(account.AfkStart), idle.GoldPerMin, idle.ExpPerMin, idle.TimeLimit, fastUsed, idle.MaxFastClaims, accrued, []);
     }
 
     private static string ClientAction(ApiCall call, (int Type, int Param) req)
     {
         RefusedException.Unless(req.Type is >= 0 and <= LastActionType, Codes.OutOfRange);
         RefusedException.Unless(req.Param >= 0, Codes.OutOfRange);
-        var total = call.Write(s => s.Counters.AddTally(call.AccountId, req.Type, req.Param));
+        var total = call.Write(s =>
+        {
+            var by = req.Type switch
+            {
+                KillBossAction => TaskEndpoints.ByBossKills,
+                KillSmallAction => TaskEndpoints.ByKills,
+                _ => null,
+            };
+            if (by != null)
+            {
+                TaskEndpoints.Advance(s, call.Server, call.AccountId, by, req.Param);
+            }
+
+            return s.Counters.AddTally(call.AccountId, req.Type, req.Param);
+        });
         return total.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -64,6 +64,7 @@ public static class LevelEndpoints
 
             if (req.Passed)
             {
+                TaskEndpoints.Advance(s, server, call.AccountId, TaskEndpoints.ByLevels, 1);
                 foreach (var star in req.Stars)
                 {
                     s.Levels.AddStar(call.AccountId, subLevel, star);
@@ -96,7 +97,7 @@ public static class LevelEndpoints
     {
         var planet = call.Server.Levels.PlanetOf(subLevel) ?? throw new RefusedException(Codes.NotFound);
         var stars = s.Levels.Stars(call.AccountId, subLevel).Select(i => new StarAnswer(call.AccountId, planet.Id, subLevel, i)).ToList();
-        return new SubLevelStarsAnswer(planet.Id, subLevel, stars, []);
+        return new SubLevelStarsAnswer(planet.Id, subLevel, stars, RewardEndpoints.AreaStates(s, call.Server, call.AccountId, subLevel));
     });
 
     private static LevelAdRewardAnswer AdReward(ApiCall call, long subLevel) => call.Write(s =>

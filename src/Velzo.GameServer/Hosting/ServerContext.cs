@@ -16,6 +16,8 @@ public sealed class ServerContext
         Time = new ServerTime(options.Clock);
         Energy = new EnergyRule(Tables);
         Levels = new LevelRules(Tables);
+        Economy = EconomyTables.Load(options.ContentFolder);
+        Rolls = new ChestRolls(options.RandomSeed);
     }
 
     public GameServerOptions Options { get; }
@@ -31,6 +33,10 @@ public sealed class ServerContext
     public EnergyRule Energy { get; }
 
     public LevelRules Levels { get; }
+
+    public EconomyTables Economy { get; }
+
+    public ChestRolls Rolls { get; }
 
     public void Log(string line) => Options.Log?.Invoke(line);
 }

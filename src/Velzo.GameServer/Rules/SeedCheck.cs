@@ -72,6 +72,8 @@ public static class SeedCheck
             Problem($"tasks: task {task.TaskId} has the unknown type {task.TaskType}");
         }
 
+        EconomyProblems(seed, tables, EconomyTables.Load(contentFolder), Problem);
+
         foreach (var rule in new[] { StoreEndpoints.DiamondPurchasesRule, StoreEndpoints.AdvertPurchasesRule }.Where(r => !tables.RefreshRules.ContainsKey(r)))
         {
             Problem($"the refresh-rule table has no row {rule} (a day's energy purchases)");
@@ -115,5 +117,82 @@ public static class SeedCheck
         }
 
         return problems;
+    }
+
+    /// <summary>The side economies' part of the seed: tasks, activities, shelves and slots, chests.</summary>
+    private static void EconomyProblems(SeedData seed, GameTables tables, EconomyTables economy, Action<string> problem)
+    {
+        bool Grantable(uint id) => tables.Items.TryGetValue(id, out var row) && !row.Temporary;
+
+        var taskIds = new HashSet<int>();
+        foreach (var task in seed.Tasks)
+        {
+            if (!taskIds.Add(task.TaskId) || !economy.Tasks.ContainsKey((uint)Math.Max(0, task.TaskId)))
+            {
+                problem($"tasks: task {task.TaskId} is named twice or has no row in the task table");
+            }
+
+            if (!TaskEndpoints.AdvanceKinds.Contains(task.AdvancedBy))
+            {
+                problem($"tasks: task {task.TaskId} is advanced by the unknown {task.AdvancedBy}");
+            }
+
+            if (task.ActivityId != 0 && !seed.Activities.Any(a => a.ActivityId == task.ActivityId))
+            {
+                problem($"tasks: task {task.TaskId} belongs to activity {task.ActivityId}, which the seed does not list");
+            }
+
+            foreach (var reward in economy.Tasks.GetValueOrDefault((uint)Math.Max(0, task.TaskId))?.Rewards ?? [])
+            {
+                if (reward.Kind == TaskEndpoints.ItemReward && !Grantable(reward.ItemId))
+                {
+                    problem($"tasks: task {task.TaskId} rewards item {reward.ItemId}, which is not in the item table");
+                }
+            }
+        }
+
+        foreach (var activity in seed.Activities.Where(a => economy.Activities.GetValueOrDefault(a.ActivityId, -1) != a.ActivityType))
+        {
+            problem($"activities: activity {activity.ActivityId} of kind {activity.ActivityType} has no such row in the activity table");
+        }
+
+        var slotIds = new HashSet<uint>();
+        foreach (var shelf in seed.Shelves)
+        {
+            if (!economy.Shelves.Contains(shelf.Id))
+            {
+                problem($"shelves: shelf {shelf.Id} has no row in the shelf table");
+            }
+
+            foreach (var slot in shelf.Slots)
+            {
+                if (!slotIds.Add(slot.Id) || !economy.Slots.Contains(slot.Id))
+                {
+                    problem($"shelves: slot {slot.Id} is named twice or has no row in the slot table");
+                }
+
+                // The battle pass's activation may sell nothing beside it.
+                var goods = (shelf.Type == ShopEndpoints.BattlePassShelf && slot.ItemId == 0) || (Grantable(slot.ItemId) && slot.Count > 0);
+                if (!goods || slot.Price < 0 || slot.PurchaseType is < ShopEndpoints.Free or > ShopEndpoints.Paid ||
+                    (slot.PurchaseType == ShopEndpoints.Paid && !tables.Items.ContainsKey(slot.MoneyItemId)))
+                {
+                    problem($"shelves: slot {slot.Id} sells item {slot.ItemId} × {slot.Count} for {slot.Price} of item {slot.MoneyItemId} (purchase type {slot.PurchaseType})");
+                }
+            }
+        }
+
+        foreach (var chest in seed.Chests)
+        {
+            if (!tables.Items.TryGetValue(chest.ItemId, out var row) || row.Kind != ItemKind.Chest)
+            {
+                problem($"chests: item {chest.ItemId} is not a chest of the item table");
+            }
+
+            if ((chest.KeyItemId != 0 && !tables.Items.ContainsKey(chest.KeyItemId)) || chest.Odds.Sum(o => Math.Max(0, o.Weight)) <= 0 ||
+                chest.Odds.Any(o => !Grantable(o.ItemId) || o.Count <= 0 || o.Weight < 0))
+            {
+                problem($"chests: chest {chest.ItemId} names an unknown key or odds that cannot be rolled");
+            }
+        }
     }
 }

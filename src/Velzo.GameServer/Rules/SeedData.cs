@@ -48,6 +48,12 @@ public sealed class SeedData
     [JsonPropertyName("activities")]
     public List<SeedActivity> Activities { get; init; } = [];
 
+    [JsonPropertyName("shelves")]
+    public List<SeedShelf> Shelves { get; init; } = [];
+
+    [JsonPropertyName("chests")]
+    public List<SeedChest> Chests { get; init; } = [];
+
     [JsonPropertyName("presets")]
     public List<SeedPreset> Presets { get; init; } = [];
 
@@ -88,6 +94,10 @@ public sealed class SeedIdle
 
     [JsonPropertyName("maxFastClaims")]
     public int MaxFastClaims { get; init; }
+
+    /// <summary>Idle minutes one fast claim pays at the rates.</summary>
+    [JsonPropertyName("fastClaimMinutes")]
+    public int FastClaimMinutes { get; init; }
 }
 
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -101,6 +111,86 @@ public sealed class SeedTask
 
     [JsonPropertyName("activityId")]
     public int ActivityId { get; init; }
+
+    /// <summary>What moves the task on: "levels" passed, "kills", "bossKills", "days" signed in, or "none".</summary>
+    [JsonPropertyName("advancedBy")]
+    public string AdvancedBy { get; init; } = "none";
+}
+
+/// <summary>A store shelf and its slots.</summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+public sealed class SeedShelf
+{
+    [JsonPropertyName("id")]
+    public uint Id { get; init; }
+
+    [JsonPropertyName("type")]
+    public int Type { get; init; }
+
+    [JsonPropertyName("slots")]
+    public List<SeedSlot> Slots { get; init; } = [];
+}
+
+/// <summary>A store slot: the goods, what pays for them, the limit and the cool-down.</summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+public sealed class SeedSlot
+{
+    [JsonPropertyName("id")]
+    public uint Id { get; init; }
+
+    [JsonPropertyName("itemId")]
+    public uint ItemId { get; init; }
+
+    [JsonPropertyName("count")]
+    public int Count { get; init; }
+
+    [JsonPropertyName("moneyItemId")]
+    public uint MoneyItemId { get; init; }
+
+    [JsonPropertyName("price")]
+    public int Price { get; init; }
+
+    /// <summary>0 free, 1 after a rewarded advert, 2 paid with <see cref="MoneyItemId"/>.</summary>
+    [JsonPropertyName("purchaseType")]
+    public int PurchaseType { get; init; }
+
+    /// <summary>Purchases allowed in all; 0 for no limit.</summary>
+    [JsonPropertyName("limitCnt")]
+    public int LimitCount { get; init; }
+
+    /// <summary>Minutes between two purchases.</summary>
+    [JsonPropertyName("cdTime")]
+    public int CoolDownMinutes { get; init; }
+}
+
+/// <summary>A chest item: the key it takes (0 none), how many rolls, and the odds of each roll.</summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+public sealed class SeedChest
+{
+    [JsonPropertyName("itemId")]
+    public uint ItemId { get; init; }
+
+    [JsonPropertyName("keyItemId")]
+    public uint KeyItemId { get; init; }
+
+    [JsonPropertyName("rolls")]
+    public int Rolls { get; init; } = 1;
+
+    [JsonPropertyName("odds")]
+    public List<SeedOdds> Odds { get; init; } = [];
+}
+
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+public sealed class SeedOdds
+{
+    [JsonPropertyName("itemId")]
+    public uint ItemId { get; init; }
+
+    [JsonPropertyName("count")]
+    public int Count { get; init; }
+
+    [JsonPropertyName("weight")]
+    public int Weight { get; init; }
 }
 
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

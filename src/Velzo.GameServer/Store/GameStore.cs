@@ -11,7 +11,7 @@ namespace Velzo.GameServer.Store;
 public sealed class GameStore : IDisposable
 {
     /// <summary>The schema version this code writes (PRAGMA user_version).</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     private static readonly string[] s_schemaV1 =
     [
@@ -46,6 +46,15 @@ public sealed class GameStore : IDisposable
         "CREATE TABLE level_ad_rewards (account_id INTEGER NOT NULL REFERENCES accounts(id), sub_level INTEGER NOT NULL, pending INTEGER NOT NULL, PRIMARY KEY (account_id, sub_level))",
         "CREATE TABLE day_counts (account_id INTEGER NOT NULL REFERENCES accounts(id), rule_id INTEGER NOT NULL, day TEXT NOT NULL, count INTEGER NOT NULL, PRIMARY KEY (account_id, rule_id, day))",
         "CREATE TABLE action_tallies (account_id INTEGER NOT NULL REFERENCES accounts(id), action_type INTEGER NOT NULL, total INTEGER NOT NULL, PRIMARY KEY (account_id, action_type))",
+    ];
+
+    // The side economies: task progress, drawn rewards, store slots, festival points.
+    private static readonly string[] s_schemaV2 =
+    [
+        "CREATE TABLE task_progress (account_id INTEGER NOT NULL REFERENCES accounts(id), task_id INTEGER NOT NULL, period TEXT NOT NULL, count INTEGER NOT NULL, status INTEGER NOT NULL, PRIMARY KEY (account_id, task_id, period))",
+        "CREATE TABLE reward_draws (account_id INTEGER NOT NULL REFERENCES accounts(id), kind TEXT NOT NULL, draw_key TEXT NOT NULL, PRIMARY KEY (account_id, kind, draw_key))",
+        "CREATE TABLE shop_slots (account_id INTEGER NOT NULL REFERENCES accounts(id), slot_id INTEGER NOT NULL, bought INTEGER NOT NULL, last_at INTEGER NOT NULL, PRIMARY KEY (account_id, slot_id))",
+        "CREATE TABLE festival_points (account_id INTEGER NOT NULL REFERENCES accounts(id), activity_id INTEGER NOT NULL, points INTEGER NOT NULL, PRIMARY KEY (account_id, activity_id))",
     ];
 
     private readonly string _connectionString;
@@ -136,6 +145,14 @@ public sealed class GameStore : IDisposable
             }
         }
 
+        if (version < 2)
+        {
+            foreach (var statement in s_schemaV2)
+            {
+                connection.Execute(statement, transaction: transaction);
+            }
+        }
+
         connection.Execute("PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture), transaction: transaction);
         transaction.Commit();
     }
@@ -152,6 +169,7 @@ public sealed class StoreSession
         Cars = new CarStore(connection, transaction);
         Levels = new LevelStore(connection, transaction);
         Counters = new CounterStore(connection, transaction);
+        Economy = new EconomyStore(connection, transaction);
     }
 
     public AccountStore Accounts { get; }
@@ -165,6 +183,8 @@ public sealed class StoreSession
     public LevelStore Levels { get; }
 
     public CounterStore Counters { get; }
+
+    public EconomyStore Economy { get; }
 }
 
 /// <summary>Base of the table-group stores: the session's connection and transaction.</summary>
