@@ -17,8 +17,8 @@ public class RandomChallengeBattleUI : BattleUI
     private UICountProgressBar? _accInfoBar;
     private StrongholdLevelProgressUI? _progressUI;
 
-    /// <summary>The raw image the mini-map texture is shown on.</summary>
-    public UiRawImage ImageMap { get; } = new() { Name = "ImageMap", Touchable = false };
+    /// <summary>The raw image the mini-map texture is shown on (kept hidden: the window draws no render texture on the UI yet).</summary>
+    public UiRawImage ImageMap { get; } = new() { Name = "ImageMap", Touchable = false, Visible = false };
 
     /// <summary>Rewards collected against rewards needed for the boss door.</summary>
     public UICountProgressBar? AccInfoBar => _accInfoBar ??= GetComponentInChildren<UICountProgressBar>(true);
