@@ -290,6 +290,10 @@ public class ChallengeRoomTests
         var room = obj.AddComponent<ChallengeTerrainLogic>();
         room.TerrainType = kind;
         room.EnemyLaunchers = launchers;
+        var plane = new GameObject("NavPlane");
+        plane.Transform.SetParent(obj.Transform, false);
+        plane.Transform.LocalScale = new Vector3(16f, 1f, 12f);
+        room.NavMeshPlane = plane.Transform;
         var all = new List<List<UpdateEnemys>>();
         foreach (int count in waves)
         {
@@ -345,10 +349,16 @@ public class ChallengeRoomTests
         using var h = Stage();
         var challenge = Scene(h).LevelChallengeProperty!;
         int before = challenge.CompleteFightRoomCount;
+        var player = h.Mgr.MainPlayer!;
+        player.TempWeaponRemainCount = 3;
         var (room, waves) = FightRoom(ChallengeTerrainType.Battle, [2, 1, 1]);
         h.Tick();
         room.ActiveTerrain();
         Assert.Contains(h.Errors, e => e == ChallengeTerrainLogic.SpawnerConfigError + "99");
+
+        // The bake covers the room's plane while it is fought.
+        var bake = Scene(h).NavmeshBake!;
+        Assert.Equal((room.NavMeshPlane, new Vector3(16f, 10f, 12f)), (bake.m_Tracked, bake.m_Size));
         for (int w = 0; w < 3; w++)
         {
             Step(h, 3);
@@ -362,6 +372,10 @@ public class ChallengeRoomTests
         Assert.False(room.IsUpdate);
         Step(h, 10);
         Assert.Equal(before + 1, challenge.CompleteFightRoomCount);
+
+        // The pass spends one temporary-weapon use and hands the bake back to the vehicle.
+        Assert.Equal(2, player.TempWeaponRemainCount);
+        Assert.Equal((player.CarObject!.Transform, ChallengeTerrainLogic.WideBakeSize), (bake.m_Tracked, bake.m_Size));
     }
 
     [Fact]
