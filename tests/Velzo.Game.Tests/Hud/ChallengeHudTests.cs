@@ -103,6 +103,16 @@ public class ChallengeHudTests
     }
 
     [Theory]
+    [InlineData("2003;2001", true)]
+    [InlineData("2001;2003", false)]
+    public void TheBossIconFollowsTheCurrentFloorOfTheBonusChallenge(string floors, bool boss)
+    {
+        using var h = Bonus(floors);
+        var icon = h.Mgr.MainUI!.GetComponentInChildren<SelectBossIconController>(true)!;
+        Assert.Equal((boss, !boss), (icon.BossObject!.ActiveSelf, icon.NormalObject!.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData("2001")]
     [InlineData("2001;2001;2001;2001;2001;2001")]
     public void OneOrSixFloorsLeaveTheLevelControllerAtItsDefault(string floors)
