@@ -215,7 +215,7 @@ public class SceneBonusRandomChallenge : SceneRandomChallenge
         SetMaxAccessories();
         if (mgr.MainUI is { } hud && IsAlive(hud))
         {
-            (hud.GetComponent<RandomChallengeBattleUI>() ?? hud.GameObject.AddComponent<RandomChallengeBattleUI>()).SetCurrentLevelIndex(CurrentSubLevelIndex);
+            hud.SetCurrentLevelIndex(CurrentSubLevelIndex);
         }
 
         if (isNextFloor)

@@ -320,10 +320,31 @@ public class SceneRandomChallenge : SceneBattle, IChallengeScene
 
     public void InitTerrainWall()
     {
-        foreach (var room in AllTerrains)
+        foreach (var room in WallOrder(AllTerrains))
         {
             room.InitWall();
         }
+    }
+
+    /// <summary>
+    /// The rooms in cell-number order, except that a room whose left or upper neighbour holds a room
+    /// waits for that room: a side set once is never changed, so a pair is opened from its left or
+    /// upper room whatever the grid's numbering.
+    /// </summary>
+    public static List<ChallengeTerrainLogic> WallOrder(IReadOnlyList<ChallengeTerrainLogic> rooms)
+    {
+        var left = rooms.OrderBy(r => r.TerrainInfo?.TerrainIndex ?? 0).ToList();
+        var order = new List<ChallengeTerrainLogic>(left.Count);
+        bool Waits(ChallengeTerrainInfo? before) => before != null && left.Any(r => r.TerrainInfo == before);
+        while (left.Count > 0)
+        {
+            int at = left.FindIndex(r => r.TerrainInfo == null || (!Waits(r.TerrainInfo.LeftTerrain) && !Waits(r.TerrainInfo.UpTerrain)));
+            var next = left[Math.Max(0, at)];
+            left.Remove(next);
+            order.Add(next);
+        }
+
+        return order;
     }
 
     /// <summary>The floor is rebuilt in the same scene while the vehicle waits far away, locked.</summary>
@@ -415,9 +436,12 @@ public class SceneRandomChallenge : SceneBattle, IChallengeScene
         this.ToInvokeDo(() => mgr.GotoScene(eSceneType.eSceneType_MainUI), 0f);
     }
 
+    /// <summary>Light placeholders, then ground ones; those that went with the old rooms are dropped first.</summary>
     private void RedressArtStyles()
     {
-        foreach (var art in ArtStyle_Light.Concat(ArtStyle_Ground))
+        ArtStyle_Light.RemoveAll(a => !IsAlive(a));
+        ArtStyle_Ground.RemoveAll(a => !IsAlive(a));
+        foreach (var art in ArtStyle_Light.Concat(ArtStyle_Ground).ToList())
         {
             if (IsAlive(art))
             {

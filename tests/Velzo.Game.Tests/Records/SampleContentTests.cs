@@ -114,7 +114,7 @@ public class SampleBattleContentTests
 
     [Theory]
     [InlineData(3001u, 2)]
-    [InlineData(3101u, 1)]
+    [InlineData(3101u, 2)]
     public void TheSampleChallengeFloorsBuild(uint subLevel, int floors)
     {
         using var scope = new RecordScope();

@@ -6,7 +6,7 @@ using Velzo.Scenes;
 namespace QuarnelUI;
 
 /// <summary>The battle tutorial's two guides: text and images with close buttons, and the click-button mask.</summary>
-public sealed partial class BattleUI
+public partial class BattleUI
 {
     private readonly Dictionary<string, UiObject> _guideNodes = new(StringComparer.Ordinal);
     private readonly List<UiButton> _closeButtons = new();

@@ -3,7 +3,7 @@ using Velzo.Engine.UI;
 namespace QuarnelUI;
 
 /// <summary>The HUD's toolkit tree: one retained tree with the windows, so one hit-test and one draw order.</summary>
-public sealed partial class BattleUI
+public partial class BattleUI
 {
     private const float W = UiBase.DesignWidth;
     private const float H = UiBase.DesignHeight;

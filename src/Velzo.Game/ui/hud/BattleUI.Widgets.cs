@@ -4,7 +4,7 @@ using Velzo.Engine.UI;
 namespace QuarnelUI;
 
 /// <summary>The HUD's widgets: gold, pause, boss bar, flash, indicators and the forwarded widgets.</summary>
-public sealed partial class BattleUI
+public partial class BattleUI
 {
     private float _goldPopAge = -1f;
     private float _flashAge = -1f;
@@ -198,11 +198,11 @@ public sealed partial class BattleUI
 
     public void CutDownTempWeaponUseCount(int count) => TempWeapon?.CutDownTempWeaponUseCount(count);
 
-    public void PickUpAccessories(uint id) => AccessoriesUI?.OnPickupAccessories(id);
+    public virtual void PickUpAccessories(uint id) => AccessoriesUI?.OnPickupAccessories(id);
 
-    public void PickUpPassiveSkill(uint id) => AccessoriesUI?.OnPickupPassiveSkill(id);
+    public virtual void PickUpPassiveSkill(uint id) => AccessoriesUI?.OnPickupPassiveSkill(id);
 
-    public void ShowProgressUI(bool show)
+    public virtual void ShowProgressUI(bool show)
     {
         if (IsTreeChallenge || Progress == null)
         {

@@ -9,7 +9,7 @@ namespace QuarnelUI;
 /// what the battle shows. Its widgets are toolkit nodes of one retained tree; a missing one makes a
 /// call do nothing.
 /// </summary>
-public sealed partial class BattleUI : Component
+public partial class BattleUI : Component
 {
     public const string GuardedUnitBarName = "GuardedUnitHpBar";
 
@@ -22,8 +22,15 @@ public sealed partial class BattleUI : Component
     private UiComponent? _hpCanvas;
     private bool _started;
 
+    private Velzo.Engine.Rendering.RenderTexture? _rtMap;
+
     /// <summary>The render texture the mini-map shows.</summary>
-    public Velzo.Engine.Rendering.RenderTexture? RTMap;
+    [Velzo.Engine.Serialization.DontSerialize]
+    public virtual Velzo.Engine.Rendering.RenderTexture? RTMap
+    {
+        get => _rtMap;
+        set => _rtMap = value;
+    }
 
     public float FlashInTime = 0.3f;
     public float FlashOutTime = 0.5f;
@@ -132,7 +139,7 @@ public sealed partial class BattleUI : Component
     protected override void OnUpdate() => StepEffects(World.Time.DeltaTime);
 
     /// <summary>Collects the widgets and the two number pools; once.</summary>
-    private void StartHook()
+    protected virtual void StartHook()
     {
         if (_started)
         {
@@ -174,6 +181,11 @@ public sealed partial class BattleUI : Component
     }
 
     // ---------------------------------------------------------------- scene flow
+
+    /// <summary>A new area of a challenge has started; the plain HUD has no floor indicator.</summary>
+    public virtual void SetCurrentLevelIndex(int index)
+    {
+    }
 
     public void InitUI(string? guideUIString)
     {
