@@ -181,27 +181,11 @@ public static partial class EntryBench
         Directory.CreateDirectory(data);
         try
         {
-            var psi = new ProcessStartInfo("dotnet")
+            return BenchRuns.RunDesktop(dll, ["--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture)], new Dictionary<string, string>
             {
-                WorkingDirectory = Path.GetDirectoryName(dll)!,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            psi.ArgumentList.Add(dll);
-            foreach (var a in new[] { "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture) })
-            {
-                psi.ArgumentList.Add(a);
-            }
-
-            psi.Environment["VELZO_FRAME_TRACE"] = "1";
-            psi.Environment["VELZO_DATA_DIR"] = data;
-            psi.Environment.Remove("VELZO_DEV");
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            _ = err.Result;
-            return output;
+                ["VELZO_FRAME_TRACE"] = "1",
+                ["VELZO_DATA_DIR"] = data,
+            });
         }
         finally
         {

@@ -163,28 +163,13 @@ public static partial class WindowBench
         Directory.CreateDirectory(data);
         try
         {
-            var psi = new ProcessStartInfo("dotnet")
+            return BenchRuns.RunDesktop(dll, ["--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture)], new Dictionary<string, string>
             {
-                WorkingDirectory = Path.GetDirectoryName(dll)!,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { dll, "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture) })
-            {
-                psi.ArgumentList.Add(a);
-            }
-
-            psi.Environment["VELZO_FRAME_TRACE"] = "1";
-            psi.Environment["VELZO_UNCAPPED"] = "1";
-            psi.Environment["VELZO_DATA_DIR"] = data;
-            psi.Environment["DOTNET_STARTUP_HOOKS"] = hook;
-            psi.Environment.Remove("VELZO_DEV");
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            _ = err.Result;
-            return output;
+                ["VELZO_FRAME_TRACE"] = "1",
+                ["VELZO_UNCAPPED"] = "1",
+                ["VELZO_DATA_DIR"] = data,
+                ["DOTNET_STARTUP_HOOKS"] = hook,
+            });
         }
         finally
         {
