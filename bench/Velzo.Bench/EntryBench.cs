@@ -169,7 +169,7 @@ public static partial class EntryBench
     [GeneratedRegex(@"\[frame\] \d+ at ([\d.]+) ms: frame ([\d.]+) ms, tick ([\d.]+) ms")]
     private static partial Regex FrameLine();
 
-    [GeneratedRegex(@"\[frame\] \d+ at .* alloc (\d+) B")]
+    [GeneratedRegex(@"\[frame\] \d+ at .* tick [\d.]+ ms, alloc (\d+) B")]
     private static partial Regex AllocLine();
 
     [GeneratedRegex(@"\[loading\] ([\d.]+)")]
