@@ -111,7 +111,7 @@ public static class BenchMain
 
         if (args.Contains("--entry"))
         {
-            return EntryBench.Run();
+            return EntryBench.Run(tourOnly: args.Contains("--tour"));
         }
 
         if (args.Contains("--spawner-cap"))

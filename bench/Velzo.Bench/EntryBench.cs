@@ -16,7 +16,7 @@ public static partial class EntryBench
 {
     public readonly record struct Entry(int Frames, double TotalMs, double LongestFrameMs, double LongestTickMs, int RisingFrames);
 
-    public static int Run(int runs = 3)
+    public static int Run(int runs = 3, bool tourOnly = false)
     {
         var dll = DesktopDll();
         if (dll == null)
@@ -25,7 +25,7 @@ public static partial class EntryBench
             return 1;
         }
 
-        foreach (var (scene, which, label) in new[]
+        foreach (var (scene, which, label) in tourOnly ? [] : new[]
         {
             ("GameEnterfEx", 0, "test entry (GameEnterfEx), first entry"),
             ("GameEnterfExTwice", 1, "reference: second entry in the same process"),
@@ -66,7 +66,90 @@ public static partial class EntryBench
             }
         }
 
+        // The scene-flow tour's changes one by one, at the frame cap and with it lifted: the same work
+        // should take about the same time whatever the frame rate.
+        foreach (bool uncapped in new[] { false, true })
+        {
+            for (int r = 0; r < runs; r++)
+            {
+                string load = BenchRuns.LoadAverage();
+                var phases = Phases(RunWindow(dll, "SceneFlowTour", 900, uncapped));
+                Console.WriteLine($"tour {(uncapped ? "uncapped" : "capped")} run {r + 1}, load {load}: " + (phases.Count == 0 ? "no tour seen" : string.Join("; ", phases.Select(ph =>
+                    string.Create(CultureInfo.InvariantCulture, $"{ph.Name} {ph.Frames} frames {ph.TotalMs / 1000:F2} s, longest tick {ph.LongestTickMs:F1} ms")))));
+            }
+        }
+
         return 0;
+    }
+
+    /// <summary>A stretch of the scene-flow tour: its frames, their time in all and the longest tick.</summary>
+    public readonly record struct Phase(string Name, int Frames, double TotalMs, double LongestTickMs);
+
+    /// <summary>
+    /// The tour's stretches between its own log lines: start-up (first frame to the login's way in),
+    /// login to lobby, lobby to battle (the "Battle" tap to the first frame after the battle's load
+    /// ended), the battle, the result, and the way back to the lobby.
+    /// </summary>
+    public static List<Phase> Phases(string stdout)
+    {
+        var list = new List<Phase>();
+        string name = "start-up";
+        int frames = 0;
+        double total = 0, tick = 0;
+        bool loadEnded = false;
+        void Close(string next)
+        {
+            list.Add(new Phase(name, frames, total, tick));
+            name = next;
+            frames = 0;
+            total = tick = 0;
+        }
+
+        foreach (var line in stdout.Split('\n'))
+        {
+            var f = FrameLine().Match(line);
+            if (f.Success)
+            {
+                frames++;
+                total += double.Parse(f.Groups[2].Value, CultureInfo.InvariantCulture);
+                tick = Math.Max(tick, double.Parse(f.Groups[3].Value, CultureInfo.InvariantCulture));
+                if (loadEnded)
+                {
+                    loadEnded = false;
+                    Close("battle");
+                }
+
+                continue;
+            }
+
+            if (line.Contains("tour Lobby", StringComparison.Ordinal))
+            {
+                Close("login to lobby");
+            }
+            else if (line.Contains("tour Battle", StringComparison.Ordinal))
+            {
+                Close("lobby to battle");
+            }
+            else if (name == "lobby to battle" && line.Contains("场景加载结束", StringComparison.Ordinal))
+            {
+                loadEnded = true;
+            }
+            else if (line.Contains("tour Result", StringComparison.Ordinal))
+            {
+                Close("result");
+            }
+            else if (line.Contains("tour Back", StringComparison.Ordinal))
+            {
+                Close("way back");
+            }
+            else if (line.Contains("tour Done", StringComparison.Ordinal))
+            {
+                Close("after");
+                break;
+            }
+        }
+
+        return list;
     }
 
     /// <summary>Every entry in a trace: from a battle request to the first frame after its load ended.</summary>
@@ -169,39 +252,24 @@ public static partial class EntryBench
     [GeneratedRegex(@"\[frame\] \d+ at ([\d.]+) ms: frame ([\d.]+) ms, tick ([\d.]+) ms")]
     private static partial Regex FrameLine();
 
-    [GeneratedRegex(@"\[frame\] \d+ at .* alloc (\d+) B")]
+    [GeneratedRegex(@"\[frame\] \d+ at .* tick [\d.]+ ms, alloc (\d+) B")]
     private static partial Regex AllocLine();
 
     [GeneratedRegex(@"\[loading\] ([\d.]+)")]
     private static partial Regex LoadingLine();
 
-    private static string RunWindow(string dll, string scene, int frames)
+    private static string RunWindow(string dll, string scene, int frames, bool uncapped = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "velzo-entry-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            var psi = new ProcessStartInfo("dotnet")
+            return BenchRuns.RunDesktop(dll, ["--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture)], new Dictionary<string, string>
             {
-                WorkingDirectory = Path.GetDirectoryName(dll)!,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            psi.ArgumentList.Add(dll);
-            foreach (var a in new[] { "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture) })
-            {
-                psi.ArgumentList.Add(a);
-            }
-
-            psi.Environment["VELZO_FRAME_TRACE"] = "1";
-            psi.Environment["VELZO_DATA_DIR"] = data;
-            psi.Environment.Remove("VELZO_DEV");
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            _ = err.Result;
-            return output;
+                ["VELZO_FRAME_TRACE"] = "1",
+                ["VELZO_DATA_DIR"] = data,
+                ["VELZO_UNCAPPED"] = uncapped ? "1" : "0",
+            });
         }
         finally
         {

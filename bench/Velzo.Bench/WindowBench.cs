@@ -26,7 +26,7 @@ public static partial class WindowBench
     /// <summary>The figures of one run's steady frames.</summary>
     public readonly record struct Figures(
         int Frames, double Fps, double FrameP50, double FrameP99, double TickP50,
-        double Draws, int DrawsMax, double Programs, double Textures, double Uniforms, double Vertices, double Uploaded, double Bytes, long BytesMax);
+        double Draws, int DrawsMax, double Programs, double Textures, double Uniforms, double Vertices, double Uploaded, double Bytes, long BytesMax, double DrawBytes, long DrawBytesMax);
 
     public static int Run(string[] args)
     {
@@ -86,7 +86,7 @@ public static partial class WindowBench
                 foreach (var (which, f, load) in figures)
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{scene.Label} run {r} {which,-7} load {load,5}: {f.Fps,6:F1} FPS, frame p50 {f.FrameP50:F1} / p99 {f.FrameP99:F1} ms, tick p50 {f.TickP50:F2} ms, draws {f.Draws:F0} (max {f.DrawsMax}), program binds {f.Programs:F0}, texture binds {f.Textures:F0}, uniforms {f.Uniforms:F0}, vertices {f.Vertices:F0}, uploaded {f.Uploaded / 1024:F0} KiB, alloc {f.Bytes:F0} B/frame (max {f.BytesMax}) over {f.Frames} frames"));
+                        $"{scene.Label} run {r} {which,-7} load {load,5}: {f.Fps,6:F1} FPS, frame p50 {f.FrameP50:F1} / p99 {f.FrameP99:F1} ms, tick p50 {f.TickP50:F2} ms, draws {f.Draws:F0} (max {f.DrawsMax}), program binds {f.Programs:F0}, texture binds {f.Textures:F0}, uniforms {f.Uniforms:F0}, vertices {f.Vertices:F0}, uploaded {f.Uploaded / 1024:F0} KiB, alloc {f.Bytes:F0} B/frame (max {f.BytesMax}){(f.DrawBytesMax >= 0 ? $", drawing on the loop thread {f.DrawBytes:F0} B/frame (max {f.DrawBytesMax})" : string.Empty)} over {f.Frames} frames"));
                 }
 
                 if (figures.Count == 2 && figures[0].F.Fps > 0)
@@ -102,7 +102,7 @@ public static partial class WindowBench
     /// <summary>The steady frames of a trace: those after <paramref name="marker"/> and <paramref name="skip"/> more, the last one left out (it runs the exit report).</summary>
     public static Figures Read(string stdout, string marker, int skip)
     {
-        var frames = new List<(double Frame, double Tick, long Bytes, int Draws, int Programs, int Textures, int Uniforms, long Vertices, long Uploaded)>();
+        var frames = new List<(double Frame, double Tick, long Bytes, long DrawBytes, int Draws, int Programs, int Textures, int Uniforms, long Vertices, long Uploaded)>();
         bool after = false;
         int seen = 0;
         foreach (var line in stdout.Split('\n'))
@@ -116,8 +116,9 @@ public static partial class WindowBench
             var m = FrameLine().Match(line);
             if (m.Success && ++seen > skip)
             {
-                double D(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-                frames.Add((D(1), D(2), (long)D(3), (int)D(4), (int)D(5), (int)D(6), (int)D(7), (long)D(8), (long)D(9)));
+                // An earlier build prints no count of the drawing's own: -1.
+                double D(int g) => m.Groups[g].Success ? double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture) : -1;
+                frames.Add((D(1), D(2), (long)D(3), (long)D(4), (int)D(5), (int)D(6), (int)D(7), (int)D(8), (long)D(9), (long)D(10)));
             }
         }
 
@@ -151,10 +152,12 @@ public static partial class WindowBench
             frames.Average(f => f.Vertices),
             frames.Average(f => f.Uploaded),
             frames.Average(f => f.Bytes),
-            frames.Max(f => f.Bytes));
+            frames.Max(f => f.Bytes),
+            frames.Average(f => f.DrawBytes),
+            frames.Max(f => f.DrawBytes));
     }
 
-    [GeneratedRegex(@"\[frame\] \d+ at [\d.]+ ms: frame ([\d.]+) ms, tick ([\d.]+) ms, alloc (\d+) B, gl draws (\d+) programs (\d+) textures (\d+) uniforms (\d+) vertices (\d+) uploaded (\d+)")]
+    [GeneratedRegex(@"\[frame\] \d+ at [\d.]+ ms: frame ([\d.]+) ms, tick ([\d.]+) ms, alloc (\d+) B(?:, draw alloc (\d+) B)?, gl draws (\d+) programs (\d+) textures (\d+) uniforms (\d+) vertices (\d+) uploaded (\d+)")]
     private static partial Regex FrameLine();
 
     private static string RunWindow(string dll, string hook, string scene, int frames)
@@ -163,28 +166,13 @@ public static partial class WindowBench
         Directory.CreateDirectory(data);
         try
         {
-            var psi = new ProcessStartInfo("dotnet")
+            return BenchRuns.RunDesktop(dll, ["--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture)], new Dictionary<string, string>
             {
-                WorkingDirectory = Path.GetDirectoryName(dll)!,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { dll, "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture) })
-            {
-                psi.ArgumentList.Add(a);
-            }
-
-            psi.Environment["VELZO_FRAME_TRACE"] = "1";
-            psi.Environment["VELZO_UNCAPPED"] = "1";
-            psi.Environment["VELZO_DATA_DIR"] = data;
-            psi.Environment["DOTNET_STARTUP_HOOKS"] = hook;
-            psi.Environment.Remove("VELZO_DEV");
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            _ = err.Result;
-            return output;
+                ["VELZO_FRAME_TRACE"] = "1",
+                ["VELZO_UNCAPPED"] = "1",
+                ["VELZO_DATA_DIR"] = data,
+                ["DOTNET_STARTUP_HOOKS"] = hook,
+            });
         }
         finally
         {

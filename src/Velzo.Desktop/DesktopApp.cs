@@ -183,7 +183,9 @@ public static class DesktopApp
 
                 // drawing, from the draw lists the engine built.
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                trace?.BeginDraw();
                 renderer.Draw(world, box, Raylib.GetScreenHeight(), last ? options.ScreenshotPath : null, drawUi);
+                trace?.EndDraw();
                 if (!uncapped)
                 {
                     deadline = WaitForNextFrame(clock, deadline, platform.TargetFrameRate);
