@@ -201,8 +201,20 @@ public sealed class TriggerChangeLight : LogicTriggerBase
     public float SmoothTime;
     public LightFogInfo OriginalInfo;
 
-    private static Light? MainLight =>
-        SceneMgr.HasInstance && SceneMgr.I.CurrentScene?._MainLight is { } obj && !obj.IsDestroyed ? obj.GetComponent<Light>() : null;
+    // The scene controller's main light; the light its scene marks as main when the controller came after it.
+    public Light? MainLight
+    {
+        get
+        {
+            var obj = SceneMgr.HasInstance ? SceneMgr.I.CurrentScene?._MainLight : null;
+            if (obj == null || obj.IsDestroyed)
+            {
+                obj = World.FindObjectOfType<SetMainLight>()?.GameObject;
+            }
+
+            return obj != null && !obj.IsDestroyed ? obj.GetComponent<Light>() : null;
+        }
+    }
 
     private EngineRenderSettings Render => RenderWorld.Of(World).Settings;
 
