@@ -157,6 +157,28 @@ public class CameraZoneTests
         Assert.Equal(2, log.Count(t => t == "+ZoneLookOut"));
     }
 
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData(true, 0f, true)]
+    [InlineData(null, -1f, true)]
+    [InlineData(false, 0f, false)]
+    [InlineData(true, 0.5f, false)]
+    public void TheContentCheckRefusesAHoldWithoutAnEnd(bool? hold, float? endTime, bool refused)
+    {
+        var zone = new Newtonsoft.Json.Linq.JObject { ["type"] = nameof(TriggerCameraAnimation) };
+        if (hold is { } h)
+        {
+            zone["IsStopAllAI"] = h;
+        }
+
+        if (endTime is { } e)
+        {
+            zone["EndTime"] = e;
+        }
+
+        Assert.Equal(refused, ZoneContentCheck.Problem(zone) != null);
+    }
+
     [Fact]
     public void TheCameraStateIsHeldWhileInsideAndAnEmptyNameLogsOnce()
     {
