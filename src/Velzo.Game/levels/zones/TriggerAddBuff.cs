@@ -63,6 +63,11 @@ public sealed class TriggerAddBuff : LogicTriggerBase
     // The vehicle may come after the zone; the first frame it exists the stand zone hooks on.
     private void Listen()
     {
+        if (_listened != null && !IsAlive(_listened))
+        {
+            _listened = null;
+        }
+
         if (!IsStandTrigger || _listened != null || Car is not { } car || !IsAlive(car))
         {
             return;
