@@ -74,14 +74,10 @@ public class CoinShowerAndBubbleTests
         Assert.Contains(s.H.Errors, e => e.Contains("自动拾取道具飞行脚本没配", StringComparison.Ordinal));
     }
 
-    private static InviolableArea Bubble(ZoneStage s, float radius, float maxRadius, float speed = 10f)
+    // The vehicle's own bubble, set to push bodies on the enemy layer.
+    private static InviolableArea Bubble(ZoneStage s)
     {
         var area = s.CarController.GetComponent<InviolableArea>()!;
-        area.radius = radius;
-        area.MaxRadius = maxRadius;
-        area.ForceDistance = 1f;
-        area.speed = speed;
-        area.CanPushWeightType = MonsterWeightType.Middle;
         area.hitLayer = 1 << Layers.NameToLayer("Enemy");
         return area;
     }
@@ -94,7 +90,7 @@ public class CoinShowerAndBubbleTests
     public void OnlyEnemiesUpToTheWeightClassAndNotFlungArePushedOutToTheReach(MonsterWeightType weight, eCarBumpState bump, bool pushed)
     {
         using var s = new ZoneStage();
-        var area = s.CarController.GetComponent<InviolableArea>()!;
+        var area = Bubble(s);
         Assert.Equal(MonsterWeightType.Middle, area.CanPushWeightType);
         Assert.Equal("InviolableHitBoxes", area.HitBox!.Transform.Parent!.GameObject.Name);
         Assert.StartsWith("HitBox-", area.HitBox.GameObject.Name, StringComparison.Ordinal);
@@ -113,7 +109,7 @@ public class CoinShowerAndBubbleTests
         float d = Vector3.Distance(enemy.Transform.Position with { Y = 0f }, Spot with { Y = 0f });
         if (pushed)
         {
-            Assert.True(d >= area.MaxRadius - 0.01f, "not pushed out: " + d);
+            Assert.InRange(d, area.MaxRadius - 0.01f, area.MaxRadius + area.ForceDistance);
             Assert.DoesNotContain(enemy.GameObject, area.Pushed);
         }
         else
@@ -126,7 +122,7 @@ public class CoinShowerAndBubbleTests
     public void ANoughtReachTakesTheRadiusAndAPushFactorOfOneLandsOnTheTargetInOneFrame()
     {
         using var s = new ZoneStage();
-        var area = s.CarController.GetComponent<InviolableArea>()!;
+        var area = Bubble(s);
         Assert.Equal(area.radius, area.MaxRadius);
         area.ForceTime = 2f;
         s.Hold(Spot, 2);
@@ -152,7 +148,7 @@ public class CoinShowerAndBubbleTests
     public void NobodyIsPushedWhileTheSceneIsPausedOrTheCarRaces()
     {
         using var s = new ZoneStage();
-        var area = s.CarController.GetComponent<InviolableArea>()!;
+        var area = Bubble(s);
         area.ForceTime = 0.1f;
         s.Hold(Spot, 2);
         var scene = s.H.Mgr.CurrentScene!;
