@@ -21,6 +21,7 @@ public static class GameContentChecks
         Table.TableCheck.Register,
         Table.TableRuleCheck.Register,
         Velzo.Levels.LevelShapeContentCheck.Register,
+        Velzo.Levels.ZoneContentCheck.Register,
     ];
 
     /// <summary>Adds every check to the content validator (safe to call more than once).</summary>

@@ -40,8 +40,3 @@ public sealed class CarInfo : Component
         this.ToInvokeDo(Switch, IsActive ? WPDisplayDelay : WPHiddenDelay);
     }
 }
-
-/// <summary>The push-away area around the vehicle; off while the car races.</summary>
-public sealed class InviolableArea : Component
-{
-}

@@ -1,6 +1,7 @@
 using Velzo.Engine.Animation;
 using Velzo.Engine.Physics;
 using Velzo.Foundation;
+using Velzo.Levels;
 using Velzo.Scenes;
 
 namespace Velzo.Player;

@@ -1,6 +1,7 @@
 using Property;
 using Velzo.Engine.Physics;
 using Velzo.Game.Tests.Combat;
+using Velzo.Levels;
 using Velzo.Player;
 using Velzo.Scenes;
 using Velzo.Skills;

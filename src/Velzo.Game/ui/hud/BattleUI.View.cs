@@ -135,6 +135,10 @@ public partial class BattleUI
 
         FireSpeedUI = Indicator("FireSpeedUI", 40f, 300f, new UiColor(250, 120, 40), "SPD");
         ShootCritUI = Indicator("ShootCritUI", 120f, 300f, new UiColor(250, 60, 60), "CRIT");
+        var hint = Node("Guide_Joystick_FortMode", 80f, 1240f, 420f, 260f);
+        hint.AddChild(Graph("Stick", 30f, 50f, 160f, 160f, new UiColor(255, 255, 255, 80), UiShape.Ellipse));
+        hint.Visible = false;
+        _view.AddChild(hint);
 
         InputObject = Node("InputObject", 0f, H - 560f, W, 560f);
         InputObject.Visible = false;
