@@ -20,6 +20,9 @@ public sealed class DesktopOptions
 
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Earlier frames to save as well, by frame number (--screenshot-at N PATH, repeatable).</summary>
+    public Dictionary<int, string> ScreenshotsAt { get; } = new();
+
     public string? Scene { get; set; }
 
     public int Width { get; set; } = 600;
@@ -42,6 +45,10 @@ public sealed class DesktopOptions
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Next();
+                    break;
+                case "--screenshot-at":
+                    int at = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    o.ScreenshotsAt[at] = Next();
                     break;
                 case "--scene":
                     o.Scene = Next();
@@ -112,7 +119,7 @@ public static class DesktopApp
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Velzo.Desktop [--frames N] [--screenshot PATH] [--scene KEY] [--size WxH] [--server-url URL]");
+            Console.Error.WriteLine("usage: Velzo.Desktop [--frames N] [--screenshot PATH] [--screenshot-at N PATH] [--scene KEY] [--size WxH] [--server-url URL]");
             return 2;
         }
 
@@ -183,8 +190,17 @@ public static class DesktopApp
 
                 // drawing, from the draw lists the engine built.
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                string? shot = last ? options.ScreenshotPath : null;
+                if (!last && options.ScreenshotsAt.TryGetValue(frame, out var earlier))
+                {
+                    // Marked on both streams, so a reader can tell what was logged before the picture.
+                    shot = earlier;
+                    Console.WriteLine($"screenshot at frame {frame}");
+                    Console.Error.WriteLine($"screenshot at frame {frame}");
+                }
+
                 trace?.BeginDraw();
-                renderer.Draw(world, box, Raylib.GetScreenHeight(), last ? options.ScreenshotPath : null, drawUi);
+                renderer.Draw(world, box, Raylib.GetScreenHeight(), shot, drawUi);
                 trace?.EndDraw();
                 if (!uncapped)
                 {

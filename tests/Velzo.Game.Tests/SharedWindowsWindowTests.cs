@@ -11,14 +11,22 @@ namespace Velzo.Game.Tests;
 /// resource bar and the turning preview model, three stacked toasts, box 10004 over a battle and the
 /// conversation with its portrait. Needs a display: runs only with VELZO_WINDOW_TESTS=1.
 /// </summary>
-public sealed class SharedWindowsWindowTests
+public sealed class SharedWindowsWindowTests : IClassFixture<SharedWindowsWindowTests.Runs>
 {
     private readonly ITestOutputHelper _output;
+    private readonly Runs _runs;
 
-    public SharedWindowsWindowTests(ITestOutputHelper output)
+    public SharedWindowsWindowTests(ITestOutputHelper output, Runs runs)
     {
         _output = output;
+        _runs = runs;
     }
+
+    /// <summary>The four shows, started side by side.</summary>
+    public sealed class Runs() : WindowRunsAhead(Args("Lobby"), Args("Toasts"), Args("Box"), Args("Conversation"));
+
+    // The shows over a battle wait for its loading window, which loads the level's terrains too.
+    private static string[] Args(string show) => ["--scene", "Showcase" + show, "--frames", show is "Box" or "Conversation" ? "480" : "420"];
 
 
     // Design units are halved in the window.
@@ -57,7 +65,16 @@ public sealed class SharedWindowsWindowTests
         var png = Path.Combine(dir, show + ".png");
         try
         {
-            using var run = DesktopRun.RunToEnd(["--scene", "Showcase" + show, "--frames", "420", "--screenshot", png], dir);
+            var started = _runs.Take(Args(show));
+            using var own = started == null ? DesktopRun.RunToEnd([.. Args(show), "--screenshot", png], dir) : null;
+            var run = started?.Run ?? own!;
+            if (started is { } early)
+            {
+                Assert.True(run.ExitCode == 0, $"desktop exit {run.ExitCode}: {run.Stderr}");
+                png = early.Png;
+                Assert.True(File.Exists(png), "no screenshot at " + png);
+            }
+
             _output.WriteLine(run.Stdout);
             Assert.Contains(step, run.Stdout, StringComparison.Ordinal);
             Assert.DoesNotContain("[Exception]", run.Stdout + run.Stderr, StringComparison.Ordinal);

@@ -156,7 +156,7 @@ public sealed class EnemyShowcase : Component
         }
     }
 
-    // Spawner A's living grunts as they come, timed from the first.
+    // Spawner A's grunts as they come, timed from the first.
     private void Watch(UpdateEnemys a, float now)
     {
         if (_fifthAt >= 0f)
@@ -164,12 +164,8 @@ public sealed class EnemyShowcase : Component
             return;
         }
 
-        int n = 0;
-        foreach (var e in a.AllEnemys)
-        {
-            n += e.IsAlive && ReferenceEquals(e.SummonParent, a) ? 1 : 0;
-        }
-
+        // Counted as they come: the vehicle's guns may already have killed the first.
+        int n = (int)a.allCount;
         if (n <= _shown)
         {
             return;

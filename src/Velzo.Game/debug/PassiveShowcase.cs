@@ -67,6 +67,9 @@ public sealed class PassiveShowcase : Component
         if (!_placed)
         {
             _placed = true;
+
+            // The picture is the passive skills' own: the vehicle's guns hold their fire.
+            player.PaushWeapon(true);
             Begin(player, car);
         }
 

@@ -208,8 +208,27 @@ public sealed class ResManager : ComponentSingleton<ResManager>
 
         // Resolving locations is a catalogue operation of its own: it ends on the next frame.
         await GameTask.NextFrame();
-        var locations = Assets.Catalogue.ResolveAll(wanted);
-        return await LoadsAsync(locations, callback, cache, Progress);
+        var locations = new List<CatalogueLocation>(wanted.Count);
+        var held = new List<string>(wanted.Count);
+        foreach (var k in wanted)
+        {
+            // A key is held under the name it was asked by, so a later load by that name is answered from it
+            // and the release by that name finds it; a label's assets under their own keys.
+            if (Assets.Catalogue.Resolve(k) is { } one)
+            {
+                locations.Add(one);
+                held.Add(k);
+                continue;
+            }
+
+            foreach (var l in Assets.Catalogue.LocationsForLabel(k))
+            {
+                locations.Add(l);
+                held.Add(l.Key);
+            }
+        }
+
+        return await LoadsAsync(locations, callback, cache, Progress, held);
     }
 
     /// <summary>
@@ -217,15 +236,17 @@ public sealed class ResManager : ComponentSingleton<ResManager>
     /// new loads, and gives the assets that loaded in location order. Progress: the second is the
     /// first half, the loads the second.
     /// </summary>
-    public static async Task<List<T>> LoadsAsync<T>(IList<CatalogueLocation> locations, Action<List<T>>? callback = null, bool cache = true, Action<float>? callbackProgress = null)
+    /// <param name="heldAs">The key each location is held under (its own key where not given).</param>
+    public static async Task<List<T>> LoadsAsync<T>(IList<CatalogueLocation> locations, Action<List<T>>? callback = null, bool cache = true, Action<float>? callbackProgress = null, IList<string>? heldAs = null)
         where T : class
     {
         var result = new List<T>();
         var all = new List<AssetHandle>(locations.Count);
         int started = 0;
-        foreach (var location in locations)
+        for (int i = 0; i < locations.Count; i++)
         {
-            var key = location.Key;
+            var location = locations[i];
+            var key = heldAs != null && i < heldAs.Count ? heldAs[i] : location.Key;
             if (TryHeld(key, out var held))
             {
                 all.Add(held);

@@ -11,8 +11,13 @@ namespace Velzo.Game.Tests.BattleWindows;
 /// login into the campaign level: a won result with its cells, the rebirth countdown, and the
 /// result's exit back to the lobby. Needs a display: runs only with VELZO_WINDOW_TESTS=1.
 /// </summary>
-public sealed class ResultAndRebirthWindowTests(ITestOutputHelper output)
+public sealed class ResultAndRebirthWindowTests(ITestOutputHelper output, ResultAndRebirthWindowTests.Runs runs) : IClassFixture<ResultAndRebirthWindowTests.Runs>
 {
+    /// <summary>The three shows, started side by side.</summary>
+    public sealed class Runs() : WindowRunsAhead(Args("Result"), Args("Rebirth"), Args("Exit"));
+
+    private static string[] Args(string show) => ["--scene", "ShowcaseBattle" + show, "--frames", "700"];
+
     private static bool Near(Color c, int r, int g, int b, int tolerance = 20) =>
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
@@ -53,7 +58,16 @@ public sealed class ResultAndRebirthWindowTests(ITestOutputHelper output)
         var png = Path.Combine(dir, show + ".png");
         try
         {
-            using var run = DesktopRun.RunToEnd(["--scene", "ShowcaseBattle" + show, "--frames", "700", "--screenshot", png], dir);
+            var started = runs.Take(Args(show));
+            using var own = started == null ? DesktopRun.RunToEnd([.. Args(show), "--screenshot", png], dir) : null;
+            var run = started?.Run ?? own!;
+            if (started is { } early)
+            {
+                Assert.True(run.ExitCode == 0, $"desktop exit {run.ExitCode}: {run.Stderr}");
+                png = early.Png;
+                Assert.True(File.Exists(png), "no screenshot at " + png);
+            }
+
             output.WriteLine(run.Stdout);
             var all = run.Stdout + run.Stderr;
             Assert.DoesNotContain("[Exception]", all, StringComparison.Ordinal);

@@ -5,12 +5,18 @@ using Xunit.Abstractions;
 namespace Velzo.Game.Tests.Combat;
 
 /// <summary>The weapon arena and the sprinting vehicle in a real window.</summary>
-public sealed class ArenaAndRamWindowTests(ITestOutputHelper output)
+public sealed class ArenaAndRamWindowTests(ITestOutputHelper output, ArenaAndRamWindowTests.Runs runs) : IClassFixture<ArenaAndRamWindowTests.Runs>
 {
+    private static readonly string[] Run1 = ["--scene", Velzo.Debugging.WeaponArena.Key, "--frames", "300", "--size", "720x1280"];
+    private static readonly string[] Run2 = ["--scene", Velzo.Debugging.RamShowcase.Key, "--frames", "122", "--size", "720x1280"];
+
+    /// <summary>The class's window runs, started side by side.</summary>
+    public sealed class Runs() : WindowRunsAhead(Run1, Run2);
+
     [Fact]
     public void TheArenaShowsItsMissilesTrailBoltMinesAndRing()
     {
-        WindowShots.Check(output, ["--scene", Velzo.Debugging.WeaponArena.Key, "--frames", "300", "--size", "720x1280"], (run, image) =>
+        WindowShots.Check(output, Run1, (run, image) =>
         {
             Assert.DoesNotContain("[Error]", run.Stdout + run.Stderr, StringComparison.Ordinal);
             int white = 0, yellow = 0, red = 0, green = 0;
@@ -31,13 +37,13 @@ public sealed class ArenaAndRamWindowTests(ITestOutputHelper output)
             Assert.True(yellow > 300, $"{yellow} sampled pixels of the laser, its trail and the mines");
             Assert.True(red > 150, $"{red} sampled pixels of the blades and the bolt's enemies");
             Assert.True(green > 60, $"{green} sampled pixels of the sprite pack");
-        });
+        }, runs);
     }
 
     [Fact]
     public void TheSprintingVehicleThrowsTheSmallEnemiesOfTheTestBattle()
     {
-        WindowShots.Check(output, ["--scene", Velzo.Debugging.RamShowcase.Key, "--frames", "122", "--size", "720x1280"], (run, image) =>
+        WindowShots.Check(output, Run2, (run, image) =>
         {
             Assert.Contains("ram showcase sprinting", run.Stdout, StringComparison.Ordinal);
             Assert.Contains("ram showcase thrown 2", run.Stdout, StringComparison.Ordinal);
@@ -57,6 +63,6 @@ public sealed class ArenaAndRamWindowTests(ITestOutputHelper output)
 
             output.WriteLine($"enemy {enemy}");
             Assert.True(enemy > 100, $"{enemy} sampled pixels of the column's enemies");
-        });
+        }, runs);
     }
 }

@@ -142,6 +142,37 @@ public class ShotGeometryTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 3f, 3f)] // the model turns a step a shot toward a target close at its side
+    [InlineData(true, 6f, 1f)] // the rig points at the target, the model stays ahead
+    public void ATenthShotLeavesTheMuzzleTowardTheTargetTheWeaponAimsAt(bool rigAim, float x, float z)
+    {
+        using var rig = new CombatRig("[" + FireCycleTests.Weapon(1, "\"fireRate\": 0.2") + "]", Bullets);
+        var weapon = rig.Turret(1, Vector3.Zero);
+        weapon._WeaponProperty!.isLockTarget = false;
+        weapon.LockYRotate = false;
+        weapon.IsLerpLookAt = true;
+        if (rigAim)
+        {
+            weapon.IsUseRigAim = true;
+            weapon.AimOrigin = rig.World.CreateObject("AimOrigin", weapon.Transform).Transform;
+            weapon.AimPoint = rig.World.CreateObject("AimPoint", weapon.Transform).Transform;
+            weapon.AimPoint.LocalPosition = new Vector3(0f, 0f, 10f);
+        }
+
+        var target = new Vector3(x, 0f, z);
+        rig.Enemy(target, size: 0.5f);
+        List<BulletController> shot = [];
+        for (int i = 0; i < 10; i++)
+        {
+            shot = rig.NextShot();
+        }
+
+        var b = Assert.Single(shot);
+        float off = CombatMath.Angle(b.toPos - b.fromPos, target - b.fromPos);
+        Assert.True(off < 0.5f, $"the shot passes {off:0.#}° off the target");
+    }
+
     [Fact]
     public void ABulletOfKindNoneFiresNothingButTheShotCounts()
     {

@@ -6,8 +6,15 @@ using Xunit.Abstractions;
 namespace Velzo.Game.Tests.Enemies;
 
 /// <summary>The test battle's first spawner in the real window.</summary>
-public sealed class EnemyWindowTests(ITestOutputHelper output)
+public sealed class EnemyWindowTests(ITestOutputHelper output, EnemyWindowTests.Runs runs) : IClassFixture<EnemyWindowTests.Runs>
 {
+    private static readonly string[] Run1 = ["--scene", "GameEnterfEx", "--frames", "600"];
+    private static readonly string[] Run2 = ["--scene", Velzo.Debugging.EnemyShowcase.Key, "--frames", "450", "--size", "720x1280"];
+    private static readonly string[] Run3 = ["--scene", Velzo.Debugging.EnemyShowcase.BossKey, "--frames", "850", "--size", "720x1280"];
+
+    /// <summary>The class's window runs, started side by side.</summary>
+    public sealed class Runs() : WindowRunsAhead(Run1, Run2, Run3);
+
     /// <summary>Pixels of the grunts' red body (lit or in shade), told apart from the crates, coins and floor.</summary>
     private static int GruntPixels(Image image)
     {
@@ -30,14 +37,14 @@ public sealed class EnemyWindowTests(ITestOutputHelper output)
     [Fact]
     public void TheFirstSpawnerStandsItsGruntsInTheBattle()
     {
-        WindowShots.Check(output, ["--scene", "GameEnterfEx", "--frames", "600"], (run, image) =>
+        WindowShots.Check(output, Run1, (run, image) =>
         {
             // The end of the load is an error-level trace, like the scene flow's other steps.
             Assert.Contains("场景加载结束", run.Stdout + run.Stderr, StringComparison.Ordinal);
             int red = GruntPixels(image);
             output.WriteLine($"grunt pixels (every second pixel): {red}");
             Assert.True(red >= 300, $"only {red} pixels of the grunts' colour");
-        });
+        }, runs);
     }
 
     /// <summary>Sampled pixels inside the rows [<paramref name="top"/>, <paramref name="bottom"/>) that <paramref name="match"/> picks.</summary>
@@ -67,7 +74,7 @@ public sealed class EnemyWindowTests(ITestOutputHelper output)
     [Fact]
     public void SpawnerAsGruntsComeThreeThenTwoAndShotOnesFlashShowNumbersSinkAndPay()
     {
-        WindowShots.Check(output, ["--scene", Velzo.Debugging.EnemyShowcase.Key, "--frames", "450", "--size", "720x1280"], (run, image) =>
+        WindowShots.Check(output, Run2, (run, image) =>
         {
             Assert.Equal(0f, GruntsAt(run.Stdout, 3));
             Assert.InRange(GruntsAt(run.Stdout, 4), 0.45f, 0.55f);
@@ -84,13 +91,13 @@ public sealed class EnemyWindowTests(ITestOutputHelper output)
             Assert.True(red >= 300, $"only {red} pixels of the grunts' colour");
             Assert.True(numbers >= 20, $"only {numbers} pixels of the damage numbers");
             Assert.True(coins >= 40, $"only {coins} pixels of the coins");
-        });
+        }, runs);
     }
 
     [Fact]
     public void TheKillsChainTheShootersAndThenTheBossWithItsBar()
     {
-        WindowShots.Check(output, ["--scene", Velzo.Debugging.EnemyShowcase.BossKey, "--frames", "850", "--size", "720x1280"], (run, image) =>
+        WindowShots.Check(output, Run3, (run, image) =>
         {
             foreach (var step in new[] { "enemy showcase shooters came after kills 10", "enemy showcase kill 10002", "enemy showcase gold", "enemy showcase boss bar shown 1.00", "enemy showcase hold boss" })
             {
@@ -101,6 +108,6 @@ public sealed class EnemyWindowTests(ITestOutputHelper output)
             int bar = Count(image, 0, image.Height / 3, c => c.R > 180 && c.G < 80 && c.B > 30 && c.B < 110);
             output.WriteLine($"boss bar pixels {bar}");
             Assert.True(bar >= 800, $"only {bar} pixels of the boss bar");
-        });
+        }, runs);
     }
 }

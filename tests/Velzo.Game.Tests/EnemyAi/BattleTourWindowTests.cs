@@ -5,14 +5,14 @@ using Xunit.Abstractions;
 
 namespace Velzo.Game.Tests.EnemyAi;
 
-/// <summary>The scripted tour of the test battle in a real window: a minute of play, its summary line and its last frame.</summary>
+/// <summary>The scripted tour of the test battle in a real window: forty seconds of play, its summary line and its last frame.</summary>
 public sealed class BattleTourWindowTests(ITestOutputHelper output)
 {
     private const int Width = 480;
     private const int Height = 768;
 
     [Fact]
-    public void AMinuteOfPlayKillsEarnsGoldLogsNoErrorsAndEndsOnTheFight()
+    public void FortySecondsOfPlayKillEarnGoldLogNoErrorsAndEndOnTheFight()
     {
         if (!DesktopRun.WindowTestsEnabled)
         {
@@ -25,12 +25,12 @@ public sealed class BattleTourWindowTests(ITestOutputHelper output)
         var png = Path.Combine(dir, "tour.png");
         try
         {
-            // The tour quits by itself after its minute; the frame cap only bounds a run that hangs. The fixed
+            // The tour quits by itself after its forty seconds; the frame cap only bounds a run that hangs. The fixed
             // step of an automated run keeps game time exact, and the uncapped loop lets it run faster than real time.
             using var run = DesktopRun.RunToEnd(
                 ["--scene", "BattleTour", "--frames", "20000", "--screenshot", png, "--size", $"{Width}x{Height}"],
                 dir,
-                timeoutMs: 900_000, // a minute of play on a machine busy with other windows
+                timeoutMs: 900_000, // the tour on a machine busy with other windows
                 environment: new Dictionary<string, string> { ["VELZO_UNCAPPED"] = "1" });
             var log = run.Stdout + run.Stderr;
             var line = Assert.Single(log.Split('\n'), l => l.Contains("battle tour: kills=", StringComparison.Ordinal));

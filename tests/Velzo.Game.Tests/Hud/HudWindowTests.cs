@@ -20,7 +20,20 @@ public sealed class HudWindowTests(ITestOutputHelper output)
         Directory.CreateDirectory(dir);
         try
         {
-            var hud = Shoot(dir, "HudSandbox", 150);
+            // Two programs side by side: the sandbox with its pictures at 150 and 240 frames, and the guide.
+            var sandboxDir = Path.Combine(dir, "sandbox");
+            var guideDir = Path.Combine(dir, "guide");
+            Directory.CreateDirectory(sandboxDir);
+            Directory.CreateDirectory(guideDir);
+            var hudPng = Path.Combine(sandboxDir, "hud150.png");
+            var bossPng = Path.Combine(sandboxDir, "boss240.png");
+            var guidePng = Path.Combine(guideDir, "guide300.png");
+            using var sandbox = DesktopRun.Start(["--scene", "HudSandbox", "--frames", "240", "--screenshot-at", "150", hudPng, "--screenshot", bossPng, "--size", "720x1152"], sandboxDir);
+            using var guideRun = DesktopRun.Start(["--scene", "HudSandboxGuide", "--frames", "300", "--screenshot", guidePng, "--size", "720x1152"], guideDir);
+            Ended(sandbox);
+            Ended(guideRun);
+
+            var hud = Counts(hudPng);
             output.WriteLine(string.Join(", ", hud.Select(kv => $"{kv.Key} {kv.Value}")));
             Assert.True(hud["bar fill"] > 100, "enemy bar fills");
             Assert.True(hud["gold coin"] > 100, "gold counter");
@@ -29,11 +42,11 @@ public sealed class HudWindowTests(ITestOutputHelper output)
             Assert.True(hud["heal number"] > 20 && hud["environment number"] > 20, "numbers in their kinds' colours");
             Assert.True(hud["boss bar"] < 50 && hud["frame"] < 50, "no boss bar and no mask yet");
 
-            var boss = Shoot(dir, "HudSandbox", 240);
+            var boss = Counts(bossPng);
             output.WriteLine(string.Join(", ", boss.Select(kv => $"{kv.Key} {kv.Value}")));
             Assert.True(boss["boss bar"] > 500, "the boss bar");
 
-            var guide = Shoot(dir, "HudSandboxGuide", 300);
+            var guide = Counts(guidePng);
             output.WriteLine(string.Join(", ", guide.Select(kv => $"{kv.Key} {kv.Value}")));
             Assert.True(guide["frame"] > 100, "the frame round the hole");
             Assert.True(guide["sprint button"] > 1000, "the sprint button shows through the hole at full brightness");
@@ -45,11 +58,15 @@ public sealed class HudWindowTests(ITestOutputHelper output)
         }
     }
 
-    private Dictionary<string, int> Shoot(string dir, string scene, int frames)
+    private static void Ended(DesktopRun run)
     {
-        var png = Path.Combine(dir, scene + frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
-        using var run = DesktopRun.RunToEnd(["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--size", "720x1152"], dir);
+        run.WaitForExit(DesktopRun.ExitTimeoutMs);
+        Assert.True(run.ExitCode == 0, $"desktop exit {run.ExitCode}: {run.Stderr}");
         Assert.DoesNotContain("[Error]", run.Stdout + run.Stderr, StringComparison.Ordinal);
+    }
+
+    private static Dictionary<string, int> Counts(string png)
+    {
         var counts = new Dictionary<string, int>
         {
             ["bar fill"] = 0, ["gold coin"] = 0, ["sprint button"] = 0, ["car marker"] = 0, ["crit number"] = 0,

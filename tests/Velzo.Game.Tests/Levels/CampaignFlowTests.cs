@@ -128,4 +128,27 @@ public class CampaignFlowTests
         Assert.Equal(1, rig.H.AnalyticsNames().Count(n => n == "Level_End"));
         Assert.True(QuarnelUI.UiManager.Instance.GetWindow("SmallLevelFinalScoreWin")?.IsShowing == true);
     }
+
+    [Fact]
+    public void EnteredFromTheLobbyTheNextStepArrivesDuringItsRequestWithThatStepsData()
+    {
+        // The login's preload reads the level lists; the battle's loading window loads the level's terrains, so
+        // the loader answers a step's request inside the call.
+        using var h = new SceneFlowHarness();
+        Assert.True(PlayerSeed.ApplyIfEmpty());
+        SceneFlowFailureTests.EnterLobby(h);
+        QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.BaseWin>()!.OnClickBattle();
+        Assert.True(h.Settle());
+        var scene = Assert.IsType<SceneClean>(h.Mgr.CurrentScene);
+        Assert.NotEmpty(PreloadManager.I.CurTerrainKeys);
+        var arrived = new List<(uint Id, int Frame)>();
+        GameLoadAsyncManager.I.ResLoadedSuccess += (_, obj) => arrived.Add((obj.GetComponent<TerrainLogic>()?.TerrainData?.TerrainID ?? 0, h.World.Time.FrameCount));
+        int frame = h.World.Time.FrameCount;
+        int count = scene.Terrains.Count;
+
+        Assert.True(scene.LoadNextTerrain());
+        var step = scene.subLevelProperty!.terrainDatas[scene.CurrentTerrainIndex];
+        Assert.Equal((step.TerrainID, frame), Assert.Single(arrived));
+        Assert.Equal(count + 1, scene.Terrains.Count);
+    }
 }

@@ -20,14 +20,23 @@ public sealed class CampaignWindowTests(ITestOutputHelper output)
         Directory.CreateDirectory(dir);
         try
         {
-            var (midLog, mid) = Shoot(dir, 700);
+            // One run: the picture at frame 700 and what was logged before it, then the last frame.
+            var midPng = Path.Combine(dir, "mid.png");
+            var endPng = Path.Combine(dir, "end.png");
+            using var run = DesktopRun.RunToEnd(["--scene", "CampaignTour", "--frames", "2200", "--screenshot-at", "700", midPng, "--screenshot", endPng, "--size", "720x1152"], dir);
+            const string marker = "screenshot at frame 700";
+            Assert.Contains(marker, run.Stdout, StringComparison.Ordinal);
+            Assert.Contains(marker, run.Stderr, StringComparison.Ordinal);
+            var midLog = run.Stdout[..run.Stdout.IndexOf(marker, StringComparison.Ordinal)] + run.Stderr[..run.Stderr.IndexOf(marker, StringComparison.Ordinal)];
+            var mid = Counts(midPng);
             output.WriteLine(string.Join(", ", mid.Select(kv => $"{kv.Key} {kv.Value}")));
             Assert.Contains("通过地形 name:Terrain_2001(Clone)", midLog, StringComparison.Ordinal);
             Assert.Contains("巡游 地形:Terrain_2002(Clone)", midLog, StringComparison.Ordinal);
             Assert.True(mid["ground"] > 20000, "the terrain floor under the robot");
             Assert.True(mid["sprint button"] > 1000, "the battle HUD");
 
-            var (endLog, end) = Shoot(dir, 2200);
+            var endLog = run.Stdout + run.Stderr;
+            var end = Counts(endPng);
             output.WriteLine(string.Join(", ", end.Select(kv => $"{kv.Key} {kv.Value}")));
             foreach (var id in new[] { 2001, 2002, 2003, 2004 })
             {
@@ -46,13 +55,8 @@ public sealed class CampaignWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (string Log, Dictionary<string, int> Counts) Shoot(string dir, int frames)
+    private static Dictionary<string, int> Counts(string png)
     {
-        // Each run has a data folder of its own: the first run's save point would resume the second.
-        var runDir = Path.Combine(dir, frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(runDir);
-        var png = Path.Combine(runDir, "campaign.png");
-        using var run = DesktopRun.RunToEnd(["--scene", "CampaignTour", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--size", "720x1152"], runDir);
         var counts = new Dictionary<string, int> { ["ground"] = 0, ["sprint button"] = 0, ["result panel"] = 0 };
         var image = Raylib.LoadImage(png);
         try
@@ -73,7 +77,7 @@ public sealed class CampaignWindowTests(ITestOutputHelper output)
             Raylib.UnloadImage(image);
         }
 
-        return (run.Stdout + run.Stderr, counts);
+        return counts;
     }
 
     private static void Count(Dictionary<string, int> counts, string key, Raylib_cs.Color c, int r, int g, int b, int tolerance)

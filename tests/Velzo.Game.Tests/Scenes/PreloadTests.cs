@@ -44,12 +44,13 @@ public class PreloadTests
         Assert.Contains("Models/Audio/Sounds/Sound_EnemyDead.tpl", pm.CurMonsterKeys);
         Assert.Contains("Models/Effects/FX_Explosion.tpl", pm.CurLoadItemKeys);
         Assert.Contains("Models/Audio/Sounds/Sound_Shot.tpl", pm.CurLevelResKeys);
-        Assert.Equal(3, callbacks); // monsters, items, scene-kind list; terrains are off
+        Assert.Equal(4, callbacks); // terrains, monsters, items, scene-kind list
 
-        // The terrain keys are recorded but not loaded while terrain preload is off.
-        var recorded = Recorded(pm).Where(k => assets.Exists(k) && !pm.CurTerrainKeys.Contains(k)).Distinct().ToList();
-        Assert.NotEmpty(recorded);
-        Assert.All(recorded, k => Assert.True(assets.GetRefCount(k) >= 1, k));
+        // Every recorded key is loaded and held under the name it is listed by (the terrains by the loader's
+        // name, without the template suffix), so the loader's request and the release find it.
+        var recorded = Recorded(pm).Where(k => assets.Exists(k)).Distinct().ToList();
+        Assert.All(pm.CurTerrainKeys, k => Assert.Contains(k, recorded));
+        Assert.All(recorded, k => Assert.True(PreloadCache.I.TryGetCache(k, out _) && assets.GetRefCount(k) >= 1, k));
 
         pm.LeaveLevel(1001, eSceneType.eSceneType_battleCommon);
         w.Tick(0.01f);

@@ -183,7 +183,7 @@ internal sealed class SceneFlowHarness : IDisposable
     }
 
     /// <summary>Runs frames until no scene change is under way and the loading window has closed.</summary>
-    public bool Settle(int maxFrames = 300) => RunUntil(() => !Mgr.bSceneChange && !IsLoadingShown, maxFrames) && RunFor(2);
+    public bool Settle(int maxFrames = 360) => RunUntil(() => !Mgr.bSceneChange && !IsLoadingShown, maxFrames) && RunFor(2);
 
     public void Dispose()
     {

@@ -87,6 +87,37 @@ public class TestBattleLoopRepairTests
         Assert.DoesNotContain(h.World.FindObjectsOfType<EnemyController>(), e => e.IsAlive && e.SummonParent != null);
     }
 
+    [Theory]
+    [InlineData(3f, 3f)]
+    [InlineData(-4f, 1f)]
+    public void AStandingTargetCloseBesideTheVehicleIsHit(float x, float z)
+    {
+        using var h = TempWeaponTests.EnterFromSeed();
+        h.World.Find("Spawners")?.SetActive(false);
+        foreach (var other in h.World.FindObjectsOfType<EnemyController>())
+        {
+            other.GameObject.SetActive(false);
+        }
+
+        var car = h.Mgr.MainPlayer!.CarController!;
+        var obj = GamePool.I.GetObject("Enemy/Enemy_10001")!;
+        obj.Transform.Position = car.Transform.Position + new Vector3(x, 0.2f, z);
+        obj.SetActive(true);
+        var target = obj.GetComponent<EnemyController>()!;
+        target.Reset(false);
+        target.GrowEnemyWithLevel();
+        target.EnableHitBox(true);
+        target.EnableBehaviors(false);
+        target.MaxHP = target.CurHP = 1e6f;
+        car.SetLockOpreate(false, true);
+        for (int i = 0; i < 300; i++)
+        {
+            h.World.Tick(Step);
+        }
+
+        Assert.True(target.CurHP < 1e6f, "the weapons that aim at it hit it");
+    }
+
     [Fact]
     public void SpriteEnemiesKeepTheirHeightAndCheckTheirContactsOnDifferentFrames()
     {

@@ -6,8 +6,14 @@ using Xunit.Abstractions;
 namespace Velzo.Game.Tests.Skills;
 
 /// <summary>Granted passives in the real window: the blade ring, the waves and the indicator; the pool's offers and held levels.</summary>
-public sealed class PassiveWindowTests(ITestOutputHelper output)
+public sealed class PassiveWindowTests(ITestOutputHelper output, PassiveWindowTests.Runs runs) : IClassFixture<PassiveWindowTests.Runs>
 {
+    private static readonly string[] Run1 = ["--scene", Velzo.Debugging.PassiveShowcase.Key, "--frames", "300", "--size", "720x1280"];
+    private static readonly string[] Run2 = ["--scene", Velzo.Debugging.PassiveShowcase.PoolKey, "--frames", "400", "--size", "720x1280"];
+
+    /// <summary>The class's window runs, started side by side.</summary>
+    public sealed class Runs() : WindowRunsAhead(Run1, Run2);
+
     private static int Count(Image image, Func<Raylib_cs.Color, bool> match)
     {
         int n = 0;
@@ -28,7 +34,7 @@ public sealed class PassiveWindowTests(ITestOutputHelper output)
     [Fact]
     public void ThreeBladesOrbitTheVehicleAndHitEnemiesWavesLeaveAtTheTransformAndTheIndicatorIsLit()
     {
-        WindowShots.Check(output, ["--scene", Velzo.Debugging.PassiveShowcase.Key, "--frames", "300", "--size", "720x1280"], (run, image) =>
+        WindowShots.Check(output, Run1, (run, image) =>
         {
             Assert.Contains("passive showcase sprint on", run.Stdout, StringComparison.Ordinal);
             var line = LastLine(run.Stdout, "passive showcase:");
@@ -44,13 +50,13 @@ public sealed class PassiveWindowTests(ITestOutputHelper output)
             output.WriteLine($"blade pixels {blades}, indicator pixels {indicator}");
             Assert.True(blades > 100, $"{blades} sampled pixels of blades");
             Assert.True(indicator > 5, $"{indicator} sampled pixels of the lit indicator");
-        });
+        }, runs);
     }
 
     [Fact]
     public void ThePoolSceneListsTheOfferedCardsAndTheHeldLevels()
     {
-        WindowShots.Check(output, ["--scene", Velzo.Debugging.PassiveShowcase.PoolKey, "--frames", "400", "--size", "720x1280"], (run, image) =>
+        WindowShots.Check(output, Run2, (run, image) =>
         {
             var line = LastLine(run.Stdout, "passive pool ");
             output.WriteLine(line);
@@ -58,6 +64,6 @@ public sealed class PassiveWindowTests(ITestOutputHelper output)
             int text = Count(image, c => c.R > 220 && c.G > 200 && c.B > 120 && c.B < 200 && c.R > c.B + 50);
             output.WriteLine($"label pixels {text}");
             Assert.True(text > 40, $"{text} sampled pixels of the card label");
-        });
+        }, runs);
     }
 }

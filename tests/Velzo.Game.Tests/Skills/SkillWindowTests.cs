@@ -5,8 +5,14 @@ using Xunit.Abstractions;
 namespace Velzo.Game.Tests.Skills;
 
 /// <summary>The sprint and the summoner in the real window, on the test battle.</summary>
-public sealed class SkillWindowTests(ITestOutputHelper output)
+public sealed class SkillWindowTests(ITestOutputHelper output, SkillWindowTests.Runs runs) : IClassFixture<SkillWindowTests.Runs>
 {
+    private static readonly string[] Run1 = ["--scene", Velzo.Debugging.SkillShowcase.Key, "--frames", "200", "--size", "720x1280"];
+    private static readonly string[] Run2 = ["--scene", Velzo.Debugging.SkillShowcase.AfterKey, "--frames", "400", "--size", "720x1280"];
+
+    /// <summary>The class's window runs, started side by side.</summary>
+    public sealed class Runs() : WindowRunsAhead(Run1, Run2);
+
     private static int Violet(Image image)
     {
         int n = 0;
@@ -61,7 +67,7 @@ public sealed class SkillWindowTests(ITestOutputHelper output)
     [Fact]
     public void TheSprintButtonTurnsTheRobotIntoTheCarAndTheSliderDrains()
     {
-        WindowShots.Check(output, ["--scene", Velzo.Debugging.SkillShowcase.Key, "--frames", "200", "--size", "720x1280"], (run, image) =>
+        WindowShots.Check(output, Run1, (run, image) =>
         {
             Assert.Contains("showcase sprint on", run.Stdout, StringComparison.Ordinal);
             var line = run.Stdout.Split('\n').First(l => l.Contains("showcase slider", StringComparison.Ordinal));
@@ -80,13 +86,13 @@ public sealed class SkillWindowTests(ITestOutputHelper output)
             output.WriteLine($"slider bar {from}..{to} of a {gauge} px gauge, shield green {ShieldGreen(image)}");
             Assert.True(from >= 0, "no slider bar drawn");
             Assert.InRange((to - from + 1) / gauge, value - 0.1f, value + 0.1f);
-        });
+        }, runs);
     }
 
     [Fact]
     public void AfterTheRunTheRobotKeepsItsShieldTheSprintRefillsAndASummonerCallsThree()
     {
-        WindowShots.Check(output, ["--scene", Velzo.Debugging.SkillShowcase.AfterKey, "--frames", "400", "--size", "720x1280"], (run, image) =>
+        WindowShots.Check(output, Run2, (run, image) =>
         {
             Assert.Contains("showcase stopped, shield on", run.Stdout, StringComparison.Ordinal);
             var line = run.Stdout.Split('\n').First(l => l.Contains("showcase summoned 3", StringComparison.Ordinal));
@@ -128,6 +134,6 @@ public sealed class SkillWindowTests(ITestOutputHelper output)
 
             output.WriteLine($"enemy pixels {enemy}");
             Assert.True(enemy > 60, $"{enemy} sampled pixels of the summoner and its three summons");
-        });
+        }, runs);
     }
 }

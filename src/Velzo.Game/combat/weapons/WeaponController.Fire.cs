@@ -443,6 +443,11 @@ public partial class WeaponController
         if (w.isAutoAim)
         {
             to = w.isLockTarget && FoundTarget != null ? FoundTarget.GetATkPoint(w.BeHurtNodeName).Position : GetShootPosition();
+            if (!w.isLockTarget && FoundTarget != null)
+            {
+                to = AlongTheAim(from, to, FoundTarget.GetATkPoint(w.BeHurtNodeName).Position);
+            }
+
             if (!string.IsNullOrEmpty(w.TargetRandomValues))
             {
                 to += GetRandomPostion();
@@ -509,11 +514,57 @@ public partial class WeaponController
     /// <summary>The side offset of parallel bullet i: −, +, −, + at half, one and a half … spacings.</summary>
     public static float Lateral(int i, float spacing) => ((i % 2 == 1) ? 1f : -1f) * ((i / 2) + 0.5f) * spacing;
 
-    /// <summary>The aim point 40 ahead of the weapon model.</summary>
+    /// <summary>How far, in degrees, the weapon may point off the line from the muzzle to its target for the shot to take that line.</summary>
+    public const float AimTolerance = 30f;
+
+    /// <summary>
+    /// The model turns from its pivot toward the target (a step per shot when it turns smoothly), the shot leaves the
+    /// muzzle: close to the vehicle the model's line passes a small target by more than it is wide. While the weapon
+    /// points near enough at its target, the shot leaves the muzzle toward it, as far as the aim point lies.
+    /// </summary>
+    public Vector3 AlongTheAim(Vector3 from, Vector3 aim, Vector3 target)
+    {
+        var forward = aim - from;
+        var line = target - from;
+        if (LockYRotate)
+        {
+            line.Y = forward.Y;
+        }
+
+        float reach = forward.Length();
+        if (reach < 1e-4f || line.LengthSquared() < 1e-8f)
+        {
+            return aim;
+        }
+
+        var dir = Vector3.Normalize(line);
+        float cos = Vector3.Dot(forward / reach, dir);
+        return cos >= MathF.Cos(AimTolerance * MathF.PI / 180f) ? from + (dir * reach) : aim;
+    }
+
+    /// <summary>The direction the weapon points: its rig's, from the aim origin to the aim point, or its model's forward.</summary>
+    public Vector3 AimForward
+    {
+        get
+        {
+            if (IsUseRigAim && AimPoint != null && AimOrigin != null)
+            {
+                var d = AimPoint.Position - AimOrigin.Position;
+                if (d.LengthSquared() > 1e-8f)
+                {
+                    return Vector3.Normalize(d);
+                }
+            }
+
+            return (WeaponModel ?? Transform).Forward;
+        }
+    }
+
+    /// <summary>The aim point 40 ahead of the weapon model, along the way it points.</summary>
     public Vector3 GetShootPosition()
     {
         var model = WeaponModel ?? Transform;
-        var p = model.Position + Offset + (40f * model.Forward);
+        var p = model.Position + Offset + (40f * AimForward);
         if (LockYRotate)
         {
             p.Y = model.Position.Y;
