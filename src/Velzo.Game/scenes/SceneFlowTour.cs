@@ -14,6 +14,9 @@ public sealed class SceneFlowTour : Component
     /// <summary>Seconds the battle runs before the player falls.</summary>
     public float BattleSeconds = 1f;
 
+    /// <summary>Seconds the novice level runs before the tour wins it.</summary>
+    public float NoviceSeconds = 1f;
+
     /// <summary>From the lobby, open the plain test battle of the test entry instead of tapping "Battle".</summary>
     public bool UseTestBattle;
 
@@ -114,7 +117,7 @@ public sealed class SceneFlowTour : Component
                 if (mgr.CurrentScene is SceneBattle { IsSceneInited: true } battle)
                 {
                     _battleTime += World.Time.DeltaTime;
-                    if (_battleTime >= BattleSeconds)
+                    if (_battleTime >= (_inNovice ? NoviceSeconds : BattleSeconds))
                     {
                         _battleTime = 0f;
                         if (_inNovice)

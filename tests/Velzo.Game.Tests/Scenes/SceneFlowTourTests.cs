@@ -38,7 +38,8 @@ public sealed class SceneFlowTourTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The same road in the window, with a screenshot of the lobby it ends in. Needs a display
+    /// The same road in the window on a fresh data folder, with the embedded game server: "StartBtn",
+    /// the novice level, then the lobby's battle; with a screenshot of the lobby it ends in. Needs a display
     /// (VELZO_WINDOW_TESTS=1) and a desktop app that opens content scenes by key.
     /// </summary>
     [Fact]
@@ -55,12 +56,12 @@ public sealed class SceneFlowTourTests(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(dir, "tour.png");
-            using var run = DesktopRun.RunToEnd(["--scene", "SceneFlowTour", "--frames", "480", "--screenshot", shot], dir);
+            using var run = DesktopRun.RunToEnd(["--scene", "SceneFlowTour", "--frames", "1500", "--screenshot", shot], dir, timeoutMs: 180_000);
             output.WriteLine(run.Stdout);
             output.WriteLine(run.Stderr);
 
             var all = run.Stdout + run.Stderr;
-            foreach (var step in new[] { "tour Lobby", "GotoTestScene 1001 1001 eSceneType_battleCommon", "tour Battle", "tour Result", "tour Back", "tour Done" })
+            foreach (var step in new[] { "device login: first login true", "tour Lobby", "tour Novice", "GotoTestScene 1001 1001 eSceneType_battleCommon", "tour Battle", "tour Result", "tour Back", "tour Done" })
             {
                 Assert.Contains(step, all, StringComparison.Ordinal);
             }
