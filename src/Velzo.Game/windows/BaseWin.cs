@@ -366,6 +366,27 @@ public sealed partial class BaseWin : UiBase
         });
     }
 
+    /// <summary>
+    /// Grants the next cumulative sign-in award (the row at the record's position, in table order)
+    /// and shows it; the record takes the stamp and moves on. No row there, or no table: nothing.
+    /// </summary>
+    public void GetSignAwards(long signTimeStamp)
+    {
+        var record = ServerDataManager.I.CumulativeSignAward;
+        var rows = Table.DataCache.GetTable<Table.TableCumulativeSignAward>();
+        if (rows == null || record.ReceiveIndex < 0 || record.ReceiveIndex >= rows.Count)
+        {
+            return;
+        }
+
+        var row = rows[record.ReceiveIndex];
+        ItemManager.I.CreateItem(row.AwardItemID, (int)row.ItemCount, 1);
+        GetAwards([row.AwardItemID], [(int)row.ItemCount], null);
+        record.LastReceiveTimeStamp = signTimeStamp;
+        record.ReceiveIndex++;
+        record.SaveData();
+    }
+
     /// <summary>The hub's task red dots, then the fade back in (which moves the lobby camera back to the level page).</summary>
     public void ReturnToBase()
     {

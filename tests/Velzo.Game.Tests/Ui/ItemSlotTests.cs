@@ -25,6 +25,19 @@ public sealed class ItemSlotTests
         return h;
     }
 
+    /// <summary>Ticks until <paramref name="done"/> holds, for at most 20 s: the inventory refreshes go out to a server that is not there.</summary>
+    private static bool Until(SceneFlowHarness h, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            h.Tick();
+            Thread.Sleep(1);
+        }
+
+        return done();
+    }
+
     private static UiButton NewSlot() => Assert.IsType<UiButton>(UiPackages.CreateObject("01_Base", "ItemSlot"));
 
     private static UiText CountOf(UiComponent slot) => (UiText)((UiComponent)slot.GetChild("Icon")!).GetChild("ItemCount")!;
@@ -136,12 +149,12 @@ public sealed class ItemSlotTests
     {
         using var h = Lobby(AddChestRow);
         long chestId = withChest ? ItemManager.I.CreateItem(Chest, 1, 1) : 0;
-        ItemManager.I.GetNewAwards([new() { ItemID = Gold, ItemCount = 30 }], null);
+        ItemManager.I.LastAwards.Add((Gold, 30));
         uint[] ids = withChest ? [Gold, Chest] : [Gold];
         int[] counts = withChest ? [30, 1] : [30];
         int called = 0;
         BaseWin.GetAwards(ids, counts, () => called++);
-        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<AwardWin>()?.IsShowing == true));
+        Assert.True(Until(h, () => UiManager.Instance.GetWindow<AwardWin>()?.IsShowing == true));
 
         var win = UiManager.Instance.GetWindow<AwardWin>()!;
         var list = (UiList)win.GetObjectByName("Award")!;
@@ -171,6 +184,27 @@ public sealed class ItemSlotTests
         Assert.Equal(1, ((UiList)win.GetObjectByName("Award")!).NumItems);
         win.HideWindow();
         Assert.Equal(1, called);
+    }
+
+    [Fact]
+    public void TheNextSignInAwardIsGrantedShownAndCountedUntilTheTableEnds()
+    {
+        using var h = Lobby(static c => c.Table<Table.TableCumulativeSignAward>("""
+            [{"Day": 1, "AwardItemID": 210, "ItemCount": 3}, {"Day": 2, "AwardItemID": 211, "ItemCount": 1}]
+            """));
+        var hub = UiManager.Instance.GetWindow<BaseWin>()!;
+        var record = ServerDataManager.I.CumulativeSignAward;
+        record.ReceiveIndex = 1;
+
+        hub.GetSignAwards(1234);
+        Assert.Equal((2, 1234L), (record.ReceiveIndex, record.LastReceiveTimeStamp));
+        Assert.Equal(1, ItemManager.I.GetItemCount(211, false));
+        Assert.True(Until(h, () => UiManager.Instance.GetWindow<AwardWin>()?.IsShowing == true));
+
+        // Past the last row: nothing.
+        hub.GetSignAwards(5678);
+        Assert.Equal((2, 1234L), (record.ReceiveIndex, record.LastReceiveTimeStamp));
+        Assert.Equal(0, ItemManager.I.GetItemCount(210, false));
     }
 
     [Theory]
