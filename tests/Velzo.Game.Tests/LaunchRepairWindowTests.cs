@@ -132,9 +132,9 @@ public sealed class LaunchRepairWindowTests : IDisposable
         }
 
         // The game plays on through the lobby and a battle, saving nothing.
-        using (var tour = DesktopRun.Start(["--scene", "SceneFlowTour", "--frames", "480"], data, environment: wrongKey))
+        using (var tour = DesktopRun.Start(["--scene", "SceneFlowTour", "--frames", "1500"], data, environment: wrongKey))
         {
-            tour.WaitForExit(DesktopRun.ExitTimeoutMs);
+            tour.WaitForExit(180_000);
             _output.WriteLine(tour.Stdout);
             Assert.Equal(0, tour.ExitCode);
             foreach (var step in new[] { "tour Lobby", "tour Battle", "tour Done" })

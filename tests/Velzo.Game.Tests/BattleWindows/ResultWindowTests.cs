@@ -34,7 +34,7 @@ public sealed class ResultWindowTests
         for (int i = 0; i < list.NumItems; i++)
         {
             var cell = list.GetChildAt(i);
-            var item = (ServerItemData)Child(cell, "RewardBtn")!.UserData!;
+            var item = ((ItemBase)Child(cell, "RewardBtn")!.UserData!).Data;
             cells.Add((item.ItemID, item.Count, PageOf(cell, "Type")!));
         }
 
@@ -156,7 +156,9 @@ public sealed class ResultWindowTests
         Assert.IsType<SceneMainUI>(run.Mgr.CurrentScene);
         Assert.Equal([true], focus);
         Assert.False(run.Mgr.IsPause);
-        Assert.Single(run.Server.LevelPasses);
+
+        // One result; the lobby sends the still unanswered queue again with the same request id.
+        Assert.Single(run.Server.LevelPasses.Select(static p => p.ReqID).Distinct());
     }
 
     public enum AdAnswer
@@ -207,7 +209,14 @@ public sealed class ResultWindowTests
         if (answer == AdAnswer.RewardedServerGood)
         {
             run.Server.AdRewardRequests[0].Callback!(true, string.Empty, new TarnwickNetServices.ServerStructs.LevelAdRewardResult { RewardInfos = [new() { ItemID = 101, ItemCount = 20 }] });
-            Assert.Equal([(101u, 20)], ItemManager.I.LastAwards);
+            // The award window shows what the server granted; closing it leaves for the lobby.
+            Assert.True(run.H.RunUntil(() => UiManager.Instance.GetWindow<AwardWin>()?.IsShowing == true));
+            var awards = UiManager.Instance.GetWindow<AwardWin>()!;
+            var shown = (ItemBase)((UiList)awards.GetObjectByName("Award")!).GetChildAt(0).UserData!;
+            Assert.Equal((101u, 20), (shown.ItemID, shown.ItemCount));
+            Assert.Empty(ItemManager.I.LastAwards);
+            Assert.False(run.Mgr.bSceneChange);
+            ((UiButton)awards.GetObjectByName("Btn_Close")!).FireClick();
             Assert.False(win.IsShowing);
             Assert.True(run.Mgr.bSceneChange, "the awards close the window and the lobby loads");
             return;
@@ -238,7 +247,7 @@ public sealed class ResultWindowTests
         var list = (UiList)win.GetObjectByName("RewardList")!;
         Assert.Equal(
             [(100u, 100, "Nothing"), (102u, 30, "Nothing")],
-            Enumerable.Range(0, list.NumItems).Select(i => list.GetChildAt(i)).Select(c => (((ServerItemData)Child(c, "RewardBtn")!.UserData!).ItemID, ((ServerItemData)Child(c, "RewardBtn")!.UserData!).Count, PageOf(c, "Type")!)));
+            Enumerable.Range(0, list.NumItems).Select(i => list.GetChildAt(i)).Select(c => (((ItemBase)Child(c, "RewardBtn")!.UserData!).ItemID, ((ItemBase)Child(c, "RewardBtn")!.UserData!).ItemCount, PageOf(c, "Type")!)));
         Assert.Equal(0, ServerDataManager.I.MainPlayerData.coinCount);
         Assert.Equal(0, ItemManager.I.GetItemCount(102, false));
         Assert.Empty(run.Server.LevelPasses);
