@@ -253,14 +253,69 @@ public sealed class BaseWin : UiBase
     /// <summary>The model the lobby previews.</summary>
     public const string PreviewModel = "Preview/Robot";
 
+    private DelegateCallBack<Velzo.Levels.LevelInfo?>? _onSelectLevel;
+    private DelegateCallBack<bool>? _onFocusLevel;
+
     public override string WinName => "BaseWin";
 
     public override string PanelName => "02_BaseWin";
+
+    /// <summary>The level last selected on the planet; the level window reads it.</summary>
+    public Velzo.Levels.LevelInfo? CurrentLevel { get; private set; }
 
     protected override void OnInit()
     {
         base.OnInit();
         Bind("BattleBtn", () => OnClickBattle());
+        Bind("Enter", OnClickEnter);
+        _onSelectLevel = OnSelectLevel;
+        _onFocusLevel = OnFocusLevel;
+        EventManager.AddListenr(GameEventType.SelectLevel, _onSelectLevel);
+        EventManager.AddListenr(GameEventType.FocusLevel, _onFocusLevel);
+
+        // The planet may have selected its area before the hub was made.
+        if ((Velzo.Scenes.SceneMgr.I.CurrentScene as Velzo.Scenes.SceneMainUI)?.planetLogic?.CurrentArea is { IsSelect: true, levelinfo: { } selected })
+        {
+            OnSelectLevel(selected);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        EventManager.RemoveListener(GameEventType.SelectLevel, _onSelectLevel);
+        EventManager.RemoveListener(GameEventType.FocusLevel, _onFocusLevel);
+        _onSelectLevel = null;
+        _onFocusLevel = null;
+    }
+
+    /// <summary>"Enter": zooms onto the selected area and opens its level window.</summary>
+    public void OnClickEnter()
+    {
+        EventManager.DispatchEvent(GameEventType.FocusLevel, true);
+        Velzo.Services.AnalyticsServices.I.Tap_Enter();
+    }
+
+    private void OnSelectLevel(Velzo.Levels.LevelInfo? level)
+    {
+        if (level == null || Velzo.Scenes.SceneMgr.I.CurrentScene is not Velzo.Scenes.SceneMainUI scene)
+        {
+            return;
+        }
+
+        CurrentLevel = level;
+        if (level.PointIndex < 0)
+        {
+            scene.SetLevelInfo(level, 0);
+        }
+    }
+
+    private void OnFocusLevel(bool focus)
+    {
+        if (focus)
+        {
+            PanelManager.Instance.CurrentScene?.ShowWindow("SmallLevelWin");
+        }
     }
 
     protected override void OnShown()
