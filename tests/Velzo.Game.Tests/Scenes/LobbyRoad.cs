@@ -8,9 +8,9 @@ namespace Velzo.Game.Tests.Scenes;
 internal static class LobbyRoad
 {
     /// <summary>Login and the lobby, with a star list that answers (no stars won) so the planet selects its area.</summary>
-    public static SceneMainUI EnterLobby(SceneFlowHarness h)
+    public static SceneMainUI EnterLobby(SceneFlowHarness h, EmptyStarServer? server = null)
     {
-        h.World.SetService<TarnwickNetServices.NetWorkDataServices>(new EmptyStarServer());
+        h.World.SetService<TarnwickNetServices.NetWorkDataServices>(server ?? new EmptyStarServer());
         SceneFlowFailureTests.EnterLobby(h);
         Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<BaseWin>()?.CurrentLevel != null), "the planet selects its area");
         return Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
@@ -52,7 +52,7 @@ internal static class LobbyRoad
 }
 
 /// <summary>The game-server client whose star list answers at once with no stars won; nothing else is served.</summary>
-internal sealed class EmptyStarServer() : TarnwickNetServices.NetWorkDataServices(TarnwickNetServices.ServiceConfig.BaseUrl)
+internal class EmptyStarServer() : TarnwickNetServices.NetWorkDataServices(TarnwickNetServices.ServiceConfig.BaseUrl)
 {
     public override void GetLevelStarInfoAsync(int subLevel, Action<bool, string, TarnwickNetServices.ServerStructs.SubLevelInfo?>? callback) =>
         callback?.Invoke(true, string.Empty, new TarnwickNetServices.ServerStructs.SubLevelInfo { SubLevel = (uint)subLevel });
