@@ -45,6 +45,9 @@ public sealed class GameEnter : Component
     public GameLanguageType LanguageType = GameLanguageType.ChineseSimplified;
     public bool EnableAPILog = true;
 
+    /// <summary>Starts without the game server: the login scene opens the server-less login window.</summary>
+    public bool UseLocalLogin;
+
     /// <summary>Raised once the sequence has ended: true when it reached the login request.</summary>
     public event Action<bool>? StartupEnded;
 
@@ -127,6 +130,7 @@ public sealed class GameEnter : Component
         sceneMgr.IsShowFps = IsShowFps;
         sceneMgr.IsShowPipeUI = IsShowPipeUI;
         sceneMgr.IsUseDebugCommand = IsUseDebugCommand;
+        sceneMgr.UseLocalLogin = UseLocalLogin;
         sceneMgr.IsObjectReturnToPool = true;
 
         NetWorkDataServices.I.SetFailCall(UiManager.Instance.OnSendServerDataFail);

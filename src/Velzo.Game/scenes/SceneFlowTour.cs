@@ -6,7 +6,8 @@ namespace Velzo.Scenes;
 
 /// <summary>
 /// Plays the road login → lobby → battle → result → lobby by tapping the windows' buttons, the way a
-/// player would; used to look at the whole flow in the window. Logs each step it takes.
+/// player would; a new player's login enters the novice level first, which the tour ends and taps
+/// through to the lobby. Used to look at the whole flow in the window. Logs each step it takes.
 /// </summary>
 public sealed class SceneFlowTour : Component
 {
@@ -16,13 +17,14 @@ public sealed class SceneFlowTour : Component
     /// <summary>From the lobby, open the plain test battle of the test entry instead of tapping "Battle".</summary>
     public bool UseTestBattle;
 
-    /// <summary>Enter from the local store alone instead of tapping "EnterBtn" (whose login needs a game server).</summary>
+    /// <summary>Enter through the server-less login window instead of tapping "StartBtn" (whose login needs a game server).</summary>
     public bool LocalLogin;
 
     /// <summary>Leave the way to the login scene to the start-up component of the same scene.</summary>
     public bool WaitForStartup;
 
     private Step _step;
+    private bool _inNovice;
     private float _battleTime;
     private int _tapFrames;
     private Vector2 _tapAt;
@@ -64,6 +66,7 @@ public sealed class SceneFlowTour : Component
         switch (_step)
         {
             case Step.Start:
+                mgr.UseLocalLogin |= LocalLogin;
                 if (mgr.CurrentScene == null && !WaitForStartup)
                 {
                     mgr.GotoScene(eSceneType.eSceneType_Login);
@@ -72,22 +75,28 @@ public sealed class SceneFlowTour : Component
                 _step = Step.Login;
                 break;
             case Step.Login:
-                if (UiManager.Instance.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login)
+                if (mgr.UseLocalLogin)
                 {
-                    if (LocalLogin)
-                    {
-                        login.EnterFromLocalData();
-                        Next(Step.Lobby);
-                    }
-                    else if (Tap(login, "EnterBtn"))
+                    if (UiManager.Instance.GetWindow<LoginWinPC>() is { IsShowing: true })
                     {
                         Next(Step.Lobby);
                     }
                 }
+                else if (UiManager.Instance.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login && Tap(login, "StartBtn"))
+                {
+                    Next(Step.Lobby);
+                }
 
                 break;
             case Step.Lobby:
-                if (mgr.CurrentScene is SceneMainUI && UiManager.Instance.GetWindow<BaseWin>() is { IsShowing: true } hub)
+                if (mgr.CurrentScene is SceneBattle && mgr.IsNewGuide())
+                {
+                    // A new player's login went to the novice level.
+                    _inNovice = true;
+                    BLog.Log("tour Novice");
+                    Next(Step.Battle);
+                }
+                else if (mgr.CurrentScene is SceneMainUI && UiManager.Instance.GetWindow<BaseWin>() is { IsShowing: true } hub)
                 {
                     if (UseTestBattle)
                     {
@@ -107,8 +116,18 @@ public sealed class SceneFlowTour : Component
                     _battleTime += World.Time.DeltaTime;
                     if (_battleTime >= BattleSeconds)
                     {
-                        battle.OnMainPlayerDeath();
-                        mgr.ShowGameOver(false);
+                        _battleTime = 0f;
+                        if (_inNovice)
+                        {
+                            // The novice level cannot be lost (a fall revives): the tour wins it.
+                            mgr.ShowGameOver(true);
+                        }
+                        else
+                        {
+                            battle.OnMainPlayerDeath();
+                            mgr.ShowGameOver(false);
+                        }
+
                         Next(Step.Result);
                     }
                 }
@@ -124,12 +143,18 @@ public sealed class SceneFlowTour : Component
                 {
                     Next(Step.Back);
                 }
+                else if (UiManager.Instance.GetWindow<SmallLevelFinalScoreHelpWin>() is { IsShowing: true } help && Tap(help, "ExitBtn"))
+                {
+                    Next(Step.Back);
+                }
 
                 break;
             case Step.Back:
                 if (mgr.CurrentScene is SceneMainUI && UiManager.Instance.GetWindow<BaseWin>()?.IsShowing == true)
                 {
-                    Next(Step.Done);
+                    // After the novice level the tour goes on to the lobby's battle.
+                    Next(_inNovice ? Step.Lobby : Step.Done);
+                    _inNovice = false;
                 }
 
                 break;

@@ -37,6 +37,9 @@ public sealed partial class SceneMgr : ComponentSingleton<SceneMgr>
     public bool IsDebug;
     public bool IsObjectReturnToPool;
     public bool IsLoginToServer;
+
+    /// <summary>The login panel opens the server-less <c>LoginWinPC</c> instead of <c>LoginWin</c>.</summary>
+    public bool UseLocalLogin;
     public long AppPauseTimeStame;
     public eMainUIOpenSubUIType OpenSubUIType = eMainUIOpenSubUIType.None;
     public bool isShowStoreNote = true;

@@ -109,7 +109,7 @@ public sealed class LoadingPanel : PanelBase
 
 public sealed class LoginPanel : PanelBase
 {
-    public override string FirstWinName => "LoginWin";
+    public override string FirstWinName => Velzo.Scenes.SceneMgr.I.UseLocalLogin ? "LoginWinPC" : "LoginWin";
 
     public override bool IsUnLoad => true;
 

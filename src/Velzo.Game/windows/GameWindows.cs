@@ -8,6 +8,7 @@ public static class GameWindows
     {
         registry["LoadingWin"] = static () => new LoadingWin();
         registry["LoginWin"] = static () => new LoginWin();
+        registry["LoginWinPC"] = static () => new LoginWinPC();
         registry["BaseWin"] = static () => new BaseWin();
         registry["SmallLevelFinalScoreWin"] = static () => new SmallLevelFinalScoreWin();
         registry["SmallLevelFinalScoreHelpWin"] = static () => new SmallLevelFinalScoreHelpWin();
@@ -31,5 +32,18 @@ public static class GameWindows
         registry["Prepare2BattleWin"] = static () => new Prepare2BattleWin();
         registry["SlotMachineWin"] = static () => new SlotMachineWin();
         registry["WeaponAccHealthPickWin"] = static () => new WeaponAccHealthPickWin();
+        registry["AwardWin"] = static () => new AwardWin();
+        registry["CharacterWin"] = static () => new CharacterWin();
+        registry["QuestWin"] = static () => new QuestWin();
+        registry["BattlePassWin"] = static () => new BattlePassWin();
+        registry["PlayerWin"] = static () => new PlayerWin();
+        registry["OutsideStoreWin"] = static () => new OutsideStoreWin();
+        registry["AfkWin"] = static () => new AfkWin();
+        registry["NewPlayerGiftWin"] = static () => new NewPlayerGiftWin();
+        registry["BagWin"] = static () => new BagWin();
+        registry["ActivityWin"] = static () => new ActivityWin();
+        registry["OpenChestWin"] = static () => new OpenChestWin();
+        registry["AdRewardSelectWin"] = static () => new AdRewardSelectWin();
+        registry["WeaponPickWin"] = static () => new WeaponPickWin();
     }
 }

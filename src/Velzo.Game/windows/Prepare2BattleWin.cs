@@ -296,7 +296,10 @@ public sealed class Prepare2BattleWin : UiBase
             return;
         }
 
-        PanelManager.Instance.CurrentScene?.ShowWindow("WeaponPickWin");
+        if (PanelManager.Instance.CurrentScene?.ShowWindow("WeaponPickWin") is WeaponPickWin pick)
+        {
+            pick.InitItems(slot);
+        }
     }
 
     /// <summary>A slot dropped on another: the loadout swaps them through the server.</summary>

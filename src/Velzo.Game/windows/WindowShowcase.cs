@@ -36,14 +36,16 @@ public sealed class WindowShowcase : Component
                     _ =>
                     {
                         Velzo.Data.LocalizationManager.I.SelectLanguage("English");
+                        mgr.UseLocalLogin = true;
                         mgr.GotoScene(eSceneType.eSceneType_Login);
                         _step = 1;
                     });
                 break;
             case 1:
-                if (ui.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login)
+                if (ui.GetWindow<LoginWinPC>() is { IsShowing: true })
                 {
-                    login.EnterFromLocalData();
+                    // A returning player: the server-less login goes to the lobby.
+                    Velzo.Server.ServerDataManager.I.newGuideData.bPassed = true;
                     _step = 2;
                 }
 

@@ -80,7 +80,9 @@ public class OverlapTests
         Assert.True(exit.Touchable);
         exit.FireClick();
         Assert.True(run.H.Settle(600));
-        Assert.Single(run.Server.LevelPasses);
+
+        // One result; the lobby sends the still unanswered queue again with the same request id.
+        Assert.Single(run.Server.LevelPasses.Select(static p => p.ReqID).Distinct());
     }
 
     [Fact]
@@ -201,7 +203,9 @@ public class OverlapTests
         Assert.True(win.IsShowing);
         exit.FireClick();
         Assert.True(run.H.Settle(600));
-        Assert.Single(run.Server.LevelPasses);
+
+        // One result; the lobby sends the still unanswered queue again with the same request id.
+        Assert.Single(run.Server.LevelPasses.Select(static p => p.ReqID).Distinct());
     }
 
     [Fact]

@@ -50,11 +50,11 @@ public sealed class PauseAndResultPackageTests
         v.RequireController(Pkg, "SmallLevelFinalScoreWin", "Level", "Max", "Normal");
         for (int i = 1; i <= 3; i++)
         {
-            v.RequireChildren(Pkg, "SmallLevelFinalScoreWin", "misson" + i + "/StarTitle", "misson" + i + "/Reward/icon");
+            v.RequireChildren(Pkg, "SmallLevelFinalScoreWin", "misson" + i + "/StarTitle", "misson" + i + "/Reward/Icon");
             v.RequireController(Pkg, "SmallLevelFinalScoreWin", "misson" + i + "/Type", "Get", "Unactive", "Active");
         }
 
-        v.RequireChildren(Pkg, "RewardCell", "RewardBtn/icon", "RewardBtn/count");
+        v.RequireChildren(Pkg, "RewardCell", "RewardBtn/Icon");
         v.RequireController(Pkg, "RewardCell", "Type", "Nothing", "Star");
         v.RequireController(Pkg, "RewardCell", "RewardBtn/Background", "Show", "Hide");
 

@@ -34,7 +34,7 @@ public sealed class ResultWindowTests
         for (int i = 0; i < list.NumItems; i++)
         {
             var cell = list.GetChildAt(i);
-            var item = (ServerItemData)Child(cell, "RewardBtn")!.UserData!;
+            var item = ((ItemBase)Child(cell, "RewardBtn")!.UserData!).Data;
             cells.Add((item.ItemID, item.Count, PageOf(cell, "Type")!));
         }
 
@@ -159,7 +159,9 @@ public sealed class ResultWindowTests
         Assert.IsType<SceneMainUI>(run.Mgr.CurrentScene);
         Assert.Equal([true], focus);
         Assert.False(run.Mgr.IsPause);
-        Assert.Single(run.Server.LevelPasses);
+
+        // One result; the lobby sends the still unanswered queue again with the same request id.
+        Assert.Single(run.Server.LevelPasses.Select(static p => p.ReqID).Distinct());
     }
 
     public enum AdAnswer
@@ -241,7 +243,7 @@ public sealed class ResultWindowTests
         var list = (UiList)win.GetObjectByName("RewardList")!;
         Assert.Equal(
             [(100u, 100, "Nothing"), (102u, 30, "Nothing")],
-            Enumerable.Range(0, list.NumItems).Select(i => list.GetChildAt(i)).Select(c => (((ServerItemData)Child(c, "RewardBtn")!.UserData!).ItemID, ((ServerItemData)Child(c, "RewardBtn")!.UserData!).Count, PageOf(c, "Type")!)));
+            Enumerable.Range(0, list.NumItems).Select(i => list.GetChildAt(i)).Select(c => (((ItemBase)Child(c, "RewardBtn")!.UserData!).ItemID, ((ItemBase)Child(c, "RewardBtn")!.UserData!).ItemCount, PageOf(c, "Type")!)));
         Assert.Equal(0, ServerDataManager.I.MainPlayerData.coinCount);
         Assert.Equal(0, ItemManager.I.GetItemCount(102, false));
         Assert.Empty(run.Server.LevelPasses);

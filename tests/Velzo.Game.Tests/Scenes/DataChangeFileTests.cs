@@ -139,14 +139,14 @@ public sealed class LoginFlowDataChangeTests
             """);
         h.Store.SaveData(ServerDataManager.MainPlayerDataName, new ServerMainPlayerData { PlayerMaxStrength = 99, PlayerStrength = 7 });
 
-        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
+        h.GotoLocalLogin();
         var login = Assert.IsType<SceneLogin>(h.Mgr.CurrentScene);
         login.PackagedFolder = packaged.Path;
         login.WritableFolder = writable.Path;
         login.IsDevelopment = false;
-        Assert.True(h.RunUntil(() => QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.LoginWin>()?.IsReady == true));
-        QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.LoginWin>()!.EnterFromLocalData();
-        Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
+
+        // The cleared store forgets the tutorial: the novice level follows.
+        Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is not SceneLogin));
 
         Assert.Equal(1, h.Store.ClearCount);
         Assert.Equal(30, ServerDataManager.I.MainPlayerData.PlayerMaxStrength);

@@ -33,8 +33,9 @@ public sealed class SceneFlowClickTests
         var text = Assert.IsType<UiText>(login.Find("StoreProblemText"));
         Assert.Equal(login.StoreMessage, text.Text);
 
-        // Without a game server: the local way in.
-        login.EnterFromLocalData();
+        // Without a game server: the server-less login window takes the player in.
+        Velzo.Server.ServerDataManager.I.newGuideData.bPassed = true;
+        Assert.IsType<LoginWinPC>(PanelManager.Instance.CurrentScene!.ShowWindow("LoginWinPC"));
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
         Assert.True(UiManager.Instance.GetWindow<BaseWin>()!.View!.IsShowing);
@@ -45,13 +46,12 @@ public sealed class SceneFlowClickTests
     {
         using var h = new SceneFlowHarness();
         var root = UiRoot.Get(h.World);
-        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
-        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true));
-        var login = UiManager.Instance.GetWindow<LoginWin>()!;
+        h.GotoLocalLogin();
+        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWinPC>()?.IsShowing == true));
+        var login = UiManager.Instance.GetWindow<LoginWinPC>()!;
         Assert.True(login.View!.IsShowing);
 
-        // Without a game server: the local way in.
-        login.EnterFromLocalData();
+        // Without a game server: the server-less login window goes to the lobby.
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
         Assert.False(login.View.IsShowing);

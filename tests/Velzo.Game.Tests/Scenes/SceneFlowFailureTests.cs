@@ -49,9 +49,7 @@ public sealed class SceneFlowFailureTests
 
     internal static void EnterLobby(SceneFlowHarness h)
     {
-        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
-        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true));
-        UiManager.Instance.GetWindow<LoginWin>()!.EnterFromLocalData();
+        h.GotoLocalLogin();
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
     }

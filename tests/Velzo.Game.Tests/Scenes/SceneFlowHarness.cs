@@ -182,6 +182,17 @@ internal sealed class SceneFlowHarness : IDisposable
         lang.SelectLanguage(language);
     }
 
+    /// <summary>
+    /// Opens the login scene with the server-less login window, as for a player who has passed the
+    /// tutorial: about a second after it shows, the lobby loads.
+    /// </summary>
+    public void GotoLocalLogin()
+    {
+        Mgr.UseLocalLogin = true;
+        ServerDataManager.I.newGuideData.bPassed = true;
+        Mgr.GotoScene(eSceneType.eSceneType_Login);
+    }
+
     /// <summary>Runs frames until no scene change is under way and the loading window has closed.</summary>
     public bool Settle(int maxFrames = 300) => RunUntil(() => !Mgr.bSceneChange && !IsLoadingShown, maxFrames) && RunFor(2);
 

@@ -7,12 +7,11 @@ namespace Velzo.Game.Tests.Scenes;
 
 public sealed class SceneFlowRoadTests
 {
-    private static LoginWin EnterLobby(SceneFlowHarness h)
+    private static LoginWinPC EnterLobby(SceneFlowHarness h)
     {
-        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
-        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true), "the login window finishes its preload");
-        var login = UiManager.Instance.GetWindow<LoginWin>()!;
-        login.EnterFromLocalData();
+        h.GotoLocalLogin();
+        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWinPC>()?.IsShowing == true), "the login window shows");
+        var login = UiManager.Instance.GetWindow<LoginWinPC>()!;
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
         return login;
@@ -25,14 +24,13 @@ public sealed class SceneFlowRoadTests
         h.Tick();
 
         // Boot: the login controller is made without loading anything.
-        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
+        h.GotoLocalLogin();
         Assert.IsType<SceneLogin>(h.Mgr.CurrentScene);
         Assert.False(h.Mgr.bSceneChange);
         Assert.Null(h.Mgr.CurSceneHandle);
 
-        var ok = h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true);
-        Assert.True(ok, string.Join("\n", h.Messages) + " win=" + (UiManager.Instance.GetWindow<LoginWin>()?.IsShowing) + " panel=" + PanelManager.Instance.CurrentPanelName);
-        UiManager.Instance.GetWindow<LoginWin>()!.EnterFromLocalData();
+        var ok = h.RunUntil(() => UiManager.Instance.GetWindow<LoginWinPC>()?.IsShowing == true);
+        Assert.True(ok, string.Join("\n", h.Messages) + " panel=" + PanelManager.Instance.CurrentPanelName);
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI), string.Join("\n", h.Messages));
         Assert.True(h.Mgr.bSceneChange, "the lobby loads over frames");
         Assert.True(h.IsLoadingShown);

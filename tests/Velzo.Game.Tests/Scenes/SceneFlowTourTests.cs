@@ -13,6 +13,9 @@ public sealed class SceneFlowTourTests(ITestOutputHelper output)
     public void TheTourTapsItsWayAroundTheRoadHeadless(bool testBattle)
     {
         using var h = new SceneFlowHarness();
+
+        // No game server here: the server-less login, on a fresh store, enters the novice level first.
+        h.Mgr.UseLocalLogin = true;
         AssetSystem.For(h.World).LoadSceneAsync("Scenes/SceneFlowTour");
         Assert.True(h.RunUntil(() => h.World.FindObjectOfType<SceneFlowTour>() != null, 10));
         var tour = h.World.FindObjectOfType<SceneFlowTour>()!;
@@ -22,15 +25,15 @@ public sealed class SceneFlowTourTests(ITestOutputHelper output)
         Assert.True(h.RunUntil(
             () =>
             {
-                battle ??= h.Mgr.CurrentScene as SceneBattle;
+                battle = h.Mgr.CurrentScene as SceneBattle ?? battle;
                 return tour.IsDone;
             },
-            1200));
+            1200), string.Join("\n", h.Messages.TakeLast(40)));
         Assert.Equal(testBattle ? typeof(SceneBattle) : typeof(SceneClean), battle!.GetType());
         Assert.IsType<SceneMainUI>(h.Mgr.CurrentScene);
         Assert.Equal(1, h.ControllerCount);
         var steps = h.Messages.Where(m => m.StartsWith("tour ", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(new[] { "tour Lobby", "tour Battle", "tour Result", "tour Back", "tour Done" }, steps);
+        Assert.Equal(new[] { "tour Lobby", "tour Novice", "tour Battle", "tour Result", "tour Back", "tour Lobby", "tour Battle", "tour Result", "tour Back", "tour Done" }, steps);
         Assert.Contains("Level_End", h.AnalyticsNames());
     }
 

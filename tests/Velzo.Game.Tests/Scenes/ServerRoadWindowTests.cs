@@ -7,7 +7,7 @@ namespace Velzo.Game.Tests.Scenes;
 
 /// <summary>
 /// The road as a player takes it, in the window with the embedded game server: the login's
-/// "EnterBtn", the lobby's "BattleBtn", the battle with the account's own vehicle; then a second
+/// "StartBtn", the lobby's "BattleBtn", the battle with the account's own vehicle; then a second
 /// start on the same data folder logs the same device in again.
 /// </summary>
 public sealed class ServerRoadWindowTests(ITestOutputHelper output)

@@ -190,12 +190,10 @@ public sealed class WindowFrameworkTests
     {
         using var h = new SceneFlowHarness();
         h.UseLanguage("English");
-        h.Mgr.GotoScene(eSceneType.eSceneType_Login);
-        Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow<LoginWin>()?.IsReady == true));
+        h.GotoLocalLogin();
         var player = ServerDataManager.I.MainPlayerData;
         player.coinCount = 12345;
         player.DiamondCount = 678;
-        UiManager.Instance.GetWindow<LoginWin>()!.EnterFromLocalData();
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI));
         Assert.True(h.Settle());
 

@@ -48,7 +48,7 @@ public sealed class PlanetTour : Component
                 _step = 1;
                 break;
             case 1:
-                if (UiManager.Instance.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login && Tap(login, "EnterBtn"))
+                if (UiManager.Instance.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login && Tap(login, "StartBtn"))
                 {
                     _step = 2;
                 }
