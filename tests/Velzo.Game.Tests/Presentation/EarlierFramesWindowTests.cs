@@ -41,7 +41,7 @@ public sealed class EarlierFramesWindowTests
 
         // Without the passes only the periphery blur and the half-size particle layer go: bloom, vignette and the rest stay.
         { "RenderDebug-2", "--scene RenderDebug --frames 90", 2, "VELZO_PASSES=off", null },
-        { "Lobby", "--scene SceneFlowTour --frames 700", null, null, null },
+        { "Lobby", "--scene ShowcaseLobby --frames 300", null, null, null },
 
         // The battle tour's reference frame went with the battle repairs that changed its course; the renderer's
         // battle draws were compared against it while the course was the earlier one.

@@ -33,7 +33,7 @@ public sealed class ServerRoadWindowTests(ITestOutputHelper output)
             {
                 output.WriteLine(run.Stdout);
                 Assert.Contains("device login: first login true", run.Stdout, StringComparison.Ordinal);
-                Assert.Contains("tour Battle", run.Stdout, StringComparison.Ordinal);
+                Assert.Contains("road tour step Battle", run.Stdout, StringComparison.Ordinal);
                 first = CarriedWeapons(dir, 1);
             }
 
