@@ -29,7 +29,7 @@ public static partial class EntryBench
         {
             ("GameEnterfEx", 0, "test entry (GameEnterfEx), first entry"),
             ("GameEnterfExTwice", 1, "reference: second entry in the same process"),
-            ("ShowcaseLobby", 0, "lobby showcase's lobby"),
+            ("SceneFlowTour", 0, "scene-flow tour's battle"),
         })
         {
             var results = new List<Entry>();
@@ -37,15 +37,15 @@ public static partial class EntryBench
             var load = BenchRuns.LoadAverage();
             for (int r = 0; r < runs; r++)
             {
-                var stdout = RunWindow(dll, scene, scene == "ShowcaseLobby" ? 600 : 400);
+                var stdout = RunWindow(dll, scene, scene == "SceneFlowTour" ? 600 : 400);
                 var entries = Read(stdout);
                 if (entries.Count > which)
                 {
                     results.Add(entries[which]);
                 }
 
-                // Steady frames: the test battle from 120 frames after its load, the showcase's lobby from 60 after it shows.
-                var frames = scene == "ShowcaseLobby" ? SteadyAllocations(stdout, "showcase lobby", 60) : SteadyAllocations(stdout, "场景加载结束", 120);
+                // Steady frames: the test battle from 120 frames after its load, the tour's lobby from 60 after its end.
+                var frames = scene == "SceneFlowTour" ? SteadyAllocations(stdout, "tour Done", 60) : SteadyAllocations(stdout, "场景加载结束", 120);
                 if (which == 0 && frames.Count > 0)
                 {
                     steady.Add($"{frames.Sum() / (double)frames.Count:F0} B/frame over {frames.Count} (max {frames.Max()}, {frames.Count(b => b > 0)} frames above 0)");
@@ -62,7 +62,7 @@ public static partial class EntryBench
             Console.WriteLine($"entry {label}: whole {Spread(e => e.TotalMs, "F0")} ms, longest frame {Spread(e => e.LongestFrameMs, "F1")} ms (tick {Spread(e => e.LongestTickMs, "F1")} ms), {Spread(e => e.Frames, "F0")} frames, {Spread(e => e.RisingFrames, "F0")} with rising progress; load average {load} before, {BenchRuns.LoadAverage()} after");
             if (steady.Count > 0)
             {
-                Console.WriteLine($"  steady {(scene == "ShowcaseLobby" ? "lobby" : "test battle")} frames, all threads: {string.Join("; ", steady)}");
+                Console.WriteLine($"  steady {(scene == "SceneFlowTour" ? "lobby" : "test battle")} frames, all threads: {string.Join("; ", steady)}");
             }
         }
 

@@ -20,7 +20,7 @@ public static partial class WindowBench
     [
         new("BattleTour", "BattleTour", 900, "场景加载结束", 120),
         new("GameEnterfEx", "GameEnterfEx", 600, "场景加载结束", 120),
-        new("lobby (ShowcaseLobby)", "ShowcaseLobby", 800, "showcase lobby", 60),
+        new("lobby (SceneFlowTour's end)", "SceneFlowTour", 800, "tour Done", 60),
     ];
 
     /// <summary>The figures of one run's steady frames.</summary>

@@ -131,13 +131,13 @@ public sealed class LaunchRepairWindowTests : IDisposable
             Keep(shot, "store-wrong-key.png");
         }
 
-        // The game plays on through the login into a battle, saving nothing.
-        using (var tour = DesktopRun.Start(["--scene", "RoadTour", "--frames", "480"], data, environment: wrongKey))
+        // The game plays on through the lobby and a battle, saving nothing.
+        using (var tour = DesktopRun.Start(["--scene", "SceneFlowTour", "--frames", "1500"], data, environment: wrongKey))
         {
-            tour.WaitForExit(DesktopRun.ExitTimeoutMs);
+            tour.WaitForExit(180_000);
             _output.WriteLine(tour.Stdout);
             Assert.Equal(0, tour.ExitCode);
-            foreach (var step in new[] { "road tour step Entered", "road tour step Battle" })
+            foreach (var step in new[] { "tour Lobby", "tour Battle", "tour Done" })
             {
                 Assert.Contains(step, tour.Stdout + tour.Stderr, StringComparison.Ordinal);
             }

@@ -131,6 +131,10 @@ public sealed class GameEnter : Component
         sceneMgr.IsShowPipeUI = IsShowPipeUI;
         sceneMgr.IsUseDebugCommand = IsUseDebugCommand;
         sceneMgr.UseLocalLogin = UseLocalLogin;
+        if (IsShowFps && sceneMgr.GetComponent<Velzo.Debugging.UpdateFPS>() == null)
+        {
+            sceneMgr.GameObject.AddComponent<Velzo.Debugging.UpdateFPS>();
+        }
         sceneMgr.IsObjectReturnToPool = true;
 
         NetWorkDataServices.I.SetFailCall(UiManager.Instance.OnSendServerDataFail);

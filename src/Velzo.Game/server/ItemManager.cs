@@ -837,7 +837,7 @@ public sealed partial class ItemManager : BSingleton<ItemManager>, IPlayerItems
     /// <summary>
     /// Hands rewards the server granted to the award display: a stackable item as one entry with its
     /// count, any other kind as one entry per piece; ids without a row are logged and left out. There
-    /// is no award window yet: the entries are kept, then the callback runs.
+    /// entries are kept until the award window shows them; the callback runs when it closes.
     /// </summary>
     public void GetNewAwards(IReadOnlyList<ItemAndCount>? rewards, Action? callback)
     {
@@ -867,6 +867,13 @@ public sealed partial class ItemManager : BSingleton<ItemManager>, IPlayerItems
         }
 
         AwardShowCount++;
-        callback?.Invoke();
+        var ids = new uint[LastAwards.Count];
+        var counts = new int[LastAwards.Count];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            (ids[i], counts[i]) = LastAwards[i];
+        }
+
+        QuarnelUI.BaseWin.GetAwards(ids, counts, callback == null ? null : () => callback());
     }
 }

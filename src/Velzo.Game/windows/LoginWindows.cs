@@ -131,7 +131,7 @@ public sealed class LoginWin : UiBase
     {
         base.OnInit();
         Bind("StartBtn", OnClickStart);
-        Bind("TestLoginBtn", OnLoginToPC);
+        ChildOf(GetObjectByName("TestLogin"), "TestLoginBtn")?.OnClick.Add(_ => OnLoginToPC());
     }
 
     protected override void OnShown()

@@ -212,7 +212,14 @@ public sealed class ResultWindowTests
         if (answer == AdAnswer.RewardedServerGood)
         {
             run.Server.AdRewardRequests[0].Callback!(true, string.Empty, new TarnwickNetServices.ServerStructs.LevelAdRewardResult { RewardInfos = [new() { ItemID = 101, ItemCount = 20 }] });
-            Assert.Equal([(101u, 20)], ItemManager.I.LastAwards);
+            // The award window shows what the server granted; closing it leaves for the lobby.
+            Assert.True(run.H.RunUntil(() => UiManager.Instance.GetWindow<AwardWin>()?.IsShowing == true));
+            var awards = UiManager.Instance.GetWindow<AwardWin>()!;
+            var shown = (ItemBase)((UiList)awards.GetObjectByName("Award")!).GetChildAt(0).UserData!;
+            Assert.Equal((101u, 20), (shown.ItemID, shown.ItemCount));
+            Assert.Empty(ItemManager.I.LastAwards);
+            Assert.False(run.Mgr.bSceneChange);
+            ((UiButton)awards.GetObjectByName("Btn_Close")!).FireClick();
             Assert.False(win.IsShowing);
             Assert.True(run.Mgr.bSceneChange, "the awards close the window and the lobby loads");
             return;

@@ -7,12 +7,13 @@ namespace Velzo.Game.Tests.Scenes;
 
 /// <summary>
 /// The road as a player takes it, in the window with the embedded game server: the login's
-/// "StartBtn", the lobby's "BattleBtn", the battle with the account's own vehicle; then a second
-/// start on the same data folder logs the same device in again.
+/// "StartBtn", the novice level a new account enters first, the lobby's "BattleBtn", the battle with
+/// the account's own vehicle; then a second start on the same data folder logs the same device in
+/// again and goes straight to the lobby.
 /// </summary>
 public sealed class ServerRoadWindowTests(ITestOutputHelper output)
 {
-    private static readonly string[] Road = ["--scene", "ServerRoad", "--frames", "900"];
+    private static readonly string[] Road = ["--scene", "ServerRoad", "--frames", "1500"];
 
     [Fact]
     public void TheServerLoginLeadsToABattleWithTheAccountsVehicleAndAgainOnTheSecondStart()
@@ -33,8 +34,9 @@ public sealed class ServerRoadWindowTests(ITestOutputHelper output)
             {
                 output.WriteLine(run.Stdout);
                 Assert.Contains("device login: first login true", run.Stdout, StringComparison.Ordinal);
-                Assert.Contains("road tour step Battle", run.Stdout, StringComparison.Ordinal);
-                first = CarriedWeapons(dir, 1);
+                Assert.Contains("tour Novice", run.Stdout, StringComparison.Ordinal);
+                Assert.Contains("tour Battle", run.Stdout, StringComparison.Ordinal);
+                first = CarriedWeapons(dir, 2);
             }
 
             AssertVehicleInTheMiddle(shot);
@@ -49,7 +51,8 @@ public sealed class ServerRoadWindowTests(ITestOutputHelper output)
             {
                 output.WriteLine(run.Stdout);
                 Assert.Contains("device login: first login false", run.Stdout, StringComparison.Ordinal);
-                Assert.Equal(first, CarriedWeapons(dir, 2));
+                Assert.DoesNotContain("tour Novice", run.Stdout, StringComparison.Ordinal);
+                Assert.Equal(first, CarriedWeapons(dir, 3));
             }
 
             // The secret stays out of every log and record the runs wrote beside it.

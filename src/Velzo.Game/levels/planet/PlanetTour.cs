@@ -15,8 +15,6 @@ public sealed class PlanetTour : Component
     public bool Zoom;
 
     private int _step;
-    private int _tapFrames;
-    private Vector2 _tapAt;
 
     protected override void OnCreate()
     {
@@ -26,13 +24,8 @@ public sealed class PlanetTour : Component
 
     protected override void OnUpdate()
     {
-        if (_tapFrames > 0 && --_tapFrames == 0)
-        {
-            UiRoot.Get(World).HandleTouch(0, UiTouchPhase.Ended, _tapAt);
-        }
-
         var mgr = SceneMgr.I;
-        if (mgr.bSceneChange || _tapFrames > 0)
+        if (mgr.bSceneChange)
         {
             return;
         }
@@ -40,6 +33,8 @@ public sealed class PlanetTour : Component
         switch (_step)
         {
             case 0:
+                // The server-less login: the tour shows a sample record, not an account's.
+                mgr.UseLocalLogin = true;
                 if (mgr.CurrentScene == null)
                 {
                     mgr.GotoScene(eSceneType.eSceneType_Login);
@@ -48,8 +43,10 @@ public sealed class PlanetTour : Component
                 _step = 1;
                 break;
             case 1:
-                if (UiManager.Instance.GetWindow<LoginWin>() is { IsReady: true, IsShowing: true } login && Tap(login, "StartBtn"))
+                if (UiManager.Instance.GetWindow<LoginWinPC>() is { IsShowing: true })
                 {
+                    // As a returning player: the lobby, not the novice level.
+                    ServerDataManager.I.newGuideData.bPassed = true;
                     _step = 2;
                 }
 
@@ -93,20 +90,5 @@ public sealed class PlanetTour : Component
             EventManager.DispatchEvent(GameEventType.FocusLevel, true);
             this.ToInvokeDo(() => BLog.Log("planet tour: zoomed, points " + string.Join(" ", area.Points.Select(p => p.LevelName?.Text)) + ", chest " + area.Bonus[0].StarCountText?.Text), 1f);
         }
-    }
-
-    private bool Tap(UiBase window, string button)
-    {
-        var target = window.Find(button);
-        if (target == null)
-        {
-            return false;
-        }
-
-        var root = UiRoot.Get(World);
-        _tapAt = root.DesignToScreen(target.LocalToRoot(target.Size / 2f));
-        root.HandleTouch(0, UiTouchPhase.Began, _tapAt);
-        _tapFrames = 2;
-        return true;
     }
 }
