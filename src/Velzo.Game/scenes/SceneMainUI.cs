@@ -348,7 +348,7 @@ public sealed class SceneMainUI : SceneBase
             delay);
     }
 
-    public void SetLevelInfo(string? info, int awardcount)
+    public void SetLevelInfo(LevelInfo? info, int awardcount)
     {
         if (info != null)
         {

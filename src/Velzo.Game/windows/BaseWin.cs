@@ -108,6 +108,12 @@ public sealed partial class BaseWin : UiBase
         EventManager.AddListenr(GameEventType.PlantRotateStart, _onRotateStart);
         EventManager.AddListenr(GameEventType.PlantActiveLevel, _onActiveLevel);
         _listening = true;
+
+        // The planet may have selected its area before the hub was made.
+        if (Scene?.planetLogic?.CurrentArea is { IsSelect: true, levelinfo: { } selected })
+        {
+            OnSelectLevel(selected);
+        }
     }
 
     protected override void OnDestroy()
@@ -525,7 +531,7 @@ public sealed partial class BaseWin : UiBase
             return;
         }
 
-        Scene.SetLevelInfo(level.SublevelName, 0);
+        Scene.SetLevelInfo(level, 0);
         SetMapTouchable(true);
         SetPage(this, "EnterBtnColor", level.IsActive ? "blue" : "lock");
     }

@@ -28,6 +28,8 @@ public static class GameWindows
         registry["WeaponInforWin"] = static () => new WeaponInforWin();
         registry["ItemInfoWin"] = static () => new ItemInfoWin();
         registry["BuyEnergyWin"] = static () => new BuyEnergyWin();
+        registry["SmallLevelWin"] = static () => new SmallLevelWin();
+        registry["Prepare2BattleWin"] = static () => new Prepare2BattleWin();
         registry["SlotMachineWin"] = static () => new SlotMachineWin();
         registry["WeaponAccHealthPickWin"] = static () => new WeaponAccHealthPickWin();
         registry["AwardWin"] = static () => new AwardWin();

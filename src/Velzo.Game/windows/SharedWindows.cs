@@ -648,10 +648,3 @@ public sealed class ItemInfoWin : UiBase
     public void SetItem(ServerItemData item) => Item = item;
 }
 
-/// <summary>The energy purchase window; its own issue fills it in.</summary>
-public sealed class BuyEnergyWin : UiBase
-{
-    public override string WinName => "BuyEnergyWin";
-
-    public override string PanelName => "02_BaseWin";
-}

@@ -100,6 +100,7 @@ public sealed class PauseWindowTests
     {
         using var run = Paused("StrongholdLevelPauseWin", r =>
         {
+            r.Record.ChallengeLevelDatas.Clear();
             r.Record.ChallengeLevelDatas.Add(new ServerChallengeLevelData { levelID = 1 });
             r.Record.ChallengeLevelDatas.Add(new ServerChallengeLevelData { levelID = 2 });
         });

@@ -135,7 +135,10 @@ public sealed class ResultWindowTests
 
         var win = run.Window<SmallLevelFinalScoreWin>();
         var title = Child(win.GetObjectByName("AnimationW"), "TitleWin");
-        Assert.Equal("Level 01-01", ((UiText)Child(title, "Level")!).ShownText);
+
+        // An area's main level is numbered after its level points.
+        int points = run.Record.ChallengeLevelDatas.Count;
+        Assert.Equal($"Level 01-{points + 1:D2}", ((UiText)Child(title, "Level")!).ShownText);
         Assert.Equal("Time 42 s", Child(title, "Time")!.Text);
     }
 

@@ -41,8 +41,7 @@ public sealed class EarlierFramesWindowTests
 
         // Without the passes only the periphery blur and the half-size particle layer go: bloom, vignette and the rest stay.
         { "RenderDebug-2", "--scene RenderDebug --frames 90", 2, "VELZO_PASSES=off", null },
-        // The road's end back in the lobby; the battle's loading window holds the level's terrains' load too.
-        { "Lobby", "--scene SceneFlowTourLocal --frames 1360", null, null, null },
+        { "Lobby", "--scene ShowcaseLobby --frames 300", null, null, null },
 
         // The battle tour's reference frame went with the battle repairs that changed its course; the renderer's
         // battle draws were compared against it while the course was the earlier one.

@@ -91,10 +91,11 @@ public sealed class SceneMgrRulesTests
         Assert.Contains(h.Errors, e => e.Contains("9999", StringComparison.Ordinal));
     }
 
-    // Level 1001 is the campaign (node indices of planet 0: 0 and 1); 100 the novice level (one sub-level).
+    // Level 1001 is the campaign (node indices of planet 0: 0 to 2); 100 the novice level (one sub-level).
     [Theory]
     [InlineData(1001u, 1, 1)]
-    [InlineData(1001u, 2, 0)]
+    [InlineData(1001u, 2, 2)]
+    [InlineData(1001u, 3, 0)]
     [InlineData(1001u, -1, 0)]
     [InlineData(100u, 0, 0)]
     [InlineData(100u, 1, 0)]

@@ -80,6 +80,7 @@ public sealed class SceneServicesTests
         using var h = new SceneFlowHarness();
         h.Mgr.UpdateServerLevelData([]);
         var node = ServerDataManager.I.LevelData.CurrentLevelProgress![0][0];
+        node.ChallengeLevelDatas.Clear();
         node.ChallengeLevelDatas.Add(new ServerChallengeLevelData { levelID = 7001, IsActive = true });
         node.ChallengeLevelDatas.Add(new ServerChallengeLevelData { levelID = 7002 });
 

@@ -1,4 +1,5 @@
 using Velzo.Engine.Input;
+using Velzo.Engine.UI;
 using Velzo.Levels;
 
 namespace Velzo.Game.Tests.Levels.Planet;
@@ -113,5 +114,49 @@ public sealed class PlanetInputTests
 
         Assert.True(MathEx.Angle(released, planet.Transform.Rotation) > 1f);
         Assert.Equal((0f, 0f), (input.InertiaX, input.InertiaY));
+    }
+
+    /// <summary>A mouse drag as the desktop gives it: the pointer to the game's input and the same press to the UI root.</summary>
+    private static List<PlanetInputState> DragBoth(PlanetRig rig, PlanetInput input, ScriptedInputBackend pointer, Vector2 from, Vector2 to, int frames)
+    {
+        var root = UiRoot.Get(rig.H.World);
+        var seen = new List<PlanetInputState>();
+        for (int i = 0; i <= frames + 1; i++)
+        {
+            bool held = i <= frames;
+            var at = Vector2.Lerp(from, to, Math.Min(i, frames) / (float)frames);
+            pointer.PointerPosition = at;
+            pointer.SetMouseButton(0, held);
+            root.HandleTouch(0, i == 0 ? UiTouchPhase.Began : held ? UiTouchPhase.Moved : UiTouchPhase.Ended, at);
+            rig.H.Tick();
+            if (seen.Count == 0 || seen[^1] != input.state)
+            {
+                seen.Add(input.state);
+            }
+        }
+
+        rig.H.Tick(10);
+        return seen;
+    }
+
+    [Fact]
+    public void APressOverTheUiStartsNothingWhileTheSameDragBesideItTurnsThePlanet()
+    {
+        var (rig, input, pointer) = Lobby();
+        using var _ = rig;
+        var planet = rig.Planet;
+        var enter = QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.BaseWin>()!.GetObjectByName("Enter")!;
+        var over = enter.LocalToScreen(new Vector2(enter.Width / 2f, enter.Height / 2f));
+        rig.TurnFrames(planet);
+        var before = planet.Transform.Rotation;
+
+        // Pressed on "Enter" and let go beside it: no click, and the planet takes nothing of the drag.
+        Assert.Equal([PlanetInputState.None], DragBoth(rig, input, pointer, over, over + new Vector2(0f, -300f), 30));
+        Assert.True(MathEx.Angle(before, planet.Transform.Rotation) < 0.01f);
+        Assert.False(planet.IsEnableSelectPoint);
+
+        var beside = new Vector2(300f, 500f);
+        Assert.Contains(PlanetInputState.DragStart, DragBoth(rig, input, pointer, beside, beside + new Vector2(-60f, 0f), 30));
+        Assert.True(MathEx.Angle(before, planet.Transform.Rotation) > 1f);
     }
 }
