@@ -352,7 +352,7 @@ public sealed class RoadTour : Component
                 continue;
             }
 
-            var p = t.CheckPlayerEnterCollider?.Transform.Position ?? t.Transform.Position;
+            var p = t.ActiveTerrainTrigger?.Transform.Position ?? t.Transform.Position;
             float d = Vector3.DistanceSquared(p, at);
             if (d < bestD)
             {
