@@ -26,7 +26,8 @@ public sealed class SharedWindowsWindowTests : IClassFixture<SharedWindowsWindow
     public sealed class Runs() : WindowRunsAhead(Args("Lobby"), Args("Toasts"), Args("Box"), Args("Conversation"));
 
     // The shows over a battle wait for its loading window, which loads the level's terrains too.
-    private static string[] Args(string show) => ["--scene", "Showcase" + show, "--frames", show is "Box" or "Conversation" ? "480" : "420"];
+    // Toasts: a new one every 40 frames; the picture is taken just after one arrives, before the oldest fades.
+    private static string[] Args(string show) => ["--scene", "Showcase" + show, "--frames", show switch { "Box" or "Conversation" => "480", "Toasts" => "412", _ => "420" }];
 
 
     // Design units are halved in the window.

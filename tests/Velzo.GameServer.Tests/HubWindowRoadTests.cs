@@ -112,10 +112,11 @@ public sealed class HubWindowRoadTests
         var hub = EnterLobby(game);
         game.Wait(1.0);
 
-        // The refresh: four task lists, the battle pass, the idle view, the sign-in and festival lists, the items and the user.
+        // The refresh: the task lists (the day's sign-in is claimable, so the festival list is not asked for),
+        // the battle pass, the idle view, the items and the user.
         var counts = new[] { ServiceConfig.Adr_TaskDetail, ServiceConfig.Adr_BattlePassDetail, ServiceConfig.Adr_CheckAFK, ServiceConfig.Adr_AllItems, ServiceConfig.Adr_UserInfo }
             .Select(game.Wire.Count).ToArray();
-        Assert.Equal([6, 1, 1, 1, 1], counts);
+        Assert.Equal([5, 1, 1, 1, 1], counts);
 
         // The sign button's blocking check runs inside the loop and ends with the activity window.
         game.Tap((UiComponent)hub.Find("sign")!, "sign_button");

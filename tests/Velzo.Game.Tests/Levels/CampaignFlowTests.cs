@@ -136,6 +136,9 @@ public class CampaignFlowTests
         // the loader answers a step's request inside the call.
         using var h = new SceneFlowHarness();
         Assert.True(PlayerSeed.ApplyIfEmpty());
+        // The server-less login skips the preload that the server login's window runs.
+        var preload = PreloadManager.I.PreLoadGlobalRes();
+        Assert.True(h.RunUntil(() => preload.IsCompleted));
         SceneFlowFailureTests.EnterLobby(h);
         QuarnelUI.UiManager.Instance.GetWindow<QuarnelUI.BaseWin>()!.OnClickBattle();
         Assert.True(h.Settle());
