@@ -27,8 +27,10 @@ public sealed class DamageNumberTests
     {
         using var c = new CombatWorld();
         var text = HurtUI.GetShowText(eHurtNumType.eHurtNumType_Invincible, 1);
-        Assert.Equal(LocalizationManager.I.GetValue("BattleNum_1"), text);
+        Assert.Equal(LocalizationManager.I.GetValue("BattleNum_1", null), text);
         Assert.NotEqual("1", text);
+        // The shipped text has a placeholder with a default; the number shows it filled in.
+        Assert.DoesNotContain("{", text, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -61,7 +61,7 @@ public sealed class HurtUI : Component, IHurtNumber
             case eHurtNumType.eHurtNumType_Health:
                 return HurtTexts.Of(value, true);
             case eHurtNumType.eHurtNumType_Invincible:
-                return LocalizationManager.I.GetValue("BattleNum_1");
+                return LocalizationManager.I.GetValue("BattleNum_1", null);
             default:
                 return string.Empty;
         }
