@@ -390,7 +390,7 @@ public class ChallengeTerrainLogic : Component
         return true;
     }
 
-    /// <summary>The spawner takes its spec from the room's record and starts; without a spec it stays idle.</summary>
+    /// <summary>The spawner takes its enemy entry from the room's record and starts; without one it stays idle.</summary>
     public void ActiveEnemyPoint(UpdateEnemys point, int index, int wave, float damageRate, float hpRate)
     {
         var info = m_TerrainProperty?.GetEnemyPointInfo(wave, index);
@@ -415,7 +415,7 @@ public class ChallengeTerrainLogic : Component
         point.bUpdateEnemy = true;
     }
 
-    /// <summary>Each group's spawners take the spec at the group's own index; they do not count for the pass.</summary>
+    /// <summary>Each group's spawners take the enemy entry at the group's own index; they do not count for the pass.</summary>
     public void InitUnimportantEnemyPoints()
     {
         var s = scene;

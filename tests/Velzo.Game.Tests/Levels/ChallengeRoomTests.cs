@@ -280,7 +280,7 @@ public class ChallengeRoomTests
         return (room, door);
     }
 
-    /// <summary>A fight room of the given waves (spawners per wave) whose record has no enemy specs, so its spawners stay idle and their progress is set by hand.</summary>
+    /// <summary>A fight room of the given waves (spawners per wave) whose record has no enemy entries, so its spawners stay idle and their progress is set by hand.</summary>
     private static (ChallengeTerrainLogic Room, List<List<UpdateEnemys>> Waves) FightRoom(ChallengeTerrainType kind, int[] waves, int slotMachines = 0, int slotMachineCount = 0)
     {
         var obj = new GameObject("FixtureFight");
