@@ -61,12 +61,11 @@ public sealed class BattleTour : Component
         new(0f, 0f, 6f), new(9f, 0f, 12f), new(9f, 0f, 26f), new(0f, 0f, 35.5f), new(-4f, 0f, 22f), new(-3f, 0f, 10f),
     ];
 
-    private const int Finger = 7;
     private readonly Dictionary<IEnemyController, bool> _alive = new();
     private readonly List<IEnemyController> _gone = new();
     private Action<string, BLogLevel>? _onLog;
     private bool _playing;
-    private bool _fingerDown;
+    private TourFinger? _finger;
     private bool _done;
     private float _gatheredAt = -1f;
     private float _time;
@@ -190,16 +189,7 @@ public sealed class BattleTour : Component
             }
         }
 
-        // Screen right is world +x and screen up is world +z under the battle camera.
-        var dir = Vector3.Normalize(to);
-        var root = UiRoot.Get(World);
-        if (!_fingerDown)
-        {
-            _fingerDown = true;
-            root.HandleTouch(Finger, UiTouchPhase.Began, root.DesignToScreen(stick.Position));
-        }
-
-        root.HandleTouch(Finger, UiTouchPhase.Moved, root.DesignToScreen(stick.Position + (new Vector2(dir.X, -dir.Z) * PushLength)));
+        (_finger ??= new TourFinger(World)).Push(stick, to, PushLength);
     }
 
     /// <summary>What the last frame shows: enemy kinds near the vehicle, numbers, coins in flight, weapons on a target.</summary>

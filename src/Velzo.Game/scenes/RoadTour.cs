@@ -39,15 +39,12 @@ public sealed class RoadTour : Component
     /// <summary>Leave the way to the login scene to the start-up component of the same scene.</summary>
     public bool WaitForStartup;
 
-    private const int Finger = 7;
     private readonly Dictionary<IEnemyController, bool> _alive = new(ReferenceEqualityComparer.Instance);
     private Action<string, BLogLevel>? _onLog;
     private Velzo.Engine.Navigation.NavMeshPath? _path;
     private Step _step;
     private float _stepTime;
-    private int _tapFrames;
-    private Vector2 _tapAt;
-    private bool _fingerDown;
+    private TourFinger? _finger;
     private bool _inNovice;
 
     private enum Step
@@ -112,14 +109,10 @@ public sealed class RoadTour : Component
             return;
         }
 
-        var root = UiRoot.Get(World);
-        if (_tapFrames > 0 && --_tapFrames == 0)
-        {
-            root.HandleTouch(0, UiTouchPhase.Ended, _tapAt);
-        }
-
+        var finger = Finger;
+        finger.Update();
         var mgr = SceneMgr.I;
-        if (mgr.bSceneChange || _tapFrames > 0)
+        if (mgr.bSceneChange || finger.Tapping)
         {
             return;
         }
@@ -424,6 +417,8 @@ public sealed class RoadTour : Component
         }
     }
 
+    private TourFinger Finger => _finger ??= new TourFinger(World);
+
     private void Push(Vector3 to)
     {
         var stick = SceneMgr.I.MainUI?.GetComponentInChildren<Joystick>();
@@ -433,28 +428,10 @@ public sealed class RoadTour : Component
             return;
         }
 
-        // Screen right is world +x and screen up is world +z under the battle camera.
-        var dir = Vector3.Normalize(to);
-        var root = UiRoot.Get(World);
-        if (!_fingerDown)
-        {
-            _fingerDown = true;
-            root.HandleTouch(Finger, UiTouchPhase.Began, root.DesignToScreen(stick.Position));
-        }
-
-        root.HandleTouch(Finger, UiTouchPhase.Moved, root.DesignToScreen(stick.Position + (new Vector2(dir.X, -dir.Z) * PushLength)));
+        Finger.Push(stick, to, PushLength);
     }
 
-    private void Release()
-    {
-        if (_fingerDown)
-        {
-            _fingerDown = false;
-            var stick = SceneMgr.I.MainUI?.GetComponentInChildren<Joystick>();
-            var root = UiRoot.Get(World);
-            root.HandleTouch(Finger, UiTouchPhase.Ended, stick == null ? Vector2.Zero : root.DesignToScreen(stick.Position));
-        }
-    }
+    private void Release() => Finger.Release(SceneMgr.I.MainUI?.GetComponentInChildren<Joystick>());
 
     private void Next(Step step)
     {
@@ -479,18 +456,5 @@ public sealed class RoadTour : Component
         }
     }
 
-    private bool Tap(UiBase window, string button)
-    {
-        var target = window.Find(button);
-        if (target == null || !target.Touchable || target.Grayed)
-        {
-            return false;
-        }
-
-        var root = UiRoot.Get(World);
-        _tapAt = root.DesignToScreen(target.LocalToRoot(target.Size / 2f));
-        root.HandleTouch(0, UiTouchPhase.Began, _tapAt);
-        _tapFrames = 2;
-        return true;
-    }
+    private bool Tap(UiBase window, string button) => Finger.Tap(window, button, onlyLive: true);
 }

@@ -29,8 +29,7 @@ public sealed class SceneFlowTour : Component
     private Step _step;
     private bool _inNovice;
     private float _battleTime;
-    private int _tapFrames;
-    private Vector2 _tapAt;
+    private TourFinger? _finger;
 
     private enum Step
     {
@@ -55,13 +54,10 @@ public sealed class SceneFlowTour : Component
 
     protected override void OnUpdate()
     {
-        if (_tapFrames > 0 && --_tapFrames == 0)
-        {
-            UiRoot.Get(World).HandleTouch(0, UiTouchPhase.Ended, _tapAt);
-        }
-
+        var finger = _finger ??= new TourFinger(World);
+        finger.Update();
         var mgr = SceneMgr.I;
-        if (mgr.bSceneChange || _tapFrames > 0)
+        if (mgr.bSceneChange || finger.Tapping)
         {
             return;
         }
@@ -170,18 +166,5 @@ public sealed class SceneFlowTour : Component
         BLog.Log("tour " + step);
     }
 
-    private bool Tap(UiBase window, string button)
-    {
-        var target = window.Find(button);
-        if (target == null)
-        {
-            return false;
-        }
-
-        var root = UiRoot.Get(World);
-        _tapAt = root.DesignToScreen(target.LocalToRoot(target.Size / 2f));
-        root.HandleTouch(0, UiTouchPhase.Began, _tapAt);
-        _tapFrames = 2;
-        return true;
-    }
+    private bool Tap(UiBase window, string button) => (_finger ??= new TourFinger(World)).Tap(window, button);
 }

@@ -1,3 +1,5 @@
+using static Velzo.GameServer.Rules.TableJson;
+
 namespace Velzo.GameServer.Rules;
 
 /// <summary>The rows of the game's tables that price and fill the side economies (upgrades, merges, tasks, rewards).</summary>
@@ -127,40 +129,6 @@ public sealed class EconomyTables
 
         return result;
     }
-
-    private static List<JsonElement> Rows(string folder, string name)
-    {
-        var path = Path.Combine(folder, name + ".json");
-        if (!File.Exists(path))
-        {
-            return [];
-        }
-
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        return doc.RootElement.EnumerateArray().Select(e => e.Clone()).ToList();
-    }
-
-    private static int Int(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : 0;
-
-    private static uint UInt(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetUInt32(out var n) ? n : 0;
-
-    private static bool Bool(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
-
-    private static string Str(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : string.Empty;
-
-    private static int[] Ints(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array
-            ? v.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) ? n : 0).ToArray()
-            : [];
-
-    private static uint[] UInts(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array
-            ? v.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number && e.TryGetUInt32(out var n) ? n : 0).ToArray()
-            : [];
 }
 
 /// <summary>An item id and a count: a price, a material, a reward.</summary>

@@ -1,3 +1,5 @@
+using static Velzo.GameServer.Rules.TableJson;
+
 namespace Velzo.GameServer.Rules;
 
 /// <summary>Item kinds of the item table.</summary>
@@ -75,40 +77,6 @@ public sealed class GameTables
     /// <summary>Whether the chip of item row <paramref name="item"/> fits chip slot <paramref name="slot"/>.</summary>
     public bool ChipFits(ItemRow item, int slot) =>
         ChipSlots.TryGetValue(item.CorrelationId, out var fits) && (fits == slot || fits < 0);
-
-    private static List<JsonElement> Rows(string folder, string name)
-    {
-        var path = Path.Combine(folder, name + ".json");
-        if (!File.Exists(path))
-        {
-            return [];
-        }
-
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        return doc.RootElement.EnumerateArray().Select(e => e.Clone()).ToList();
-    }
-
-    private static int Int(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : 0;
-
-    private static uint UInt(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetUInt32(out var n) ? n : 0;
-
-    private static bool Bool(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
-
-    private static string Str(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : string.Empty;
-
-    private static int[] Ints(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array
-            ? v.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.Number).Select(e => e.TryGetInt32(out var n) ? n : 0).ToArray()
-            : [];
-
-    private static uint[] UInts(JsonElement row, string name) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array
-            ? v.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.Number).Select(e => e.TryGetUInt32(out var n) ? n : 0).ToArray()
-            : [];
 }
 
 /// <summary>A vehicle row: its id and the car level each chip slot opens at.</summary>

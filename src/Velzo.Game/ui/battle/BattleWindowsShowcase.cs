@@ -20,18 +20,16 @@ public sealed class BattleWindowsShowcase : Component
     private int _step;
     private float _battleTime;
     private string _shownCount = string.Empty;
-    private int _tapFrames;
-    private Vector2 _tapAt;
+    private TourFinger? _finger;
+
+    private TourFinger Finger => _finger ??= new TourFinger(World);
     private bool _focused;
 
     protected override void OnCreate() => World.KeepAcrossScenes(GameObject);
 
     protected override void OnUpdate()
     {
-        if (_tapFrames > 0 && --_tapFrames == 0)
-        {
-            UiRoot.Get(World).HandleTouch(0, UiTouchPhase.Ended, _tapAt);
-        }
+        Finger.Update();
 
         var mgr = SceneMgr.I;
         var ui = UiManager.Instance;
@@ -118,12 +116,9 @@ public sealed class BattleWindowsShowcase : Component
 
                 break;
             case "Exit":
-                if (ui.GetWindow<SmallLevelFinalScoreWin>() is { IsShowing: true } result && _tapFrames == 0 && result.GetObjectByName("ExitBtnold") is { } exit)
+                if (ui.GetWindow<SmallLevelFinalScoreWin>() is { IsShowing: true } result && !Finger.Tapping && result.GetObjectByName("ExitBtnold") is { } exit)
                 {
-                    var root = UiRoot.Get(World);
-                    _tapAt = root.DesignToScreen(exit.LocalToRoot(exit.Size / 2f));
-                    root.HandleTouch(0, UiTouchPhase.Began, _tapAt);
-                    _tapFrames = 2;
+                    Finger.Tap(exit);
                     BLog.Log("showcase exit tapped");
                 }
                 else if (_focused && mgr.CurrentScene is SceneMainUI && ui.GetWindow<BaseWin>()?.IsShowing == true)
