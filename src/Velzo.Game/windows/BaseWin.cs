@@ -171,10 +171,7 @@ public sealed partial class BaseWin : UiBase
                 return;
             }
 
-            var profile = ServerDataManager.I.MainPlayerData;
-            profile.ResetTokenData(detail);
-            InitTokenLevel();
-            profile.SaveData();
+            ApplyBattlePass(detail);
         });
 
         var levels = ServerDataManager.I.LevelData;
@@ -465,6 +462,15 @@ public sealed partial class BaseWin : UiBase
         AnalyticsServices.I.Tap_TaskEntrance();
     }
 
+    /// <summary>Takes the server's battle-pass detail into the profile and the hub's pass badge.</summary>
+    private void ApplyBattlePass(BattlePassDetailInfo detail)
+    {
+        var profile = ServerDataManager.I.MainPlayerData;
+        profile.ResetTokenData(detail);
+        InitTokenLevel();
+        profile.SaveData();
+    }
+
     private void OnClickBattlePass()
     {
         NetWorkDataServices.I.GetBattlePassDetailAsync((ok, _, detail) =>
@@ -474,10 +480,7 @@ public sealed partial class BaseWin : UiBase
                 return;
             }
 
-            var profile = ServerDataManager.I.MainPlayerData;
-            profile.ResetTokenData(detail);
-            InitTokenLevel();
-            profile.SaveData();
+            ApplyBattlePass(detail);
             Show("BattlePassWin");
             Scene?.ChangeUIScene(MainUISceneType.MainUISceneType_Other);
             FadeOut();
