@@ -69,6 +69,47 @@ public class UiToolkitTests
         Assert.Null(UiPackages.GetByName("P"));
     }
 
+    [Fact]
+    public void SplitPackageReadsItsPartsAndLogsTheBadOnes()
+    {
+        new World();
+        UiPackages.RemoveAllPackages();
+        var files = new Dictionary<string, string>
+        {
+            ["ui/W.json"] = """{ "name": "W", "parts": ["Shop", "Missing", "../Escape", "Broken"], "components": { "Hub": {} } }""",
+            ["ui/W/Shop.json"] = """{ "images": { "Coin": { "shape": "ellipse", "color": "#FFC020" } }, "components": { "Store": { "children": [ { "type": "image", "name": "c", "src": "Coin" } ] } } }""",
+            ["ui/W/Broken.json"] = "{ nope",
+        };
+        var asked = new List<string>();
+        object? Load(string name, string ext)
+        {
+            asked.Add(name + ext);
+            return files.GetValueOrDefault(name + ext);
+        }
+
+        var errors = new List<string>();
+        void OnLog(string m, string s, LogKind k) => errors.Add(m);
+        EngineLog.MessageReceived += OnLog;
+        UiPackage p;
+        try
+        {
+            p = UiPackages.AddPackage("ui/W", Load)!;
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= OnLog;
+        }
+
+        Assert.NotNull(p.GetItem("Hub"));
+        Assert.NotNull(p.GetItem("Coin"));
+        Assert.NotNull(((UiComponent)p.CreateObject("Store")!).GetChild("c"));
+        Assert.DoesNotContain("ui/W/../Escape.json", asked);
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, e => e.Contains("'Missing'", StringComparison.Ordinal) && e.Contains("not found", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("'../Escape'", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("'Broken'", StringComparison.Ordinal) && e.Contains("not valid JSON", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]

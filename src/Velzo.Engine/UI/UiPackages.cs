@@ -166,6 +166,7 @@ public static class UiPackages
         var name = (string?)json["name"] ?? path[(path.LastIndexOf('/') + 1)..];
         var package = new UiPackage(name, path);
         ReadItems(package, json, load);
+        ReadParts(package, path, json, load);
         ByName[name] = package;
         UrlCache.Clear();
         return package;
@@ -284,6 +285,54 @@ public static class UiPackages
         public readonly Dictionary<string, Func<UiComponent>> Extensions = new(StringComparer.Ordinal);
         public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
         public readonly Dictionary<string, UiPackageItem?> UrlCache = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// A package may be split: each name in its "parts" list is a JSON file in the folder named
+    /// like the package ("parts": ["Store"] in ui/02_BaseWin reads ui/02_BaseWin/Store), whose images
+    /// and components join the package. A part that cannot be read is logged and skipped.
+    /// </summary>
+    private static void ReadParts(UiPackage package, string path, JObject json, UiLoadFunc load)
+    {
+        if (json["parts"] is not JArray parts)
+        {
+            return;
+        }
+
+        foreach (var token in parts)
+        {
+            var part = (string?)token;
+            if (string.IsNullOrEmpty(part) || part.Contains("..", StringComparison.Ordinal))
+            {
+                EngineLog.Error($"UI: package '{path}' names a bad part '{part}'");
+                continue;
+            }
+
+            object? loaded;
+            try
+            {
+                loaded = load(path + "/" + part, ".json");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                loaded = null;
+            }
+
+            try
+            {
+                if (loaded is not (string or JObject))
+                {
+                    EngineLog.Error($"UI: part '{part}' of package '{path}' not found");
+                    continue;
+                }
+
+                ReadItems(package, loaded as JObject ?? JObject.Parse((string)loaded), load);
+            }
+            catch (JsonException e)
+            {
+                EngineLog.Error($"UI: part '{part}' of package '{path}' is not valid JSON: {e.Message}");
+            }
+        }
     }
 
     private static void ReadItems(UiPackage package, JObject json, UiLoadFunc load)
