@@ -88,7 +88,17 @@ public class UiToolkitTests
         }
 
         var errors = new List<string>();
-        void OnLog(string m, string s, LogKind k) => errors.Add(m);
+        void OnLog(string m, string s, LogKind k)
+        {
+            if (m.Contains("'ui/W'", StringComparison.Ordinal))
+            {
+                lock (errors)
+                {
+                    errors.Add(m);
+                }
+            }
+        }
+
         EngineLog.MessageReceived += OnLog;
         UiPackage p;
         try
