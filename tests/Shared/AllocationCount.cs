@@ -31,19 +31,19 @@ public static class AllocationCount
         return new Allocated(now.CallingThread - start.CallingThread, now.JobWorkers - start.JobWorkers);
     }
 
+    /// <summary>
+    /// The fewest bytes of up to <paramref name="windows"/> runs of the work, on each side. A steady
+    /// allocation shows in every run; a one-off (a method tiering up, a worker's first use) does not.
+    /// </summary>
     public static Allocated Over(Action work, int windows = 5)
     {
-        long thread = 0;
+        long thread = long.MaxValue;
         long workers = long.MaxValue;
         int run = 0;
-        while (run < windows && workers > 0)
+        while (run < windows && (thread > 0 || workers > 0))
         {
             var a = Since(Now(), work);
-            if (run == 0)
-            {
-                thread = a.CallingThread;
-            }
-
+            thread = Math.Min(thread, a.CallingThread);
             workers = Math.Min(workers, a.JobWorkers);
             run++;
         }
