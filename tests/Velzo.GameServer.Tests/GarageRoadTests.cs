@@ -76,26 +76,95 @@ public sealed class GarageRoadTests
         game.Tick();
     }
 
-    [Fact]
-    public async Task TheWeaponPageShowsTheBagPaddedToSixtyCellsAndTheFourFittedSlots()
+    [Theory]
+    [InlineData(3, 60)]
+    [InlineData(75, 75)]
+    public async Task TheBagShowsEverySpareWeaponPaddedToSixtyCellsAndNeverAFittedOne(int spares, int cells)
     {
         await using var server = await ServerRig.StartAsync(debug: true);
         using var game = new LobbyRig(server, Returning);
-        var garage = OpenGarage(game, (2104, 1), (2106, 1));
-        ToWeaponPage(game, garage);
+        var garage = OpenGarage(game);
+        int have = ItemManager.I.GetAllItemByType(eBagItemType.Weapon).Count;
+        Assert.InRange(have, 0, spares);
+        if (spares > have)
+        {
+            Assert.True(game.Client.GMItemAdd(2104, spares - have, out _));
+        }
 
-        var cells = garage.WeaponItemList!;
-        Assert.Equal(60, cells.NumChildren);
+        // The switch to the weapon page reloads the items from the server.
+        ToWeaponPage(game, garage);
+        var list = garage.WeaponItemList!;
+        Assert.Equal(spares, garage.AllWeapons.Count);
+        Assert.Equal(cells, list.NumChildren);
+        Assert.Equal(cells - spares, Enumerable.Range(0, cells).Count(k => PageOf(list.GetChildAt(k), "empty") == "true" && list.GetChildAt(k).UserData == null));
         var fitted = ServerDataManager.I.MainPlayerData.CurrentRole!.CarWeaponIDs.Where(id => id > 0).ToHashSet();
         Assert.Equal(4, fitted.Count);
         Assert.DoesNotContain(garage.AllWeapons, w => fitted.Contains(w.ItemUniqueID));
-        int filled = Enumerable.Range(0, 60).Count(k => cells.GetChildAt(k).UserData is ItemBase);
-        Assert.Equal(garage.AllWeapons.Count, filled);
-        Assert.Equal(60 - filled, Enumerable.Range(0, 60).Count(k => PageOf(cells.GetChildAt(k), "empty") == "true"));
         for (int s = 0; s < 4; s++)
         {
             Assert.Equal("false", PageOf(Slot(garage, s), "empty"));
             Assert.NotNull(SlotIcon(garage, s));
         }
+    }
+
+    [Fact]
+    public async Task FiltersApplyTheirPackageDataIgnoreMalformedDataLogUnknownGroupsAndHidingRestoresTheDefaults()
+    {
+        await using var server = await ServerRig.StartAsync(debug: true);
+        using var game = new LobbyRig(server, Returning);
+        var garage = OpenGarage(game, (2104, 1), (2105, 1), (2106, 1), (2107, 1));
+        ToWeaponPage(game, garage);
+        var bag = garage.bag!;
+
+        // Slot filter 2 ("Cover"): only weapons whose slot list holds 2 or a negative entry.
+        game.Tap(bag, "Cover");
+        Assert.Equal(2, garage.ListSortSlotType);
+        Assert.Equal(new uint[] { 2104, 2106, 2107 }, garage.AllWeapons.Select(w => w.ItemID).Order());
+
+        // Data straight from a button: "0,3" filters weapon type 3, "2,1" orders by quality.
+        game.Tap(bag, "ALL2");
+        Assert.Equal(-1, garage.ListSortSlotType);
+        bag.GetChild("Main")!.UserData = "0,3";
+        game.Tap(bag, "Main");
+        Assert.Equal(new uint[] { 2105 }, garage.AllWeapons.Select(w => w.ItemID));
+        bag.GetChild("By Level")!.UserData = "2,1";
+        game.Tap(bag, "By Level");
+        Assert.Equal((1, -1, 3), (garage.ListSortType, garage.ListSortSlotType, garage.ListSortWeaponType));
+
+        var log = new List<string>();
+        void OnLog(string m, BLogLevel l) => log.Add(m);
+        BLog.Logged += OnLog;
+        int rebuilds = garage.BagRebuildCount;
+        foreach (var (data, logged) in new[] { ("x", false), ("1", false), ("1,2,3", false), ("5,1", true) })
+        {
+            log.Clear();
+            bag.GetChild("ALL1")!.UserData = data;
+            game.Tap(bag, "ALL1");
+            Assert.Equal((1, -1, 3), (garage.ListSortType, garage.ListSortSlotType, garage.ListSortWeaponType));
+            Assert.Equal(logged, log.Contains(CharacterWin.BagSortError + data));
+        }
+
+        BLog.Logged -= OnLog;
+        Assert.Equal(rebuilds, garage.BagRebuildCount);
+
+        // Hidden and shown again: the "Base" page and the default filters and order.
+        game.Tap(garage, "Btn_Return");
+        Assert.False(garage.IsShowing);
+        Assert.Equal("Base", garage.Page);
+        Assert.Equal((0, -1, 0), (garage.ListSortType, garage.ListSortSlotType, garage.ListSortWeaponType));
+        Assert.Equal((0, 0, 0), (bag.GetController("MenuSelect1")!.SelectedIndex, bag.GetController("MeunSelect2")!.SelectedIndex, bag.GetController("WeaponType")!.SelectedIndex));
+    }
+
+    [Fact]
+    public async Task AVehicleWithTwoMountPointsShowsOnlyTheFirstTwoSlots()
+    {
+        await using var server = await ServerRig.StartAsync(debug: true);
+        using var game = new LobbyRig(server, Returning);
+        var garage = OpenGarage(game);
+        var car = garage.MainPlayer!.CarController!.CarProperty_!;
+        Assert.All(garage.WeaponBtns, b => Assert.True(b.Visible));
+        car.WeaponMountPointCount = 2;
+        garage.SetWeaponSlotPosition();
+        Assert.Equal(new[] { true, true, false, false }, garage.WeaponBtns.Select(b => b.Visible));
     }
 }

@@ -336,14 +336,14 @@ public sealed partial class CharacterWin
         }
 
         var cfg = entry.cfg;
-        var dest = LocalizationManager.I.GetValue(cfg.dest ?? string.Empty);
+        var loc = LocalizationManager.I;
         if (owner.ItemCfg?.ItemType != (int)eBagItemType.Equip || string.IsNullOrEmpty(cfg.Expression))
         {
-            return dest;
+            return loc.GetValue(cfg.dest ?? string.Empty);
         }
 
         float value = Expression(cfg, owner.ItemLevel);
-        return dest.Replace("{Expression}", value.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return loc.GetValue(cfg.dest ?? string.Empty, new Dictionary<string, string> { ["Expression"] = value.ToString(CultureInfo.InvariantCulture) });
     }
 
     public void SetPlayerHpValue() => SetStat("hpValue", eCarGrowthType.Hp, (long)(MainPlayer?.CarController?.CarProperty_?.MaxHP ?? 0f));
@@ -629,11 +629,11 @@ public sealed partial class CharacterWin
         if (row.BaseParam > 0f)
         {
             var value = CommonFunction.GetHitNumString((long)(row.BaseParam + (row.LevelParams * level)));
-            sb.Append(loc.GetValue(row.ParamName ?? string.Empty).Replace("{value}", value, StringComparison.Ordinal));
+            sb.Append(loc.GetValue(row.ParamName ?? string.Empty, new Dictionary<string, string> { ["value"] = value }));
             if (isShowAdvance && row.AdditionalProperty > 0f)
             {
-                sb.Append('\n').Append(loc.GetValue(row.AdditionalPropertyDest ?? string.Empty)
-                    .Replace("{value}", CommonFunction.GetHitNumString((long)row.AdditionalProperty), StringComparison.Ordinal));
+                var extra = CommonFunction.GetHitNumString((long)row.AdditionalProperty);
+                sb.Append('\n').Append(loc.GetValue(row.AdditionalPropertyDest ?? string.Empty, new Dictionary<string, string> { ["value"] = extra }));
             }
 
             sb.Append('\n');
@@ -641,10 +641,9 @@ public sealed partial class CharacterWin
 
         if (row.PlayerBuffID != 0 && DataCache.GetTableData<TablePlayerBuff>(r => r.ID == row.PlayerBuffID) is { } buff)
         {
-            var dest = loc.GetValue(buff.dest ?? string.Empty);
             sb.Append(string.IsNullOrEmpty(buff.Expression)
-                ? dest
-                : dest.Replace("{Expression}", Expression(buff, level).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+                ? loc.GetValue(buff.dest ?? string.Empty)
+                : loc.GetValue(buff.dest ?? string.Empty, new Dictionary<string, string> { ["Expression"] = Expression(buff, level).ToString(CultureInfo.InvariantCulture) }));
         }
 
         return sb.ToString();
