@@ -64,13 +64,19 @@ public sealed class GarageRoadTests
     {
         var a = game.Root.DesignToScreen(from.LocalToRoot(from.Size / 2f));
         var b = game.Root.DesignToScreen(to.LocalToRoot(to.Size / 2f));
+
+        // Out by a quarter of the screen and back in, so a drop on the slot it started from is a drag too.
+        var away = a + new Vector2(game.Root.DesignToScreen(new Vector2(300f, 0f)).X - game.Root.DesignToScreen(Vector2.Zero).X, 0f);
         game.Root.HandleTouch(0, UiTouchPhase.Began, a);
         game.Tick();
         for (int i = 1; i <= 6; i++)
         {
-            game.Root.HandleTouch(0, UiTouchPhase.Moved, Vector2.Lerp(a, b, i / 6f));
+            var p = i <= 3 ? Vector2.Lerp(a, away, i / 3f) : Vector2.Lerp(away, b, (i - 3) / 3f);
+            game.Root.HandleTouch(0, UiTouchPhase.Moved, p);
             game.Tick();
         }
+
+        Assert.True(game.Root.DragDrop.IsDragging, "the drag started");
 
         game.Root.HandleTouch(0, UiTouchPhase.Ended, b);
         game.Tick();
@@ -166,5 +172,108 @@ public sealed class GarageRoadTests
         car.WeaponMountPointCount = 2;
         garage.SetWeaponSlotPosition();
         Assert.Equal(new[] { true, true, false, false }, garage.WeaponBtns.Select(b => b.Visible));
+    }
+
+    /// <summary>The garage on the weapon page with weapons for slots [0, 2] in A, [-1] in C and [3] in D (B keeps [0, 1]).</summary>
+    private static CharacterWin ArrangedGarage(LobbyRig game)
+    {
+        var garage = OpenGarage(game, (2107, 1), (2106, 1), (2105, 1), (2104, 1));
+        foreach (var (id, slot) in new[] { (2107u, 0), (2106u, 2), (2105u, 3) })
+        {
+            garage.MainPlayer!.EquipCarWeaponByPosition(ItemManager.I.GetItemByTableID(id)!.ItemUniqueID, slot);
+        }
+
+        ToWeaponPage(game, garage);
+        Assert.Equal(new uint[] { 2107, 2102, 2106, 2105 }, Enumerable.Range(0, 4).Select(s => ItemManager.I.GetItem(garage.MainPlayer!.GetWeaponItemIDBySlot(s))!.ItemID));
+        return garage;
+    }
+
+    private static string[] Marks(CharacterWin garage) => garage.WeaponBtns.Select(b => PageOf(b, "readyUpgrade")!).ToArray();
+
+    [Fact]
+    public async Task DraggingWeaponAOntoWeaponCMarksWhereBothFitSwapsThemOnTheServerAndRedrawsTheSlots()
+    {
+        await using var server = await ServerRig.StartAsync(debug: true);
+        using var game = new LobbyRig(server, Returning);
+        var garage = ArrangedGarage(game);
+        var before = Enumerable.Range(0, 4).Select(s => SlotIcon(garage, s)).ToArray();
+        Assert.NotEqual(before[0], before[2]);
+        Assert.DoesNotContain("Change", Marks(garage));
+
+        // Half a drag: the agent carries A's icon and slot key; "Change" only where both weapons fit.
+        var a = game.Root.DesignToScreen(Slot(garage, 0).LocalToRoot(Slot(garage, 0).Size / 2f));
+        var c = game.Root.DesignToScreen(Slot(garage, 2).LocalToRoot(Slot(garage, 2).Size / 2f));
+        var startA = Slot(garage, 0).Position;
+        game.Root.HandleTouch(0, UiTouchPhase.Began, a);
+        game.Tick();
+        for (int i = 1; i <= 6; i++)
+        {
+            game.Root.HandleTouch(0, UiTouchPhase.Moved, Vector2.Lerp(a, c, i / 6f));
+            game.Tick();
+        }
+
+        Assert.True(game.Root.DragDrop.IsDragging);
+        Assert.Equal(0, game.Root.DragDrop.UserData);
+        Assert.Equal(before[0], game.Root.DragDrop.Agent.Url);
+        Assert.Equal(startA, Slot(garage, 0).Position);
+        Assert.Equal(new[] { "Change", "false", "Change", "false" }, Marks(garage));
+
+        game.Root.HandleTouch(0, UiTouchPhase.Ended, c);
+        game.Tick();
+        Assert.DoesNotContain("Change", Marks(garage));
+        Assert.True(game.RunUntil(() => SlotIcon(garage, 0) == before[2]), string.Join(", ", Enumerable.Range(0, 4).Select(s => SlotIcon(garage, s))));
+        Assert.Equal(1, game.Wire.Count(ServiceConfig.Adr_EquipSwap));
+        Assert.Equal(before[0], SlotIcon(garage, 2));
+        Assert.Equal(new uint[] { 2106, 2102, 2107, 2105 }, Enumerable.Range(0, 4).Select(s => ItemManager.I.GetItem(garage.MainPlayer!.GetWeaponItemIDBySlot(s))!.ItemID));
+    }
+
+    [Fact]
+    public async Task DropsOnTheSameSlotOnAGreyedSlotOrWithANegativeSlotSendNothing()
+    {
+        await using var server = await ServerRig.StartAsync(debug: true);
+        using var game = new LobbyRig(server, Returning);
+        var garage = ArrangedGarage(game);
+        var b = Slot(garage, 1);
+
+        Drag(game, Slot(garage, 0), Slot(garage, 0));
+        b.Grayed = true;
+        Drag(game, Slot(garage, 0), b);
+        b.Grayed = false;
+        b.UserData = -1;
+        Drag(game, Slot(garage, 0), b);
+        b.UserData = 1;
+        game.Wait(0.3);
+        Assert.Equal(0, game.Wire.Count(ServiceConfig.Adr_EquipSwap));
+        Assert.False(game.Root.DragDrop.IsDragging);
+        Assert.DoesNotContain("Change", Marks(garage));
+
+        // The same path onto a slot that takes the weapon does swap.
+        Drag(game, Slot(garage, 0), Slot(garage, 2));
+        Assert.True(game.RunUntil(() => game.Wire.Count(ServiceConfig.Adr_EquipSwap) == 1));
+    }
+
+    [Fact]
+    public async Task PickModeMarksTheAdmittingSlotsIgnoresOthersAndFitsOnTheServer()
+    {
+        await using var server = await ServerRig.StartAsync(debug: true);
+        using var game = new LobbyRig(server, Returning);
+        var garage = ArrangedGarage(game);
+        var spare = ItemManager.I.GetItemByTableID(2104)!;
+        garage.ShowEquipWeapon(spare);
+        Assert.Equal("show", PageOf(garage.bag, "PickPosition"));
+        Assert.Equal(new[] { "false", "false", "Change", "false" }, Marks(garage));
+
+        game.Tap(garage.bag!, "WeaponA");
+        Assert.True(garage.isEquipWeapon);
+        Assert.Equal(0, game.Wire.Count(ServiceConfig.Adr_EquipOpreate + " \"opType\":0"));
+
+        int ops = game.Wire.Count(ServiceConfig.Adr_EquipOpreate);
+        game.Tap(garage.bag!, "WeaponC");
+        Assert.Equal(ops + 1, game.Wire.Count(ServiceConfig.Adr_EquipOpreate));
+        Assert.False(garage.isEquipWeapon);
+        Assert.Equal("hide", PageOf(garage.bag, "PickPosition"));
+        Assert.Equal(spare.ItemUniqueID, garage.MainPlayer!.GetWeaponItemIDBySlot(2));
+        Assert.Contains(garage.AllWeapons, w => w.ItemID == 2106);
+        Assert.DoesNotContain("Change", Marks(garage));
     }
 }
