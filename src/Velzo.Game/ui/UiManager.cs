@@ -331,15 +331,14 @@ public sealed class UiManager : Singleton<UiManager>
     }
 
     /// <summary>The item or weapon information window, opened through the lobby panel.</summary>
-    public void ShowItemInfo(Velzo.Server.ServerItemData? item, int equipIndex = -1, bool ShowBtn = true, bool IsTemp = false)
+    public void ShowItemInfo(Velzo.Server.ItemBase? item, int equipIndex = -1, bool ShowBtn = true, bool IsTemp = false)
     {
-        if (item == null || PanelManager.Instance.GetPanel("BaseWinPanel") is not { } lobby)
+        if (item?.ItemCfg == null || PanelManager.Instance.GetPanel("BaseWinPanel") is not { } lobby)
         {
             return;
         }
 
-        var row = DataCache.GetTableData<TableItem>(r => r.ID == item.ItemID);
-        if (row?.ItemType == 3)
+        if (item.ItemCfg.ItemType == 3)
         {
             (lobby.ShowWindow("WeaponInforWin") as WeaponInforWin)?.SetItem(item, equipIndex, ShowBtn, IsTemp);
         }
@@ -347,6 +346,18 @@ public sealed class UiManager : Singleton<UiManager>
         {
             (lobby.ShowWindow("ItemInfoWin") as ItemInfoWin)?.SetItem(item);
         }
+    }
+
+    /// <summary>The same for an item record: the inventory's item of that instance id, else one made from the record.</summary>
+    public void ShowItemInfo(Velzo.Server.ServerItemData? item, int equipIndex = -1, bool ShowBtn = true, bool IsTemp = false)
+    {
+        if (item == null)
+        {
+            return;
+        }
+
+        var held = item.InstanceID == 0 ? null : Velzo.Server.ItemManager.I.GetItem(item.InstanceID);
+        ShowItemInfo(held ?? new Velzo.Server.ItemBase(item, DataCache.GetTableData<TableItem>(r => r.ID == item.ItemID)), equipIndex, ShowBtn, IsTemp);
     }
 
     /// <summary>The in-battle dialogue: the conversation window of the battle panel shows the line.</summary>

@@ -161,7 +161,7 @@ public sealed partial class BaseWin
 
         if (SceneMgr.I.CurrentScene?.IsBattleScene() != true)
         {
-            UiManager.Instance.ShowItemInfo(item.Data, -1, false, temporary);
+            UiManager.Instance.ShowItemInfo(item, -1, false, temporary);
             return;
         }
 

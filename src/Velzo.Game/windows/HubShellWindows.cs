@@ -75,12 +75,6 @@ public sealed class NewPlayerGiftWin : HubShellWin
     public override string WinName => "NewPlayerGiftWin";
 }
 
-/// <summary>The bag.</summary>
-public sealed class BagWin : HubShellWin
-{
-    public override string WinName => "BagWin";
-}
-
 /// <summary>Sign-in and festival activities.</summary>
 public sealed class ActivityWin : HubShellWin
 {
@@ -144,15 +138,4 @@ public sealed class AdRewardSelectWin : HubShellWin
 
         ChestID = chestId;
     }
-}
-
-/// <summary>The weapon pick for one slot.</summary>
-public sealed class WeaponPickWin : HubShellWin
-{
-    public override string WinName => "WeaponPickWin";
-
-    /// <summary>The slot the pick is for.</summary>
-    public int PickWeaponIndex { get; private set; } = -1;
-
-    public void InitItems(int slot) => PickWeaponIndex = slot;
 }

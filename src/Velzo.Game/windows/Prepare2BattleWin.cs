@@ -292,7 +292,7 @@ public sealed class Prepare2BattleWin : UiBase
         var item = ItemManager.I.GetItem(player.GetWeaponItemIDBySlot(slot));
         if (item != null)
         {
-            UiManager.Instance.ShowItemInfo(item.Data, slot, true, false);
+            UiManager.Instance.ShowItemInfo(item, slot, true, false);
             return;
         }
 

@@ -617,34 +617,3 @@ public sealed class GuideWin : UiBase
 
     public override string PanelName => "01_Guide";
 }
-
-/// <summary>The weapon information window; its own issue fills it in.</summary>
-public sealed class WeaponInforWin : UiBase
-{
-    public ServerItemData? Item { get; private set; }
-
-    public int EquipIndex { get; private set; }
-
-    public override string WinName => "WeaponInforWin";
-
-    public override string PanelName => "02_BaseWin";
-
-    public void SetItem(ServerItemData item, int equipIndex, bool showBtn, bool isTemp)
-    {
-        Item = item;
-        EquipIndex = equipIndex;
-    }
-}
-
-/// <summary>The item information window; its own issue fills it in.</summary>
-public sealed class ItemInfoWin : UiBase
-{
-    public ServerItemData? Item { get; private set; }
-
-    public override string WinName => "ItemInfoWin";
-
-    public override string PanelName => "02_BaseWin";
-
-    public void SetItem(ServerItemData item) => Item = item;
-}
-
