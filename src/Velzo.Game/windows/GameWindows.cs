@@ -45,5 +45,8 @@ public static class GameWindows
         registry["OpenChestWin"] = static () => new OpenChestWin();
         registry["AdRewardSelectWin"] = static () => new AdRewardSelectWin();
         registry["WeaponPickWin"] = static () => new WeaponPickWin();
+        registry["ChestDetailWin"] = static () => new ChestDetailWin();
+        registry["ChestItemWin"] = static () => new ChestItemWin();
+        registry["BattlePassDetailWin"] = static () => new BattlePassDetailWin();
     }
 }
