@@ -12,11 +12,11 @@ public sealed class EconomyStateTests
     // The new account: 500 gold, 100 diamonds, weapons 2101 (fitted) and 2102 (fitted), spare 2101 and chip 4001 at level 1.
     private static readonly Dictionary<string, Row> s_rows = new[]
     {
-        // Store: slot 3010 sells chest 5001 for 30 diamonds, twice in all; slot 3011 a key after an advert, once an hour.
-        new Row("shop buy", _ => { }, r => Buy(r, 3010), "ok 5001x1", ["diamond-30", "item:5001+1", "level:5001+1"]),
-        new Row("shop buy over its limit", r => { Buy(r, 3010); Buy(r, 3010); }, r => Buy(r, 3010), "refused", []),
-        new Row("shop buy in its cool-down", r => { Buy(r, 3011); r.Clock.Advance(TimeSpan.FromMinutes(59)); }, r => Buy(r, 3011), "refused", []),
-        new Row("shop buy after its cool-down", r => { Buy(r, 3011); r.Clock.Advance(TimeSpan.FromMinutes(60)); }, r => Buy(r, 3011), "ok 214x1", ["item:214+1"]),
+        // Store: slot 3001 sells chest 5001 for 30 diamonds, twice in all; slot 3002 a key after an advert, once an hour.
+        new Row("shop buy", _ => { }, r => Buy(r, 3001), "ok 5001x1", ["diamond-30", "item:5001+1", "level:5001+1"]),
+        new Row("shop buy over its limit", r => { Buy(r, 3001); Buy(r, 3001); }, r => Buy(r, 3001), "refused", []),
+        new Row("shop buy in its cool-down", r => { Buy(r, 3002); r.Clock.Advance(TimeSpan.FromMinutes(59)); }, r => Buy(r, 3002), "refused", []),
+        new Row("shop buy after its cool-down", r => { Buy(r, 3002); r.Clock.Advance(TimeSpan.FromMinutes(60)); }, r => Buy(r, 3002), "ok 214x1", ["item:214+1"]),
 
         // Chest 5001: three rolls of the seeded random, the chest spent.
         new Row("chest open", r => r.Grant(5001, 1), r => Await(r, (c, done) => c.OpenChestAsync(r.Id(5001), (ok, _, list) => done(ok, EconomyRoad.Shown(list)))), "ok 2103x1,213x1,100x100", ["gold+100", "item:2103+1", "item:213+1", "item:5001-1", "level:2103+1", "level:213+1", "level:5001-1"]),
@@ -73,7 +73,7 @@ public sealed class EconomyStateTests
         new Row("player-level drawn twice", r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, _) => done(ok, string.Empty))), r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, res) => done(ok, EconomyRoad.Shown(res?.RewardInfs)))), "refused", []),
 
         // Reads: they change nothing.
-        new Row("shelf list", r => Buy(r, 3010), r => Await(r, (c, done) => c.FestivalShopInfoAsync("7,3", (ok, _, list) => done(ok && list != null, string.Join(";", (list ?? []).Select(s => s.id + ":" + string.Join(",", s.slotConfigList!.Select(x => x.id + "=" + x.hasChargeCnt))))))), "ok 701:7010=0;301:3010=1,3011=0", []),
+        new Row("shelf list", r => Buy(r, 3001), r => Await(r, (c, done) => c.FestivalShopInfoAsync("7,3", (ok, _, list) => done(ok && list != null, string.Join(";", (list ?? []).Select(s => s.id + ":" + string.Join(",", s.slotConfigList!.Select(x => x.id + "=" + x.hasChargeCnt))))))), "ok 701:7010=0,7011=0;301:3001=1,3002=0,3003=0,3004=0", []),
         new Row("festival detail", r => { Assert.True(r.Game.Client.GMTaskUpdate(10801, 3, 5, out _)); Task(r, 10801); }, r => Await(r, (c, done) => c.FestivalDetailAsync(9001, (ok, _, f) => done(ok && f != null, f?.ID + " points " + f?.exp))), "ok 9001 points 30", []),
         new Row("player-level list", r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, _) => done(ok, string.Empty))), r => Await(r, (c, done) => c.PlayerLevelRewardRecordAsync((ok, _, list) => done(ok && list != null, string.Join(",", (list ?? []).Select(l => l.Level))))), "ok 1", []),
 

@@ -61,7 +61,7 @@ public sealed class RefusalTests
         { "a chip advanced that does not advance", "/api/equip/advance", "{\"id\":{chip},\"itemId\":\"4001\"}", "own", 4090001 },
         { "opening a weapon as a chest", "/api/box/open", "{\"id\":{spare}}", "own", 4090001 },
         { "buying from an unknown slot", "/api/pay/charge/gateway", "{\"slotId\":1}", "own", 4040001 },
-        { "buying a slot with too few diamonds", "/api/pay/charge/gateway", "{\"slotId\":3010}", "own", 4020001 },
+        { "buying a slot with too few diamonds", "/api/pay/charge/gateway", "{\"slotId\":3001}", "own", 4020001 },
         { "a task drawn before it is done", "/api/task/draw", "{\"taskId\":10101}", "own", 4090001 },
         { "a paid battle-pass reward while the pass is inactive", "/api/medal/draw", "{\"level\":1,\"medalType\":1}", "own", 4090001 },
         { "a battle-pass level not reached", "/api/medal/draw", "{\"level\":2,\"medalType\":0}", "own", 4090001 },

@@ -219,6 +219,9 @@ public sealed partial class UiRoot
 
     public bool IsTooltipShowing => _tooltip?.Parent == this;
 
+    /// <summary>The text of the tooltip on screen; none while it is hidden.</summary>
+    public string? TooltipText => IsTooltipShowing ? _tooltip!.Text : null;
+
     private void PlaceAtPointer(UiObject o)
     {
         float x = Math.Clamp(_lastPointer.X + 20f, 0f, MathF.Max(0f, Width - o.Width));

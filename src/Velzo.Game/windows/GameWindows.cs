@@ -47,5 +47,8 @@ public static class GameWindows
         registry["WeaponPickWin"] = static () => new WeaponPickWin();
         registry["WeaponMergeWin"] = static () => new WeaponMergeWin();
         registry["WeaponMergePickWin"] = static () => new WeaponMergePickWin();
+        registry["ChestDetailWin"] = static () => new ChestDetailWin();
+        registry["ChestItemWin"] = static () => new ChestItemWin();
+        registry["BattlePassDetailWin"] = static () => new BattlePassDetailWin();
     }
 }

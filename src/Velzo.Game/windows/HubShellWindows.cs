@@ -28,22 +28,6 @@ public sealed class QuestWin : HubShellWin
     protected override bool ReturnsToBase => true;
 }
 
-/// <summary>The battle pass.</summary>
-public sealed class BattlePassWin : HubShellWin
-{
-    public override string WinName => "BattlePassWin";
-
-    protected override bool ReturnsToBase => true;
-}
-
-/// <summary>The store outside battle.</summary>
-public sealed class OutsideStoreWin : HubShellWin
-{
-    public override string WinName => "OutsideStoreWin";
-
-    protected override bool ReturnsToBase => true;
-}
-
 /// <summary>The player page: level rewards and settings.</summary>
 public sealed class PlayerWin : HubShellWin
 {
@@ -88,54 +72,5 @@ public sealed class ActivityWin : HubShellWin
     {
         ActivityIds = ids?.ToArray() ?? [];
         FestivalStart = festivalStart ?? string.Empty;
-    }
-}
-
-/// <summary>The chest opening.</summary>
-public sealed class OpenChestWin : HubShellWin
-{
-    public override string WinName => "OpenChestWin";
-
-    public IReadOnlyList<ItemAndCount> Items { get; private set; } = [];
-
-    public string ChestParam { get; private set; } = string.Empty;
-
-    private DelegateCallBack? _onClose;
-
-    /// <summary>Keeps the items, the chest parameter and the close handler, which every hiding calls.</summary>
-    public void SetChestInfo(List<ItemAndCount> items, string param, DelegateCallBack? callback)
-    {
-        Items = items?.ToArray() ?? [];
-        ChestParam = param ?? string.Empty;
-        _onClose = callback;
-    }
-
-    protected override void OnHide()
-    {
-        base.OnHide();
-        _onClose?.Invoke();
-    }
-}
-
-/// <summary>The offer of an advert chest won among awards.</summary>
-public sealed class AdRewardSelectWin : HubShellWin
-{
-    public override string WinName => "AdRewardSelectWin";
-
-    /// <summary>The chest offered; 0 for none.</summary>
-    public long ChestID { get; private set; }
-
-    /// <summary>Offers the chest held under the instance id; hides when there is none.</summary>
-    public void UpdateItems(long chestId)
-    {
-        if (Velzo.Server.ItemManager.I.GetItem(chestId) == null)
-        {
-            Velzo.Foundation.BLog.LogError("广告箱子开启出错，ChestItem不能为空");
-            ChestID = 0;
-            HideWindow();
-            return;
-        }
-
-        ChestID = chestId;
     }
 }

@@ -18,6 +18,9 @@ public static class ShopEndpoints
     /// <summary>A purchase from this shelf type turns the battle pass's paid track on.</summary>
     public const int BattlePassShelf = 1;
 
+    /// <summary>A purchase from this shelf type opens the chest it sells at once: the answer is its contents.</summary>
+    public const int ChestShelf = 12;
+
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.Body("/api/pay/charge/shelf/list", r => r.Text("shelfTypesStr"), Shelves);
@@ -73,7 +76,20 @@ public static class ShopEndpoints
         }
 
         List<RewardAnswer> goods = [];
-        if (slot.ItemId != 0)
+        var chest = shelf.Type == ChestShelf ? server.Seed.Chests.FirstOrDefault(c => c.ItemId == slot.ItemId) : null;
+        if (chest != null)
+        {
+            // Each purchase rolls afresh: keyed by the slot and how often the account bought it.
+            long key = ((long)slot.Id << 32) ^ (call.AccountId << 8) ^ bought;
+            var rolled = Roll(server, chest, key, slot.Count);
+            foreach (var (itemId, count) in Materials.Sum(rolled))
+            {
+                Inventory.Grant(s, server, call.AccountId, itemId, count);
+            }
+
+            goods.AddRange(rolled.Select(e => new RewardAnswer(e.ItemId, e.Count)));
+        }
+        else if (slot.ItemId != 0)
         {
             Inventory.Grant(s, server, call.AccountId, slot.ItemId, slot.Count);
             goods.Add(new RewardAnswer(slot.ItemId, slot.Count));
@@ -106,10 +122,30 @@ public static class ShopEndpoints
         }
 
         // Rolled from the chest's instance id, so a seed gives a chest the same contents.
-        var rolled = new List<Cost>();
-        for (int i = 0; i < Math.Max(1, chest.Rolls); i++)
+        var rolled = Roll(server, chest, item.Id, 1);
+        var summed = Materials.Sum(rolled);
+        foreach (var (itemId, count) in summed)
         {
-            var r = server.Rolls.Roll(item.Id, i, total);
+            Inventory.Grant(s, server, call.AccountId, itemId, count);
+        }
+
+        return summed.Select(e => new RewardAnswer(e.Id, (int)e.Count)).ToList();
+    });
+
+    /// <summary>The contents of <paramref name="chests"/> chests, roll by roll, in order.</summary>
+    private static List<Cost> Roll(ServerContext server, SeedChest chest, long key, int chests)
+    {
+        var rolled = new List<Cost>();
+        int total = chest.Odds.Sum(o => Math.Max(0, o.Weight));
+        if (total <= 0)
+        {
+            return rolled;
+        }
+
+        int rolls = Math.Max(1, chest.Rolls) * Math.Max(1, chests);
+        for (int i = 0; i < rolls; i++)
+        {
+            var r = server.Rolls.Roll(key, i, total);
             foreach (var odds in chest.Odds.Where(o => o.Weight > 0))
             {
                 if (r < odds.Weight)
@@ -122,12 +158,6 @@ public static class ShopEndpoints
             }
         }
 
-        var summed = Materials.Sum(rolled);
-        foreach (var (itemId, count) in summed)
-        {
-            Inventory.Grant(s, server, call.AccountId, itemId, count);
-        }
-
-        return summed.Select(e => new RewardAnswer(e.Id, (int)e.Count)).ToList();
-    });
+        return rolled;
+    }
 }
