@@ -71,12 +71,6 @@ public sealed class PlayerWin : HubShellWin
     }
 }
 
-/// <summary>The idle rewards.</summary>
-public sealed class AfkWin : HubShellWin
-{
-    public override string WinName => "AfkWin";
-}
-
 /// <summary>The growth gifts.</summary>
 public sealed class NewPlayerGiftWin : HubShellWin
 {
