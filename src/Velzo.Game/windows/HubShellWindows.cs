@@ -28,14 +28,6 @@ public sealed class CharacterWin : HubShellWin
     protected override bool ReturnsToBase => true;
 }
 
-/// <summary>The daily and main quests.</summary>
-public sealed class QuestWin : HubShellWin
-{
-    public override string WinName => "QuestWin";
-
-    protected override bool ReturnsToBase => true;
-}
-
 /// <summary>The battle pass.</summary>
 public sealed class BattlePassWin : HubShellWin
 {
