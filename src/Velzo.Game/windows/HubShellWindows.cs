@@ -63,12 +63,6 @@ public sealed class PlayerWin : HubShellWin
     }
 }
 
-/// <summary>The growth gifts.</summary>
-public sealed class NewPlayerGiftWin : HubShellWin
-{
-    public override string WinName => "NewPlayerGiftWin";
-}
-
 /// <summary>The bag.</summary>
 public sealed class BagWin : HubShellWin
 {
