@@ -69,22 +69,6 @@ public sealed class BagWin : HubShellWin
     public override string WinName => "BagWin";
 }
 
-/// <summary>Sign-in and festival activities.</summary>
-public sealed class ActivityWin : HubShellWin
-{
-    public override string WinName => "ActivityWin";
-
-    public IReadOnlyList<uint> ActivityIds { get; private set; } = [];
-
-    public string FestivalStart { get; private set; } = string.Empty;
-
-    public void SetCurrentActivity(IReadOnlyList<uint> ids, string festivalStart)
-    {
-        ActivityIds = ids?.ToArray() ?? [];
-        FestivalStart = festivalStart ?? string.Empty;
-    }
-}
-
 /// <summary>The chest opening.</summary>
 public sealed class OpenChestWin : HubShellWin
 {
