@@ -120,6 +120,33 @@ public class UiToolkitTests
         Assert.Contains(errors, e => e.Contains("'Broken'", StringComparison.Ordinal) && e.Contains("not valid JSON", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AButtonWithARelatedControllerSelectsItsPageInTheNearestOwnerThatHasIt()
+    {
+        new World();
+        UiPackages.RemoveAllPackages();
+        const string json = """
+            { "name": "R", "components": {
+              "Btn": { "extension": "button", "size": [50, 50] },
+              "Panel": { "controllers": [ { "name": "Extra", "pages": ["Inner"] } ],
+                "children": [ { "type": "component", "name": "open", "src": "Btn", "controller": "Extra", "page": "Show" } ] },
+              "Win": { "controllers": [ { "name": "Extra", "pages": ["Hide", "Show"], "selected": 0 } ],
+                "children": [ { "type": "component", "name": "open", "src": "Btn", "controller": "Extra", "page": "Show" },
+                              { "type": "component", "name": "panel", "src": "Panel" } ] } } }
+            """;
+        UiPackages.AddPackage("ui/R", (_, ext) => ext == ".json" ? json : null);
+        var win = (UiComponent)UiPackages.CreateObject("R", "Win")!;
+        var extra = win.GetController("Extra")!;
+        var inner = ((UiComponent)win.GetChild("panel")!).GetController("Extra")!;
+
+        // The panel's own controller has no such page: the click stops there and changes nothing.
+        ((UiButton)((UiComponent)win.GetChild("panel")!).GetChild("open")!).FireClick();
+        Assert.Equal(("Hide", "Inner"), (extra.SelectedPage, inner.SelectedPage));
+
+        ((UiButton)win.GetChild("open")!).FireClick();
+        Assert.Equal("Show", extra.SelectedPage);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]

@@ -121,7 +121,9 @@ public sealed class HubWindowRoadTests
         // The sign button's blocking check runs inside the loop and ends with the activity window.
         game.Tap((UiComponent)hub.Find("sign")!, "sign_button");
         Assert.True(game.RunUntil(() => game.Window<ActivityWin>()?.IsShowing == true, NetWorkDataServices.DefaultTimeOut.TotalSeconds));
-        Assert.False(game.Root.IsModalWaiting);
+
+        // The window loads its first activity behind its own wait, which its answer closes.
+        Assert.True(game.RunUntil(() => !game.Root.IsModalWaiting, 5));
         game.Window<ActivityWin>()?.HideWindow();
 
         game.Tap(hub, "BattleBtn");

@@ -59,6 +59,27 @@ public sealed class TaskProgressTests
         Assert.Equal(["10101:0/0", "10102:4/0"], List(road, TaskDataType.DAILY_MEDAL));
     }
 
+    [Fact]
+    public async Task AGiftTaskDoneBeforeItsSlotIsBoughtWaitsForThePurchaseAndOnlyThenCanBeDrawn()
+    {
+        await using var road = await EconomyRoad.StartAsync();
+        var c = road.Game.Client;
+        Assert.Equal(["40101:0/0", "40102:0/0"], List(road, TaskDataType.CHECKPOINT_UP));
+
+        road.Pass("p1", 1001);
+        Assert.Equal(["40101:1/2", "40102:1/2"], List(road, TaskDataType.CHECKPOINT_UP));
+        Assert.Equal(["50101:1/0", "50102:1/0"], List(road, TaskDataType.LEVEL_UP));
+        Assert.False(road.Game.Await<bool>(done => c.GetRewardTaskAsync(40101, (ok, _, _) => done(ok))));
+
+        // Buying the level gift's slot unlocks its tasks only.
+        Assert.True(road.Game.Await<bool>(done => c.Adr_ShopBuy(13010, (ok, _, _) => done(ok))));
+        Assert.Equal(["40101:1/3", "40102:1/3"], List(road, TaskDataType.CHECKPOINT_UP));
+        road.Pass("p2", 1002);
+        Assert.Equal(["50101:2/2", "50102:2/0"], List(road, TaskDataType.LEVEL_UP));
+        Assert.True(road.Game.Await<bool>(done => c.GetRewardTaskAsync(40101, (ok, _, r) => done(ok && r?.Status == 4))));
+        Assert.Equal(["40101:2/4", "40102:2/3"], List(road, TaskDataType.CHECKPOINT_UP));
+    }
+
     /// <summary>Each task as "id:count/status", in the answer's order.</summary>
     private static List<string> List(EconomyRoad road, TaskDataType type)
     {

@@ -170,6 +170,12 @@ internal static class UiBuilder
                     b.Sound = sound;
                 }
 
+                if ((string?)def["controller"] is { } related)
+                {
+                    b.RelatedController = related;
+                    b.RelatedPage = (string?)def["page"];
+                }
+
                 break;
             case UiProgressBar p:
                 p.Min = (double?)def["min"] ?? p.Min;

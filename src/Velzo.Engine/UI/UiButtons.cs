@@ -50,6 +50,11 @@ public class UiButton : UiComponent
 
     public float SoundVolumeScale { get; set; } = 1f;
 
+    /// <summary>A controller of an enclosing component whose page <see cref="RelatedPage"/> a click selects.</summary>
+    public string? RelatedController { get; set; }
+
+    public string? RelatedPage { get; set; }
+
     /// <summary>False greys the button out and stops it taking touches.</summary>
     public bool Enabled
     {
@@ -81,6 +86,22 @@ public class UiButton : UiComponent
             Selected = true;
             Dispatch(context.Reset(UiEvents.Changed, this, null));
             context.Reset(UiEvents.Click, context.Initiator, null);
+        }
+
+        if (RelatedController != null && RelatedPage != null)
+        {
+            for (var owner = Parent; owner != null; owner = owner.Parent)
+            {
+                if (owner.GetController(RelatedController) is { } related)
+                {
+                    if (related.HasPage(RelatedPage))
+                    {
+                        related.SelectedPage = RelatedPage;
+                    }
+
+                    break;
+                }
+            }
         }
 
         if (context.TouchId >= 0)

@@ -20,14 +20,6 @@ public abstract class HubShellWin : UiBase
     }
 }
 
-/// <summary>The daily and main quests.</summary>
-public sealed class QuestWin : HubShellWin
-{
-    public override string WinName => "QuestWin";
-
-    protected override bool ReturnsToBase => true;
-}
-
 /// <summary>The player page: level rewards and settings.</summary>
 public sealed class PlayerWin : HubShellWin
 {
@@ -44,33 +36,5 @@ public sealed class PlayerWin : HubShellWin
         {
             c.SelectedPage = Page;
         }
-    }
-}
-
-/// <summary>The idle rewards.</summary>
-public sealed class AfkWin : HubShellWin
-{
-    public override string WinName => "AfkWin";
-}
-
-/// <summary>The growth gifts.</summary>
-public sealed class NewPlayerGiftWin : HubShellWin
-{
-    public override string WinName => "NewPlayerGiftWin";
-}
-
-/// <summary>Sign-in and festival activities.</summary>
-public sealed class ActivityWin : HubShellWin
-{
-    public override string WinName => "ActivityWin";
-
-    public IReadOnlyList<uint> ActivityIds { get; private set; } = [];
-
-    public string FestivalStart { get; private set; } = string.Empty;
-
-    public void SetCurrentActivity(IReadOnlyList<uint> ids, string festivalStart)
-    {
-        ActivityIds = ids?.ToArray() ?? [];
-        FestivalStart = festivalStart ?? string.Empty;
     }
 }

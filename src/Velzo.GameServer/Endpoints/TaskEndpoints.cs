@@ -11,6 +11,7 @@ public static class TaskEndpoints
 {
     /// <summary>Task states the client tells apart.</summary>
     public const int NotDone = 0;
+    public const int DoneNeedsPurchase = 2;
     public const int Done = 3;
     public const int Drawn = 4;
 
@@ -99,13 +100,13 @@ public static class TaskEndpoints
             count = (long)(today - created).TotalDays + 1;
         }
 
-        if (row?.Status == Done)
-        {
-            return (count, Done);
-        }
-
-        return (count, count >= Target(server, task) ? Done : NotDone);
+        bool done = row?.Status == Done || count >= Target(server, task);
+        return (count, !done ? NotDone : Locked(s, server, accountId, task) ? DoneNeedsPurchase : Done);
     }
+
+    /// <summary>A task whose reward waits for a store slot the account has not bought yet.</summary>
+    private static bool Locked(StoreSession s, ServerContext server, long accountId, SeedTask task) =>
+        server.Economy.Tasks.TryGetValue((uint)task.TaskId, out var row) && row.UnlockSlot != 0 && s.Economy.Slot(accountId, row.UnlockSlot).Bought == 0;
 
     private static TaskDrawAnswer Draw(ApiCall call, uint taskId) => call.Write(s =>
     {

@@ -64,7 +64,8 @@ public sealed class EconomyTables
             Tasks = Rows(table, "TableTasks").ToDictionary(r => UInt(r, "TaskID"), r => new TaskRow(
                 UInt(r, "TaskID"),
                 int.TryParse(Str(r, "TaskParameter"), NumberStyles.None, CultureInfo.InvariantCulture, out var target) && target > 0 ? target : 1,
-                TaskRewards(Str(r, "TaskReward")))),
+                TaskRewards(Str(r, "TaskReward")),
+                Int(r, "IsBuyInfo") > 0 ? (uint)Math.Max(0, Int(r, "SlotID")) : 0)),
             Shelves = Rows(table, "TableShelfMsg").Select(r => UInt(r, "ID")).ToHashSet(),
             Slots = Rows(table, "Tableslot").Select(r => UInt(r, "ID")).ToHashSet(),
             Activities = Rows(table, "TableActivity").ToDictionary(r => UInt(r, "ActivityID"), r => Int(r, "ActivityType")),
@@ -150,4 +151,5 @@ public sealed record PlayerLevelRow(int Level, int NeedExp, Cost[] Rewards);
 public sealed record FestivalRewardRow(int Level, int PointsNeeded, uint ItemId);
 
 /// <summary>A task row: its target count and its rewards.</summary>
-public sealed record TaskRow(uint Id, int Target, TaskReward[] Rewards);
+/// <summary>A task row: its target, its rewards, and the store slot whose purchase its reward waits for (0: none).</summary>
+public sealed record TaskRow(uint Id, int Target, TaskReward[] Rewards, uint UnlockSlot = 0);
