@@ -45,5 +45,7 @@ public static class GameWindows
         registry["OpenChestWin"] = static () => new OpenChestWin();
         registry["AdRewardSelectWin"] = static () => new AdRewardSelectWin();
         registry["WeaponPickWin"] = static () => new WeaponPickWin();
+        registry["TreebattleWin"] = static () => new TreebattleWin();
+        registry["TreeBattleRewardWin"] = static () => new TreeBattleRewardWin();
     }
 }
