@@ -97,6 +97,7 @@ public sealed class GameServerHost : IAsyncDisposable
         TaskEndpoints.Map(api);
         BattlePassEndpoints.Map(api);
         RewardEndpoints.Map(api);
+        TreeEndpoints.Map(api);
         return new GameServerHost(app, store, context);
     }
 

@@ -72,6 +72,18 @@ public sealed class EconomyStateTests
         new Row("player-level draw", _ => { }, r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, res) => done(ok && res != null, EconomyRoad.Shown(res?.RewardInfs)))), "ok 100x100,101x10", ["diamond+10", "gold+100"]),
         new Row("player-level drawn twice", r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, _) => done(ok, string.Empty))), r => Await(r, (c, done) => c.PlayerLevelRewardAsync(1, (ok, _, res) => done(ok, EconomyRoad.Shown(res?.RewardInfs)))), "refused", []),
 
+        // Tree chests: the small one (nodes 501, 503, 505) holds 200 gold and 10 diamonds, the big one (504) also a chip core; once per node.
+        new Row("tree chest claim", _ => { }, r => Tree(r, 401, 501, [100, 101], [200, 10]), "ok 100x200,101x10", ["diamond+10", "gold+200"]),
+        new Row("tree chest claim of part of its awards", _ => { }, r => Tree(r, 401, 503, [101], [10]), "ok 101x10", ["diamond+10"]),
+        new Row("tree big chest claim", _ => { }, r => Tree(r, 401, 504, [100, 101, 213], [500, 30, 1]), "ok 100x500,101x30,213x1", ["diamond+30", "gold+500", "item:213+1", "level:213+1"]),
+        new Row("tree chest claimed twice", r => Tree(r, 401, 501, [100], [200]), r => Tree(r, 401, 501, [101], [10]), "refused", []),
+        new Row("tree chest with more than it holds", _ => { }, r => Tree(r, 401, 501, [100], [201]), "refused", []),
+        new Row("tree chest with an award it does not hold", _ => { }, r => Tree(r, 401, 501, [213], [1]), "refused", []),
+        new Row("tree chest with one award twice", _ => { }, r => Tree(r, 401, 501, [100, 100], [100, 100]), "refused", []),
+        new Row("tree chest with lists of two lengths", _ => { }, r => Tree(r, 401, 501, [100, 101], [200]), "refused", []),
+        new Row("tree chest with nothing", _ => { }, r => Tree(r, 401, 501, [], []), "refused", []),
+        new Row("tree chest of a branch another trunk lists", _ => { }, r => Tree(r, 411, 501, [100], [200]), "refused", []),
+
         // Reads: they change nothing.
         new Row("shelf list", r => Buy(r, 3001), r => Await(r, (c, done) => c.FestivalShopInfoAsync("7,3", (ok, _, list) => done(ok && list != null, string.Join(";", (list ?? []).Select(s => s.id + ":" + string.Join(",", s.slotConfigList!.Select(x => x.id + "=" + x.hasChargeCnt))))))), "ok 701:7010=0,7011=0;301:3001=1,3002=0,3003=0,3004=0", []),
         new Row("festival detail", r => { Assert.True(r.Game.Client.GMTaskUpdate(10801, 3, 5, out _)); Task(r, 10801); }, r => Await(r, (c, done) => c.FestivalDetailAsync(9001, (ok, _, f) => done(ok && f != null, f?.ID + " points " + f?.exp))), "ok 9001 points 30", []),
@@ -192,6 +204,9 @@ public sealed class EconomyStateTests
 
     private static (bool, string) Pass(EconomyRoad r, uint level, int track) =>
         Await(r, (c, done) => c.GetRewardBattlePassAsync(level, track, (ok, _, list) => done(ok, EconomyRoad.Shown(list))));
+
+    private static (bool, string) Tree(EconomyRoad r, uint trunk, uint branch, uint[] ids, int[] counts) =>
+        Await(r, (c, done) => c.TreeChestDrawAsync(trunk, branch, ids, counts, (ok, _, list) => done(ok, EconomyRoad.Shown(list))));
 
     internal sealed record Row(string Name, Action<EconomyRoad> Arrange, Func<EconomyRoad, (bool Ok, string Shown)> Act, string Answer, string[] Changes, int? Gold = null, int? Diamond = null);
 }

@@ -329,8 +329,15 @@ public sealed class LevelProgress
                 var branch = DataCache.GetTableData<Tabletreebranch>(r => r.ID == branchId);
                 if (branch != null)
                 {
-                    // The chest service gives no items yet, so no awards are stored.
-                    trunk.BranckDatas.Add(new ServerTreeChallengeBranchData { ID = branch.ID, LevelState = branch.isDefaultEnable ? eTreeChallengeLevelState.Enable : eTreeChallengeLevelState.Disable });
+                    var node = new ServerTreeChallengeBranchData { ID = branch.ID, LevelState = branch.isDefaultEnable ? eTreeChallengeLevelState.Enable : eTreeChallengeLevelState.Disable };
+                    var awards = ChestItemManager.I.OpenChest(branch.PointParam);
+                    if (awards.Length > 0)
+                    {
+                        node.AwardIDs = awards.Select(static a => a.ItemID).ToList();
+                        node.AwardCounts = awards.Select(static a => a.ItemCount).ToList();
+                    }
+
+                    trunk.BranckDatas.Add(node);
                 }
             }
 

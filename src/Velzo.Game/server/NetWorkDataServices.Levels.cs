@@ -60,6 +60,37 @@ public partial class NetWorkDataServices
     public virtual void PlayerLevelRewardAsync(int level, Action<bool, string, PlayerLevelReward?>? callback) =>
         Awaitable(ServiceConfig.Adr_PlayerLevelReward, Format("{{\"level\":{0}}}", level), callback);
 
+    /// <summary>
+    /// Claims a tree-challenge node's chest: the trunk and branch and the awards the record holds
+    /// for it, in order; the answer is what the server granted.
+    /// </summary>
+    public virtual void TreeChestDrawAsync(uint trunkId, uint branchId, IReadOnlyList<uint> awardIds, IReadOnlyList<int> awardCounts, Action<bool, string, List<ItemAndCount>?>? callback) =>
+        Awaitable(ServiceConfig.Adr_TreeChestDraw, TreeChestBody(trunkId, branchId, awardIds, awardCounts), callback);
+
+    private static string TreeChestBody(uint trunkId, uint branchId, IReadOnlyList<uint>? awardIds, IReadOnlyList<int>? awardCounts) => JsonBody(w =>
+    {
+        w.WritePropertyName("trunkId");
+        w.WriteValue(trunkId);
+        w.WritePropertyName("branchId");
+        w.WriteValue(branchId);
+        w.WritePropertyName("awardIds");
+        w.WriteStartArray();
+        foreach (var id in awardIds ?? [])
+        {
+            w.WriteValue(id);
+        }
+
+        w.WriteEndArray();
+        w.WritePropertyName("awardCounts");
+        w.WriteStartArray();
+        foreach (var count in awardCounts ?? [])
+        {
+            w.WriteValue(count);
+        }
+
+        w.WriteEndArray();
+    });
+
     private static string LevelPassBody(string reqID, int subLevel, int isPass, IEnumerable<int>? stars, int isAD, IEnumerable<ItemAndCount>? rewards) => JsonBody(w =>
     {
         WriteText(w, "reqId", reqID);

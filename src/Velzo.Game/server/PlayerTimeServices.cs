@@ -478,14 +478,35 @@ public sealed class TaskMananger : BSingleton<TaskMananger>
     }
 }
 
-/// <summary>What a chest contains: nothing for every id, by design.</summary>
+/// <summary>
+/// What a chest contains: the "id,count;…" entries of its item row's parameter, in order; nothing for
+/// a chest without them (the server rolls those) or an id that is no chest.
+/// </summary>
 public sealed class ChestItemManager : BSingleton<ChestItemManager>
 {
     private ChestItemManager()
     {
     }
 
-    public TarnwickNetServices.ServerStructs.ItemAndCount[] OpenChest(uint chestId) => [];
+    public TarnwickNetServices.ServerStructs.ItemAndCount[] OpenChest(uint chestId)
+    {
+        var row = chestId == 0 ? null : Table.DataCache.GetTableData<Table.TableItem>(r => r.ID == chestId);
+        if (row == null || row.ItemType != (int)eBagItemType.Chest || string.IsNullOrEmpty(row.ItemParam))
+        {
+            return [];
+        }
+
+        var items = new List<TarnwickNetServices.ServerStructs.ItemAndCount>();
+        foreach (var (id, count) in QuarnelUI.SmallLevelWin.Pairs(row.ItemParam))
+        {
+            if (count > 0)
+            {
+                items.Add(new TarnwickNetServices.ServerStructs.ItemAndCount { ItemID = id, ItemCount = count });
+            }
+        }
+
+        return [.. items];
+    }
 }
 
 /// <summary>The daily counters' refill from the refresh-rule rows, once per calendar day of server time.</summary>

@@ -49,6 +49,7 @@ public static class ServiceConfig
     public const string Adr_NewguideRecord = "/api/pointLevel/novice/record";
     public const string Adr_PlayerLevelRewardRecord = "/api/level/reward/list";
     public const string Adr_PlayerLevelReward = "/api/level/reward/draw";
+    public const string Adr_TreeChestDraw = "/api/tree/chest/draw";
     public const string Adr_GmUnlockLevel = "/api/gm/point/level/unlock";
     public const string Adr_GMItemAdd = "/api/gm/item/add";
     public const string Adr_GMTaskUpdate = "/api/gm/task/update";

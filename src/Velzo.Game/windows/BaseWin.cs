@@ -87,6 +87,7 @@ public sealed partial class BaseWin : UiBase
         Bind("Btn_Store", OnClickStore);
         Bind("Btn_Mesh", OnClickMesh);
         Bind("Btn_Mission", static () => { });
+        Bind("Btn_TreeBattle", OnClickTreeBattle);
         Bind("ArrowL", () => Scene?.OnClickLevelPreviousBtn());
         Bind("ArrowR", () => Scene?.OnClickLevelNextBtn());
         Bind("AFKBtn", OnClickAfk);
@@ -503,6 +504,19 @@ public sealed partial class BaseWin : UiBase
         SetPage(Find("Btn_Store"), "RedNote", "Hide");
         Scene?.ChangeUIScene(MainUISceneType.MainUISceneType_Store);
         Show("OutsideStoreWin");
+    }
+
+    /// <summary>The tree challenge's map, its progress built from the tables when the level record has none.</summary>
+    private void OnClickTreeBattle()
+    {
+        if (ServerDataManager.I.LevelData.TreeChallengeDatas == null)
+        {
+            SceneMgr.I.InitTreeChallengeData();
+        }
+
+        FadeOut();
+        Scene?.ChangeUIScene(MainUISceneType.MainUISceneType_Other);
+        Show("TreebattleWin");
     }
 
     private void OnClickMesh()

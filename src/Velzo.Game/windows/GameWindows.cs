@@ -50,5 +50,7 @@ public static class GameWindows
         registry["ChestDetailWin"] = static () => new ChestDetailWin();
         registry["ChestItemWin"] = static () => new ChestItemWin();
         registry["BattlePassDetailWin"] = static () => new BattlePassDetailWin();
+        registry["TreebattleWin"] = static () => new TreebattleWin();
+        registry["TreeBattleRewardWin"] = static () => new TreeBattleRewardWin();
     }
 }

@@ -19,22 +19,3 @@ public abstract class HubShellWin : UiBase
         }
     }
 }
-
-/// <summary>The player page: level rewards and settings.</summary>
-public sealed class PlayerWin : HubShellWin
-{
-    public override string WinName => "PlayerWin";
-
-    /// <summary>The page last asked for ("Reward" or "Setting").</summary>
-    public string Page { get; private set; } = string.Empty;
-
-    /// <summary>Selects a page of the window's "Page" controller when it has one.</summary>
-    public void ShowPage(string page)
-    {
-        Page = page ?? string.Empty;
-        if (UiCtrls.GetValueOrDefault("Page") is { } c && c.HasPage(Page))
-        {
-            c.SelectedPage = Page;
-        }
-    }
-}

@@ -44,6 +44,15 @@ public sealed class GameTables
 
     public IReadOnlyDictionary<int, int> RefreshRules { get; private init; } = new Dictionary<int, int>();
 
+    /// <summary>Tree-challenge trunks (one per difficulty) by id: the branches each lists.</summary>
+    public IReadOnlyDictionary<uint, uint[]> TreeTrunks { get; private init; } = new Dictionary<uint, uint[]>();
+
+    /// <summary>Tree-challenge branches by id: the chest item whose contents the branch awards.</summary>
+    public IReadOnlyDictionary<uint, uint> TreeBranchChests { get; private init; } = new Dictionary<uint, uint>();
+
+    /// <summary>What a chest item holds, from its row's "id,count;…" parameter; chests without one are absent.</summary>
+    public IReadOnlyDictionary<uint, IReadOnlyList<(uint Id, int Count)>> ChestContents { get; private init; } = new Dictionary<uint, IReadOnlyList<(uint Id, int Count)>>();
+
     /// <summary>Reads the tables from "table/" under <paramref name="contentFolder"/>; a missing file reads as no rows.</summary>
     public static GameTables Load(string contentFolder)
     {
@@ -63,7 +72,31 @@ public sealed class GameTables
             WeaponSlots = Rows(table, "TableWeapon").ToDictionary(r => Int(r, "ID"), r => Ints(r, "EquipSlot")),
             ChipSlots = Rows(table, "TableEquip").ToDictionary(r => Int(r, "ID"), r => Int(r, "EquipSlot")),
             RefreshRules = Rows(table, "TableRefreshRule").ToDictionary(r => Int(r, "ID"), r => Int(r, "value")),
+            TreeTrunks = Rows(table, "Tabletreetrunk").ToDictionary(r => UInt(r, "ID"), r => UInts(r, "BranchID")),
+            TreeBranchChests = Rows(table, "Tabletreebranch").ToDictionary(r => UInt(r, "ID"), r => UInt(r, "PointParam")),
+            ChestContents = Rows(table, "TableItem")
+                .Where(r => Int(r, "ItemType") == (int)ItemKind.Chest && ChestEntries(Str(r, "ItemParam")).Count > 0)
+                .ToDictionary(r => UInt(r, "ID"), r => (IReadOnlyList<(uint, int)>)ChestEntries(Str(r, "ItemParam"))),
         };
+    }
+
+    /// <summary>The "id,count" entries of a chest's parameter; entries of another shape are skipped.</summary>
+    public static List<(uint Id, int Count)> ChestEntries(string text)
+    {
+        var list = new List<(uint, int)>();
+        foreach (var entry in (text ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = entry.Split(',');
+            if (parts.Length == 2
+                && uint.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count)
+                && count > 0)
+            {
+                list.Add((id, count));
+            }
+        }
+
+        return list;
     }
 
     /// <summary>A configuration value as an integer, or <paramref name="fallback"/> when absent or not a number.</summary>

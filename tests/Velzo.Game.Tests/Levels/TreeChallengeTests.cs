@@ -70,7 +70,7 @@ public class TreeChallengeTests
         });
         h.Mgr.ShowFinalWin(true);
         Assert.Equal(eTreeChallengeLevelState.Passed, States(0)[501]);
-        Assert.Equal(eTreeChallengeLevelState.Enable, States(1)[501]);
+        Assert.Equal(eTreeChallengeLevelState.Enable, States(ServerDataManager.I.LevelData.TreeChallengeDatas!.Count - 1)[501]);
     }
 
     [Fact]

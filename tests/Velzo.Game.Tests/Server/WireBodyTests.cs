@@ -41,6 +41,7 @@ public sealed class WireBodyTests
         ["NewGuideRecordAsync"] = c => c.NewGuideRecordAsync("1|2,3;4", null),
         ["PlayerLevelRewardRecordAsync"] = c => c.PlayerLevelRewardRecordAsync((_, _, _) => { }),
         ["PlayerLevelRewardAsync"] = c => c.PlayerLevelRewardAsync(12, null),
+        ["TreeChestDrawAsync"] = c => c.TreeChestDrawAsync(401, 504, [100, 213], [500, 1], null),
 
         // Items, idle rewards, energy and the store.
         ["GetAllItems"] = c => c.GetAllItems(out _, out _),
@@ -137,6 +138,7 @@ public sealed class WireBodyTests
         { "NewGuideRecordAsync", "/api/pointLevel/novice/record", "{\"noviceLevelRecord\":\"1|2,3;4\"}", true },
         { "PlayerLevelRewardRecordAsync", "/api/level/reward/list", null, true },
         { "PlayerLevelRewardAsync", "/api/level/reward/draw", "{\"level\":12}", true },
+        { "TreeChestDrawAsync", "/api/tree/chest/draw", "{\"trunkId\":401,\"branchId\":504,\"awardIds\":[100,213],\"awardCounts\":[500,1]}", true },
     };
 
     public static TheoryData<string, string, string?, bool> Items => new()
@@ -243,7 +245,7 @@ public sealed class WireBodyTests
 
         // Every path of the table but the publisher's unused one is reached by some request.
         var paths = typeof(ServiceConfig).GetFields().Where(f => f.Name.StartsWith("Adr_", StringComparison.Ordinal)).Select(f => (string)f.GetValue(null)!).ToList();
-        Assert.Equal(48, paths.Count);
+        Assert.Equal(49, paths.Count);
         Assert.Equal(paths.Where(p => p != ServiceConfig.Adr_VemmoLogin).Order(), rows.Select(r => (string)r[1]).Distinct().Order());
     }
 
