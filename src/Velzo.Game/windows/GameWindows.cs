@@ -45,5 +45,6 @@ public static class GameWindows
         registry["OpenChestWin"] = static () => new OpenChestWin();
         registry["AdRewardSelectWin"] = static () => new AdRewardSelectWin();
         registry["WeaponPickWin"] = static () => new WeaponPickWin();
+        registry["DebugCommandWin"] = static () => new DebugCommandWin();
     }
 }
