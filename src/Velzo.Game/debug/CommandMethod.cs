@@ -186,7 +186,7 @@ public sealed partial class GameDebugMananger
             }
 
             var centre = car.Transform.Position + offset;
-            var holder = GamePool.I.EnemyObjectPool?.Transform;
+            var holder = GameObject.IsAlive(GamePool.I.EnemyObjectPool) ? GamePool.I.EnemyObjectPool!.Transform : null;
             for (int i = 0; i < count; i++)
             {
                 var obj = GamePool.I.CreateEnemy(row.ID);

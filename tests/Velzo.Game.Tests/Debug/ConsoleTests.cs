@@ -259,3 +259,57 @@ public sealed class ConsoleTests
         }
     }
 }
+
+public sealed class ConsoleInBattleTests
+{
+    private static List<Velzo.Enemies.IEnemyController> Enemies(SceneFlowHarness h, uint id) =>
+        h.World.FindObjectsOfType<Velzo.Enemies.IEnemyController>(false).Where(e => e.EnemyID == id && e.GameObject.ActiveInHierarchy).ToList();
+
+    [Fact]
+    public void AddEnemyPlacesTheCountAtTheVehiclePlusTheOffsetWithoutSpreadAtRadiusZero()
+    {
+        using var h = SceneFlowHarness.EnterTestBattle();
+
+        // The test entry loads its scene after making the pool's holders.
+        Velzo.Scenes.GamePool.I.EnableRecyle();
+        var car = Velzo.Player.MainPlayerLogic.Current!.CarController!;
+        var before = Enemies(h, 10001).Select(e => e.GameObject).ToHashSet();
+        var at = car.Transform.Position;
+
+        GameDebugMananger.Instance.ReceiveCommand("AddEnemy(10001,3,0,0,10,0)");
+
+        var added = Enemies(h, 10001).Where(e => !before.Contains(e.GameObject)).ToList();
+        Assert.Equal(3, added.Count);
+        Assert.All(added, e => Assert.True(Vector3.Distance(at + new Vector3(0f, 0f, 10f), e.Transform.Position) < 1e-3f, e.Transform.Position.ToString()));
+        Assert.All(added, e => Assert.Equal(Velzo.Scenes.GamePool.EnemyHolderName, e.Transform.Parent?.GameObject.Name));
+        Assert.All(added, e => Assert.Equal((1f, 1f), (e.EnemyProperty_!.LevelDamageRate, e.EnemyProperty_.LevelHpRate)));
+    }
+
+    [Theory]
+    [InlineData("AddEnemy(99999,3,0,0,10,0)")]
+    [InlineData("AddEnemy(10001,0,0,0,10,0)")]
+    [InlineData("AddEnemy(10001,3,0,0,10)")]
+    public void AddEnemyWithAnUnknownIdNoCountOrTooFewNumbersAddsNone(string text)
+    {
+        using var h = SceneFlowHarness.EnterTestBattle();
+        int before = h.World.FindObjectsOfType<Velzo.Enemies.IEnemyController>(false).Count;
+
+        GameDebugMananger.Instance.ReceiveCommand(text);
+
+        Assert.Equal(before, h.World.FindObjectsOfType<Velzo.Enemies.IEnemyController>(false).Count);
+    }
+
+    [Fact]
+    public void PassCurrentLevelWinsTheBattleAndResetRebrithCountSetsTheBattlesCount()
+    {
+        using var h = SceneFlowHarness.EnterTestBattle();
+        var battle = Assert.IsAssignableFrom<SceneBattle>(h.Mgr.CurrentScene);
+
+        GameDebugMananger.Instance.ReceiveCommand("ResetRebrithCount(4)");
+        Assert.Equal(4, battle.PlayerRebrithCount);
+        Assert.False(h.Mgr.IsGameOver);
+
+        GameDebugMananger.Instance.ReceiveCommand("PassCurrentLevel()");
+        Assert.True(h.Mgr.IsGameOver);
+    }
+}
