@@ -46,5 +46,6 @@ public static class GameWindows
         registry["AdRewardSelectWin"] = static () => new AdRewardSelectWin();
         registry["WeaponPickWin"] = static () => new WeaponPickWin();
         registry["DebugCommandWin"] = static () => new DebugCommandWin();
+        registry["NewSystemUnLockWin"] = static () => new NewSystemUnLockWin();
     }
 }
