@@ -47,5 +47,8 @@ public static class GameWindows
         registry["WeaponPickWin"] = static () => new WeaponPickWin();
         registry["DebugCommandWin"] = static () => new DebugCommandWin();
         registry["NewSystemUnLockWin"] = static () => new NewSystemUnLockWin();
+        registry["ModeSelectWin"] = static () => new ModeSelectWin();
+        registry["CompoundWin"] = static () => new CompoundWin();
+        registry["CompoundInforWin"] = static () => new CompoundInforWin();
     }
 }
