@@ -235,6 +235,24 @@ public sealed class PanelManager : Singleton<PanelManager>
         }
     }
 
+    /// <summary>Enters a panel over the current one (the guide): its packages load and its window shows; the current panel stays.</summary>
+    public UiBase? OpenOverCurrent(string panelName, string? showWindowName = null)
+    {
+        var panel = GetPanel(panelName);
+        if (panel == null)
+        {
+            panel = CreatePanel(panelName);
+            if (panel == null)
+            {
+                return null;
+            }
+
+            panelDict[panelName] = panel;
+        }
+
+        return panel.Enter(showWindowName);
+    }
+
     /// <summary>Leaves and forgets the panel; the current panel stays as it is.</summary>
     public void UnloadPanel(string panelName)
     {

@@ -309,6 +309,23 @@ public sealed class UiManager : Singleton<UiManager>
         tips.SetMessage(msg, param ?? string.Empty);
     }
 
+    /// <summary>Shows a toast of a text as it stands (configuration errors), without a language lookup.</summary>
+    public void ShowPlainPopupMessage(string text)
+    {
+        PopupMessages.Add((text ?? string.Empty, string.Empty));
+        if ((GetWindow("TipsWin") ?? CreateWindow("TipsWin")) is not TipsWin tips)
+        {
+            return;
+        }
+
+        if (!tips.IsShowing)
+        {
+            tips.ShowWindow();
+        }
+
+        tips.SetPlainMessage(text ?? string.Empty);
+    }
+
     /// <summary>Opens the message box of a row; its texts are filled again on every request.</summary>
     public void ShowMessageBox(uint MessageBoxID, Action? applyCallBack, Action? CancelCallBack, string? IconUrl = null, string? stringParam = null)
     {

@@ -52,5 +52,10 @@ public static class GameWindows
         registry["BattlePassDetailWin"] = static () => new BattlePassDetailWin();
         registry["TreebattleWin"] = static () => new TreebattleWin();
         registry["TreeBattleRewardWin"] = static () => new TreeBattleRewardWin();
+        registry["DebugCommandWin"] = static () => new DebugCommandWin();
+        registry["NewSystemUnLockWin"] = static () => new NewSystemUnLockWin();
+        registry["ModeSelectWin"] = static () => new ModeSelectWin();
+        registry["CompoundWin"] = static () => new CompoundWin();
+        registry["CompoundInforWin"] = static () => new CompoundInforWin();
     }
 }

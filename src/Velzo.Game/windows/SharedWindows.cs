@@ -176,9 +176,9 @@ public sealed class PopMessageInfo
     public string Msg;
     public Dictionary<string, string>? TextParams;
 
-    public PopMessageInfo(string msg, string? param)
+    public PopMessageInfo(string msg, string? param, bool plain = false)
     {
-        Msg = LocalizationManager.I.GetValue(msg ?? string.Empty);
+        Msg = plain ? msg ?? string.Empty : LocalizationManager.I.GetValue(msg ?? string.Empty);
         if (!string.IsNullOrEmpty(param))
         {
             TextParams = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -225,7 +225,12 @@ public sealed class TipsWin : UiBase
         MaxHideTime = HideTime - ShowTime;
     }
 
-    public void SetMessage(string msg, string param)
+    public void SetMessage(string msg, string param) => AddMessage(new PopMessageInfo(msg, param));
+
+    /// <summary>A toast of a text shown as it stands, not looked up as a language key.</summary>
+    public void SetPlainMessage(string text) => AddMessage(new PopMessageInfo(text, null, plain: true));
+
+    private void AddMessage(PopMessageInfo message)
     {
         while (PopMessages.Count >= MaxMsgCount)
         {
@@ -237,7 +242,7 @@ public sealed class TipsWin : UiBase
             BringToFront();
         }
 
-        PopMessages.Insert(0, new PopMessageInfo(msg, param));
+        PopMessages.Insert(0, message);
     }
 
     public override void OnUpdate()
@@ -608,12 +613,4 @@ public sealed class GameMainWin : UiBase
 
         HideWindow();
     }
-}
-
-/// <summary>The guide package's window; nothing enters it by name yet.</summary>
-public sealed class GuideWin : UiBase
-{
-    public override string WinName => "GuideWin";
-
-    public override string PanelName => "01_Guide";
 }
