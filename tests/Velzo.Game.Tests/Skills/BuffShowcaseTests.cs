@@ -17,5 +17,9 @@ public class BuffShowcaseTests
         var timeline = h.World.FindObjectOfType<BuffTimeline>()!;
         var missing = Enum.GetValues<BuffType>().Except(timeline.GivenKinds).ToList();
         Assert.True(missing.Count == 0, "not taken: " + string.Join(", ", missing));
+
+        // Nothing is refused with an error, then or a few seconds on (the scene flow's own progress lines aside).
+        h.Tick(180);
+        Assert.Equal(["Loading结束", "场景加载结束"], h.Errors);
     }
 }
