@@ -10,7 +10,8 @@ namespace Velzo.Data;
 /// <summary>
 /// Coverage of the shipped content: every buff kind, passive type, projectile variant, enemy skill
 /// behaviour, trap damage source and breakable-object controller must be reached by some row, script
-/// or template; each one nothing reaches is a problem.
+/// or template; each one nothing reaches is a problem. A buff kind must also be given by some shipped
+/// scene: a buff timeline's entries or a component field named "…BuffID" or "…BuffIDs" in a scene file.
 /// </summary>
 public static partial class ContentCoverageCheck
 {
@@ -30,6 +31,17 @@ public static partial class ContentCoverageCheck
             if (!buffKinds.Contains((int)k))
             {
                 missing.Add("buff kind: " + k);
+            }
+        }
+
+        // A kind without any row is reported above only.
+        var sceneBuffs = SceneBuffIds(root);
+        var sceneKinds = buffs.Where(r => sceneBuffs.Contains((long?)r["ID"] ?? -1)).Select(r => (int?)r["buffType"] ?? -1).ToHashSet();
+        foreach (var k in Enum.GetValues<BuffType>())
+        {
+            if (buffKinds.Contains((int)k) && !sceneKinds.Contains((int)k))
+            {
+                missing.Add("buff kind in a scene: " + k);
             }
         }
 
@@ -151,6 +163,64 @@ public static partial class ContentCoverageCheck
         {
             report.Error("coverage: no shipped content reaches " + kind);
         }
+    }
+
+    // Buff row ids the scene files give: timeline entries ("seconds:buff id:actor") and buff-id fields.
+    private static HashSet<long> SceneBuffIds(string root)
+    {
+        var ids = new HashSet<long>();
+        var folder = Path.Combine(root, "scenes");
+        if (!Directory.Exists(folder))
+        {
+            return ids;
+        }
+
+        foreach (var file in Directory.GetFiles(folder, "*.json"))
+        {
+            JContainer scene;
+            try
+            {
+                scene = JObject.Parse(File.ReadAllText(file));
+            }
+            catch (Newtonsoft.Json.JsonException)
+            {
+                continue;
+            }
+
+            foreach (var obj in scene.DescendantsAndSelf().OfType<JObject>())
+            {
+                if ((string?)obj["type"] == "BuffTimeline" && obj["Entries"] is JValue { Type: JTokenType.String } entries)
+                {
+                    foreach (var entry in ((string)entries!).Split(';', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        var p = entry.Split(':');
+                        if (p.Length == 3 && long.TryParse(p[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long id))
+                        {
+                            ids.Add(id);
+                        }
+                    }
+                }
+
+                foreach (var field in obj.Properties().Where(f => f.Name.EndsWith("BuffID", StringComparison.Ordinal) || f.Name.EndsWith("BuffIDs", StringComparison.Ordinal)))
+                {
+                    var values = field.Value switch
+                    {
+                        JArray a => a.Select(v => v.ToString()),
+                        JValue v => ((string?)v ?? string.Empty).Split([';', ','], StringSplitOptions.RemoveEmptyEntries),
+                        _ => [],
+                    };
+                    foreach (var v in values)
+                    {
+                        if (long.TryParse(v.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long id))
+                        {
+                            ids.Add(id);
+                        }
+                    }
+                }
+            }
+        }
+
+        return ids;
     }
 
     private static List<JObject> Table(string root, string name)

@@ -174,6 +174,12 @@ public sealed class BuffTimeline : Component
     /// <summary>Buffs the containers admitted.</summary>
     public int Given { get; private set; }
 
+    /// <summary>The kinds of the buffs the containers admitted.</summary>
+    public HashSet<BuffType> GivenKinds { get; } = new();
+
+    /// <summary>Every entry of the first round has had its turn.</summary>
+    public bool RoundDone { get; private set; }
+
     public bool Running => _actors != null;
 
     /// <summary>Starts the clock over these actors.</summary>
@@ -212,6 +218,12 @@ public sealed class BuffTimeline : Component
             _next++;
         }
 
+        if (_next >= _entries.Count && !RoundDone)
+        {
+            RoundDone = true;
+            BLog.Log("buff timeline given kinds " + string.Join(",", GivenKinds.Select(k => (int)k).Order().Select(k => k.ToString(CultureInfo.InvariantCulture))));
+        }
+
         if (Loop > 0f && _clock >= Loop)
         {
             _clock -= Loop;
@@ -227,9 +239,10 @@ public sealed class BuffTimeline : Component
         }
 
         var releaser = actor is IEnemyController ? ReleaserType.eWeapon : ReleaserType.eNpc;
-        if (actor.buffCtr.AddBuff(entry.Buff, Damage, actor.Transform.Position, 0f, 0f, releaser) != null)
+        if (actor.buffCtr.AddBuff(entry.Buff, Damage, actor.Transform.Position, 0f, 0f, releaser) is { } buff)
         {
             Given++;
+            GivenKinds.Add(buff.buffType);
         }
     }
 }

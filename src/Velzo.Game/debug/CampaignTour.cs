@@ -1,3 +1,6 @@
+using System.Globalization;
+using QuarnelUI;
+using Velzo.Engine.UI;
 using Velzo.Enemies;
 using Velzo.Foundation;
 using Velzo.Levels;
@@ -8,7 +11,9 @@ namespace Velzo.Debug;
 /// <summary>
 /// Drives the vehicle through a campaign level for a look in the window: it walks into each step,
 /// crosses the wave triggers, finishes every enemy that appears, and walks on through the end
-/// triggers. Logs each step it reaches.
+/// triggers; it takes a battle chest's card when one is offered. In a step with a wall (<see cref="WallName"/>)
+/// it holds its fire for <see cref="WallHoldSeconds"/> so the enemies come round the wall, and logs how
+/// many did and the most corners of their paths. Logs each step it reaches.
 /// </summary>
 public sealed class CampaignTour : Component
 {
@@ -18,8 +23,21 @@ public sealed class CampaignTour : Component
     /// <summary>Seconds between two rounds of finishing enemies.</summary>
     public float KillInterval = 0.2f;
 
+    /// <summary>The child of a step that the enemies must walk round.</summary>
+    public string WallName = "RouteWall";
+
+    /// <summary>Seconds without finishing enemies in a step with a wall.</summary>
+    public float WallHoldSeconds = 8f;
+
     private float _killClock;
     private TerrainLogic? _logged;
+    private TourFinger? _finger;
+    private float _wallClock;
+    private readonly HashSet<IEnemyController> _behindWall = [];
+    private readonly HashSet<IEnemyController> _roundWall = [];
+    private int _mostCorners;
+    private bool _wallLogged;
+    private bool _resultLogged;
 
     public string Stage { get; private set; } = "waiting";
 
@@ -27,6 +45,26 @@ public sealed class CampaignTour : Component
 
     protected override void OnUpdate()
     {
+        var finger = _finger ??= new TourFinger(World);
+        finger.Update();
+        if (!finger.Tapping && UiManager.Instance.GetWindow<WeaponAccHealthPickWin>() is { IsShowing: true } chest)
+        {
+            var pick = chest.pickItem != null ? "Skill" : "Heal";
+            if (finger.Tap(chest, pick, onlyLive: true))
+            {
+                BLog.Log("巡游 宝箱:" + pick);
+            }
+
+            return;
+        }
+
+        if (!_resultLogged && UiManager.Instance.GetWindow<SmallLevelFinalScoreWin>() is { IsShowing: true } result)
+        {
+            _resultLogged = true;
+            LogResult(result);
+            return;
+        }
+
         if (!SceneMgr.HasInstance || SceneMgr.I.bSceneChange || SceneMgr.I.CurrentScene is not SceneClean scene || !scene.IsSceneInited
             || SceneMgr.I.IsGameOver || World.FindObjectOfType<PlayerEnterSceneEffectTrigger>() != null)
         {
@@ -47,8 +85,9 @@ public sealed class CampaignTour : Component
         }
 
         _killClock += World.Time.DeltaTime;
+        bool holding = step != null && step.IsEnterTerrain && WatchWall(step);
         // A boss is met at its entrance before it is finished.
-        if (_killClock >= KillInterval && !scene.IsPaush && step != null && step.IsEnterTerrain && step.GetComponentInChildren<TriggerActiveBoss>() is not { IsEnter: false })
+        if (!holding && _killClock >= KillInterval && !scene.IsPaush && step != null && step.IsEnterTerrain && step.GetComponentInChildren<TriggerActiveBoss>() is not { IsEnter: false })
         {
             _killClock = 0f;
             FinishEnemies(step);
@@ -65,6 +104,77 @@ public sealed class CampaignTour : Component
             float move = Speed * World.Time.DeltaTime;
             car.Transform.Position = d <= move ? new Vector3(g.X, pos.Y, g.Z) : pos + (to / d * move);
         }
+    }
+
+    // Holds fire while the wall's time lasts and follows the enemies from behind the wall to this side of it.
+    private bool WatchWall(TerrainLogic step)
+    {
+        var wall = step.Transform.Find(WallName);
+        if (wall == null || _wallLogged)
+        {
+            return false;
+        }
+
+        _wallClock += World.Time.DeltaTime;
+        float wallZ = wall.Position.Z;
+        foreach (var wave in step.CurrentWaves)
+        {
+            foreach (var s in wave.Points)
+            {
+                if (s == null)
+                {
+                    continue;
+                }
+
+                foreach (var e in s.AllEnemys)
+                {
+                    if (!IsAlive(e) || !e.IsAlive)
+                    {
+                        continue;
+                    }
+
+                    float z = e.Transform.Position.Z;
+                    if (z > wallZ + 1f)
+                    {
+                        _behindWall.Add(e);
+                    }
+                    else if (z < wallZ - 1f && _behindWall.Contains(e))
+                    {
+                        _roundWall.Add(e);
+                    }
+
+                    if (e is EnemyController { navMeshAgent: { HasPath: true } agent })
+                    {
+                        _mostCorners = Math.Max(_mostCorners, agent.Path.CornerCount);
+                    }
+                }
+            }
+        }
+
+        if (_wallClock < WallHoldSeconds)
+        {
+            return true;
+        }
+
+        _wallLogged = true;
+        BLog.Log("巡游 绕墙 敌人:" + _roundWall.Count + " 拐点:" + _mostCorners);
+        return false;
+    }
+
+    // The result's star rows: each title and whether it is earned now ("Active"), before ("Get") or not.
+    private static void LogResult(SmallLevelFinalScoreWin result)
+    {
+        var rows = new List<string>();
+        for (int i = 1; i <= 3; i++)
+        {
+            if (result.GetObjectByName("misson" + i.ToString(CultureInfo.InvariantCulture)) is UiComponent row)
+            {
+                var title = row.GetChild("StarTitle") as UiText;
+                rows.Add((title?.Text ?? string.Empty) + "=" + (row.GetController("Type")?.SelectedPage ?? string.Empty));
+            }
+        }
+
+        BLog.Log("巡游 结果 过关:" + result.IsPass + " 星:" + string.Join(";", rows));
     }
 
     private static TerrainLogic? CurrentStep(SceneClean scene)

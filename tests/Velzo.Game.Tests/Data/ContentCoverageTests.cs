@@ -2,7 +2,7 @@ using Velzo.Data;
 
 namespace Velzo.Game.Tests.Data;
 
-/// <summary>Every kind the game knows is reached by some shipped row, script or template.</summary>
+/// <summary>Every kind the game knows is reached by some shipped row, script or template, and every buff kind by a shipped scene.</summary>
 public class ContentCoverageTests
 {
     private static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
@@ -19,12 +19,14 @@ public class ContentCoverageTests
     [InlineData("skills/enemy_showcase.txt", "CameraShake(0.5,Hit,15)", "", "enemy skill behaviour: CameraShake")]
     [InlineData("templates/models/Traps/Trap_Source4.json", "\"MechworksID\": 6304", "\"MechworksID\": 6102", "trap damage source: PlayerCurHp")]
     [InlineData("templates/models/Objects/CrateEx.json", "HitObjectExController", "HitObjectController", "breakable-object controller: HitObjectExController")]
+    [InlineData("scenes/BuffShowcase.json", "1.0:1015:4;", "", "buff kind in a scene: HitFly")]
+    [InlineData("scenes/BuffShowcase.json", "1.9:1002:6;", "", "")]
     public void TakingAwayTheOnlyContentOfAKindReportsIt(string file, string from, string to, string kind)
     {
         var root = Path.Combine(Path.GetTempPath(), "velzo-coverage-" + Guid.NewGuid().ToString("N"));
         try
         {
-            foreach (var dir in new[] { "table", "skills", "templates" })
+            foreach (var dir in new[] { "table", "skills", "templates", "scenes" })
             {
                 CopyDir(Path.Combine(Shipped, dir), Path.Combine(root, dir));
             }
@@ -33,7 +35,7 @@ public class ContentCoverageTests
             var text = File.ReadAllText(path);
             Assert.Contains(from, text, StringComparison.Ordinal);
             File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
-            Assert.Equal([kind], ContentCoverageCheck.Unreached(root));
+            Assert.Equal(kind.Length == 0 ? [] : [kind], ContentCoverageCheck.Unreached(root));
         }
         finally
         {

@@ -124,6 +124,25 @@ public class TreeChallengeTests
     }
 
     [Theory]
+    [InlineData(501u, false)]
+    [InlineData(502u, true)]
+    public void TheTourPlaysABranchThroughItsChestToTheEndAndTheBranchIsPassed(uint branch, bool borrowed)
+    {
+        using var h = EnterBranch(branch, borrowed);
+        new GameObject("Tour").AddComponent<Velzo.Debug.CampaignTour>();
+        bool won = h.RunUntil(() => UiManager.Instance.GetWindow<TreeChallengeScoreWin>()?.IsShowing == true, 6000);
+        var tour = h.World.FindObjectOfType<Velzo.Debug.CampaignTour>()!;
+        Assert.True(won, "no result; the tour stands at " + tour.Stage + ": " + string.Join(" | ", h.Messages.TakeLast(8)));
+
+        // The boss step's chest pauses the battle until its card is taken; the end trigger comes after it.
+        Assert.Contains(h.Messages, m => m.StartsWith("巡游 宝箱:", StringComparison.Ordinal));
+        Assert.True(UiManager.Instance.GetWindow<TreeChallengeScoreWin>()!.IsPass);
+        Assert.Equal(eTreeChallengeLevelState.Passed, States()[branch]);
+        Assert.Equal(eTreeChallengeLevelState.Passed, ServerDataManager.I.ReloadLevelData().TreeChallengeDatas![0].AllTrunks[1].BranckDatas.Single(b => b.ID == branch).LevelState);
+        Assert.False(ServerDataManager.I.MainPlayerData.CurrentRole?.IsTempRole == true);
+    }
+
+    [Theory]
     [InlineData("true", eTreeChallengeLevelState.Enable)]
     [InlineData("false", eTreeChallengeLevelState.Disable)]
     [InlineData("2", eTreeChallengeLevelState.Passed)]
