@@ -64,7 +64,8 @@ public class NoviceLevelTests
         Visit(0);
         Visit(1);
         Visit(5);
-        Assert.True(scene.BossTerrain!.BossDoorController!.IsUnlocked);
+        // The novice level asks for no rewards: its boss room has no door to unlock.
+        Assert.Null(scene.BossTerrain!.BossDoorController);
         Visit(8);
         Assert.True(h.RunUntil(() => UiManager.Instance.GetWindow("SmallLevelFinalScoreHelpWin")?.IsShowing == true, 60));
         Assert.Equal(2, scene.LevelChallengeProperty!.CompleteFightRoomCount);
@@ -158,6 +159,7 @@ public class NoviceLevelTests
         Assert.True(walked.Count >= born.Count / 2, walked.Count + " of " + born.Count + " enemies walked");
         Assert.True(shots >= 20, "the guns fired " + shots + " shots");
         Assert.False(selfTargeted, "a gun listed its own vehicle as a target");
+        Assert.DoesNotContain(h.Errors, e => e.Contains(ChallengeTerrainLogic.BossDoorConfigError, StringComparison.Ordinal));
 
         Assert.True(h.RunUntil(() => h.Mgr.CurrentScene is SceneMainUI && !h.Mgr.bSceneChange, 600), "the lobby did not load");
         Assert.True(ServerDataManager.I.newGuideData.bPassed);
