@@ -57,8 +57,22 @@ public static partial class CommonFunction
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask) =>
         World.HasCurrent ? PhysicsWorld.Of(World.Current).OverlapBox(center, halfExtents, orientation, layerMask, colliders) : 0;
 
-    public static bool CheckBetweenObstacle(Vector3 start, Vector3 end, int layerMask) =>
-        World.HasCurrent && PhysicsWorld.Of(World.Current).Linecast(start, end, layerMask);
+    /// <summary>How near the end of a line a surface may lie and still not stand between its two ends.</summary>
+    public const float ObstacleEndTolerance = 0.05f;
+
+    /// <summary>
+    /// True when something on <paramref name="layerMask"/> lies between the two points. A surface the end
+    /// point merely touches (the floor under an actor's feet) does not count.
+    /// </summary>
+    public static bool CheckBetweenObstacle(Vector3 start, Vector3 end, int layerMask)
+    {
+        if (!World.HasCurrent || !PhysicsWorld.Of(World.Current).Linecast(start, end, out var hit, layerMask))
+        {
+            return false;
+        }
+
+        return hit.Distance < Vector3.Distance(start, end) - ObstacleEndTolerance;
+    }
 
     public static bool CheckBetweenObstacle(GameObject? a, GameObject? b, int layerMask)
     {

@@ -15,7 +15,7 @@ namespace Velzo.Scenes;
 /// planet at its projected position, "Start" and "Launch", the campaign battle driven by a finger on the
 /// HUD stick (the weapons fire on their own), the result, and back to the lobby. Every step waits on a
 /// condition with a time-out; a step that times out logs its name and counts as an error. Ends with one
-/// line "road tour: level=L kills=K gold=G won=W errors=E" and quits.
+/// line "road tour: level=L kills=K gold=G won=W errors=E novice=N" (N: the novice level was won on the way) and quits.
 /// </summary>
 public sealed class RoadTour : Component
 {
@@ -74,6 +74,9 @@ public sealed class RoadTour : Component
     public int Gold { get; private set; }
 
     public bool Won { get; private set; }
+
+    /// <summary>The novice level a new account plays first ended with its result window.</summary>
+    public bool NoviceWon { get; private set; }
 
     public int Errors { get; private set; }
 
@@ -164,7 +167,11 @@ public sealed class RoadTour : Component
 
                 break;
             case Step.Battle:
-                Drive(mgr);
+                if (!PickCard())
+                {
+                    Drive(mgr);
+                }
+
                 break;
             case Step.Result:
                 if (UiManager.Instance.GetWindow<RebirthWin>() is { IsShowing: true } rebirth)
@@ -177,7 +184,18 @@ public sealed class RoadTour : Component
                 }
                 else if (UiManager.Instance.GetWindow<SmallLevelFinalScoreHelpWin>() is { IsShowing: true } help && Tap(help, "ExitBtn"))
                 {
+                    if (_inNovice)
+                    {
+                        NoviceWon = true;
+                        BLog.Log(LinePrefix + "novice level won");
+                    }
+
                     Next(Step.Back);
+                }
+                else if (!mgr.IsGameOver && mgr.CurrentScene is SceneBattle && mgr.MainPlayer?.CarController is { IsAlive: true })
+                {
+                    // Given up in the novice level: the vehicle is revived and the battle goes on.
+                    Next(Step.Battle);
                 }
 
                 break;
@@ -242,6 +260,26 @@ public sealed class RoadTour : Component
         }
     }
 
+    /// <summary>A card window of the battle (a slot machine's offer, a chest's pick) holds the battle until a card is taken: the middle one.</summary>
+    private bool PickCard()
+    {
+        if (UiManager.Instance.GetWindow<SlotMachineWin>() is { IsShowing: true } slot)
+        {
+            Release();
+            Tap(slot, "Card");
+            return true;
+        }
+
+        if (UiManager.Instance.GetWindow<WeaponAccHealthPickWin>() is { IsShowing: true } chest)
+        {
+            Release();
+            Tap(chest, "Skill");
+            return true;
+        }
+
+        return false;
+    }
+
     private bool IsLobbyReady(SceneMgr mgr) =>
         mgr.CurrentScene is SceneMainUI && UiManager.Instance.GetWindow<BaseWin>()?.IsShowing == true && !UiRoot.Get(World).IsModalWaiting;
 
@@ -273,7 +311,7 @@ public sealed class RoadTour : Component
         }
 
         var pos = car.Transform.Position;
-        var goal = NearestEnemy(battle, pos) ?? battle switch
+        var goal = GunTarget(mgr.MainPlayer) ?? NearestEnemy(battle, pos) ?? battle switch
         {
             SceneClean clean => Goal(clean, pos),
             SceneRandomChallenge rooms => Goal(rooms, pos),
@@ -375,6 +413,23 @@ public sealed class RoadTour : Component
         return goal;
     }
 
+    /// <summary>
+    /// Where a gun of the vehicle aims: the guns turn only within their fan, so the vehicle turns to their
+    /// target (one behind it is shot at only once the vehicle faces it).
+    /// </summary>
+    private static Vector3? GunTarget(MainPlayerLogic player)
+    {
+        foreach (var gun in player.CarWeaponCtrlers.Values)
+        {
+            if (gun != null && Component.IsAlive(gun) && gun.FoundTarget is { IsAlive: true } target && Component.IsAlive(target))
+            {
+                return target.Transform.Position;
+            }
+        }
+
+        return null;
+    }
+
     private Vector3? NearestEnemy(SceneBattle battle, Vector3 pos)
     {
         Vector3? best = null;
@@ -449,7 +504,7 @@ public sealed class RoadTour : Component
     {
         Release();
         _step = Step.Done;
-        BLog.Log(string.Format(CultureInfo.InvariantCulture, LinePrefix + "level={0} kills={1} gold={2} won={3} errors={4}", Level, Kills, Gold, Won ? 1 : 0, Errors));
+        BLog.Log(string.Format(CultureInfo.InvariantCulture, LinePrefix + "level={0} kills={1} gold={2} won={3} errors={4} novice={5}", Level, Kills, Gold, Won ? 1 : 0, Errors, NoviceWon ? 1 : 0));
         if (QuitAtEnd)
         {
             Application.Quit();

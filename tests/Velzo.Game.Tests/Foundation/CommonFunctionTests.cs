@@ -251,4 +251,30 @@ public class CommonFunctionPhysicsTests : IDisposable
         Assert.Equal(Vector3.Zero, CommonFunction.GetReflect(Vector3.Zero, -Vector3.UnitX, mask, out normal));
         Assert.Equal(Vector3.Zero, normal);
     }
+
+    /// <summary>
+    /// Line of fire from a gun 1.5 up to an actor 6 away: the floor the actor stands on (its top at
+    /// height 0) does not stand between them, a wall does, and so does a floor the line dips through.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false, false)]
+    [InlineData(-0.001f, false, false)]
+    [InlineData(0.3f, false, false)]
+    [InlineData(0f, true, true)]
+    [InlineData(-0.6f, false, true)]
+    public void TheFloorUnderATargetIsNoObstacleButAWallIs(float targetHeight, bool wallBetween, bool blocked)
+    {
+        var w = new World();
+        var floor = w.CreateObject("floor", null, Terrain);
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        if (wallBetween)
+        {
+            var wall = w.CreateObject("wall", null, Terrain);
+            wall.Transform.Position = new Vector3(0, 1.5f, 3);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(10, 3, 1);
+        }
+
+        Assert.Equal(blocked, CommonFunction.CheckBetweenObstacle(new Vector3(0, 1.5f, 0), new Vector3(0, targetHeight, 6), 1 << Terrain));
+    }
 }
