@@ -59,6 +59,16 @@ public sealed class GarageRoadTests
     internal static string? SlotIcon(CharacterWin garage, int slot) =>
         ((Slot(garage, slot).GetChild("Icon") as UiComponent)?.GetChild("Icon") as UiLoader)?.Url;
 
+    /// <summary>Taps the middle of an object through the toolkit.</summary>
+    internal static void TapObject(LobbyRig game, UiObject target)
+    {
+        var at = game.Root.DesignToScreen(target.LocalToRoot(target.Size / 2f));
+        game.Root.HandleTouch(0, UiTouchPhase.Began, at);
+        game.Tick();
+        game.Root.HandleTouch(0, UiTouchPhase.Ended, at);
+        game.Tick();
+    }
+
     /// <summary>Presses on one object, moves the finger over a few frames to another and lifts there.</summary>
     internal static void Drag(LobbyRig game, UiObject from, UiObject to)
     {
