@@ -551,8 +551,15 @@ public sealed class WeaponInforWin : UiBase
         }
     }
 
+    protected override void OnShown()
+    {
+        base.OnShown();
+        renderImage?.ShowAlone(true);
+    }
+
     protected override void OnHide()
     {
+        renderImage?.ShowAlone(false);
         CurrentItem = null;
         CurrentWeaponSlot = -1;
         ResetWeaponSkillAction();
