@@ -104,6 +104,11 @@ public static class BenchMain
             return ParticleBench.Run(shortMode: false) == 0 ? 0 : 1;
         }
 
+        if (args.Contains("--garage"))
+        {
+            return GarageBench.Run();
+        }
+
         if (args.Contains("--window"))
         {
             return WindowBench.Run(args);

@@ -367,3 +367,34 @@ public class UiToolkitTests
         Assert.Equal(new Vector2(ox, oy), dl.Offset);
     }
 }
+
+/// <summary>The flow layout of lists: rows that wrap at the list's width.</summary>
+public class UiListFlowTests
+{
+    [Theory]
+    [InlineData(7, 330f, 3, 3)]
+    [InlineData(6, 330f, 3, 2)]
+    [InlineData(1, 50f, 1, 1)]
+    [InlineData(0, 330f, 3, 0)]
+    public void ItemsWrapIntoRowsAndTheListFitsItsRows(int count, float width, int perRow, int rows)
+    {
+        var list = new UiList { Layout = UiListLayout.Flow, ColumnGap = 10f, LineGap = 5f };
+        list.SetSize(width, 10f);
+        for (int i = 0; i < count; i++)
+        {
+            var cell = new UiObject();
+            cell.SetSize(100f, 40f);
+            list.AddChild(cell);
+        }
+
+        list.EnsureLayout();
+        for (int i = 0; i < count; i++)
+        {
+            Assert.Equal(new Vector2((i % perRow) * 110f, (i / perRow) * 45f), list.GetChildAt(i).Position);
+        }
+
+        list.ResizeToFit();
+        Assert.Equal(rows == 0 ? 0f : (rows * 45f) - 5f, list.Height);
+        Assert.Equal(width, list.Width);
+    }
+}

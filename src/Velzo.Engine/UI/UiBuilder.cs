@@ -356,7 +356,7 @@ internal static class UiBuilder
         var list = new UiList
         {
             DefaultItem = Resolve(package, (string?)d["item"]),
-            Layout = (string?)d["layout"] == "row" ? UiListLayout.Row : UiListLayout.Column,
+            Layout = (string?)d["layout"] switch { "row" => UiListLayout.Row, "flow" => UiListLayout.Flow, _ => UiListLayout.Column },
             LineGap = (float?)d["lineGap"] ?? 0f,
             ColumnGap = (float?)d["columnGap"] ?? 0f,
             AutoResizeItem = (bool?)d["autoResizeItem"] ?? true,

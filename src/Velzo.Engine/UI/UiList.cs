@@ -188,6 +188,15 @@ public class UiList : UiComponent
     {
         EnsureLayout();
         int n = Math.Min(itemCount, NumItems);
+        if (Layout == UiListLayout.Flow)
+        {
+            var cell = ItemExtent();
+            int perRow = Math.Max(1, (int)((Width + ColumnGap) / MathF.Max(1f, cell.X + ColumnGap)));
+            int rows = (n + perRow - 1) / perRow;
+            SetSize(Width, MathF.Max(minSize, rows <= 0 ? 0f : (rows * (cell.Y + LineGap)) - LineGap));
+            return;
+        }
+
         float step = Layout == UiListLayout.Column ? ItemExtent().Y + LineGap : ItemExtent().X + ColumnGap;
         float size = MathF.Max(minSize, n <= 0 ? 0f : (n * step) - (Layout == UiListLayout.Column ? LineGap : ColumnGap));
         if (Layout == UiListLayout.Column)
@@ -310,7 +319,7 @@ public class UiList : UiComponent
     /// <summary>Switches to virtual mode: only rows in view exist, filled by <see cref="ItemRenderer"/>.</summary>
     public void SetVirtual()
     {
-        if (_virtual)
+        if (_virtual || Layout == UiListLayout.Flow)
         {
             return;
         }
@@ -472,6 +481,8 @@ public class UiList : UiComponent
 
         _layoutDirty = false;
         float at = 0f;
+        float flowX = 0f;
+        float rowHeight = 0f;
         for (int i = 0; i < NumChildren; i++)
         {
             var c = GetChildAt(i);
@@ -480,7 +491,20 @@ public class UiList : UiComponent
                 continue;
             }
 
-            if (Layout == UiListLayout.Column)
+            if (Layout == UiListLayout.Flow)
+            {
+                if (flowX > 0f && flowX + c.Width > Width)
+                {
+                    flowX = 0f;
+                    at += rowHeight + LineGap;
+                    rowHeight = 0f;
+                }
+
+                c.SetXY(flowX, at);
+                flowX += c.Width + ColumnGap;
+                rowHeight = MathF.Max(rowHeight, c.Height);
+            }
+            else if (Layout == UiListLayout.Column)
             {
                 if (AutoResizeItem)
                 {

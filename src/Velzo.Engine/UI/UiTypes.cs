@@ -133,6 +133,9 @@ public enum UiListLayout
 {
     Column,
     Row,
+
+    /// <summary>Left to right, wrapping to a new row at the list's width (not virtual).</summary>
+    Flow,
 }
 
 /// <summary>Easing curves of transitions and value tweens (kept private to the UI).</summary>

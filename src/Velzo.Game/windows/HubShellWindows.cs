@@ -20,14 +20,6 @@ public abstract class HubShellWin : UiBase
     }
 }
 
-/// <summary>The garage: vehicles, drivers, weapons and chips.</summary>
-public sealed class CharacterWin : HubShellWin
-{
-    public override string WinName => "CharacterWin";
-
-    protected override bool ReturnsToBase => true;
-}
-
 /// <summary>The daily and main quests.</summary>
 public sealed class QuestWin : HubShellWin
 {

@@ -35,12 +35,12 @@ public sealed class WeaponWindowsShowcase : Component
             _steps.Add(() => TapEntry(Window<WeaponMergeWin>()?.WeaponList, e => (e.UserData as ItemBase)?.ItemID == ShownWeapon));
             _steps.Add(() => TapEntry(Window<WeaponMergePickWin>()?.WeaponList, e => e.GetController("Check")?.SelectedPage == "hide"));
             _steps.Add(() => TapEntry(Window<WeaponMergePickWin>()?.WeaponList, e => e.GetController("Check")?.SelectedPage == "hide"));
-            _steps.Add(() => Done(Window<WeaponMergeWin>() is { Merges: [{ } plan] } && plan.IsReady(), "showcase merge plan ready"));
+            _steps.Add(() => Done(Window<WeaponMergeWin>() is { Merges: [{ } plan] } && plan.IsReady(), () => "showcase merge plan ready: plan list " + Window<WeaponMergeWin>()!.MergeList?.NumItems + " entries, result " + Window<WeaponMergeWin>()!.Merges[0].MainItem?.ItemCfg?.NextQualityLevelID));
         }
         else
         {
             _steps.Add(() => TapEntry(FindIn(Window<CharacterWin>(), "WeaponList") as UiList, e => ItemOf(e)?.ItemID == ShownWeapon));
-            _steps.Add(() => Done(Window<WeaponInforWin>() is { IsShowing: true, CurrentItem.ItemID: ShownWeapon }, "showcase weapon info"));
+            _steps.Add(() => Done(Window<WeaponInforWin>() is { IsShowing: true, CurrentItem.ItemID: ShownWeapon }, () => "showcase weapon info: " + Describe(Window<WeaponInforWin>()!)));
         }
     }
 
@@ -111,14 +111,26 @@ public sealed class WeaponWindowsShowcase : Component
         return true;
     }
 
-    private bool Done(bool reached, string line)
+    private static bool Done(bool reached, Func<string> line)
     {
         if (reached)
         {
-            BLog.Log(line);
+            BLog.Log(line());
         }
 
         return reached;
+    }
+
+    /// <summary>The attributes, the skill cells and the model as one line.</summary>
+    private static string Describe(WeaponInforWin win)
+    {
+        var panel = win.EquipInfoBG;
+        string Text(string name) => ((panel?.GetChild(name) as UiComponent)?.GetChild("title") as UiText)?.ShownText ?? "?";
+        var skills = Enumerable.Range(1, WeaponInforWin.weaponSkillCount).Select(i => panel?.GetChild("Skill0" + i) as UiComponent)
+            .Select(c => c?.GetController("empty")?.SelectedPage == "true" ? "empty" : c?.GetController("Lock")?.SelectedPage ?? "?");
+        return "ATK " + Text("ATK") + ", Speed " + Text("Speed") + ", Crit " + Text("Ctri") + ", CritBonus " + Text("CtriAtk") + ", Angle " + Text("Angle")
+            + ", DPS " + ((panel?.GetChild("DPS_Value") as UiText)?.ShownText ?? "?") + "; skills " + string.Join(",", skills)
+            + "; model " + (win.renderImage?.Model?.GameObject.Name ?? "none");
     }
 
     private static T? Window<T>()
