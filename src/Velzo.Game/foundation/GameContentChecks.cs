@@ -22,6 +22,7 @@ public static class GameContentChecks
         Table.TableRuleCheck.Register,
         Velzo.Levels.LevelShapeContentCheck.Register,
         Velzo.Levels.ZoneContentCheck.Register,
+        QuarnelUI.WeaponWindowContentCheck.Register,
     ];
 
     /// <summary>Adds every check to the content validator (safe to call more than once).</summary>

@@ -31,6 +31,7 @@ public sealed class RenderImage
     private readonly Action<object?> _render;
     private RenderTexture? _renderTexture;
     private Transform? _model;
+    private readonly List<GameObject> _hiddenOthers = new();
 
     public RenderImage(UiGraph holder, Camera camera, Vector3 offset, Vector3 rotation)
     {
@@ -105,6 +106,43 @@ public sealed class RenderImage
     }
 
     public void StopRotate() => _rotating = 0f;
+
+    /// <summary>
+    /// Hides the other previews that share this camera while this one is looked at (alone true), and
+    /// shows again the ones it hid (alone false).
+    /// </summary>
+    public void ShowAlone(bool alone)
+    {
+        if (!alone)
+        {
+            foreach (var other in _hiddenOthers)
+            {
+                if (!other.IsDestroyed)
+                {
+                    other.SetActive(true);
+                }
+            }
+
+            _hiddenOthers.Clear();
+            return;
+        }
+
+        if (_camera.IsDestroyed)
+        {
+            return;
+        }
+
+        var parent = _camera.Transform;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var other = parent.GetChild(i).GameObject;
+            if (other != _root && other.Name == _root.Name && other.ActiveSelf)
+            {
+                other.SetActive(false);
+                _hiddenOthers.Add(other);
+            }
+        }
+    }
 
     /// <summary>Stops rendering and releases the texture and the preview objects.</summary>
     public void Release()

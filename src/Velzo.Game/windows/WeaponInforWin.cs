@@ -517,7 +517,7 @@ public sealed class WeaponInforWin : UiBase
         {
             BLog.LogError("装备的武器不能为空!");
         }
-        else if (UiManager.Instance.GetWindow("CharacterWin") is IWeaponEquipTarget garage)
+        else if (UiManager.Instance.GetWindow<CharacterWin>() is { } garage)
         {
             garage.ShowEquipWeapon(CurrentItem);
         }
@@ -551,8 +551,15 @@ public sealed class WeaponInforWin : UiBase
         }
     }
 
+    protected override void OnShown()
+    {
+        base.OnShown();
+        renderImage?.ShowAlone(true);
+    }
+
     protected override void OnHide()
     {
+        renderImage?.ShowAlone(false);
         CurrentItem = null;
         CurrentWeaponSlot = -1;
         ResetWeaponSkillAction();
@@ -581,10 +588,4 @@ public sealed class WeaponInforWin : UiBase
             o.Text = text;
         }
     }
-}
-
-/// <summary>The window that fits a weapon through its pick mode (the garage).</summary>
-public interface IWeaponEquipTarget
-{
-    void ShowEquipWeapon(ItemBase item);
 }

@@ -69,10 +69,7 @@ public sealed class WeaponMergeWin : UiBase
     protected override void OnHide()
     {
         base.OnHide();
-        if (UiManager.Instance.GetWindow("CharacterWin") is IMergeButtonHost host)
-        {
-            host.ResetMergeBtn();
-        }
+        UiManager.Instance.GetWindow<CharacterWin>()?.ResetMergeBtn();
     }
 
     protected override void OnDestroy()
@@ -672,10 +669,4 @@ public sealed class WeaponMergePickWin : UiBase
             icon.GetController("Type")?.SetSelectedIndex(weapon.weaponType - 1);
         }
     }
-}
-
-/// <summary>The window that shows whether a merge is possible (the garage's merge button).</summary>
-public interface IMergeButtonHost
-{
-    void ResetMergeBtn();
 }

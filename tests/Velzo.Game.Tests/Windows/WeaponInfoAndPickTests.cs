@@ -164,6 +164,25 @@ public sealed class WeaponInfoAndPickTests
         Assert.Equal("40/50", entry.GetChild("UpgradCount")!.Text);
         Assert.Equal("Red", entry.GetController("TitleColor")!.SelectedPage);
         Assert.Equal("false", Panel(win).GetController("upgrade")!.SelectedPage);
+
+        // Nothing is sent for a level-up the player cannot pay: the latch is free again at once.
+        win.OnUpgradeBtnClick();
+        Assert.False(win.UpgradeLimit);
+    }
+
+    [Fact]
+    public void ReachingASkillsUnlockLevelPlaysItsCellsUnlock()
+    {
+        using var h = Lobby();
+        var win = Show(h, Owned(Rifle, 10));
+        var cells = Enumerable.Range(1, 5).Select(i => (UiComponent)Panel(win).GetChild("Skill0" + i)!).ToList();
+        Assert.Equal("Unlock", cells[2].GetController("Lock")!.SelectedPage);
+        win.ShowWeaponSkillUnlock();
+        Assert.Equal([false, false, true, false, false], cells.Select(c => c.GetTransition("Unlock")?.IsPlaying == true));
+
+        // Hiding stops it.
+        win.HideWindow();
+        Assert.False(cells[2].GetTransition("Unlock")!.IsPlaying);
     }
 
     private static WeaponPickWin Pick(int slot)
