@@ -408,7 +408,7 @@ public sealed class BattlePassWin : UiBase
         var r = AllDatas[chosen];
         if (GetObjectByName("BigRewardDetail") is { } detail)
         {
-            detail.Text = LocalizationManager.I.GetValue(r.BigRewardDest ?? string.Empty);
+            detail.Text = string.IsNullOrEmpty(r.BigRewardDest) ? string.Empty : LocalizationManager.I.GetValue(r.BigRewardDest);
         }
 
         var parts = (r.MedalRewardDropIcon ?? string.Empty).Split(',');

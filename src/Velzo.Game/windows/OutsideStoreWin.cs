@@ -201,6 +201,9 @@ public sealed class OutsideStoreWin : UiBase
         });
     }
 
+    /// <summary>The text of a row's name key; none for an empty key.</summary>
+    private static string Localised(string? key) => string.IsNullOrEmpty(key) ? string.Empty : LocalizationManager.I.GetValue(key);
+
     private static int ShelfType(StoreShelfList shelf) =>
         Table.DataCache.GetTableData<Table.TableShelfMsg>(r => r.ID == shelf.id)?.Type ?? -1;
 
@@ -291,7 +294,7 @@ public sealed class OutsideStoreWin : UiBase
 
             if (row.GetChild("Title") is { } title)
             {
-                title.Text = LocalizationManager.I.GetValue(cfg.Name ?? string.Empty);
+                title.Text = Localised(cfg.Name);
             }
 
             WinParts.Var(row.GetChild("Cost"), "Cost", slot.price.ToString("0.00", CultureInfo.InvariantCulture));
@@ -357,7 +360,7 @@ public sealed class OutsideStoreWin : UiBase
 
         if (Find(holder, "Name") is { } title)
         {
-            title.Text = LocalizationManager.I.GetValue(cfg.Name ?? string.Empty);
+            title.Text = Localised(cfg.Name);
         }
 
         if (Find(holder, "Name2") is { } times)
