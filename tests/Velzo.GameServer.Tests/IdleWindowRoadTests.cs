@@ -85,6 +85,24 @@ public sealed class IdleWindowRoadTests
         Assert.False(game.Root.IsModalWaiting);
     }
 
+    [Fact]
+    public async Task AFailedViewAfterAClaimLeavesTheIdleClockRunning()
+    {
+        await using var server = await ServerRig.StartAsync(debug: true);
+        using var game = new LobbyRig(server, Returning);
+        var (hub, win) = Open(game, server, TimeSpan.FromHours(7));
+        server.Options.Faults.Set(ServiceConfig.Adr_CheckAFK, new Fault(FaultKind.ServerError));
+
+        game.Tap(win, "Apply_Btn");
+        Assert.True(game.RunUntil(() => game.Window<AwardWin>()?.IsShowing == true));
+        game.Wait(0.5);
+
+        var afk = AFKManager.I;
+        Assert.Equal((28800f, false), (afk.MAXAfkTime, afk.IsTimeOver()));
+        Assert.Equal(3, Money(hub));
+        Assert.False(game.Root.IsModalWaiting);
+    }
+
     public static TheoryData<string, FaultKind> Failures => new()
     {
         { ServiceConfig.Adr_CheckAFK, FaultKind.ServerError },

@@ -169,17 +169,16 @@ public sealed class AfkWin : UiBase
             client.ViewAFKRewardAsync((vok, view, _) =>
             {
                 CurrentTime = 0f;
-                if (view == null)
+
+                // A failed view comes with an empty record, which would stop the idle clock.
+                if (!vok || view == null)
                 {
                     return;
                 }
 
                 AFKManager.I.Init(StartStamp(view), view.TimeLimit);
                 UiManager.Instance.GetWindow<BaseWin>()?.SetAFKLevel();
-                if (vok)
-                {
-                    SetAFKInfo(view);
-                }
+                SetAFKInfo(view);
             });
             HideWindow();
         });
