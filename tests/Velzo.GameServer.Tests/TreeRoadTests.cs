@@ -98,4 +98,44 @@ public sealed class TreeRoadTests
         Assert.True(game.RunUntil(() => pulled));
         Assert.Equal(gold + 200, profile.coinCount);
     }
+
+    [Fact]
+    public async Task ASecondTrunkChangeDuringTheSlideIsIgnoredAndDifficultyChangesWaitForTheDoor()
+    {
+        await using var server = await ServerRig.StartAsync(debug: true);
+        using var game = new LobbyRig(server, Returning);
+        var tree = OpenTree(game, data =>
+        {
+            data.TreeChallengeDatas![1].IsEnable = true;
+            data.TreeChallengeDatas[0].EnableDifficultyLevel = 2;
+        });
+
+        game.Tap(tree, "trunkRightBtn");
+        Assert.True(tree.IsPlayTion);
+        game.Tap(tree, "trunkRightBtn");
+        game.Tap(tree, "trunkLeftBtn");
+        Assert.True(game.RunUntil(() => !tree.IsPlayTion && !tree.IsChangeDiffculity));
+        Assert.Equal(1, tree.CurrentSelectTrunkIndex);
+        Assert.Equal(411u, tree.CurrentTrunkData!.ID);
+        Assert.False(tree.IsClose);
+
+        // Back on the first trunk: the list opens only while the door is still.
+        game.Tap(tree, "trunkLeftBtn");
+        Assert.True(game.RunUntil(() => !tree.IsPlayTion && !tree.IsChangeDiffculity));
+        game.Tap(tree, "ListBtn");
+        Assert.Equal("on", tree.UiCtrls["ListShowHid"].SelectedPage);
+        var list = (UiList)tree.GetObjectByName("RoundList")!;
+        var hard = list.GetChildAt(1);
+        var at = game.Root.DesignToScreen(hard.LocalToRoot(hard.Size / 2f));
+        game.Root.HandleTouch(0, UiTouchPhase.Began, at);
+        game.Tick();
+        game.Root.HandleTouch(0, UiTouchPhase.Ended, at);
+        game.Tick();
+        Assert.True(tree.IsChangeDiffculity);
+        Assert.Equal(2, ServerDataManager.I.LevelData.TreeChallengeDatas![0].CurrentDifficulty);
+        tree.OnChangeLevelDiffculityBtnClick();
+        Assert.Equal("false", tree.UiCtrls["ListShowHid"].SelectedPage);
+        Assert.True(game.RunUntil(() => !tree.IsChangeDiffculity));
+        Assert.Equal(402u, tree.CurrentTrunkData!.ID);
+    }
 }
