@@ -68,6 +68,10 @@ public sealed class CompoundWin : UiBase
         }
 
         UiCtrls.GetValueOrDefault("equipPage")?.OnChanged.Add(OnPageChanged);
+
+        // The package's tabs switch the page (the change redraws through OnPageChanged).
+        Bind("WeaponTab", () => SelectListPage("weapon"));
+        Bind("EquipTab", () => SelectListPage("equip"));
         EventManager.AddListenr(GameEventType.CreateItem, _onCreate);
         EventManager.AddListenr(GameEventType.DeleteItem, _onDelete);
         InitItems();
@@ -348,6 +352,14 @@ public sealed class CompoundWin : UiBase
     }
 
     public void OnPageChanged() => ResetUI();
+
+    private void SelectListPage(string page)
+    {
+        if (UiCtrls.GetValueOrDefault("equipPage") is { } c && c.SelectedPage != page)
+        {
+            c.SelectedPage = page;
+        }
+    }
 
     public void OnPageLeft()
     {

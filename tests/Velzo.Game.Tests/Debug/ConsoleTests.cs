@@ -38,6 +38,16 @@ public sealed class ConsoleTests
             return true;
         }
 
+        public List<(long Car, int Slot, long Weapon, int Op)> Operations { get; } = new();
+
+        public override bool EquipOpreate(long carId, int slotId, long weaponId, int opType, out WeaponEquipInfo? data, out string msg)
+        {
+            Operations.Add((carId, slotId, weaponId, opType));
+            data = new WeaponEquipInfo { WeaponIDs = [0, 0, 0, 0] };
+            msg = string.Empty;
+            return true;
+        }
+
         public override bool GetAllItems(out List<ItemInfo>? data, out string msg)
         {
             ItemPulls++;
@@ -216,6 +226,86 @@ public sealed class ConsoleTests
             Assert.Equal(command, win.Input!.Text);
             var name = command[..command.IndexOf('(', StringComparison.Ordinal)];
             Assert.Contains(name, GameDebugMananger.Instance.MethodClassObject.Names);
+        }
+    }
+
+    [Fact]
+    public void ClearAllWeaponTakesOffEachFilledSlotInOrderAndTakesTheLastAnswersSlots()
+    {
+        var (h, server) = Lobby();
+        using (h)
+        {
+            var role = ServerDataManager.I.MainPlayerData.CurrentRole;
+            role.CarServerID = 77;
+            role.CarWeaponIDs.Clear();
+            role.CarWeaponIDs.AddRange([11L, 0L, 13L, 14L]);
+
+            GameDebugMananger.Instance.ReceiveCommand("ClearAllWeapon()");
+
+            Assert.Equal([(77L, 0, 11L, 1), (77L, 2, 13L, 1), (77L, 3, 14L, 1)], server.Operations);
+            Assert.Equal([0L, 0L, 0L, 0L], role.CarWeaponIDs);
+        }
+    }
+
+    [Fact]
+    public void LocalRecordCommandsChangeTheirRecordAndSaveItExceptTheBattlePassReset()
+    {
+        var (h, _) = Lobby();
+        using (h)
+        {
+            var profile = ServerDataManager.I.MainPlayerData;
+            profile.tokenInfo = new TokenInfo { TokenLevel = 4, TokenExp = 90 };
+            profile.tokenInfo.GetFreeAwards[1] = true;
+            profile.CurrentDriverData.Level = 6;
+            int saves = h.Store.SaveCounts.GetValueOrDefault("MainPlayerData");
+
+            GameDebugMananger.Instance.ReceiveCommand("ClearTokenData()");
+            Assert.Equal((0, 0, 0), (profile.tokenInfo.TokenLevel, profile.tokenInfo.TokenExp, profile.tokenInfo.GetFreeAwards.Count));
+            Assert.Equal(saves, h.Store.SaveCounts.GetValueOrDefault("MainPlayerData"));
+
+            GameDebugMananger.Instance.ReceiveCommand("ClearCurrentDriverData()");
+            Assert.Equal(1, profile.CurrentDriverData.Level);
+            Assert.Equal(saves + 1, h.Store.SaveCounts["MainPlayerData"]);
+        }
+    }
+
+    [Theory]
+    [InlineData("EnableTreeBattleNextLevel(1)", 1, true, 0)]
+    [InlineData("EnableTreeBattleNextLevel(2)", -1, false, 0)]
+    [InlineData("EnableTreeBattleNextLevel(-1)", -1, false, 0)]
+    [InlineData("EnableTreeBattleNextDiffculity(0)", 0, false, 1)]
+    [InlineData("PassTreeBattleAllLevel(0)", 0, false, 0)]
+    public void TreeCommandsChangeOnlyAnExistingTrunkAndSaveTheLevelRecord(string text, int changed, bool enabled, int difficulty)
+    {
+        var (h, _) = Lobby();
+        using (h)
+        {
+            var data = ServerDataManager.I.LevelData;
+            data.TreeChallengeDatas = [Trunk(), Trunk()];
+            int saves = h.Store.SaveCounts.GetValueOrDefault("LevelData");
+
+            GameDebugMananger.Instance.ReceiveCommand(text);
+
+            Assert.Equal(saves + (changed >= 0 ? 1 : 0), h.Store.SaveCounts.GetValueOrDefault("LevelData"));
+            if (changed >= 0)
+            {
+                var trunk = data.TreeChallengeDatas[changed];
+                Assert.Equal((enabled, difficulty), (trunk.IsEnable, trunk.CurrentDifficulty));
+                bool passed = text.StartsWith("PassTree", StringComparison.Ordinal);
+                Assert.All(trunk.AllTrunks[0].BranckDatas, b => Assert.Equal(passed ? eTreeChallengeLevelState.Passed : eTreeChallengeLevelState.Disable, b.LevelState));
+                Assert.All(trunk.AllTrunks[1].BranckDatas, b => Assert.Equal(eTreeChallengeLevelState.Disable, b.LevelState));
+            }
+        }
+
+        static ServerTreeChallengeAllTrunk Trunk()
+        {
+            var all = new ServerTreeChallengeAllTrunk();
+            for (int d = 0; d < 2; d++)
+            {
+                all.AllTrunks[d] = new ServerTreeChallengeTrunkData { LevelDifficulty = d, BranckDatas = [new() { ID = 1 }, new() { ID = 2 }] };
+            }
+
+            return all;
         }
     }
 

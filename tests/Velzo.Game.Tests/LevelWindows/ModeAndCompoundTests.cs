@@ -162,6 +162,24 @@ public sealed class CompoundTests
     }
 
     [Fact]
+    public void TheChipsTabDrawsTheChipsFromTheFirstPageWithEmptySlots()
+    {
+        using var h = Lobby((2101, 3));
+        ItemManager.I.CreateItem(4001, 1, 1);
+        var win = Show();
+        ((UiButton)win.GetObjectByName("RightArrow")!).FireClick();
+        Touch(h, win.GetObjectByName("CompoundItem0")!);
+
+        ((UiButton)win.GetObjectByName("EquipTab")!).FireClick();
+
+        Assert.Equal("equip", win.ContentPane!.GetController("equipPage")!.SelectedPage);
+        var chips = win.EquipList!.Children.Cast<UiComponent>().ToList();
+        Assert.Equal(24, chips.Count);
+        Assert.Equal([4001u], chips.Where(e => e.UserData is ItemBase).Select(e => ((ItemBase)e.UserData!).ItemID));
+        Assert.Equal("1/1", win.GetObjectByName("PageCount")!.Text);
+    }
+
+    [Fact]
     public void ThreeCopiesSortBeforeAHigherQualityPairAndWaitWhileThePairIsNormal()
     {
         using var h = Lobby((2993, 2), (2991, 3), (2101, 1));
