@@ -240,4 +240,17 @@ public sealed class GarageGrowthRoadTests
         Assert.All(garage.AddValueInfos, i => Assert.Equal(0f, i.UiCom!.Alpha));
         Assert.Equal("1100", hp.ShownText);
     }
+
+    [Fact]
+    public async Task GrowthItemListsNeedEveryEntryOwnedThatOften()
+    {
+        await using var server = await ServerRig.StartAsync(debug: true);
+        using var game = new LobbyRig(server, Returning);
+        OpenGarage(game, (CoreX, 3));
+        Assert.Equal(0, ItemManager.I.GetItemCount(KeyY, true));
+        foreach (var (text, owned) in new[] { ("213,3", true), ("213,4", false), ("213,3;214,1", false), ("213,1;213,2", true), ("", true), ("x", false), ("213;3", false), ("213,3,1", false) })
+        {
+            Assert.True(owned == CharacterWin.CheckRoleGrowthNeedItems(text), text);
+        }
+    }
 }
