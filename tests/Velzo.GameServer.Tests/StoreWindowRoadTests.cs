@@ -297,4 +297,44 @@ public sealed class StoreWindowRoadTests
         Assert.Equal((1d, 1d, "9"), (bar.Value, bar.Max, bar.GetChild("LevelText")!.Text));
         Assert.Equal(diamonds - 150, ServerDataManager.I.MainPlayerData.DiamondCount);
     }
+
+    [Theory]
+    [InlineData("watched", 1, 0)]
+    [InlineData("closed early", 0, 0)]
+    [InlineData("refused", 0, 1)]
+    public async Task AnAdvertChestFromTheBagOpensOnlyAfterAWatchedAdvertAndARefusalDiscardsIt(string how, int opened, int discarded)
+    {
+        await using var server = await ServerRig.StartAsync(debug: true);
+        using var game = new LobbyRig(server, Returning);
+        EnterLobby(game);
+        Assert.True(game.Client.GMItemAdd(5001, 1, out _));
+        ItemManager.I.PullServerItemData(true, null);
+        Assert.True(game.RunUntil(() => ItemManager.I.GetChest(5001) > 0));
+        long chestId = ItemManager.I.GetChest(5001);
+        var sdk = Advert(game);
+
+        var offer = (AdRewardSelectWin)UiManager.Instance.ShowWind("AdRewardSelectWin")!;
+        offer.UpdateItems(chestId);
+        Assert.Equal(chestId, offer.ChestID);
+        if (how == "refused")
+        {
+            game.Tap(offer, "RefuseBtn");
+        }
+        else
+        {
+            game.Tap(offer, "AdRewardBtn");
+            Assert.False(offer.IsShowing);
+            if (how == "watched")
+            {
+                game.Wait(0.4);
+            }
+
+            sdk.Window!.CloseButton.FireClick();
+        }
+
+        game.Wait(1.0);
+        Assert.False(game.Root.IsModalWaiting);
+        Assert.Equal((opened, discarded), (game.Wire.Count(ServiceConfig.Adr_OpenChest), game.Wire.Count(ServiceConfig.Adr_DeleteItem)));
+        Assert.Equal(how == "closed early", ItemManager.I.GetItem(chestId) != null);
+    }
 }
