@@ -74,15 +74,15 @@ public sealed class LoadoutTests
         var token = await rig.LoginAsync();
         var l = await Read(rig, token);
         var chip = l.Spare(4001);
-        var added = await rig.PostAsync("/api/car/equip/add", $"{{\"carId\":{l.Car},\"equipIdList\":[{chip},0,0]}}", token);
-        Assert.Equal($"[{chip},0,0]", added.Data.GetProperty("equipList").GetString());
+        var added = await rig.PostAsync("/api/car/equip/add", $"{{\"carId\":{l.Car},\"equipIdList\":[{chip},0,0,0,0,0]}}", token);
+        Assert.Equal($"[{chip},0,0,0,0,0]", added.Data.GetProperty("equipList").GetString());
         AssertStatusFollows(await Read(rig, token));
         var off = await rig.PostAsync("/api/car/equip/exchange", $"{{\"carId\":{l.Car},\"slotId\":0,\"equipId\":{chip},\"exEquipId\":0}}", token);
-        Assert.Equal("[0,0,0]", off.Data.GetProperty("equipList").GetString());
+        Assert.Equal("[0,0,0,0,0,0]", off.Data.GetProperty("equipList").GetString());
         var on = await rig.PostAsync("/api/car/equip/exchange", $"{{\"carId\":{l.Car},\"slotId\":0,\"equipId\":0,\"exEquipId\":{chip}}}", token);
-        Assert.Equal($"[{chip},0,0]", on.Data.GetProperty("equipList").GetString());
+        Assert.Equal($"[{chip},0,0,0,0,0]", on.Data.GetProperty("equipList").GetString());
         AssertStatusFollows(await Read(rig, token));
-        Assert.Equal(Codes.OutOfRange, (await rig.PostAsync("/api/car/equip/exchange", $"{{\"carId\":{l.Car},\"slotId\":3,\"equipId\":0,\"exEquipId\":{chip}}}", token)).Code);
+        Assert.Equal(Codes.OutOfRange, (await rig.PostAsync("/api/car/equip/exchange", $"{{\"carId\":{l.Car},\"slotId\":6,\"equipId\":0,\"exEquipId\":{chip}}}", token)).Code);
     }
 
     [Fact]

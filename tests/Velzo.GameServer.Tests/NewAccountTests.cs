@@ -22,7 +22,7 @@ public sealed class NewAccountTests
         var car = Assert.Single(info.GetProperty("carList").EnumerateArray());
         Assert.Equal(1u, car.GetProperty("carid").GetUInt32());
         Assert.Equal(1, car.GetProperty("level").GetInt32());
-        Assert.Equal("[0,0,0]", car.GetProperty("equipList").GetString());
+        Assert.Equal("[0,0,0,0,0,0]", car.GetProperty("equipList").GetString());
         var slots = JsonSerializer.Deserialize<long[]>(car.GetProperty("weaponList").GetString()!)!;
         Assert.Equal(4, slots.Length);
         Assert.Equal([0L, 0L], slots[2..]);

@@ -45,7 +45,7 @@ public sealed class RefusalTests
         { "a weapon in two slots", "/api/car/weapon/op", "{\"carId\":{car},\"slotId\":0,\"weaponId\":{weapon1},\"opType\":0}", "own", 4090001 },
         { "a weapon in two slots at once", "/api/car/weapon/init", "{\"carId\":{car},\"weaponIdList\":[{spare},{spare},0,0]}", "own", 4090001 },
         { "a weapon where it does not fit", "/api/car/weapon/op", "{\"carId\":{car},\"slotId\":2,\"weaponId\":{spare},\"opType\":0}", "own", 4090001 },
-        { "a chip where it does not fit", "/api/car/equip/add", "{\"carId\":{car},\"equipIdList\":[0,{chip},0]}", "own", 4090001 },
+        { "a chip where it does not fit", "/api/car/equip/add", "{\"carId\":{car},\"equipIdList\":[0,{chip},0,0,0,0]}", "own", 4090001 },
         { "discarding a fitted weapon", "/api/user/item/discard", "{\"id\":{weapon0}}", "own", 4090001 },
         { "an advert reward with no report", "/api/pointLevel/ad/draw", "{\"subLevel\":1001}", "own", 4090001 },
         { "an idle claim before the minimum idle time", "/api/afk/draw", null, "own", 4090001 },
