@@ -39,7 +39,10 @@ public sealed class PassiveWindowTests(ITestOutputHelper output, PassiveWindowTe
             Assert.Contains("passive showcase sprint on", run.Stdout, StringComparison.Ordinal);
             var line = LastLine(run.Stdout, "passive showcase:");
             output.WriteLine(line);
-            Assert.Contains("3 blades, 3 waves", line, StringComparison.Ordinal);
+            // All three blades are out before the transform; its waves hurt any breakable they cross, so
+            // a blade in their path may be worn away by them (the guns face the enemies, and so do the waves).
+            Assert.Contains(run.Stdout.Split('\n'), l => l.Contains("passive showcase: 3 blades, 0 waves", StringComparison.Ordinal));
+            Assert.Matches("passive showcase: [23] blades, 3 waves", line);
             Assert.Contains("indicator on", line, StringComparison.Ordinal);
             float lost = float.Parse(line[(line.LastIndexOf("lost ", StringComparison.Ordinal) + 5)..].Trim().TrimEnd(']'), CultureInfo.InvariantCulture);
             Assert.True(lost > 0f, "the blades hit no enemy");
