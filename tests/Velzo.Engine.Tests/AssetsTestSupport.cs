@@ -87,7 +87,11 @@ public sealed class Spawner : Component
 /// <summary>Records its hooks with the frame they ran in, and whether its fields were set by then.</summary>
 public sealed class Probe : Component
 {
-    public static readonly List<string> Log = new();
+    // One log per test thread: test classes run side by side and each drives its worlds on its own thread.
+    [ThreadStatic]
+    private static List<string>? _log;
+
+    public static List<string> Log => _log ??= new();
 
     public string Label = string.Empty;
 
