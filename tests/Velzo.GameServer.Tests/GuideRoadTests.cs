@@ -68,7 +68,9 @@ public sealed class GuideRoadTests
         Assert.False(guide.UnlockMask.Visible, "the target shows by 2.1 s");
         Assert.Same(hub.Find("Enter"), guide.Target);
 
-        // Step 203, the drag demonstration, then the end step, which saves the next step.
+        // Step 203, the drag demonstration, then the end step, which saves the next step. The store that
+        // step 201's tap opened holds touches while it waits for its shelves, which a busy machine delays.
+        Assert.True(game.RunUntil(() => !game.Root.IsModalWaiting, 10), "the store's shelves come");
         game.Tap(guide, "normalbg");
         Assert.Equal(203u, guide.CurrentGuideData!.GuideID);
         game.Tap(guide, "normalbg");
