@@ -252,28 +252,11 @@ public sealed class ActivityWin : UiBase
 
     private void OnFestivalTaskClaim(UiEventContext context) => ClaimTask(context, () => LoadFestival(CurrentFestivalDay));
 
-    private static void ClaimTask(UiEventContext context, Action reload)
+    private static void ClaimTask(UiEventContext context, Action reload) => TaskClaims.Claim(context, row =>
     {
-        if (context?.Sender?.UserData is not uint id)
-        {
-            return;
-        }
-
-        var root = UiRoot.Instance;
-        root.ShowModalWait();
-        NetWorkDataServices.I.GetRewardTaskAsync(id, (ok, _, data) =>
-        {
-            root.CloseModalWait();
-            if (!ok || data == null)
-            {
-                return;
-            }
-
-            var row = Table.DataCache.GetTableData<Table.TableTasks>(r => r.TaskID == id);
-            ItemManager.I.GetNewAwards(RewardTexts.ForActivities(row?.TaskReward), null);
-            reload();
-        });
-    }
+        ItemManager.I.GetNewAwards(RewardTexts.ForActivities(row?.TaskReward), null);
+        reload();
+    });
 
     // ---------------------------------------------------------------- festival
 

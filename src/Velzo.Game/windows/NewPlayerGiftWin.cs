@@ -294,33 +294,16 @@ public sealed class NewPlayerGiftWin : UiBase
 
     private void OnPlayerRewardComplete(UiEventContext context) => Claim(context, false);
 
-    private void Claim(UiEventContext context, bool levelGift)
+    private void Claim(UiEventContext context, bool levelGift) => TaskClaims.Claim(context, row =>
     {
-        if (context?.Sender?.UserData is not uint id)
+        if (row != null)
         {
-            return;
+            ItemManager.I.GetNewAwards(RewardTexts.ForGifts(row.TaskReward), null);
         }
 
-        var root = UiRoot.Instance;
-        root.ShowModalWait();
-        NetWorkDataServices.I.GetRewardTaskAsync(id, (ok, _, data) =>
-        {
-            root.CloseModalWait();
-            if (!ok || data == null)
-            {
-                return;
-            }
-
-            var row = Table.DataCache.GetTableData<Table.TableTasks>(r => r.TaskID == id);
-            if (row != null)
-            {
-                ItemManager.I.GetNewAwards(RewardTexts.ForGifts(row.TaskReward), null);
-            }
-
-            Reload(levelGift);
-            UpdateBtnState();
-        });
-    }
+        Reload(levelGift);
+        UpdateBtnState();
+    });
 
     private void Reload(bool levelGift)
     {
